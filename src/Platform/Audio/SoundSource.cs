@@ -1,0 +1,33 @@
+using Spindle.Platform.Engine;
+
+namespace Spindle.Platform.Audio;
+
+/// <summary>Plays clips as one-shots through the app's audio output (silent when there is none).</summary>
+public sealed class SoundSource : Component
+{
+    public float Volume { get; set; } = 1f;
+
+    public void PlayOneShot(SoundClip? clip)
+    {
+        if (clip is null) return;
+        AudioOutput.Current.Play(clip, Volume);
+    }
+}
+
+public interface IAudioOutput
+{
+    void Play(SoundClip clip, float volume);
+}
+
+/// <summary>The process's audio output; silent until the window host installs a device.</summary>
+public static class AudioOutput
+{
+    public static IAudioOutput Current { get; set; } = new SilentAudio();
+}
+
+/// <summary>Counts what would have played (headless runs and tests).</summary>
+public sealed class SilentAudio : IAudioOutput
+{
+    public List<string> Played { get; } = new();
+    public void Play(SoundClip clip, float volume) => Played.Add(clip.Name);
+}

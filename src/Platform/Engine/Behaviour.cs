@@ -1,0 +1,34 @@
+using System.Collections;
+
+namespace Spindle.Platform.Engine;
+
+/// <summary>
+/// Scripted component. The runtime calls, in this order: OnCreated (when the object is created or the
+/// component is added; for an authored scene or template, after the whole build, in authored order),
+/// OnStart (after every object of the scene has been created, before the first frame), then each frame
+/// OnPhysicsStep (per fixed step), contact callbacks, OnFrame, OnAfterFrame. A destroyed object gets no further call.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    public bool Enabled { get; set; } = true;
+    internal bool Created;
+    internal bool Started;
+
+    public virtual void OnCreated() { }
+    public virtual void OnStart() { }
+    public virtual void OnPhysicsStep() { }
+    public virtual void OnFrame() { }
+    public virtual void OnAfterFrame() { }
+    public virtual void OnContactBegin(SceneObject other) { }
+    public virtual void OnContactEnd(SceneObject other) { }
+    public virtual void OnDestroyed() { }
+
+    /// <summary>Time of the frame or physics step being run (see <see cref="Engine.Time.DeltaTime"/>).</summary>
+    protected float DeltaTime => Runtime.Time.DeltaTime;
+
+    /// <summary>Start a waiting routine owned by this behaviour's object.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.StartRoutine(Object, routine);
+
+    /// <summary>Call <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the object is gone.</summary>
+    public void CallAfter(float seconds, Action action) => Runtime.CallAfter(Object, seconds, action);
+}

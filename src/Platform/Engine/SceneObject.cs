@@ -1,0 +1,86 @@
+namespace Spindle.Platform.Engine;
+
+/// <summary>An object of a scene: a node in the hierarchy carrying components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+        Node = new SceneNode(this);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Physics layer index (see <see cref="Physics.Layers"/>).</summary>
+    public int Layer { get; set; }
+    public SceneNode Node { get; }
+    public IReadOnlyList<Component> Components => _components;
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Marked to survive scene loads.</summary>
+    public bool Persistent { get; internal set; }
+    /// <summary>Name of the scene this object was created in.</summary>
+    public string SceneName { get; internal set; } = "";
+
+    /// <summary>Cheap liveness check: a handle to a destroyed object counts as absent.</summary>
+    public static bool Exists(SceneObject? o) => o is not null && !o.IsDestroyed;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = Node; n is not null; n = n.Parent)
+                if (!n.Object._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>Hide (false) or show (true) the object and its children.</summary>
+    public void SetActive(bool active) => _activeSelf = active;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Object is not null) throw new InvalidOperationException("component already attached");
+        component.Object = this;
+        _components.Add(component);
+        Runtime.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Node.Children)
+        {
+            var found = child.Object.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) into.Add(t);
+    }
+
+    internal void RemoveComponentsOnDestroy() => _components.Clear();
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+
+namespace Spindle.Platform.Physics;
+
+public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject Object => Collider.Object;
+}
