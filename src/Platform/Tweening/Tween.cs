@@ -14,7 +14,9 @@ public sealed class Tween
     private readonly bool _hasX, _hasY, _hasZ;
     private Vector3 _start, _end;
     private bool _begun;
-    private float _elapsed;
+    private double _elapsed;
+    /// <summary>Slack when comparing elapsed time with an end, so frame times summing to the duration reach it.</summary>
+    private const double TimeSlack = 1e-5;
 
     internal Tween(TweenKind kind, SceneObject target, TweenArgs args)
     {
@@ -55,13 +57,13 @@ public sealed class Tween
         _elapsed += dt;
         if (!_begun)
         {
-            if (_elapsed < Delay) return;
-            _elapsed -= Delay;
+            if (_elapsed < Delay - TimeSlack) return;
+            _elapsed = Math.Max(0, _elapsed - Delay);
             _begun = true;
             Begin();
         }
 
-        if (Time <= 0f || (LoopType == LoopType.none && _elapsed >= Time))
+        if (Time <= 0f || (LoopType == LoopType.none && _elapsed >= Time - TimeSlack))
         {
             Apply(1f, 1f);
             IsDone = LoopType == LoopType.none || Time <= 0f;
@@ -72,24 +74,25 @@ public sealed class Tween
         float progress;
         if (LoopType == LoopType.pingPong)
         {
-            float phase = _elapsed % (2f * Time);
+            double phase = _elapsed % (2.0 * Time);
+            if (2.0 * Time - phase < TimeSlack) phase = 0;
             _elapsed = phase;
             if (phase < Time)
             {
-                raw = phase / Time;
+                raw = (float)(phase / Time);
                 progress = Ease.Evaluate(EaseType, raw);
             }
             else
             {
-                raw = (phase - Time) / Time;
+                raw = (float)((phase - Time) / Time);
                 progress = 1f - Ease.Evaluate(EaseType, raw);
                 raw = 1f - raw;
             }
         }
         else
         {
-            if (_elapsed >= Time) _elapsed %= Time;
-            raw = _elapsed / Time;
+            if (_elapsed >= Time - TimeSlack) _elapsed = Math.Max(0, _elapsed - Time) % Time;
+            raw = (float)(_elapsed / Time);
             progress = Ease.Evaluate(EaseType, raw);
         }
         Apply(progress, raw);
