@@ -10,7 +10,6 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _current = new();
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
-    private readonly List<Behaviour> _receivers = new();
 
     /// <summary>Touching pairs after a step: solid pairs from the solver's contacts, trigger pairs from the narrow phase.</summary>
     private void CollectContacts()
@@ -75,27 +74,10 @@ public sealed partial class PhysicsWorld
 
     private static bool Live(ColliderEntry e) => !e.Removed && e.InWorld && e.Collider.Object.ActiveInHierarchy;
 
+    /// <summary>The engine calls the target's enabled behaviours (and logs a callback that throws).</summary>
     private void Notify(SceneObject target, SceneObject other, bool begin)
     {
-        if (!target.ActiveInHierarchy) return;
-        _receivers.Clear();
-        target.GetComponents(_receivers);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var behaviour = _receivers[i];
-            if (!target.ActiveInHierarchy) break;
-            if (!behaviour.Enabled) continue;
-            try
-            {
-                if (begin) behaviour.OnContactBegin(other);
-                else behaviour.OnContactEnd(other);
-            }
-            catch (Exception e)
-            {
-                Runtime.Services.Log.Error(
-                    $"physics: {(begin ? "OnContactBegin" : "OnContactEnd")} of {behaviour.GetType().Name} on \"{target.Name}\" failed: {e}");
-            }
-        }
-        _receivers.Clear();
+        if (begin) Runtime.SendContactBegin(target, other);
+        else Runtime.SendContactEnd(target, other);
     }
 }

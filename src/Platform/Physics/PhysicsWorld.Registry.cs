@@ -67,11 +67,13 @@ public sealed partial class PhysicsWorld
     private void ProcessPending()
     {
         if (_pending.Count == 0) return;
-        // Bodies first, so their colliders join them directly.
+        // In the order the components were added; a collider whose body is not known yet brings the body (and the
+        // body's other colliders) in with it, so colliders are numbered in creation order.
         for (int i = 0; i < _pending.Count; i++)
+        {
             if (_pending[i] is RigidBody rb) RegisterRigidBody(rb);
-        for (int i = 0; i < _pending.Count; i++)
-            if (_pending[i] is Collider c) RegisterCollider(c);
+            else if (_pending[i] is Collider c) RegisterCollider(c);
+        }
         _pending.Clear();
     }
 
