@@ -9,6 +9,8 @@ public static partial class QORVUtil
     /// <summary>Base address of the publisher's configuration server (a build setting); empty when none.</summary>
     public static string ConfigServerAddress { get; set; } = "";
 
+    internal static void ResetForTests() => ConfigServerAddress = "";
+
     /// <summary>
     /// The configuration server's address with path appended, or null (with an error line) when no address is set
     /// or the address is not https (plain http is allowed to loopback hosts only).
