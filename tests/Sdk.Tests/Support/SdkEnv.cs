@@ -44,8 +44,17 @@ public sealed class SdkEnv : IDisposable
             Clock = Clock, Random = new RandomSource(1), Hosts = Hosts, App = App,
         };
         PlatformServices.Current = Services;
+        _stubMediation = stubMediation;
+        Restart();
+    }
+
+    private readonly bool _stubMediation;
+
+    /// <summary>A new process: class-wide SDK state reset, store and files kept.</summary>
+    public void Restart()
+    {
         ResetSdk();
-        if (stubMediation)
+        if (_stubMediation)
         {
             MediationPort.Start = (n, d, dbg) => { MediationStarts++; MediationArgs = (n, d, dbg); return null; };
             MediationPort.Placement = (_, name) => Placements.GetValueOrDefault(name);
