@@ -156,3 +156,41 @@ public class TweenTests
         Assert.Contains(errors, e => e.Contains("\"speed\""));
     }
 }
+
+public class TweenFollowTests
+{
+    [Fact]
+    public void A_second_punch_during_the_first_still_returns_to_the_rest_position()
+    {
+        var w = new TestWorld();
+        var opening = w.Runtime.CreateObject("Opening");
+        opening.Node.Position = new Vector3(0, 1, 0);
+        Tweens.PunchPosition(opening, TweenArgs.Hash("y", -0.2f, "time", 0.8f));
+        w.Frames(10);
+        Assert.NotEqual(1f, opening.Node.Position.Y);
+        Tweens.PunchPosition(opening, TweenArgs.Hash("y", -0.2f, "time", 0.8f));
+        w.Frames(60);
+        Assert.Equal(new Vector3(0, 1, 0), opening.Node.Position);
+    }
+
+    [Fact]
+    public void World_space_RotateTo_and_MoveTo_on_a_child_move_with_the_parent()
+    {
+        var w = new TestWorld();
+        var holder = w.Runtime.CreateObject("Holder");
+        var wall = w.Runtime.CreateObject("Obstacle 3", holder);
+        wall.Node.LocalPosition = new Vector3(2, 0, 0);
+        Tweens.RotateTo(wall, TweenArgs.Hash("z", 60f, "time", 1f));
+        Tweens.MoveTo(wall, TweenArgs.Hash("y", 1f, "time", 1f));
+        w.Frames(60);
+        Assert.True(Vector3.Distance(new Vector3(2, 1, 0), wall.Node.Position) < 1e-4f);
+        Assert.True(MathF.Abs(60f - wall.Node.EulerAngles.Z) < 0.01f);
+
+        var child = w.Runtime.CreateObject("c", holder);
+        Tweens.RotateTo(child, TweenArgs.Hash("z", 60f, "time", 1f));
+        w.Frames(30);
+        holder.Node.EulerAngles = new Vector3(0, 90, 0); // the tower turns mid-tween
+        w.Frames(30);
+        Assert.True(Quaternion.Dot(holder.Node.Rotation * MathUtil.FromEulerDegrees(new Vector3(0, 0, 60)), child.Node.Rotation) > 0.9999f);
+    }
+}

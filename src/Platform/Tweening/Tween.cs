@@ -42,6 +42,11 @@ public sealed class Tween
     public bool IsLocal { get; }
     public bool IsDone { get; private set; }
 
+    internal TweenSystem? Runner;
+    internal bool Begun => _begun;
+    /// <summary>The local position a punch returns to.</summary>
+    internal Vector3 PunchRest => _start;
+
     public void Stop() => IsDone = true;
 
     /// <summary>Advance by <paramref name="dt"/> seconds; paused while the object is hidden.</summary>
@@ -106,14 +111,19 @@ public sealed class Tween
             case TweenKind.MoveTo:
                 _start = IsLocal ? node.LocalPosition : node.Position;
                 _end = Replace(_start, _amount);
+                SnapshotParent(node);
                 break;
             case TweenKind.MoveBy:
-            case TweenKind.PunchPosition:
                 _start = node.LocalPosition;
+                break;
+            case TweenKind.PunchPosition:
+                // a punch started while another runs shakes about the same rest position and replaces it
+                _start = Runner?.TakeOverPunch(this) ?? node.LocalPosition;
                 break;
             case TweenKind.RotateTo:
             {
                 _start = IsLocal ? node.LocalEulerAngles : node.EulerAngles;
+                SnapshotParent(node);
                 var target = Replace(_start, _amount);
                 // turn each axis the short way round
                 _end = new Vector3(_start.X + ShortestDelta(_start.X, target.X),
@@ -134,6 +144,26 @@ public sealed class Tween
     }
 
     private Quaternion _startRotation;
+    // the parent's placement when the tween began: world targets are kept in that frame, so the object
+    // still moves with its parent while a world-space tween runs
+    private Vector3 _parentPosition, _parentScale = Vector3.One;
+    private Quaternion _parentRotation = Quaternion.Identity;
+
+    private void SnapshotParent(SceneNode node)
+    {
+        if (node.Parent is not { } parent) return;
+        _parentPosition = parent.Position;
+        _parentRotation = parent.Rotation;
+        _parentScale = parent.LossyScale;
+    }
+
+    private Vector3 WorldToLocalAtBegin(Vector3 world)
+    {
+        var p = Vector3.Transform(world - _parentPosition, Quaternion.Inverse(_parentRotation));
+        return new Vector3(Div(p.X, _parentScale.X), Div(p.Y, _parentScale.Y), Div(p.Z, _parentScale.Z));
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <param name="p">eased progress (1 = end value)</param>
     /// <param name="raw">linear progress, for the punch curve</param>
@@ -146,7 +176,8 @@ public sealed class Tween
             {
                 var v = Lerp(_start, _end, p);
                 if (IsLocal) node.LocalPosition = v;
-                else node.Position = v;
+                else if (node.Parent is null) node.Position = v;
+                else node.LocalPosition = WorldToLocalAtBegin(v);
                 break;
             }
             case TweenKind.MoveBy:
@@ -171,7 +202,8 @@ public sealed class Tween
                 var e = Lerp(_start, _end, p);
                 if (p >= 1f) e = new Vector3(MathUtil.Wrap360(_end.X), MathUtil.Wrap360(_end.Y), MathUtil.Wrap360(_end.Z));
                 if (IsLocal) node.LocalEulerAngles = e;
-                else node.EulerAngles = e;
+                else if (node.Parent is null) node.EulerAngles = e;
+                else node.LocalRotation = Quaternion.Inverse(_parentRotation) * MathUtil.FromEulerDegrees(e);
                 break;
             }
             case TweenKind.RotateBy:
