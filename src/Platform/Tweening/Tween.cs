@@ -18,7 +18,7 @@ public sealed class Tween
     /// <summary>Slack when comparing elapsed time with an end, so frame times summing to the duration reach it.</summary>
     private const double TimeSlack = 1e-5;
 
-    internal Tween(TweenKind kind, SceneObject target, TweenArgs args)
+    internal Tween(TweenKind kind, SceneObject? target, TweenArgs args)
     {
         Kind = kind;
         Target = target;
@@ -34,7 +34,8 @@ public sealed class Tween
     }
 
     public TweenKind Kind { get; }
-    public SceneObject Target { get; }
+    /// <summary>The object tweened; null only for the finished tween returned for a missing object.</summary>
+    public SceneObject? Target { get; }
     public float Time { get; }
     public float Delay { get; }
     public EaseType EaseType { get; }
@@ -53,7 +54,7 @@ public sealed class Tween
     internal void Advance(float dt)
     {
         if (IsDone) return;
-        if (Target.IsDestroyed)
+        if (Target is null || Target.IsDestroyed)
         {
             IsDone = true;
             return;
@@ -105,7 +106,7 @@ public sealed class Tween
 
     private void Begin()
     {
-        var node = Target.Node;
+        var node = Target!.Node;
         switch (Kind)
         {
             case TweenKind.MoveTo:
@@ -169,7 +170,7 @@ public sealed class Tween
     /// <param name="raw">linear progress, for the punch curve</param>
     private void Apply(float p, float raw)
     {
-        var node = Target.Node;
+        var node = Target!.Node;
         switch (Kind)
         {
             case TweenKind.MoveTo:

@@ -58,7 +58,7 @@ public sealed class TweenSystem : IRuntimeSystem
             catch (Exception e)
             {
                 t.Stop();
-                Runtime.Services.Log.Error($"'{t.Target.Name}': {t.Kind} tween failed: {e.GetType().Name}: {e.Message}");
+                Runtime.Services.Log.Error($"'{t.Target?.Name}': {t.Kind} tween failed: {e.GetType().Name}: {e.Message}");
             }
         }
     }
