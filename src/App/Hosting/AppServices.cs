@@ -43,7 +43,16 @@ public sealed class AppServices : IDisposable
             log.Warning($"cannot open the log file in {dataFolder.Path}: {e.Message}");
         }
 
-        var prefs = new FilePreferenceStore(dataFolder.Path, log);
+        FilePreferenceStore prefs;
+        try
+        {
+            prefs = new FilePreferenceStore(dataFolder.Path, log);
+        }
+        catch
+        {
+            foreach (var o in owned) o.Dispose();
+            throw;
+        }
         owned.Add(prefs);
         var web = new HttpWebRequests(log);
         owned.Add(web);
