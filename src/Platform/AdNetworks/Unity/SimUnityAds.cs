@@ -75,6 +75,13 @@ public static class SimUnityAds
         });
     }
 
+    /// <summary>A banner of that placement has loaded: the placement reads ready.</summary>
+    internal static void MarkReady(string id, bool ready)
+    {
+        if (ready) Placements[id] = PlacementState.Ready;
+        else Placements.Remove(id);
+    }
+
     private static void Prepare(string id)
     {
         Placements[id] = PlacementState.Loading;

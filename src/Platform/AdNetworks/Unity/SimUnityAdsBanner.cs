@@ -16,7 +16,7 @@ public static class SimUnityAdsBanner
     {
         var id = placementId ?? "";
         AdSandbox.RequestLoad(SimUnityAds.Network, AdFormat.Banner, placementId,
-            () => { Loaded.Add(id); options?.loadCallback?.Invoke(); },
+            () => { Loaded.Add(id); SimUnityAds.MarkReady(id, true); options?.loadCallback?.Invoke(); },
             (_, message) => options?.errorCallback?.Invoke(message));
     }
 
@@ -37,7 +37,11 @@ public static class SimUnityAdsBanner
     {
         var wasShown = OnScreen;
         AdSandbox.HideBanner(_slot);
-        if (destroy && _slot?.UnitId is { } id) Loaded.Remove(id);
+        if (destroy && _slot?.UnitId is { } id)
+        {
+            Loaded.Remove(id);
+            SimUnityAds.MarkReady(id, false);
+        }
         _slot = null;
         var options = _shownWith;
         _shownWith = null;
