@@ -74,6 +74,7 @@ public sealed class SdkEnv : IDisposable
         QORVReport.ResetForTests();
         QORVLocalization.ResetForTests();
         QORVUtil.ResetForTests();
+        RemoteConfigStarter.ResetForTests();
     }
 
     public IEnumerable<string> Lines(LogSeverity severity) => Log.Lines.Where(l => l.Severity == severity).Select(l => l.Message);
