@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public void PhysicsStep(Runtime runtime, float dt)
     {
         if (_disposed || !(dt > 0) || !float.IsFinite(dt)) return;
-        SyncTransforms();
+        Sync(full: false);
         if (_world.Gravity != (JVector)Gravity) _world.Gravity = Gravity;
         _filter.Touching.Clear();
         _world.Step(dt, multiThread: false);
