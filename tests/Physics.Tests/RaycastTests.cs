@@ -85,21 +85,24 @@ public class RaycastTests
         Assert.Equal(33.25f, hit.Point.Y, 3);
     }
 
-    [Fact]
-    public void Falling_sphere_hits_a_static_box_at_the_angle_it_was_turned_to()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Falling_sphere_hits_a_box_at_the_angle_it_was_turned_to(bool turned, bool kinematic)
     {
-        foreach (bool turned in new[] { false, true })
-        {
-            using var s = new PhysicsScene();
-            var holder = s.Empty("Holder");
-            s.Box("Bar", Vector3.Zero, new Vector3(4, 0.5f, 0.5f), holder);
-            var ball = s.Ball("Ball", new Vector3(0, 3, 1.5f), radius: 0.3f);
-            s.Run(0.3f);
-            if (turned) holder.Node.RotateWorld(new Vector3(0, 90, 0));
-            s.Run(1f);
-            Assert.Equal(turned ? 2 : 0, s.Journal.Count(e => e.EndsWith(".Begin:Bar") || e.EndsWith(".Begin:Ball")));
-            Assert.True(turned ? ball.Node.Position.Y > 0 : ball.Node.Position.Y < -1, $"turned {turned}: y {ball.Node.Position.Y}");
-        }
+        using var s = new PhysicsScene();
+        var holder = s.Empty("Holder");
+        var bar = s.Box("Bar", Vector3.Zero, new Vector3(4, 0.5f, 0.5f), holder);
+        if (kinematic) bar.AddComponent(new RigidBody { IsKinematic = true });
+        var ball = s.Ball("Ball", new Vector3(0, 3, 1.5f), radius: 0.3f);
+        s.Run(0.3f);
+        if (turned) holder.Node.RotateWorld(new Vector3(0, 90, 0));
+        s.Run(1f);
+        Assert.Equal(turned ? 2 : 0, s.Journal.Count(e => e.EndsWith(".Begin:Bar") || e.EndsWith(".Begin:Ball")));
+        Assert.True(turned ? ball.Node.Position.Y > 0 : ball.Node.Position.Y < -1, $"y {ball.Node.Position.Y}");
+        Assert.Equal(turned ? 90f : 0f, bar.Node.EulerAngles.Y, 3); // the simulation never moves a kinematic body
     }
 
     [Fact]
@@ -135,13 +138,19 @@ public class RaycastTests
             o.AddComponent(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
             return o;
         });
-        s.Runtime.Scenes.Register("A", rt => rt.CreateObject("Marker"));
+        s.Runtime.Scenes.Register("A", rt =>
+        {
+            var floor = rt.CreateObject("Floor");
+            floor.AddComponent(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
+        });
         var copy = s.Runtime.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
         Assert.True(s.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(copy, hit.Object);
 
         s.Runtime.LoadScene("A");
         Assert.False(s.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out _));
-        Assert.Equal(0, s.Physics.ColliderCount);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Floor", hit.Object.Name);
+        Assert.Equal(1, s.Physics.ColliderCount);
     }
 }

@@ -284,7 +284,7 @@ public sealed partial class PhysicsWorld
         var node = body.Owner.Node;
         Placement.World(node, out var p, out var r, out var s);
         body.Tracker.Capture(node);
-        var j = _world.CreateRigidBody();
+        var j = JitterWorld.CreateRigidBody();
         j.Tag = body;
         body.J = j;
         j.Friction = 0;
@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld
             _byShape.Remove(c.Shape.ShapeId);
             c.Detach();
         }
-        _world.Remove(j);
+        _world!.Remove(j);
         body.J = null;
         body.Tracker.Reset();
     }
@@ -374,7 +374,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = c.Shape!;
         shape.UpdateWorldBoundingBox();
-        _world.DynamicTree.Update(shape);
+        _world!.DynamicTree.Update(shape);
     }
 
     /// <summary>Dynamic bodies write their simulated placement to their objects.</summary>
