@@ -16,7 +16,8 @@ public class PhysicsStepBench
     public void Setup()
     {
         _scene = new TowerScene();
-        for (int i = 0; i < 100; i++) _scene.Step(); // the ball is bouncing, caches are warm
+        for (int i = 0; i < 100; i++) _scene.Step();
+        if (_scene.Bounces == 0) throw new InvalidOperationException("the ball never touched the tower");
     }
 
     [GlobalCleanup]
