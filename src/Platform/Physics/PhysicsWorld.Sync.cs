@@ -7,14 +7,14 @@ namespace Spindle.Platform.Physics;
 // changed body settings.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Push every change of the scene into the simulation now (done before each ray cast).</summary>
+    /// <summary>Push every change of the scene into the simulation now.</summary>
     public void SyncTransforms() => Sync(full: true);
 
     /// <summary>
-    /// Brings the simulation up to date. Before a step (<paramref name="full"/> false) a static body that moved is
-    /// only pushed when its old or new placement is near a dynamic body; the others keep their new placement
-    /// pending until they come near one or a ray is cast. Turning a tower of hundreds of pieces then costs the
-    /// simulation only the few pieces around the ball.
+    /// Brings the simulation up to date. Unless <paramref name="full"/>, a static body that moved is only pushed
+    /// when its old or new placement is near a dynamic body (or near the ray about to be cast); the others keep
+    /// their new placement pending, since nothing can touch or see them at either placement. Turning a tower of
+    /// hundreds of pieces then costs the simulation only the few pieces around the ball.
     /// </summary>
     private void Sync(bool full)
     {
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
             }
         }
         if (reshaped) body.ComputeSphere();
-        if (body.Deferred && (full || reshaped || NearMotion(body)))
+        if (body.Deferred && (full || reshaped || NearMotion(body) || NearRay(body)))
         {
             body.Deferred = false;
             MoveTo(body, body.PendingPosition, body.PendingRotation);
@@ -139,6 +139,42 @@ public sealed partial class PhysicsWorld
         foreach (var (min, max) in _motionRegions)
             if (SphereTouchesBox(now, r, min, max) || SphereTouchesBox(next, r, min, max)) return true;
         return false;
+    }
+
+    private bool _rayQuery;
+    private Vector3 _queryOrigin, _queryDirection;
+    private float _queryLength;
+
+    /// <summary>Brings the simulation up to date for a ray cast: deferred bodies the ray may reach are pushed.</summary>
+    private void SyncForRay(Vector3 origin, Vector3 direction, float length)
+    {
+        _rayQuery = true;
+        _queryOrigin = origin;
+        _queryDirection = direction;
+        _queryLength = length;
+        try
+        {
+            Sync(full: false);
+        }
+        finally
+        {
+            _rayQuery = false;
+        }
+    }
+
+    private bool NearRay(BodyEntry body)
+    {
+        if (!_rayQuery) return false;
+        var now = body.Position + Vector3.Transform(body.LocalCenter, body.Rotation);
+        var next = body.PendingPosition + Vector3.Transform(body.LocalCenter, body.PendingRotation);
+        float r = body.LocalRadius + 0.01f;
+        return SphereTouchesRay(now, r) || SphereTouchesRay(next, r);
+    }
+
+    private bool SphereTouchesRay(Vector3 c, float r)
+    {
+        float t = Math.Clamp(Vector3.Dot(c - _queryOrigin, _queryDirection), 0, _queryLength);
+        return Vector3.DistanceSquared(c, _queryOrigin + _queryDirection * t) <= r * r;
     }
 
     private static bool SphereTouchesBox(Vector3 c, float r, Vector3 min, Vector3 max)

@@ -68,9 +68,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (_disposed) return false;
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
-        SyncTransforms();
-        if (_world is null) return false;
         var dir = direction / length;
+        SyncForRay(origin, dir, maxDistance);
+        if (_world is null) return false;
         _rayMask = layerMask;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
