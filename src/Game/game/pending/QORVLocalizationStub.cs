@@ -1,0 +1,6 @@
+namespace Qorv;
+
+public static class QORVLocalization
+{
+    public static string getString(string id) => id;
+}
