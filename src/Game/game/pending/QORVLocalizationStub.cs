@@ -1,6 +1,0 @@
-namespace Qorv;
-
-public static class QORVLocalization
-{
-    public static string getString(string id) => id;
-}
