@@ -13,6 +13,10 @@ public abstract class Behaviour : Component
     public bool Enabled { get; set; } = true;
     internal bool Created;
     internal bool Started;
+    /// <summary>Order in which the behaviour was attached (tie-break of authored order).</summary>
+    internal long Sequence;
+    /// <summary>Waiting in the runtime's start queue.</summary>
+    internal bool StartQueued;
 
     public virtual void OnCreated() { }
     public virtual void OnStart() { }

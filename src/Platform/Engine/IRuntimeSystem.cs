@@ -9,6 +9,8 @@ public interface IRuntimeSystem
     void BeforeFrame(Runtime runtime, float dt) { }
     /// <summary>Called once per frame after the behaviours' OnAfterFrame.</summary>
     void AfterFrame(Runtime runtime, float dt) { }
+    /// <summary>A component was attached to an object (inside a build batch the object may not be placed yet).</summary>
+    void ComponentAdded(Component component) { }
     /// <summary>An object (and its components) left the world.</summary>
     void ObjectDestroyed(SceneObject obj) { }
     /// <summary>A scene finished loading.</summary>

@@ -1,64 +1,77 @@
-using System.Collections;
-using System.Numerics;
 using Spindle.Platform.Input;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Services;
+using Spindle.Platform.Tweening;
 
 namespace Spindle.Platform.Engine;
 
 /// <summary>
 /// The engine: owns the scene objects, the frame loop, scenes, routines and delayed calls.
-/// One frame (<see cref="Step"/>): the physics steps due (each: OnPhysicsStep, simulation, contact callbacks),
-/// OnFrame, waiting routines, delayed calls, OnAfterFrame, pending scene load; drawing is the host's.
+/// One frame (<see cref="Step"/>): input sample, the physics steps due (each: OnPhysicsStep, then the systems'
+/// PhysicsStep, where the physics world simulates and delivers contacts), systems' BeforeFrame, OnFrame, tweens,
+/// waiting routines, delayed calls, OnAfterFrame, systems' AfterFrame, then a pending scene load; drawing is the host's.
+/// Split over partial files: objects (Runtime.Objects.cs), scenes (Runtime.Scenes.cs), the frame loop
+/// (Runtime.Loop.cs), routines and delayed calls (Runtime.Routines.cs).
 /// </summary>
 public sealed partial class Runtime
 {
+    /// <summary>Most physics steps run in one frame; a longer frame drops the rest so it cannot spiral.</summary>
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    private readonly List<IRuntimeSystem> _systems = new();
+    private IInputSource _input;
+    private readonly BlockedInput _blockedInput;
+
     public Runtime(PlatformServices services, IInputSource? input = null)
     {
-        Services = services;
-        Input = input ?? new ScriptedInput();
-        throw new NotImplementedException();
+        Services = services ?? throw new ArgumentNullException(nameof(services));
+        _input = input ?? new ScriptedInput();
+        _blockedInput = new BlockedInput(this);
+        Physics = new PhysicsWorld(this);
+        AddSystem(Physics);
+        Tweening = new TweenSystem(this);
+        AddSystem(Tweening);
     }
 
     public PlatformServices Services { get; }
-    public IInputSource Input { get; set; }
+
+    /// <summary>
+    /// The input the behaviours read. While <see cref="InputBlocked"/> is true this is a source that reports
+    /// nothing (no pointer, no keys, zero axes); setting it replaces the underlying source (<see cref="RawInput"/>).
+    /// </summary>
+    public IInputSource Input
+    {
+        get => InputBlocked ? _blockedInput : _input;
+        set => _input = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The underlying input source, never blocked (for the UI system and full-screen overlays).</summary>
+    public IInputSource RawInput => _input;
+
+    /// <summary>While true (a full-screen ad is up) the game's behaviours see no pointer and no keys.</summary>
+    public bool InputBlocked { get; set; }
+
     public Time Time { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     /// <summary>The physics world; always present, stepped by the frame loop.</summary>
-    public PhysicsWorld Physics { get; private set; } = null!;
+    public PhysicsWorld Physics { get; private set; }
+    /// <summary>The tween system; updated once per frame right after OnFrame.</summary>
+    public TweenSystem Tweening { get; }
     public string ActiveSceneName { get; private set; } = "";
 
-    /// <summary>Systems advanced by the frame loop (physics world, UI, particles, ad overlays...).</summary>
-    public void AddSystem(IRuntimeSystem system) => throw new NotImplementedException();
-    public T? GetSystem<T>() where T : class, IRuntimeSystem => throw new NotImplementedException();
+    /// <summary>Systems advanced by the frame loop (physics world, UI, particles, ad overlays...), in order added.</summary>
+    public void AddSystem(IRuntimeSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!_systems.Contains(system)) _systems.Add(system);
+    }
 
-    /// <summary>Load a registered scene by name at the end of the current frame (at once outside a frame).
-    /// Every object goes except survivors. An unknown name writes an error and changes nothing.</summary>
-    public bool LoadScene(string name) => throw new NotImplementedException();
-    public void ReloadActiveScene() => LoadScene(ActiveSceneName);
+    public T? GetSystem<T>() where T : class, IRuntimeSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
 
-    public SceneObject CreateObject(string name, SceneObject? parent = null) => throw new NotImplementedException();
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation) => throw new NotImplementedException();
-    public SceneObject Instantiate(ObjectTemplate template) => throw new NotImplementedException();
-
-    /// <summary>Destroy now (children too); with a delay, after that many seconds of game time.</summary>
-    public void Destroy(SceneObject? obj, float delaySeconds = 0f) => throw new NotImplementedException();
-    public void KeepAcrossScenes(SceneObject obj) => throw new NotImplementedException();
-
-    public SceneObject? Find(string name) => throw new NotImplementedException();
-    public SceneObject? FindWithTag(string tag) => throw new NotImplementedException();
-    public List<SceneObject> FindAllWithTag(string tag) => throw new NotImplementedException();
-    public T? FindComponent<T>() where T : class => throw new NotImplementedException();
-    public List<T> FindComponents<T>() where T : class => throw new NotImplementedException();
-    /// <summary>Every live object, roots first then children, in creation order.</summary>
-    public IEnumerable<SceneObject> AllObjects => throw new NotImplementedException();
-
-    public Routine StartRoutine(SceneObject owner, IEnumerator routine) => throw new NotImplementedException();
-    public void StopRoutine(Routine routine) => throw new NotImplementedException();
-    public void CallAfter(SceneObject owner, float seconds, Action action) => throw new NotImplementedException();
-
-    /// <summary>Run one frame of <paramref name="frameSeconds"/>.</summary>
-    public void Step(float frameSeconds) => throw new NotImplementedException();
-
-    internal void OnComponentAdded(Component component) => throw new NotImplementedException();
+    public IReadOnlyList<IRuntimeSystem> Systems => _systems;
 }

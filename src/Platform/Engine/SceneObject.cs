@@ -21,6 +21,8 @@ public sealed class SceneObject
     public SceneNode Node { get; }
     public IReadOnlyList<Component> Components => _components;
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Order of creation within the runtime; authored order for a scene or template build.</summary>
+    internal long CreationIndex { get; set; }
     /// <summary>Marked to survive scene loads.</summary>
     public bool Persistent { get; internal set; }
     /// <summary>Name of the scene this object was created in.</summary>
@@ -48,7 +50,8 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.Object is not null) throw new InvalidOperationException("component already attached");
+        if (component.IsAttached) throw new InvalidOperationException("component already attached");
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to the destroyed object '{Name}'");
         component.Object = this;
         _components.Add(component);
         Runtime.OnComponentAdded(component);
@@ -79,8 +82,6 @@ public sealed class SceneObject
         foreach (var c in _components)
             if (c is T t) into.Add(t);
     }
-
-    internal void RemoveComponentsOnDestroy() => _components.Clear();
 
     public override string ToString() => Name;
 }

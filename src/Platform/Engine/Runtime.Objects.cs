@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace Spindle.Platform.Engine;
+
+public sealed partial class Runtime
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _batchCreated = new();
+    private readonly Stack<List<SceneObject>> _scratchPool = new();
+    private long _nextObjectIndex;
+    private long _nextBehaviourSequence;
+    private int _batchDepth;
+    private bool _objectsDirty;
+    private bool _behavioursDirty;
+
+    /// <summary>True while a scene builder or a template build runs (OnCreated calls are deferred).</summary>
+    public bool InBuildBatch => _batchDepth > 0;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null && parent.IsDestroyed)
+            throw new InvalidOperationException($"cannot create '{name}' under the destroyed object '{parent.Name}'");
+        var obj = new SceneObject(this, name ?? "")
+        {
+            CreationIndex = _nextObjectIndex++,
+            SceneName = ActiveSceneName,
+        };
+        _objects.Add(obj);
+        if (parent is not null) obj.Node.SetParent(parent.Node, keepWorld: false);
+        return obj;
+    }
+
+    /// <summary>Copy a template at a world position and rotation; OnCreated runs once the copy is placed.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        BeginBuildBatch();
+        try
+        {
+            var root = template.Build(this);
+            root.Node.Position = position;
+            root.Node.Rotation = rotation;
+            return root;
+        }
+        finally
+        {
+            EndBuildBatch();
+        }
+    }
+
+    /// <summary>Copy a template at its own authored placement.</summary>
+    public SceneObject Instantiate(ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        BeginBuildBatch();
+        try
+        {
+            return template.Build(this);
+        }
+        finally
+        {
+            EndBuildBatch();
+        }
+    }
+
+    /// <summary>Open a build batch: OnCreated of behaviours added until the matching <see cref="EndBuildBatch"/>
+    /// is deferred and then run in authored order (object creation order, then component order).</summary>
+    public void BeginBuildBatch() => _batchDepth++;
+
+    public void EndBuildBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("no build batch is open");
+        if (--_batchDepth > 0) return;
+        if (_batchCreated.Count > 0)
+        {
+            var created = _batchCreated.ToArray();
+            _batchCreated.Clear();
+            Array.Sort(created, AuthoredOrder);
+            foreach (var b in created)
+                RunCreated(b);
+        }
+        if (!_inFrame && _loadingDepth == 0) RunPendingSceneLoad();
+    }
+
+    private static readonly Comparison<Behaviour> AuthoredOrder = (a, b) =>
+    {
+        int c = a.Object.CreationIndex.CompareTo(b.Object.CreationIndex);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    internal void OnComponentAdded(Component component)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].ComponentAdded(component); }
+            catch (Exception e) { Services.Log.Error($"system {_systems[i].GetType().Name} failed on a component of '{component.Object.Name}': {e.GetType().Name}: {e.Message}"); }
+        }
+        if (component is not Behaviour b) return;
+        b.Sequence = _nextBehaviourSequence++;
+        _behaviours.Add(b);
+        if (_batchDepth > 0) _batchCreated.Add(b);
+        else RunCreated(b);
+    }
+
+    private void RunCreated(Behaviour b)
+    {
+        if (b.Created || b.Object.IsDestroyed) return;
+        b.Created = true;
+        Invoke(b, Callback.Created);
+        if (!b.Object.IsDestroyed && !b.StartQueued && !b.Started)
+        {
+            b.StartQueued = true;
+            _pendingStart.Add(b);
+        }
+    }
+
+    /// <summary>Destroy now (children too); with a delay, after that many seconds of game time.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj.Runtime != this) throw new InvalidOperationException($"'{obj.Name}' belongs to another runtime");
+        if (delaySeconds > 0f)
+        {
+            AddDelayed(obj, delaySeconds, null, destroyOwner: true);
+            return;
+        }
+        DestroyNow(obj);
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        var tree = _scratchPool.Count > 0 ? _scratchPool.Pop() : new List<SceneObject>();
+        CollectTree(obj.Node, tree);
+        foreach (var o in tree) o.IsDestroyed = true;
+        obj.Node.DetachFromParent();
+        _objectsDirty = true;
+        _behavioursDirty = true;
+        foreach (var o in tree)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && b.Created)
+                    Invoke(b, Callback.Destroyed);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].ObjectDestroyed(o); }
+                catch (Exception e) { Services.Log.Error($"system {_systems[i].GetType().Name} failed on destroying '{o.Name}': {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        tree.Clear();
+        _scratchPool.Push(tree);
+    }
+
+    private static void CollectTree(SceneNode node, List<SceneObject> into)
+    {
+        into.Add(node.Object);
+        for (int i = 0; i < node.ChildCount; i++)
+            CollectTree(node.GetChild(i), into);
+    }
+
+    /// <summary>Mark an object to survive scene loads; a child is first moved to the root, keeping its world placement.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed) return;
+        if (obj.Node.Parent is not null) obj.Node.SetParent(null, keepWorld: true);
+        obj.Persistent = true;
+    }
+
+    /// <summary>First active object with this name, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>First active object with this tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        }
+        return list;
+    }
+
+    /// <summary>First component of type T on an active object, in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on active objects, in creation order.</summary>
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy) o.GetComponents(list);
+        }
+        return list;
+    }
+
+    /// <summary>Every live object, roots first then children, in creation order.</summary>
+    public IEnumerable<SceneObject> AllObjects
+    {
+        get
+        {
+            var snapshot = _objects.ToArray();
+            foreach (var o in snapshot)
+            {
+                if (o.IsDestroyed || o.Node.Parent is not null) continue;
+                foreach (var d in Descendants(o.Node)) yield return d;
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneNode node)
+    {
+        if (node.Object.IsDestroyed) yield break;
+        yield return node.Object;
+        var children = node.Children.ToArray();
+        foreach (var c in children)
+            foreach (var d in Descendants(c))
+                yield return d;
+    }
+
+    /// <summary>Number of live objects (active or not).</summary>
+    public int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _objects.Count; i++) if (!_objects[i].IsDestroyed) n++;
+            return n;
+        }
+    }
+
+    private void CompactObjects()
+    {
+        if (_objectsDirty)
+        {
+            _objectsDirty = false;
+            _objects.RemoveAll(IsDestroyedObject);
+        }
+        if (_behavioursDirty)
+        {
+            _behavioursDirty = false;
+            _behaviours.RemoveAll(IsDestroyedBehaviour);
+        }
+    }
+
+    private static readonly Predicate<SceneObject> IsDestroyedObject = o => o.IsDestroyed;
+    private static readonly Predicate<Behaviour> IsDestroyedBehaviour = b => b.Object.IsDestroyed;
+}

@@ -1,0 +1,11 @@
+namespace Spindle.Platform.Tweening;
+
+public enum TweenKind
+{
+    MoveTo,
+    MoveBy,
+    RotateTo,
+    RotateBy,
+    ScaleTo,
+    PunchPosition,
+}

@@ -1,0 +1,76 @@
+using Spindle.Platform.Engine;
+
+namespace Spindle.Platform.Tweening;
+
+/// <summary>Runs the tweens; the runtime advances it once per frame, right after the behaviours' OnFrame.</summary>
+public sealed class TweenSystem : IRuntimeSystem
+{
+    private readonly List<Tween> _tweens = new();
+
+    public TweenSystem(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Tweens not yet finished.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _tweens.Count; i++) if (!_tweens[i].IsDone) n++;
+            return n;
+        }
+    }
+
+    internal Tween Add(Tween tween)
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Advance every tween by a frame of <paramref name="dt"/> seconds.</summary>
+    public void Update(float dt)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsDone) continue;
+            try
+            {
+                t.Advance(dt);
+            }
+            catch (Exception e)
+            {
+                t.Stop();
+                Runtime.Services.Log.Error($"'{t.Target.Name}': {t.Kind} tween failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Stop every tween of <paramref name="target"/>.</summary>
+    public void Stop(SceneObject target)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].Target == target) _tweens[i].Stop();
+    }
+
+    /// <summary>Running tweens of <paramref name="target"/>.</summary>
+    public int CountOn(SceneObject target)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].Target == target && !_tweens[i].IsDone) n++;
+        return n;
+    }
+
+    public void ObjectDestroyed(SceneObject obj) => Stop(obj);
+
+    internal void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+            if (!_tweens[i].IsDone) _tweens[w++] = _tweens[i];
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+}
