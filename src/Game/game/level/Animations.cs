@@ -1,4 +1,4 @@
-using Spindle.Game.Pending;
+using Spindle.Platform.Tweening;
 using Spindle.Platform.Engine;
 
 namespace Spindle.Game;
@@ -20,17 +20,17 @@ public class Animations : Behaviour
         switch (go.Name)
         {
             case "Diamond":
-                Tweens.MoveBy(go, TweenArgs.Hash("y", 0.5f, "time", 1f, "easeType", "linear", "loopType", "pingPong", "islocal", true));
-                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 30f, "easeType", "linear", "loopType", "loop", "islocal", true));
+                Tweens.MoveBy(go, TweenArgs.Hash("y", 0.5f, "time", 1f, "easeType", EaseType.linear, "loopType", LoopType.pingPong, "islocal", true));
+                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 30f, "easeType", EaseType.linear, "loopType", LoopType.loop, "islocal", true));
                 break;
             case "triangle":
-                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 35f, "easeType", "linear", "loopType", "loop"));
+                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 35f, "easeType", EaseType.linear, "loopType", LoopType.loop));
                 break;
             case "Obstacle 2":
-                Tweens.ScaleTo(go, TweenArgs.Hash("y", 0.1f, "time", 2f, "easeType", "linear", "loopType", "pingPong"));
+                Tweens.ScaleTo(go, TweenArgs.Hash("y", 0.1f, "time", 2f, "easeType", EaseType.linear, "loopType", LoopType.pingPong));
                 break;
             case "Obstacle 3":
-                Tweens.RotateTo(go, TweenArgs.Hash("z", 65f, "time", 2f, "easeType", "linear", "loopType", "pingPong"));
+                Tweens.RotateTo(go, TweenArgs.Hash("z", 65f, "time", 2f, "easeType", EaseType.linear, "loopType", LoopType.pingPong));
                 break;
         }
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Spindle.Game.Pending;
+using Spindle.Platform.Tweening;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
@@ -82,7 +82,7 @@ public class BallManager : Behaviour
         if (tag == "Opening")
         {
             SetVelocity(BounceVelocity + new Vector3(0, Noise.Perlin(100f, 100f), 0));
-            Tweens.PunchPosition(other, TweenArgs.Hash("y", -0.2f, "time", 0.8f, "easeType", "spring"));
+            Tweens.PunchPosition(other, TweenArgs.Hash("y", -0.2f, "time", 0.8f, "easeType", EaseType.spring));
             gm.audioSource?.PlayOneShot(gm.step);
         }
         if (tag == "Die" && !(gm.lvlCompletePanel?.ActiveSelf ?? false) && Object.ActiveSelf)
@@ -207,7 +207,7 @@ public class BallManager : Behaviour
             {
                 if (SceneObject.Exists(gm.Holder))
                 {
-                    Tweens.MoveTo(gm.Holder!, TweenArgs.Hash("y", 33f, "easeType", "linear", "time", 0.2f));
+                    Tweens.MoveTo(gm.Holder!, TweenArgs.Hash("y", 33f, "easeType", EaseType.linear, "time", 0.2f));
                     foreach (var child in blocks[0].Node.Children.ToArray())
                         if (child.Object.Name == "TopSpikes") Runtime.Destroy(child.Object);
                     gm.Holder!.Node.Rotation = Quaternion.Identity;
