@@ -3,6 +3,7 @@ using System.Numerics;
 using Spindle.App.Levels;
 using Spindle.Game;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Input;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Services;
 
@@ -39,6 +40,15 @@ public sealed class AutoplayBot : IRuntimeSystem
     }
 
     public int LevelsSeenCompleted { get; private set; }
+
+    /// <summary>Adds the bot to a run started with --autoplay; the bot then drives the scripted input.</summary>
+    public static void Install(Hosting.AppSession session)
+    {
+        if (!session.Options.Autoplay) return;
+        var input = session.Runtime.RawInput as ScriptedInput ?? new ScriptedInput();
+        session.Runtime.Input = input;
+        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0));
+    }
 
     public void BeforeFrame(Runtime runtime, float dt)
     {

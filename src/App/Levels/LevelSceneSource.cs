@@ -7,12 +7,21 @@ namespace Spindle.App.Levels;
 /// <summary>Registers one scene per level of the packaged level file, named by its level number.</summary>
 public sealed class LevelSceneSource : ISceneSource
 {
+    public static string DefaultPath => Path.Combine(PackagedFiles.DefaultRoot, "StreamingAssets", LevelFile.FileName);
+
     public void Register(SceneRegistry scenes)
     {
-        if (!PlatformServices.IsInstalled) return;
-        var services = PlatformServices.Current;
-        var result = LevelFile.Parse(services.Files.ReadStreamingAsset(LevelFile.FileName));
-        foreach (var error in result.Errors) services.Log.Error(error);
+        string? text = null;
+        try
+        {
+            if (File.Exists(DefaultPath)) text = File.ReadAllText(DefaultPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"{LevelFile.FileName}: cannot read {DefaultPath}: {e.Message}");
+        }
+        var result = LevelFile.Parse(text);
+        foreach (var error in result.Errors) Report(error);
         Register(scenes, result.Levels);
     }
 
@@ -20,5 +29,11 @@ public sealed class LevelSceneSource : ISceneSource
     {
         foreach (var level in levels)
             scenes.Register(level.SceneName, rt => LevelSceneBuilder.Build(rt, level));
+    }
+
+    private static void Report(string line)
+    {
+        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Error(line);
+        else Console.Error.WriteLine("spindle: " + line);
     }
 }
