@@ -109,6 +109,7 @@ public static class LevelSceneBuilder
         if (spikeMat is not null)
         {
             var spikes = rt.CreateObject("TopSpikes", block);
+            spikes.Tag = "Die";
             for (int s = 0; s < slots; s++)
             {
                 if (row[s] == '.') continue;
