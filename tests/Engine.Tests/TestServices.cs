@@ -98,7 +98,9 @@ internal class Recorder : Behaviour
 {
     public List<string> Journal = new();
     public string Label = "";
-    public Action<Recorder>? OnCreatedDo, OnStartDo, OnFrameDo;
+    public Action<Recorder>? OnCreatedDo { get; set; }
+    public Action<Recorder>? OnStartDo { get; set; }
+    public Action<Recorder>? OnFrameDo { get; set; }
 
     private void Note(string what) => Journal.Add($"{(Label.Length > 0 ? Label : Object.Name)}.{what}");
 

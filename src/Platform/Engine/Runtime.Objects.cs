@@ -77,6 +77,7 @@ public sealed partial class Runtime
             var created = _batchCreated.ToArray();
             _batchCreated.Clear();
             Array.Sort(created, AuthoredOrder);
+            _behaviours.AddRange(created);
             foreach (var b in created)
                 RunCreated(b);
         }
@@ -98,9 +99,13 @@ public sealed partial class Runtime
         }
         if (component is not Behaviour b) return;
         b.Sequence = _nextBehaviourSequence++;
+        if (_batchDepth > 0)
+        {
+            _batchCreated.Add(b);
+            return;
+        }
         _behaviours.Add(b);
-        if (_batchDepth > 0) _batchCreated.Add(b);
-        else RunCreated(b);
+        RunCreated(b);
     }
 
     private void RunCreated(Behaviour b)

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+
+namespace Engine.Tests;
+
+public class LifecycleTests
+{
+    private sealed class Controller : Recorder { }
+
+    private sealed class Authored : Recorder
+    {
+        public int Value;
+        public int SeenAtCreated = -1;
+        public Vector3 PositionAtCreated;
+        public override void OnCreated()
+        {
+            SeenAtCreated = Value;
+            PositionAtCreated = Node.Position;
+            base.OnCreated();
+        }
+    }
+
+    [Fact]
+    public void Scene_load_runs_created_in_authored_order_then_start_before_the_first_frame()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        Authored? block = null;
+        w.Runtime.Scenes.Register("1", rt =>
+        {
+            var ctrl = rt.CreateObject("ctrl");
+            ctrl.AddComponent(new Controller { Journal = journal });
+            var blockObj = rt.CreateObject("block");
+            block = blockObj.AddComponent(new Authored { Journal = journal });
+            block.Value = 7; // authored after AddComponent
+            // a second component on the first object, added later, still runs before the later object's
+            ctrl.AddComponent(new Recorder { Journal = journal, Label = "ctrl2" });
+            journal.Add("builder done");
+        });
+
+        Assert.True(w.Runtime.LoadScene("1"));
+        Assert.Equal(new[] { "builder done", "ctrl.Created", "ctrl2.Created", "block.Created" }, journal);
+        Assert.Equal(7, block!.SeenAtCreated);
+
+        journal.Clear();
+        w.Runtime.Step(TestWorld.Frame);
+        Assert.Equal(new[]
+        {
+            "ctrl.Start", "ctrl2.Start", "block.Start",
+            "ctrl.Frame", "ctrl2.Frame", "block.Frame",
+            "ctrl.AfterFrame", "ctrl2.AfterFrame", "block.AfterFrame",
+        }, journal);
+    }
+
+    [Fact]
+    public void Component_added_at_run_time_is_created_at_once_and_started_before_its_first_frame()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        var host = w.Runtime.CreateObject("host");
+        host.AddComponent(new Recorder
+        {
+            Journal = journal,
+            OnFrameDo = r =>
+            {
+                if (w.Runtime.Time.FrameCount != 1) return;
+                r.Object.AddComponent(new Recorder { Journal = journal, Label = "late" });
+                r.Journal.Add("added");
+            },
+        });
+        Assert.Equal(new[] { "host.Created" }, journal);
+
+        w.Frames(2);
+        Assert.Equal(new[]
+        {
+            "host.Created", "host.Start", "host.Frame", "late.Created", "added", "host.AfterFrame",
+            "late.Start", "host.Physics", "late.Physics", "host.Frame", "late.Frame", "host.AfterFrame", "late.AfterFrame",
+        }, journal);
+    }
+
+    [Fact]
+    public void Instantiate_places_the_copy_before_created_runs_and_starts_it_later()
+    {
+        var w = new TestWorld();
+        var template = new ObjectTemplate("piece", rt =>
+        {
+            var root = rt.CreateObject("piece");
+            var child = rt.CreateObject("child", root);
+            child.Node.LocalPosition = new Vector3(0, 1, 0);
+            root.AddComponent(new Authored()).Value = 3;
+            child.AddComponent(new Authored());
+            return root;
+        });
+        var copy = w.Runtime.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var a = copy.GetComponent<Authored>()!;
+        var b = copy.Node.GetChild(0).Object.GetComponent<Authored>()!;
+        Assert.Equal(3, a.SeenAtCreated);
+        Assert.Equal(new Vector3(5, 0, 0), a.PositionAtCreated);
+        Assert.Equal(new Vector3(5, 1, 0), b.PositionAtCreated);
+        Assert.False(a.Started);
+        w.Frames(1);
+        Assert.True(a.Started && b.Started);
+    }
+
+    [Fact]
+    public void Physics_steps_are_fixed_run_before_the_frame_and_capped_per_frame()
+    {
+        var w = new TestWorld();
+        var counter = w.Runtime.CreateObject("c").AddComponent(new StepCounter());
+        w.Frames(60);
+        Assert.Equal(50, counter.PhysicsSteps);
+        Assert.Equal(60, counter.Frames);
+        Assert.All(counter.PhysicsDeltas, d => Assert.Equal(Time.FixedStep, d));
+        Assert.All(counter.FrameDeltas, d => Assert.Equal(TestWorld.Frame, d));
+        Assert.True(counter.InPhysicsDuringStep && !counter.InPhysicsDuringFrame);
+
+        counter.PhysicsSteps = 0;
+        w.Runtime.Step(1f); // a hitch: at most the cap, and no backlog afterwards
+        Assert.Equal(Runtime.MaxPhysicsStepsPerFrame, counter.PhysicsSteps);
+        counter.PhysicsSteps = 0;
+        w.Runtime.Step(0.02f);
+        Assert.Equal(1, counter.PhysicsSteps);
+        Assert.Equal(62, w.Runtime.Time.FrameCount);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public int PhysicsSteps, Frames;
+        public List<float> PhysicsDeltas = new(), FrameDeltas = new();
+        public bool InPhysicsDuringStep, InPhysicsDuringFrame;
+        public override void OnPhysicsStep()
+        {
+            PhysicsSteps++;
+            PhysicsDeltas.Add(DeltaTime);
+            InPhysicsDuringStep = Runtime.Time.InPhysicsStep;
+        }
+        public override void OnFrame()
+        {
+            Frames++;
+            FrameDeltas.Add(DeltaTime);
+            InPhysicsDuringFrame |= Runtime.Time.InPhysicsStep;
+        }
+    }
+
+    [Fact]
+    public void Hidden_objects_and_disabled_behaviours_get_no_calls_and_start_when_shown()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        var parent = w.Runtime.CreateObject("parent");
+        var child = w.Runtime.CreateObject("child", parent);
+        child.AddComponent(new Recorder { Journal = journal });
+        var off = w.Runtime.CreateObject("off").AddComponent(new Recorder { Journal = journal, Enabled = false });
+        var other = w.Runtime.CreateObject("other");
+        parent.SetActive(false);
+        journal.Clear();
+
+        w.Frames(3);
+        w.Runtime.SendContactBegin(child, other);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        off.Enabled = true;
+        w.Frames(1);
+        Assert.Equal(new[] { "child.Start", "off.Start", "child.Frame", "off.Frame", "child.AfterFrame", "off.AfterFrame" },
+            journal.Where(j => !j.EndsWith(".Physics")));
+    }
+
+    [Fact]
+    public void Exceptions_are_logged_with_the_object_name_and_the_loop_goes_on()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        w.Runtime.CreateObject("bad").AddComponent(new Recorder
+        {
+            Journal = journal,
+            OnFrameDo = _ => throw new InvalidOperationException("boom"),
+        });
+        w.Runtime.CreateObject("good").AddComponent(new Recorder { Journal = journal });
+        w.Frames(2);
+        Assert.Equal(2, journal.Count(j => j == "good.Frame"));
+        Assert.Equal(2, journal.Count(j => j == "bad.AfterFrame"));
+        var errors = w.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("'bad'", errors[0]);
+        Assert.Contains("OnFrame", errors[0]);
+        Assert.Contains("boom", errors[0]);
+    }
+
+    [Fact]
+    public void Contacts_reach_every_enabled_behaviour_of_a_live_object()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        var ball = w.Runtime.CreateObject("ball");
+        ball.AddComponent(new Recorder { Journal = journal });
+        ball.AddComponent(new Recorder { Journal = journal, Label = "second" });
+        var piece = w.Runtime.CreateObject("piece");
+        journal.Clear();
+        w.Runtime.SendContactBegin(ball, piece);
+        w.Runtime.SendContactEnd(ball, piece);
+        // a contact before the first frame still comes after the behaviour's start
+        Assert.Equal(new[] { "ball.Start", "ball.ContactBegin:piece", "second.Start", "second.ContactBegin:piece", "ball.ContactEnd:piece", "second.ContactEnd:piece" }, journal);
+        journal.Clear();
+        w.Runtime.Destroy(ball);
+        w.Runtime.SendContactBegin(ball, piece);
+        Assert.Equal(new[] { "ball.Destroyed", "second.Destroyed" }, journal);
+    }
+}
