@@ -1,0 +1,101 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+
+namespace Spindle.Platform.Rendering;
+
+/// <summary>
+/// Emits the shards of every <see cref="ParticleBurst"/> once, the frame its object appears, at the object's world position:
+/// each flies outwards at up to Speed, falls with Gravity, spins, and fades and shrinks over Lifetime.
+/// Runs headless; the window's renderer draws <see cref="Particles"/> as small cubes.
+/// </summary>
+public sealed class ParticleSystem : IRuntimeSystem
+{
+    /// <summary>Upper bound of live shards; the oldest go first.</summary>
+    public const int MaxParticles = 4000;
+
+    private readonly List<Particle> _particles = new();
+    private readonly HashSet<ParticleBurst> _emitted = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleBurst> _scratch = new();
+
+    public IReadOnlyList<Particle> Particles => _particles;
+
+    public void AfterFrame(Runtime runtime, float dt)
+    {
+        Advance(dt);
+        _scratch.Clear();
+        _scratch.AddRange(runtime.FindComponents<ParticleBurst>());
+        foreach (var burst in _scratch)
+        {
+            if (!burst.IsAttached || !burst.Object.ActiveInHierarchy || !_emitted.Add(burst)) continue;
+            Emit(runtime, burst);
+        }
+    }
+
+    public void ObjectDestroyed(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is ParticleBurst b) _emitted.Remove(b);
+    }
+
+    public void SceneLoaded(Runtime runtime, string sceneName)
+    {
+        _particles.Clear();
+        _emitted.RemoveWhere(b => !b.IsAttached || b.Object.IsDestroyed);
+    }
+
+    /// <summary>Moves every shard by <paramref name="dt"/> and drops the expired ones.</summary>
+    public void Advance(float dt)
+    {
+        if (dt <= 0) return;
+        int w = 0;
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity.Y -= p.Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Angle += p.SpinSpeed * dt;
+            _particles[w++] = p;
+        }
+        _particles.RemoveRange(w, _particles.Count - w);
+    }
+
+    private void Emit(Runtime runtime, ParticleBurst burst)
+    {
+        var rnd = runtime.Services.Random;
+        var origin = burst.Node.Position;
+        int count = Math.Clamp(burst.Count, 0, MaxParticles);
+        float lifetime = MathF.Max(0f, burst.Lifetime);
+        if (count == 0 || lifetime == 0) return;
+        int overflow = _particles.Count + count - MaxParticles;
+        if (overflow > 0) _particles.RemoveRange(0, overflow);
+        for (int i = 0; i < count; i++)
+        {
+            var dir = RandomDirection(rnd);
+            // A slight upward bias makes bursts read as "popping" rather than sinking.
+            dir = Vector3.Normalize(dir + new Vector3(0, 0.35f, 0));
+            _particles.Add(new Particle
+            {
+                Position = origin + dir * burst.Size,
+                Velocity = dir * burst.Speed * rnd.Range(0.45f, 1f),
+                SpinAxis = RandomDirection(rnd),
+                SpinSpeed = rnd.Range(3f, 9f),
+                Angle = rnd.Range(0f, MathF.Tau),
+                Lifetime = lifetime * rnd.Range(0.75f, 1f),
+                Size = burst.Size * rnd.Range(0.7f, 1.3f),
+                Gravity = burst.Gravity,
+                Color = burst.Color,
+                Material = burst.Material,
+            });
+        }
+    }
+
+    private static Vector3 RandomDirection(Services.RandomSource rnd)
+    {
+        float z = rnd.Range(-1f, 1f);
+        float t = rnd.Range(0f, MathF.Tau);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(t), z, r * MathF.Sin(t));
+    }
+}

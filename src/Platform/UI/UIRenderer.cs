@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Rendering;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.UI;
+
+/// <summary>Draws the UI system's visible elements over the scene: rounded images, buttons with their states, wrapped text.</summary>
+public sealed class UIRenderer : IDisposable
+{
+    private const int CornerSegments = 12;
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures = new();
+
+    public UIRenderer(PlatformLog log) => _fonts = new FontLibrary(log);
+
+    public FontLibrary Fonts => _fonts;
+
+    public void Draw(Runtime runtime, UISystem ui)
+    {
+        ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Refresh(runtime);
+        float scale = UILayout.Scale(ui.ScreenSize);
+        foreach (var e in ui.Visible)
+            if (e is UIText t) _fonts.Require(t.Text);
+        foreach (var e in ui.Visible)
+        {
+            switch (e)
+            {
+                case UIImage img:
+                    DrawImage(img, ui.RectOf(img), img.Object.GetComponent<UIButton>(), ui, scale);
+                    break;
+                case UIButton b when b.Object.GetComponent<UIImage>() is null:
+                    DrawButtonPlate(b, ui.RectOf(b), ui, scale);
+                    break;
+                case UIText t:
+                    DrawText(t, ui.RectOf(t), scale);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(UIImage img, UIRect r, UIButton? button, UISystem ui, float scale)
+    {
+        var colour = button is null ? img.Color : ButtonTint(img.Color, button, ui);
+        if (colour.A <= 0.004f) return;
+        if (button is not null && ReferenceEquals(ui.PressedButton, button) && ReferenceEquals(ui.HoveredButton, button))
+            r = Shrink(r, 0.03f);
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (button is not null && button.Interactable)
+        {
+            var shadow = new Rectangle(r.X, r.Y + 4f * scale, r.Width, r.Height);
+            Raylib.DrawRectangleRounded(shadow, img.CornerRadius, CornerSegments, new Color4(0, 0, 0, 0.18f * colour.A).ToColor());
+        }
+        if (img.Texture is { } tex)
+        {
+            var t = _textures.Get(tex);
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0f, colour.ToColor());
+        }
+        else if (img.CornerRadius > 0)
+            Raylib.DrawRectangleRounded(rect, Math.Clamp(img.CornerRadius, 0f, 1f), CornerSegments, colour.ToColor());
+        else
+            Raylib.DrawRectangleRec(rect, colour.ToColor());
+    }
+
+    private static void DrawButtonPlate(UIButton b, UIRect r, UISystem ui, float scale)
+    {
+        var colour = ButtonTint(Color4.FromHex(0x4A90E2), b, ui);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 4 * scale, r.Width, r.Height), 0.35f, CornerSegments,
+            new Color4(0, 0, 0, 0.18f).ToColor());
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 0.35f, CornerSegments, colour.ToColor());
+    }
+
+    /// <summary>Disabled: greyed and dim. Pressed: darker. Hovered: a little lighter.</summary>
+    public static Color4 ButtonTint(Color4 c, UIButton b, UISystem ui)
+    {
+        if (!b.Interactable)
+        {
+            float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+            return new Color4(l * 0.7f + 0.1f, l * 0.7f + 0.1f, l * 0.7f + 0.1f, c.A * 0.55f);
+        }
+        if (ReferenceEquals(ui.PressedButton, b)) return new Color4(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
+        if (ReferenceEquals(ui.HoveredButton, b))
+            return new Color4(MathF.Min(1, c.R * 1.08f + 0.03f), MathF.Min(1, c.G * 1.08f + 0.03f), MathF.Min(1, c.B * 1.08f + 0.03f), c.A);
+        return c;
+    }
+
+    private static UIRect Shrink(UIRect r, float f) =>
+        new(r.X + r.Width * f / 2, r.Y + r.Height * f / 2, r.Width * (1 - f), r.Height * (1 - f));
+
+    private void DrawText(UIText t, UIRect r, float scale)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.004f) return;
+        var font = _fonts.Font;
+        float size = MathF.Max(1f, t.FontSize * scale);
+        float minSize = size * 0.5f;
+        List<string> lines;
+        float lineHeight;
+        // Shrink to fit rather than clip when the text is taller than its box.
+        while (true)
+        {
+            float s = size;
+            lines = TextWrapper.Wrap(t.Text, r.Width, line => _fonts.Measure(line, s));
+            lineHeight = size * 1.18f;
+            if (lines.Count * lineHeight - (lineHeight - size) <= r.Height + 0.5f || size <= minSize) break;
+            size = MathF.Max(minSize, size * 0.92f);
+        }
+        var colour = t.Color;
+        if (t.Object.Node.Parent?.Object.GetComponent<UIButton>() is { Interactable: false }) colour = colour with { A = colour.A * 0.55f };
+        float total = lines.Count * lineHeight - (lineHeight - size);
+        float y = r.Y + (r.Height - total) / 2f;
+        float lum = 0.3f * colour.R + 0.59f * colour.G + 0.11f * colour.B;
+        var shadow = new Color4(0, 0, 0, 0.28f * colour.A).ToColor();
+        var tint = colour.ToColor();
+        float spacing = _fonts.Spacing(size);
+        foreach (var line in lines)
+        {
+            float w = _fonts.Measure(line, size);
+            float x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.Right - w,
+                _ => r.X + (r.Width - w) / 2f,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (lum > 0.7f) Raylib.DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1f, 2f * scale)), size, spacing, shadow);
+            Raylib.DrawTextEx(font, line, pos, size, spacing, tint);
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}
