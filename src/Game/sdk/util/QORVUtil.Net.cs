@@ -1,5 +1,4 @@
 using System.Collections;
-using IPAddress = System.Net.IPAddress;
 using Spindle.Platform.Services;
 
 namespace Qorv;
@@ -8,6 +7,8 @@ public static partial class QORVUtil
 {
     /// <summary>Base address of the publisher's configuration server (a build setting); empty when none.</summary>
     public static string ConfigServerAddress { get; set; } = "";
+
+    internal static void ResetForTests() => ConfigServerAddress = "";
 
     /// <summary>
     /// The configuration server's address with path appended, or null (with an error line) when no address is set
@@ -21,25 +22,12 @@ public static partial class QORVUtil
             QORVLog(LOG_TYPE_ERROR, TAG, "no configuration server address set");
             return null;
         }
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+        if (!WebAddress.TryCheck(address, out _, out var problem))
         {
-            QORVLog(LOG_TYPE_ERROR, TAG, "configuration server address is not an absolute URL: " + address);
-            return null;
-        }
-        var secure = uri.Scheme == Uri.UriSchemeHttps;
-        var loopbackHttp = uri.Scheme == Uri.UriSchemeHttp && IsLoopbackHost(uri);
-        if (!secure && !loopbackHttp)
-        {
-            QORVLog(LOG_TYPE_ERROR, TAG, "configuration server address refused (https only, http to loopback only): " + address);
+            QORVLog(LOG_TYPE_ERROR, TAG, "configuration server address refused (" + problem + "): " + address);
             return null;
         }
         return address.TrimEnd('/') + "/" + path.TrimStart('/');
-    }
-
-    private static bool IsLoopbackHost(Uri uri)
-    {
-        if (uri.IsLoopback) return true;
-        return IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip);
     }
 
     /// <summary>The configuration server's request form: did, package_name, channel, os.</summary>
