@@ -19,6 +19,7 @@ public sealed class AutoplayBot : IRuntimeSystem
     private readonly Action<string> _requestStop;
     private readonly int _maxLevels;
     private readonly Vector2 _screen;
+    private ScriptedInput? _input;
 
     private GameMaster? _level;
     private float _sceneTime;
@@ -47,11 +48,16 @@ public sealed class AutoplayBot : IRuntimeSystem
         if (!session.Options.Autoplay) return;
         var input = session.Runtime.RawInput as ScriptedInput ?? new ScriptedInput();
         session.Runtime.Input = input;
-        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0));
+        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0)
+        {
+            _input = input,
+        });
     }
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        // a window host installs its own pointer source; the bot's input takes its place
+        if (_input is not null && runtime.RawInput != _input) runtime.Input = _input;
         var gm = GameMaster.Live;
         if (gm is null || _stopped)
         {
