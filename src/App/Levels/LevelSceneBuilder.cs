@@ -56,6 +56,15 @@ public static class LevelSceneBuilder
         bm.extraPointDestroy = EffectTemplates.ExtraPointDestroy();
         bm.ballPieces = EffectTemplates.BallPieces(piecesMaterial);
 
+        var shadow = rt.CreateObject("BallShadow");
+        shadow.Layer = Layers.IgnoreRaycast;
+        shadow.AddComponent(new ShapeRenderer
+        {
+            Shape = ShapeKind.Cylinder, Material = new Material("Shadow", new Color4(0, 0, 0, 0.35f)) { Shininess = 0f },
+            Size = new Vector3(1.7f * BallRadius, 0.01f, 1.7f * BallRadius), Visible = false,
+        });
+        shadow.AddComponent(new BallShadow { ball = ball });
+
         var camera = rt.CreateObject("Main Camera");
         var eye = new Vector3(0, BallStart.Y + 3.2f, BallColumnRadius + 9f);
         camera.Node.Position = eye;
