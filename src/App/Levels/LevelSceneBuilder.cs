@@ -66,9 +66,9 @@ public static class LevelSceneBuilder
         shadow.AddComponent(new BallShadow { ball = ball });
 
         var camera = rt.CreateObject("Main Camera");
-        var eye = new Vector3(0, BallStart.Y + 3.2f, BallColumnRadius + 9f);
+        var eye = new Vector3(0, BallStart.Y + 3.4f, BallColumnRadius + 9.5f);
         camera.Node.Position = eye;
-        camera.Node.Rotation = LookRotation(new Vector3(0, TowerY - 2.6f, 0) - eye);
+        camera.Node.Rotation = LookRotation(new Vector3(0, TowerY - 0.8f, 0) - eye);
         camera.AddComponent(new CameraView { FieldOfView = 55f });
         camera.AddComponent<CameraController>();
 
