@@ -95,6 +95,17 @@ public sealed class StringTableTests : IDisposable
     }
 
     [Fact]
+    public void SetString_fills_each_element_in_order()
+    {
+        _env.Files.Resources["localizations/string"] = "best|Best|最佳\nlevel|Level|关卡\n";
+        var best = new Spindle.Platform.UI.UIText();
+        var level = new Spindle.Platform.UI.UIText();
+        QORVUtil.setString(new Dictionary<Spindle.Platform.UI.UIText, string> { [best] = "best", [level] = "nope" });
+        QORVUtil.setString(null);
+        Assert.Equal(("Best", "nope"), (best.Text, level.Text));
+    }
+
+    [Fact]
     public void Log_levels_map_to_severities_and_nothing_is_filtered()
     {
         QORVUtil.QORVLog(1, "T", "debug");
