@@ -9,7 +9,7 @@ namespace Spindle.App.Scenes.Showcase;
 /// <summary>Authors the showcase: everything the platform draws, in one portrait screen.</summary>
 public static class ShowcaseBuilder
 {
-    public const int Blocks = 6;
+    public const int Blocks = 5;
     public const int PiecesPerBlock = 10;
     public const float BlockSpacing = 0.95f;
     public const float InnerRadius = 0.95f;
@@ -27,11 +27,11 @@ public static class ShowcaseBuilder
         PresentationSystems.Install(rt);
 
         var camera = rt.CreateObject("Main Camera");
-        camera.Node.Position = new Vector3(0, 5.6f, -10.5f);
-        camera.Node.EulerAngles = new Vector3(16f, 0, 0);
+        camera.Node.Position = new Vector3(0, 9.6f, -9.6f);
+        camera.Node.EulerAngles = new Vector3(41f, 0, 0);
         camera.AddComponent(new CameraView
         {
-            FieldOfView = 58f,
+            FieldOfView = 56f,
             BackgroundTop = Color4.FromHex(0x6FB7F0),
             BackgroundBottom = Color4.FromHex(0xFBE3EE),
         });
@@ -46,22 +46,23 @@ public static class ShowcaseBuilder
 
         var tower = rt.CreateObject("Holder");
         var pole = rt.CreateObject("Pole", tower);
-        pole.Node.LocalPosition = new Vector3(0, (Blocks - 1) * BlockSpacing / 2f - 0.6f, 0);
+        float top = (Blocks - 1) * BlockSpacing + Thickness / 2f;
+        const float poleBottom = -1.2f;
+        pole.Node.LocalPosition = new Vector3(0, (top + poleBottom) / 2f, 0);
         pole.AddComponent(new ShapeRenderer
         {
             Shape = ShapeKind.Cylinder,
-            Size = new Vector3(InnerRadius * 2f, Blocks * BlockSpacing + 1.6f, 0),
+            Size = new Vector3(InnerRadius * 2f, top - poleBottom - 0.02f, 0),
             Material = new Material("Pole", Color4.FromHex(0xF4F1EA)) { Shininess = 0.5f },
         });
         for (int b = 0; b < Blocks; b++) BuildBlock(rt, tower, b);
         tower.AddComponent(new ShowcaseSpin { DegreesPerSecond = 24f });
 
-        float top = (Blocks - 1) * BlockSpacing + Thickness / 2f;
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, top + 0.3f, -(InnerRadius + OuterRadius) / 2f);
         var ballMaterial = new Material("Ball", Color4.White) { Texture = SkinTextures.Create(7), Shininess = 0.8f };
         ball.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f), Material = ballMaterial });
-        var bouncer = ball.AddComponent(new ShowcaseBounce { FloorY = top + 0.3f, Height = 1.6f, ShardColor = BlockColors[^1] });
+        var bouncer = ball.AddComponent(new ShowcaseBounce { FloorY = top + 0.3f, Height = 1.0f, ShardColor = BlockColors[^1] });
 
         BuildUi(rt, bouncer, ballMaterial);
     }
@@ -123,23 +124,23 @@ public static class ShowcaseBuilder
             CornerRadius = 0.3f,
             Anchor = new Vector2(0.5f, 1f),
             Pivot = new Vector2(0.5f, 1f),
-            Position = new Vector2(0, -196),
-            Size = new Vector2(460, 120),
+            Position = new Vector2(0, -160),
+            Size = new Vector2(470, 116),
         });
         var info = rt.CreateObject("Info Text", panel);
         var infoText = info.AddComponent(new UIText
         {
-            Text = "Drag to turn the tower. Press the button below.\n拖动旋转塔，然后按下按钮。",
+            Text = "Drag to turn the tower.\n拖动旋转塔，然后按下按钮。",
             FontSize = 26,
             Anchor = new Vector2(0.5f, 1f),
             Pivot = new Vector2(0.5f, 1f),
-            Position = new Vector2(0, -206),
-            Size = new Vector2(420, 100),
+            Position = new Vector2(0, -168),
+            Size = new Vector2(430, 100),
             Color = Color4.FromHex(0x24324A),
         });
 
-        var button = MakeButton(rt, "Press Button", "Shatter the ball", new Vector2(-95, -70), new Vector2(290, 92), Color4.FromHex(0xFF7A59));
-        var locked = MakeButton(rt, "Locked Button", "Locked", new Vector2(155, -70), new Vector2(170, 92), Color4.FromHex(0x4A90E2));
+        var button = MakeButton(rt, "Press Button", "Shatter the ball", new Vector2(-95, -40), new Vector2(290, 92), Color4.FromHex(0xFF7A59));
+        var locked = MakeButton(rt, "Locked Button", "Locked", new Vector2(155, -40), new Vector2(170, 92), Color4.FromHex(0x4A90E2));
         locked.Interactable = false;
 
         int presses = 0;
