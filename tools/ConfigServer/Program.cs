@@ -1,2 +1,14 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.Run();
+using Spindle.ConfigServer;
+
+try
+{
+    var app = ConfigServerApp.Build(args);
+    app.Run();
+    return 0;
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("ConfigServer: " + e.Message);
+    Console.Error.WriteLine(ServerOptions.Usage);
+    return 2;
+}

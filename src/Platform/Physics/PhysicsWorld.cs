@@ -1,4 +1,8 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Spindle.Platform.Engine;
 
 namespace Spindle.Platform.Physics;
@@ -7,24 +11,113 @@ namespace Spindle.Platform.Physics;
 /// The physics simulation (Jitter2): keeps bodies and colliders of live objects in the world, steps it,
 /// and reports contact begin and end to the behaviours of both objects.
 /// </summary>
-public sealed class PhysicsWorld : IRuntimeSystem
+/// <remarks>
+/// <para>Bodies: an object with a <see cref="RigidBody"/> is a dynamic or kinematic body made of the colliders on it
+/// and on its descendants that have no body of their own. Colliders with no body on their object or above it are
+/// static and follow their object's world placement. Placements changed by game code (turning the tower, tweens,
+/// teleporting a dynamic body) reach the simulation before the next step and before every ray cast; only nodes
+/// whose placement changed (by their and their ancestors' versions) are pushed.</para>
+/// <para>Contacts: after each step the touching collider pairs are compared with the previous step's. Each new pair
+/// calls OnContactBegin, each vanished pair OnContactEnd, on every enabled behaviour of both colliders' objects (and
+/// of the body's object when a collider belongs to a compound body), each told the other collider's object. Ends are
+/// delivered before begins, each list in registration order of the colliders, so a run repeats exactly. When a
+/// collider leaves the world (its object destroyed or hidden) its contacts end silently: neither side is called,
+/// as in common game engines. Time.DeltaTime is the physics step during these calls.</para>
+/// <para>Ray casts ignore colliders that contain the ray's origin and hit trigger colliders.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    public PhysicsWorld(Runtime runtime) => Runtime = runtime;
+    private readonly World _world;
+    private readonly TriggerFilter _filter;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _rayMask;
+    private bool _disposed;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        _world = new World
+        {
+            AllowDeactivation = false,
+            Gravity = DefaultGravity,
+        };
+        _filter = new TriggerFilter(_byShape);
+        _world.NarrowPhaseFilter = _filter;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
 
     public Runtime Runtime { get; }
     public Vector3 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>Nearest hit along a ray; maxDistance = float.PositiveInfinity for unlimited.</summary>
+    /// <remarks>Only colliders whose object's layer is in <paramref name="layerMask"/> are seen. Placements changed
+    /// since the last step are taken into account.</remarks>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultMask)
     {
         hit = default;
-        return false;
+        if (_disposed) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
+        SyncTransforms();
+        var dir = direction / length;
+        _rayMask = layerMask;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
+        hit = new RayHit(entry.Collider, origin + dir * lambda, normal, lambda);
+        return true;
     }
 
-    /// <summary>Advance the simulation one fixed step and deliver contact begin/end callbacks.</summary>
-    public void PhysicsStep(Runtime runtime, float dt) { }
+    /// <summary>Ray cast limited to the named layers (for example "Circles").</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, params string[] layerNames) =>
+        Raycast(origin, direction, out hit, maxDistance, Layers.Mask(layerNames));
 
-    public void ObjectDestroyed(SceneObject obj) { }
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
+        int layer = entry.Collider.Object.Layer;
+        return layer is >= 0 and < 32 && (_rayMask & (1 << layer)) != 0;
+    }
+
+    /// <summary>A ray that starts inside a shape does not hit that shape.</summary>
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
+
+    /// <summary>Advance the simulation one fixed step and deliver contact begin/end callbacks.</summary>
+    public void PhysicsStep(Runtime runtime, float dt)
+    {
+        if (_disposed || !(dt > 0) || !float.IsFinite(dt)) return;
+        SyncTransforms();
+        if (_world.Gravity != (JVector)Gravity) _world.Gravity = Gravity;
+        _filter.Touching.Clear();
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        CollectContacts();
+        DeliverContacts(runtime, dt);
+    }
+
+    /// <summary>Colliders that are in the simulation now (active objects with a valid shape).</summary>
+    public int ColliderCount => _byShape.Count;
+
+    /// <summary>True while the collider takes part in the simulation and ray casts.</summary>
+    public bool IsInWorld(Collider collider) =>
+        _colliders.TryGetValue(collider, out var entry) && entry.InWorld && !entry.Removed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var body in _bodies)
+            if (body.Rigid is not null) body.Rigid.Backend = null;
+        _world.Dispose();
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }

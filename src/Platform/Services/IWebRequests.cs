@@ -9,22 +9,29 @@ public interface IWebRequests
     WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form);
 }
 
-/// <summary>An HTTP request in flight. Read the results once <see cref="IsDone"/>.</summary>
+/// <summary>
+/// An HTTP request in flight. Read the results once <see cref="IsDone"/>: the results are written before
+/// the done flag is published, so a reader on another thread that sees it done sees them too.
+/// </summary>
 public class WebRequest : IWaitable
 {
+    private volatile bool _isDone;
+    private int _completed;
+
     public WebRequest(string url) => Url = url;
 
     public string Url { get; }
-    public bool IsDone { get; protected set; }
+    public bool IsDone { get => _isDone; protected set => _isDone = value; }
     public bool IsNetworkError { get; protected set; }
     public bool IsHttpError { get; protected set; }
     public long StatusCode { get; protected set; }
     public string? Error { get; protected set; }
     public byte[]? Body { get; protected set; }
 
-    /// <summary>Finish the request (used by the client and by test fakes).</summary>
+    /// <summary>Finish the request (used by the client and by test fakes); only the first completion counts.</summary>
     public void Complete(long status, byte[]? body, bool networkError = false, bool httpError = false, string? error = null)
     {
+        if (Interlocked.Exchange(ref _completed, 1) != 0) return;
         StatusCode = status;
         Body = body;
         IsNetworkError = networkError;

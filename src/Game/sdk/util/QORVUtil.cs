@@ -1,9 +1,9 @@
-using System.Text.Json.Nodes;
+using Spindle.Platform.Services;
 
 namespace Qorv;
 
 /// <summary>SDK utilities: log, preferences, packaged files, device id. Class-wide only.</summary>
-public static class QORVUtil
+public static partial class QORVUtil
 {
     public const int LOG_TYPE_DEBUG = 1;
     public const int LOG_TYPE_WARNING = 2;
@@ -16,24 +16,57 @@ public static class QORVUtil
     public const string PREFERENCE_TAG_ADCONFIG = "adconfig";
     public const string PREFERENCE_TAG_LASTSHOWINDEX = "last_show_index_";
 
-    public static void QORVLog(int type, string? tag, string? msg) => throw new NotImplementedException();
-    public static bool isNullorEmptyString(string? s) => string.IsNullOrEmpty(s);
-    public static string? getStringFromAssets(string filename) => throw new NotImplementedException();
-
-    public static int AppRunCount
+    /// <summary>Writes "QORVMSG " + tag + " " + msg: level 3 as an error, 2 as a warning, anything else as information.</summary>
+    public static void QORVLog(int type, string? tag, string? msg)
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        if (!PlatformServices.IsInstalled) return;
+        var line = "QORVMSG " + (tag ?? "") + " " + (msg ?? "");
+        try
+        {
+            var log = PlatformServices.Current.Log;
+            switch (type)
+            {
+                case LOG_TYPE_ERROR: log.Error(line); break;
+                case LOG_TYPE_WARNING: log.Warning(line); break;
+                default: log.Info(line); break;
+            }
+        }
+        catch
+        {
+            // the log must never break its caller
+        }
     }
 
-    public static string? getPreferenceString(string tag) => throw new NotImplementedException();
-    public static void setPreferenceString(string tag, string value) => throw new NotImplementedException();
-    public static int getPreferenceInt(string tag) => throw new NotImplementedException();
-    public static void setPreferenceInt(string tag, int value) => throw new NotImplementedException();
-    public static void delPreference(string tag) => throw new NotImplementedException();
-    public static string? getStringFromStreamingAssets(string filename) => throw new NotImplementedException();
-    public static string DeviceID => throw new NotImplementedException();
+    public static bool isNullorEmptyString(string? s) => string.IsNullOrEmpty(s);
 
-    /// <summary>The configuration server's request form, fields in order.</summary>
-    public static List<KeyValuePair<string, string>> getWebRequestParam(string? channel) => throw new NotImplementedException();
+    /// <summary>Text of a packaged text resource (path without extension); null with an error line when missing or empty.</summary>
+    public static string? getStringFromAssets(string filename)
+    {
+        string? text = null;
+        try
+        {
+            text = PlatformServices.Current.Files.LoadResourceText(filename);
+        }
+        catch (Exception e)
+        {
+            QORVLog(LOG_TYPE_ERROR, TAG, "read resource " + filename + " failed: " + e.Message);
+        }
+        if (string.IsNullOrEmpty(text))
+        {
+            QORVLog(LOG_TYPE_ERROR, TAG, "Read Local Config file failed, confirm Resources/" + filename + ".* is exist.");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>Sets each text element to the string table's text for its id, in the map's order.</summary>
+    public static void setString(IEnumerable<KeyValuePair<Spindle.Platform.UI.UIText, string>>? texts)
+    {
+        if (texts is null) return;
+        foreach (var (element, id) in texts)
+        {
+            if (element is null || id is null) continue;
+            element.Text = QORVLocalization.getString(id);
+        }
+    }
 }

@@ -1,0 +1,23 @@
+namespace Spindle.App.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; set; }
+    public string? Scene { get; set; }
+    public long? Frames { get; set; }
+    /// <summary>Simulated seconds to run.</summary>
+    public double? Seconds { get; set; }
+    public string? DataDir { get; set; }
+    /// <summary>"en" or "zh" when given.</summary>
+    public string? Language { get; set; }
+    public int? Seed { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Autoplay { get; set; }
+    public int? MaxLevels { get; set; }
+    public string? AdsSandbox { get; set; }
+    public bool Debugger { get; set; }
+    public bool Bench { get; set; }
+    /// <summary>Build-setting overrides from <c>--set key=value</c>, last one wins.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+}

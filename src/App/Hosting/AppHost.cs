@@ -1,0 +1,72 @@
+using Spindle.App.Cli;
+using Spindle.App.Scenes;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
+
+namespace Spindle.App.Hosting;
+
+/// <summary>Composes a run: services, runtime, scenes, app systems, start scene; then the headless or window loop.</summary>
+public static class AppHost
+{
+    public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var scenes = SceneCatalog.Collect();
+        if (options.Scene is { } requested && !scenes.Contains(requested))
+            return ExitCodes.UsageError(stderr, new UsageException("--scene",
+                $"no scene named \"{requested}\" (scenes: {(scenes.Names.Any() ? string.Join(", ", scenes.Names) : "none")})"));
+        var start = SceneCatalog.ChooseStart(scenes, options.Scene);
+
+        AppServices app;
+        try
+        {
+            app = AppServices.Create(options, stderr);
+        }
+        catch (DataFolderInUseException e)
+        {
+            stderr.WriteLine($"spindle: {e.Message}");
+            return ExitCodes.DataFolderInUse;
+        }
+
+        RunStats.Reset();
+        RunControl.Reset();
+        var services = app.Services;
+        PlatformServices.Current = services;
+        var log = services.Log;
+        string activeScene = start;
+        RunResult result;
+        try
+        {
+            var runtime = new Runtime(services);
+            SceneCatalog.CopyInto(scenes, runtime.Scenes);
+            var session = new AppSession(options, services, runtime);
+            foreach (var add in AppSystems.All) add(session);
+            if (!runtime.LoadScene(start))
+            {
+                log.Error($"cannot load the start scene \"{start}\"");
+                result = new RunResult(0, 0, ExitReasons.Error);
+            }
+            else
+            {
+                services.Prefs.Flush();
+                var stop = new StopCheck(options, services.App);
+                result = options.Headless
+                    ? HeadlessLoop.Run(runtime, stop, app.SimulatedClock, log)
+                    : WindowLoop.Run(runtime, options, stop, log, stderr);
+            }
+            activeScene = runtime.ActiveSceneName;
+        }
+        catch (Exception e)
+        {
+            log.Error($"run failed: {e}");
+            result = new RunResult(0, 0, ExitReasons.Error);
+        }
+        finally
+        {
+            app.Dispose();
+        }
+
+        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, app.Seed, result.Reason));
+        stdout.Flush();
+        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,89 @@
+using Spindle.App.Cli;
+using Spindle.Platform.Services;
+
+namespace Spindle.App.Hosting;
+
+/// <summary>Builds the platform services of a run and releases what they hold at its end.</summary>
+public sealed class AppServices : IDisposable
+{
+    /// <summary>Start of the simulated clock of headless runs (fixed, so runs repeat).</summary>
+    public const long HeadlessClockStart = 638_000_000_000_000_000;
+
+    private readonly List<IDisposable> _owned = new();
+
+    private AppServices(PlatformServices services, ManualClock? simulatedClock, int seed)
+    {
+        Services = services;
+        SimulatedClock = simulatedClock;
+        Seed = seed;
+    }
+
+    public PlatformServices Services { get; }
+    /// <summary>The clock headless runs advance with simulated time; null in a window.</summary>
+    public ManualClock? SimulatedClock { get; }
+    public int Seed { get; }
+
+    /// <summary>Throws <see cref="DataFolderInUseException"/> when another process holds the data folder.</summary>
+    public static AppServices Create(AppOptions options, TextWriter stderr)
+    {
+        var log = new PlatformLog(new StderrLogSink(stderr));
+        var dataFolder = new DataFolder(options.DataDir);
+        dataFolder.EnsureExists();
+        var owned = new List<IDisposable>();
+        try
+        {
+            var fileSink = new FileLogSink(dataFolder.Path);
+            owned.Add(fileSink);
+            log.AddSink(fileSink);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"cannot open the log file in {dataFolder.Path}: {e.Message}");
+        }
+
+        var prefs = new FilePreferenceStore(dataFolder.Path, log);
+        owned.Add(prefs);
+        var web = new HttpWebRequests(log);
+        owned.Add(web);
+
+        int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        log.Info($"random seed {seed}" + (options.Seed is null ? " (from the time; pass --seed to repeat this run)" : ""));
+        ManualClock? simulated = options.Headless ? new ManualClock(HeadlessClockStart) : null;
+
+        var settings = options.Settings;
+        var device = new DeviceInfo(dataFolder, log,
+            settings.GetValueOrDefault(BuildSettingKeys.AppVersion, BuildSettingKeys.DefaultAppVersion),
+            settings.GetValueOrDefault(BuildSettingKeys.PackageId, BuildSettingKeys.DefaultPackageId),
+            options.Language);
+
+        var services = new PlatformServices
+        {
+            Log = log,
+            Prefs = prefs,
+            Files = new PackagedFiles(log),
+            DataFolder = dataFolder,
+            Web = web,
+            Device = device,
+            Clock = simulated is not null ? simulated : new SystemClock(),
+            Random = new RandomSource(seed),
+            Hosts = new HostClassRegistry(log),
+            App = new DesktopAppControl(log, openLinks: !options.Headless),
+        };
+        log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");
+        var result = new AppServices(services, simulated, seed);
+        result._owned.AddRange(owned);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        try { Services.Prefs.Flush(); }
+        catch (Exception e) { Services.Log.Error($"cannot write preferences at exit: {e.Message}"); }
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            try { _owned[i].Dispose(); }
+            catch (Exception) { /* releasing at exit; nothing more to do */ }
+        }
+        _owned.Clear();
+    }
+}

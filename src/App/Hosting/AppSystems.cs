@@ -1,0 +1,13 @@
+namespace Spindle.App.Hosting;
+
+/// <summary>
+/// App-level systems, added to every run's runtime in this order before the start scene loads.
+/// Add one line per system; an entry may look at the session's options and add nothing.
+/// </summary>
+public static class AppSystems
+{
+    public static readonly IReadOnlyList<Action<AppSession>> All =
+    [
+        s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
+    ];
+}

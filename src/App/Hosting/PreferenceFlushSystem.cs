@@ -1,0 +1,10 @@
+using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
+
+namespace Spindle.App.Hosting;
+
+/// <summary>Writes the preferences out whenever a scene has loaded.</summary>
+public sealed class PreferenceFlushSystem(IPreferenceStore prefs) : IRuntimeSystem
+{
+    public void SceneLoaded(Runtime runtime, string sceneName) => prefs.Flush();
+}

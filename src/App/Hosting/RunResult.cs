@@ -1,0 +1,16 @@
+namespace Spindle.App.Hosting;
+
+/// <summary>How a run ended: frames run, simulated seconds and the reason ("frames", "seconds", "quit", ...).</summary>
+public readonly record struct RunResult(long Frames, double SimSeconds, string Reason)
+{
+    public bool Failed => Reason == ExitReasons.Error;
+}
+
+public static class ExitReasons
+{
+    public const string Frames = "frames";
+    public const string Seconds = "seconds";
+    public const string Quit = "quit";
+    public const string WindowClosed = "window_closed";
+    public const string Error = "error";
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Spindle.Platform.Engine;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Spindle.Platform.Physics;
+
+/// <summary>
+/// A body in the simulation: the object of a <see cref="RigidBody"/> with its colliders (compound), or one object's
+/// colliders that have no body above them (static, following the object's world placement).
+/// </summary>
+internal sealed class BodyEntry : IBodyBackend
+{
+    public BodyEntry(SceneObject owner, RigidBody? rigid)
+    {
+        Owner = owner;
+        Rigid = rigid;
+    }
+
+    public SceneObject Owner { get; }
+    /// <summary>The component for dynamic/kinematic bodies; null for static colliders.</summary>
+    public RigidBody? Rigid { get; }
+    public List<ColliderEntry> Colliders { get; } = new();
+    public PlacementTracker Tracker { get; } = new();
+    public bool Removed { get; set; }
+
+    /// <summary>The Jitter body; null while the body is out of the world (inactive object).</summary>
+    public JRigidBody? J { get; set; }
+
+    /// <summary>World placement last given to (or read from) the Jitter body.</summary>
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+
+    // Settings of the component as last applied to the Jitter body.
+    public bool AppliedKinematic;
+    public bool AppliedGravity;
+    public float AppliedMass;
+    public MotionAxes AppliedAxes;
+    public bool MassDirty;
+
+    public bool IsDynamic => J is not null && Rigid is not null && !AppliedKinematic;
+
+    public Vector3 GetVelocity() => IsDynamic ? J!.Velocity : Rigid!.StoredVelocity;
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (IsDynamic) J!.Velocity = v;
+    }
+
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (IsDynamic) J!.ApplyImpulse(impulse);
+        else if (Rigid is { IsKinematic: false } rb) rb.StoredVelocity += impulse / MathF.Max(rb.Mass, 1e-6f);
+    }
+}

@@ -1,0 +1,224 @@
+namespace Spindle.Platform.Services;
+
+/// <summary>
+/// Preferences in one file of the data folder ("prefs.json"). A change reaches the disk within
+/// <see cref="FlushDelay"/> (a background timer) or at <see cref="Flush"/>. Each write goes to a temporary
+/// file that is flushed to disk and then renamed over the old one, so a kill at any moment leaves either
+/// the old or the new content. The folder is locked ("prefs.lock") for the store's life: a second store on the
+/// same folder, in this process or another, gets a <see cref="DataFolderInUseException"/>.
+/// Thread-safe.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.json";
+    public const string LockFileName = "prefs.lock";
+
+    private readonly object _gate = new();
+    private readonly object _writeGate = new();
+    private readonly Dictionary<string, PreferenceValue> _values;
+    private readonly PlatformLog _log;
+    private readonly FileStream _lock;
+    private readonly Timer _timer;
+    private long _changes;
+    private long _written;
+    private bool _timerArmed;
+    private bool _disposed;
+
+    public FilePreferenceStore(string folder, PlatformLog log, TimeSpan? flushDelay = null)
+    {
+        _log = log;
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        FlushDelay = flushDelay ?? TimeSpan.FromMilliseconds(500);
+        Directory.CreateDirectory(Folder);
+        _lock = AcquireLock(Folder);
+        try
+        {
+            TryDelete(TempPath);
+            _values = Load();
+        }
+        catch
+        {
+            _lock.Dispose();
+            throw;
+        }
+        _timer = new Timer(_ => FlushFromTimer(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public TimeSpan FlushDelay { get; }
+    private string TempPath => FilePath + ".tmp";
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.IsInt ? v.Int : defaultValue;
+    }
+
+    public string? GetString(string key)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && !v.IsInt ? v.Text : null;
+    }
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.OfInt(value));
+
+    public void SetString(string key, string value) => Set(key, PreferenceValue.OfText(value ?? ""));
+
+    public void Delete(string key)
+    {
+        lock (_gate)
+        {
+            if (!_values.Remove(key)) return;
+            MarkChanged();
+        }
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            MarkChanged();
+        }
+    }
+
+    // Called under _gate.
+    private void MarkChanged()
+    {
+        _changes++;
+        if (_timerArmed || _disposed) return;
+        _timerArmed = true;
+        _timer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Write every change made so far; a failure is logged and retried at the next flush.</summary>
+    public void Flush()
+    {
+        lock (_writeGate)
+        {
+            byte[] content;
+            long changes;
+            lock (_gate)
+            {
+                _timerArmed = false;
+                if (_changes == _written) return;
+                changes = _changes;
+                content = PreferenceFileFormat.Write(_values);
+            }
+            try
+            {
+                WriteAtomically(content);
+                _written = changes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"cannot write preferences file {FilePath}: {e.Message}");
+                lock (_gate) MarkChanged();
+            }
+        }
+    }
+
+    private void FlushFromTimer()
+    {
+        try { Flush(); }
+        catch (Exception e) { _log.Error($"preferences flush failed: {e.Message}"); }
+    }
+
+    private void WriteAtomically(byte[] content)
+    {
+        using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            tmp.Write(content);
+            tmp.Flush(flushToDisk: true);
+        }
+        File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    private Dictionary<string, PreferenceValue> Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return MoveAside(e.Message);
+        }
+        try
+        {
+            return new Dictionary<string, PreferenceValue>(PreferenceFileFormat.Read(bytes), StringComparer.Ordinal);
+        }
+        catch (FormatException e)
+        {
+            return MoveAside(e.Message);
+        }
+    }
+
+    private Dictionary<string, PreferenceValue> MoveAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss");
+        var aside = FilePath + ".unreadable-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".unreadable-" + stamp + "-" + n;
+        try
+        {
+            File.Move(FilePath, aside);
+            _log.Error($"preferences file {FilePath} is unreadable ({reason}); moved it to {aside} and starting empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences file {FilePath} is unreadable ({reason}) and could not be moved aside ({e.Message}); starting empty");
+        }
+        return new(StringComparer.Ordinal);
+    }
+
+    private static FileStream AcquireLock(string folder)
+    {
+        var path = Path.Combine(folder, LockFileName);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
+        {
+            throw new DataFolderInUseException(folder, e);
+        }
+        try
+        {
+            // The owner's process id, for whoever finds the folder locked.
+            stream.SetLength(0);
+            stream.Write(PreferenceFileFormat.Utf8.GetBytes(Environment.ProcessId + "\n"));
+            stream.Flush();
+        }
+        catch (IOException) { }
+        return stream;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Flush and release the folder.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        _timer.Dispose();
+        Flush();
+        _lock.Dispose();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
+
+namespace Physics.Tests;
+
+/// <summary>A runtime on in-memory services with helpers to build small physics scenes and step them.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    public const float Step = Time.FixedStep;
+
+    public PhysicsScene()
+    {
+        Log = new CapturingLogSink();
+        var log = new PlatformLog(Log);
+        Services = new PlatformServices
+        {
+            Log = log,
+            Prefs = new NoPrefs(),
+            Files = new NoFiles(),
+            DataFolder = new NoDataFolder(),
+            Web = new NoWeb(),
+            Device = new FixedDevice(),
+            Clock = new ManualClock(),
+            Random = new RandomSource(1),
+            Hosts = new HostClassRegistry(log),
+            App = new NoApp(),
+        };
+        Runtime = new Runtime(Services);
+    }
+
+    public CapturingLogSink Log { get; }
+    public PlatformServices Services { get; }
+    public Runtime Runtime { get; }
+    public PhysicsWorld Physics => Runtime.Physics;
+    public List<string> Journal { get; } = new();
+
+    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Message);
+
+    /// <summary>Runs frames of exactly one physics step each.</summary>
+    public void Run(float seconds)
+    {
+        int steps = (int)MathF.Round(seconds / Step);
+        for (int i = 0; i < steps; i++) Runtime.Step(Step);
+    }
+
+    /// <summary>Runs one physics step at a time until the condition holds; false after the time limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 5f)
+    {
+        for (float t = 0; t < maxSeconds; t += Step)
+        {
+            Runtime.Step(Step);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public SceneObject Empty(string name, Vector3 position = default, SceneObject? parent = null)
+    {
+        var o = Runtime.CreateObject(name, parent);
+        o.Node.Position = position;
+        return o;
+    }
+
+    public SceneObject Box(string name, Vector3 position, Vector3 size, SceneObject? parent = null, bool record = true)
+    {
+        var o = Empty(name, position, parent);
+        o.AddComponent(new BoxCollider { Size = size });
+        if (record) Record(o);
+        return o;
+    }
+
+    public SceneObject Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, bool record = true)
+    {
+        var o = Empty(name, position);
+        o.AddComponent(new SphereCollider { Radius = radius });
+        o.AddComponent(new RigidBody { IsKinematic = kinematic });
+        if (record) Record(o);
+        return o;
+    }
+
+    public Recorder Record(SceneObject o) => o.AddComponent(new Recorder { Journal = Journal });
+
+    public int Count(string entry) => Journal.Count(e => e == entry);
+
+    public void Dispose() => Physics.Dispose();
+
+    private sealed class NoPrefs : IPreferenceStore
+    {
+        public bool HasKey(string key) => false;
+        public int GetInt(string key, int defaultValue = 0) => defaultValue;
+        public void SetInt(string key, int value) { }
+        public string? GetString(string key) => null;
+        public void SetString(string key, string value) { }
+        public void Delete(string key) { }
+        public void Flush() { }
+    }
+
+    private sealed class NoFiles : IPackagedFiles
+    {
+        public string? LoadResourceText(string path) => null;
+        public string StreamingAssetsPath => "";
+        public string? ReadStreamingAsset(string fileName) => null;
+    }
+
+    private sealed class NoDataFolder : IDataFolder
+    {
+        public string Path => "";
+        public bool Exists(string path) => false;
+        public void CreateFolder(string path) { }
+        public void WriteFile(string path, byte[] content) { }
+        public void AppendText(string path, string text) { }
+    }
+
+    private sealed class NoWeb : IWebRequests
+    {
+        public WebRequest Get(string url) => new(url);
+        public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) => new(url);
+    }
+
+    private sealed class FixedDevice : IDeviceInfo
+    {
+        public string SystemLanguage => "English";
+        public string DeviceId => "test-device";
+        public string AppVersion => "1.0";
+        public string PackageId => "test.package";
+        public PlatformKind Platform => PlatformKind.Desktop;
+    }
+
+    private sealed class NoApp : IAppControl
+    {
+        public void OpenUrl(string url) { }
+        public void Quit() { }
+        public bool QuitRequested => false;
+    }
+}
+
+/// <summary>Writes contact callbacks into a journal as "Object.Begin:Other" / "Object.End:Other"; optional reactions.</summary>
+internal sealed class Recorder : Behaviour
+{
+    public List<string> Journal = new();
+    public Action<Recorder, SceneObject>? OnBegin { get; set; }
+    public Action<Recorder, SceneObject>? OnEnd { get; set; }
+    public List<(float DeltaTime, bool InPhysics)> Times { get; } = new();
+
+    public override void OnContactBegin(SceneObject other)
+    {
+        Journal.Add($"{Object.Name}.Begin:{other.Name}");
+        Times.Add((Runtime.Time.DeltaTime, Runtime.Time.InPhysicsStep));
+        OnBegin?.Invoke(this, other);
+    }
+
+    public override void OnContactEnd(SceneObject other)
+    {
+        Journal.Add($"{Object.Name}.End:{other.Name}");
+        OnEnd?.Invoke(this, other);
+    }
+}
