@@ -6,12 +6,12 @@ namespace Spindle.App.Levels;
 /// <summary>Sounds and ball skins of the level scenes.</summary>
 public static class LevelAssets
 {
-    public const int SkinCount = 6;
+    private static readonly Lazy<TextureImage[]> Skins = new(() => Enumerable.Range(0, SkinTextures.Count).Select(SkinTextures.Create).ToArray());
 
-    public static TextureImage[] BallSkins() => Array.Empty<TextureImage>();
+    public static TextureImage[] BallSkins() => Skins.Value;
 
-    public static SoundClip? BrickBreak => null;
-    public static SoundClip? Complete => null;
-    public static SoundClip? Step => null;
-    public static SoundClip? ExtraPoint => null;
+    public static SoundClip BrickBreak => SynthClips.DeathClip;
+    public static SoundClip Complete => SynthClips.WinClip;
+    public static SoundClip Step => SynthClips.BounceClip;
+    public static SoundClip ExtraPoint => SynthClips.PickUpClip;
 }

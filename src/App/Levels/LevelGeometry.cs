@@ -52,21 +52,4 @@ public static class LevelGeometry
     }
 
     public static Vector3 BallStart => new(0, TowerY + TopOffset + BallRadius + BallDrop, BallColumnRadius);
-
-    /// <summary>Hull points of a ring sector centred on local +X, spanning ±halfWidth degrees, of the given height.</summary>
-    public static Vector3[] SectorPoints(float inner, float outer, float halfWidth, float height, int arcSteps = 6)
-    {
-        var points = new List<Vector3>();
-        for (int i = 0; i <= arcSteps; i++)
-        {
-            float a = -halfWidth + 2 * halfWidth * i / arcSteps;
-            var d = Direction(a);
-            foreach (float y in new[] { -height / 2, height / 2 })
-            {
-                points.Add(d * outer + new Vector3(0, y, 0));
-                if (i == 0 || i == arcSteps || i == arcSteps / 2) points.Add(d * inner + new Vector3(0, y, 0));
-            }
-        }
-        return points.ToArray();
-    }
 }

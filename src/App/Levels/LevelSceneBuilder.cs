@@ -147,7 +147,8 @@ public static class LevelSceneBuilder
         o.Tag = tag;
         o.Node.LocalPosition = new Vector3(0, y, 0);
         o.Node.LocalRotation = Yaw(yaw);
-        o.AddComponent(new ConvexCollider { Points = SectorPoints(inner, outer, half, height) });
+        foreach (var points in ConvexCollider.SplitRingSector(inner, outer, height, -half, 2 * half, segmentsPerPiece: 6))
+            o.AddComponent(new ConvexCollider { Points = points });
         o.AddComponent(new ShapeRenderer
         {
             Shape = ShapeKind.RingSector, Material = material, InnerRadius = inner, OuterRadius = outer, Thickness = height,
