@@ -1,15 +1,262 @@
+using System.Text.Json.Nodes;
+using Qorv.advertisement.Admob;
+using Qorv.advertisement.TopOn;
+using Qorv.advertisement.Unity;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
 
 /// <summary>A named placement holding an ordered list of ad units (vendor controllers).</summary>
-public class AdvertPlacement
+public class AdvertPlacement : AdvertControllerListener
 {
     public const string TAG = "AdvertPlacement adver";
+    public const int SHOWTYPE_PRIORITY = 0;
+    public const int SHOWTYPE_ROTATE = 1;
+    public const int SHOWTYPE_RANDOM = 2;
 
-    public virtual bool isLoaded => throw new NotImplementedException();
-    public bool load(SceneObject? host, AdvertListener? listener) => throw new NotImplementedException();
-    public bool loadAndShow(SceneObject? host, AdvertListener? listener) => throw new NotImplementedException();
-    public virtual bool show(SceneObject? host, AdvertListener? listener) => throw new NotImplementedException();
-    public virtual bool close() => throw new NotImplementedException();
+    protected internal int m_type;
+    protected internal string m_position = "";
+    protected internal int m_showType;
+    protected internal int m_validLaunchTimes;
+    protected internal bool m_ifShow;
+    protected internal bool m_ifDebug;
+    protected internal AdvertListener? m_listener;
+    protected internal int m_lastIndex = -1;
+    protected internal readonly List<AdvertBaseController> m_controllerList = new();
+
+    public AdvertPlacement(int type, string position, int showType, int validLaunchTimes, bool ifShow, bool ifDebug)
+    {
+        m_type = type;
+        m_position = position;
+        m_showType = showType;
+        m_validLaunchTimes = validLaunchTimes;
+        m_ifShow = ifShow;
+        m_ifDebug = ifDebug;
+        m_lastIndex = -1;
+    }
+
+    /// <summary>A placement with no settings and no units (test doubles).</summary>
+    public AdvertPlacement() { }
+
+    /// <summary>The last ad object handed to <see cref="addAdvertController"/> could not make a controller.</summary>
+    internal string? LastConfigError { get; private set; }
+
+    public virtual int ValidLaunchTime => m_validLaunchTimes;
+    public int Type => m_type;
+    public string Position => m_position;
+    public IReadOnlyList<AdvertBaseController> Controllers => m_controllerList;
+
+    private static void Log(int level, string msg) => QORVUtil.QORVLog(level, TAG, msg);
+
+    private bool LaunchGateClosed => m_validLaunchTimes >= 1 && QORVUtil.AppRunCount < m_validLaunchTimes;
+
+    /// <summary>Makes the controller for one ad object of the configuration and appends it.</summary>
+    public virtual void addAdvertController(JsonObject cfgObj, string? source)
+    {
+        var manager = AdvertManager.Instance;
+        if (string.IsNullOrEmpty(source))
+        {
+            Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController param invalid");
+            return;
+        }
+        if (manager?.getAppId(source) is null)
+        {
+            Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController not init");
+            return;
+        }
+        var interstitial = m_type == AdvertManager.ADTYPE_INTERSTITIAL || m_type == AdvertManager.ADTYPE_FULLVIDEO;
+        Func<AdvertBaseController>? make = source switch
+        {
+            AdvertManager.ADSOURCE_TOPON => m_type == AdvertManager.ADTYPE_BANNER ? () => new AdvertTopOnBannerController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : interstitial ? () => new AdvertTopOnInterstitialController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : m_type == AdvertManager.ADTYPE_REWARDVIDEO ? () => new AdvertTopOnRewardedVideoController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : null,
+            AdvertManager.ADSOURCE_ADMOB => m_type == AdvertManager.ADTYPE_BANNER ? () => new AdvertAdmobBannerController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : interstitial ? () => new AdvertAdmobInterstitialController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : m_type == AdvertManager.ADTYPE_REWARDVIDEO ? () => new AdvertAdmobRewardedVideoController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : null,
+            AdvertManager.ADSOURCE_UNITY => m_type == AdvertManager.ADTYPE_BANNER ? () => new AdvertUnityBannerController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : interstitial ? () => new AdvertUnityInterstitialController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : m_type == AdvertManager.ADTYPE_REWARDVIDEO ? () => new AdvertUnityRewardedVideoController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
+                : null,
+            _ => null,
+        };
+        if (make is null)
+        {
+            if (source is AdvertManager.ADSOURCE_TOPON or AdvertManager.ADSOURCE_ADMOB or AdvertManager.ADSOURCE_UNITY)
+                Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController " + source + " unknow type " + m_type);
+            else
+                Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController unknow source " + source);
+            return;
+        }
+        LastConfigError = null;
+        try
+        {
+            m_controllerList.Add(make());
+        }
+        catch (AdvertConfigException e)
+        {
+            LastConfigError = e.Message;
+            Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController " + source + " config error " + e.Message);
+        }
+    }
+
+    public bool load(SceneObject? host, AdvertListener? listener) => internalLoad(host, listener, false);
+
+    public bool loadAndShow(SceneObject? host, AdvertListener? listener) => internalLoad(host, listener, true);
+
+    private bool internalLoad(SceneObject? host, AdvertListener? listener, bool ifLoadAndShow)
+    {
+        if (!m_ifShow)
+        {
+            Log(QORVUtil.LOG_TYPE_ERROR, "AdvertPlacement loadAndShow with ifShow false");
+            return false;
+        }
+        if (LaunchGateClosed)
+        {
+            Log(QORVUtil.LOG_TYPE_INFO, "AdvertPlacement loadAndShow with invalid launch time, validtime " + m_validLaunchTimes + " launchtimes " + QORVUtil.AppRunCount);
+            return false;
+        }
+        if (m_controllerList.Count == 0)
+        {
+            Log(QORVUtil.LOG_TYPE_ERROR, "load no controller ");
+            return false;
+        }
+        if (listener is not null) m_listener = listener;
+        foreach (var controller in m_controllerList.ToList())
+        {
+            if (ifLoadAndShow) controller.loadAndShow(host, this);
+            else controller.load(host, this);
+        }
+        return true;
+    }
+
+    public virtual bool isLoaded
+    {
+        get
+        {
+            if (m_controllerList.Count == 0)
+            {
+                Log(QORVUtil.LOG_TYPE_ERROR, "isLoaded no controller ");
+                return false;
+            }
+            var any = false;
+            foreach (var controller in m_controllerList.ToList())
+                if (controller.Loaded) any = true;
+            return any;
+        }
+    }
+
+    private int getNextControllerIndex(int currentIndex) => currentIndex + 1 < m_controllerList.Count ? currentIndex + 1 : 0;
+
+    private int CurrentShowIndexByShowType
+    {
+        get
+        {
+            var count = m_controllerList.Count;
+            switch (m_showType)
+            {
+                case SHOWTYPE_RANDOM:
+                    return PlatformServices.Current.Random.Range(0, count);
+                case SHOWTYPE_ROTATE:
+                    var key = QORVUtil.PREFERENCE_TAG_LASTSHOWINDEX + m_position;
+                    var persisted = QORVUtil.getPreferenceInt(key);
+                    if (m_lastIndex >= 0 && m_lastIndex != persisted)
+                    {
+                        QORVUtil.setPreferenceInt(key, m_lastIndex);
+                        persisted = m_lastIndex;
+                    }
+                    return persisted >= 0 && persisted < count ? getNextControllerIndex(persisted) : 0;
+                default:
+                    return 0;
+            }
+        }
+    }
+
+    public virtual bool show(SceneObject? host, AdvertListener? listener)
+    {
+        if (!m_ifShow)
+        {
+            Log(QORVUtil.LOG_TYPE_ERROR, "AdvertPlacement show with ifShow false");
+            return false;
+        }
+        if (LaunchGateClosed)
+        {
+            Log(QORVUtil.LOG_TYPE_INFO, "AdvertPlacement show with invalid launch time, validtime " + m_validLaunchTimes + " launchtimes " + QORVUtil.AppRunCount);
+            return false;
+        }
+        if (!isLoaded)
+        {
+            Log(QORVUtil.LOG_TYPE_ERROR, "AdvertPlacement show isLoaded false");
+            return false;
+        }
+        if (listener is not null) m_listener = listener;
+        var i = CurrentShowIndexByShowType;
+        Log(QORVUtil.LOG_TYPE_DEBUG, "AdvertPlacement show get show index " + i);
+        var count = m_controllerList.Count;
+        for (int n = 0; n < count; n++)
+        {
+            var controller = m_controllerList[i];
+            if (controller.Loaded)
+            {
+                m_lastIndex = i;
+                return controller.show(host, this);
+            }
+            Log(QORVUtil.LOG_TYPE_DEBUG, "AdvertPlacement show index " + i + " Loaded false");
+            controller.load(host, this);
+            i = getNextControllerIndex(i);
+        }
+        Log(QORVUtil.LOG_TYPE_ERROR, "AdvertPlacement show isLoaded true but nothing isloaded, maybe some cache timeout");
+        return false;
+    }
+
+    public virtual bool close()
+    {
+        foreach (var controller in m_controllerList.ToList()) controller.close();
+        return true;
+    }
+
+    private void Relay(Action<AdvertListener> call)
+    {
+        var listener = m_listener;
+        if (listener is null) return;
+        try { call(listener); }
+        catch (Exception e) { Log(QORVUtil.LOG_TYPE_ERROR, " placement " + m_position + " listener failed: " + e.GetType().Name + ": " + e.Message); }
+    }
+
+    public void onAdLoaded(AdvertBaseController controller)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdLoaded");
+        Relay(l => l.onAdLoaded(m_type, m_position));
+    }
+
+    public void onAdShowed(AdvertBaseController controller)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdShowed");
+        Relay(l => l.onAdShowed(m_type, m_position));
+    }
+
+    public void onAdClicked(AdvertBaseController controller)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdClicked");
+        Relay(l => l.onAdClicked(m_type, m_position));
+    }
+
+    public void onAdRewarded(AdvertBaseController controller, string? message)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdRewarded");
+        Relay(l => l.onAdRewarded(m_type, m_position));
+    }
+
+    public void onAdError(AdvertBaseController controller, string? error)
+    {
+        Log(QORVUtil.LOG_TYPE_ERROR, " placement " + m_position + " onAdError " + (error ?? ""));
+    }
+
+    public void onAdFinish(AdvertBaseController controller)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdFinish");
+        Relay(l => l.onAdFinished(m_type, m_position));
+    }
 }

@@ -75,6 +75,8 @@ public sealed class SdkEnv : IDisposable
         QORVLocalization.ResetForTests();
         QORVUtil.ResetForTests();
         RemoteConfigStarter.ResetForTests();
+        AdvertManager.ResetForTests();
+        Spindle.Platform.AdNetworks.AdSandbox.Reset();
     }
 
     public IEnumerable<string> Lines(LogSeverity severity) => Log.Lines.Where(l => l.Severity == severity).Select(l => l.Message);

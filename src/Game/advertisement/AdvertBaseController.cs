@@ -1,0 +1,245 @@
+using System.Text.Json.Nodes;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
+
+namespace Qorv.advertisement;
+
+/// <summary>
+/// One ad unit of one network: its settings, state and counters, the cache lifetime and show limit,
+/// the pending load-and-show, and the handlers that report each network event and tell the placement.
+/// </summary>
+public abstract class AdvertBaseController
+{
+    public const string TAG = "AdvertBaseController";
+    public const string EVENT_TAG_ADID = "ad-id";
+    public const string EVENT_TAG_NAME = "event-name";
+    public const string EVENT_TAG_VALUE = "event-value";
+    public const string CFG_TAG_ADID = "adid";
+    public const string CFG_TAG_ADLOADSECOND = "loadSecond";
+    public const string CFG_TAG_ADSHOWTIMES = "showTimes";
+    public const int STATE_IDLE = 0;
+    public const int STATE_LOADING = 1;
+    public const int STATE_LOADED = 2;
+    public const int STATE_ERROR = -1;
+
+    protected internal string m_controllerName = "";
+    protected internal JsonObject m_cfgObj;
+    protected internal SceneObject? m_host;
+    protected internal string? m_appName;
+    protected internal string? m_appDesc;
+    protected internal int m_type;
+    protected internal string m_source = "";
+    protected internal string? m_id;
+    protected internal string? m_testid;
+    protected internal int m_validShowTimes;
+    protected internal int m_validLoadSeconds;
+    protected internal bool m_ifDebug;
+    protected internal AdvertControllerListener? m_listener;
+    protected internal bool m_ifLoadAndShow;
+    protected internal long m_loadDate;
+    protected internal int m_showTimes;
+    protected internal int m_state = STATE_IDLE;
+
+    /// <summary>Reads "adid", "loadSecond" and "showTimes"; a missing or malformed integer throws <see cref="AdvertConfigException"/>.</summary>
+    protected AdvertBaseController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
+    {
+        m_cfgObj = cfgObj;
+        m_appName = appName;
+        m_appDesc = appDesc;
+        m_id = AdvertJson.Text(cfgObj, CFG_TAG_ADID);
+        m_validLoadSeconds = AdvertJson.RequiredInt(cfgObj, CFG_TAG_ADLOADSECOND);
+        m_validShowTimes = AdvertJson.RequiredInt(cfgObj, CFG_TAG_ADSHOWTIMES);
+        m_ifDebug = ifDebug;
+    }
+
+    protected internal virtual string? ID => m_ifDebug && m_testid is not null ? m_testid : m_id;
+
+    private string EventTagName => m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+
+    internal int State => m_state;
+    internal int ShowTimes => m_showTimes;
+    internal bool PendingLoadAndShow => m_ifLoadAndShow;
+    internal SceneObject? Host => m_host;
+    internal string? UnitId => ID;
+
+    private void Log(int level, string suffix) =>
+        QORVUtil.QORVLog(level, TAG, m_controllerName + " ID " + ID + " source " + m_source + suffix);
+
+    private static SceneObject? Present(SceneObject? host) => SceneObject.Exists(host) ? host : null;
+
+    private void Keep(SceneObject? host, AdvertControllerListener? listener)
+    {
+        if (Present(host) is { } h) m_host = h;
+        if (listener is not null) m_listener = listener;
+    }
+
+    /// <summary>The host to hand on, absent when its object is gone.</summary>
+    protected SceneObject? LiveHost => Present(m_host);
+
+    public virtual bool load(SceneObject? host, AdvertControllerListener? listener)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " load called");
+        Keep(host, listener);
+        return true;
+    }
+
+    public virtual bool Loaded
+    {
+        get
+        {
+            Log(QORVUtil.LOG_TYPE_DEBUG, " isload called");
+            if (m_type == AdvertManager.ADTYPE_SPLASH || m_type == AdvertManager.ADTYPE_BANNER) return true;
+            if (m_validLoadSeconds < 1) return true;
+            var age = (NowTicks() - m_loadDate) / 1000;
+            if (age <= m_validLoadSeconds) return true;
+            Log(QORVUtil.LOG_TYPE_ERROR, " CacheTime touch, reload");
+            load(LiveHost, m_listener);
+            return false;
+        }
+    }
+
+    public virtual bool show(SceneObject? host, AdvertControllerListener? listener)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " show called");
+        Keep(host, listener);
+        return Loaded;
+    }
+
+    public virtual bool loadAndShow(SceneObject? host, AdvertControllerListener? listener)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " loadandshow called");
+        Keep(host, listener);
+        m_ifLoadAndShow = true;
+        return Loaded ? show(host, listener) : load(host, listener);
+    }
+
+    public virtual bool close()
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " close called");
+        m_host = null;
+        return true;
+    }
+
+    public virtual bool Equals(AdvertBaseController? controller) =>
+        controller is not null && controller.m_type == m_type && controller.m_source == m_source && controller.m_id == m_id;
+
+    protected bool ifLoadAndShow() => m_ifLoadAndShow;
+
+    protected void baseOnRequest()
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRequest");
+        Report("request", null);
+    }
+
+    protected void baseOnLoaded()
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnLoaded ");
+        m_loadDate = NowTicks();
+        m_showTimes = 0;
+        m_state = STATE_LOADED;
+        Notify(l => l.onAdLoaded(this));
+        Report("onAdReady", null);
+        if (m_ifLoadAndShow) show(LiveHost, m_listener);
+    }
+
+    protected void baseOnShowed()
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnShowed ");
+        m_ifLoadAndShow = false;
+        m_showTimes++;
+        Notify(l => l.onAdShowed(this));
+        Report("onAdShow", null);
+        if (m_type != AdvertManager.ADTYPE_SPLASH && m_type != AdvertManager.ADTYPE_BANNER
+            && m_validShowTimes >= 1 && m_showTimes >= m_validShowTimes)
+        {
+            Log(QORVUtil.LOG_TYPE_DEBUG, " showDate touch, reload");
+            load(LiveHost, m_listener);
+        }
+    }
+
+    protected void baseOnClicked()
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnClicked ");
+        Notify(l => l.onAdClicked(this));
+        Report("onAdClick", null);
+    }
+
+    protected void baseOnRewarded(string? message)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRewarded ");
+        Notify(l => l.onAdRewarded(this, message));
+        Report("onAdRewarded", null);
+    }
+
+    protected void baseOnError(string? error)
+    {
+        Log(QORVUtil.LOG_TYPE_ERROR, " baseOnError " + (error ?? ""));
+        m_state = STATE_ERROR;
+        Notify(l => l.onAdError(this, error));
+        m_ifLoadAndShow = false;
+        m_host = null;
+        Report("onAdFailed", error);
+    }
+
+    protected void baseOnFinish(string? info)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnFinish " + (info ?? ""));
+        Notify(l => l.onAdFinish(this));
+        m_ifLoadAndShow = false;
+        m_host = null;
+        Report("onAdClosed", info);
+    }
+
+    protected void baseOnDislike(string? info)
+    {
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnDislike " + (info ?? ""));
+        if (info is not null)
+        {
+            Notify(l => l.onAdFinish(this));
+            m_host = null;
+        }
+        Report("onSelected dislike", info);
+    }
+
+    private void Notify(Action<AdvertControllerListener> call)
+    {
+        var listener = m_listener;
+        if (listener is null) return;
+        try { call(listener); }
+        catch (Exception e)
+        {
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " listener failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    private void Report(string eventName, string? value)
+    {
+        var param = new OrderedDictionary<string, string?>
+        {
+            [EVENT_TAG_ADID] = ID,
+            [EVENT_TAG_NAME] = eventName,
+        };
+        if (value is not null) param[EVENT_TAG_VALUE] = value;
+        try { QORVReport.reportEvent(EventTagName, param); }
+        catch (Exception e)
+        {
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " report failed: " + e.Message);
+        }
+    }
+
+    /// <summary>Guards a network call so that a failing stand-in never reaches the caller.</summary>
+    protected void Guard(string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e)
+        {
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " " + what + " failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    internal static long NowTicks()
+    {
+        try { return PlatformServices.Current.Clock.NowTicks; }
+        catch (InvalidOperationException) { return DateTime.Now.Ticks; }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Qorv.advertisement;
+
+/// <summary>Typed reads of advert configuration values.</summary>
+internal static class AdvertJson
+{
+    /// <summary>A string value; absent when the key is missing, null or not a string.</summary>
+    public static string? Text(JsonObject obj, string key) =>
+        obj.TryGetPropertyValue(key, out var node) && node is JsonValue v && v.GetValueKind() == JsonValueKind.String
+            ? v.GetValue<string>()
+            : null;
+
+    /// <summary>A required integer; a missing or malformed value is a configuration error.</summary>
+    public static int RequiredInt(JsonObject obj, string key)
+    {
+        if (!obj.TryGetPropertyValue(key, out var node) || node is null)
+            throw new AdvertConfigException("\"" + key + "\" missing");
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i))
+            return i;
+        throw new AdvertConfigException("\"" + key + "\" must be an integer, found " + node.ToJsonString());
+    }
+
+    public static bool RequiredBool(JsonObject obj, string key)
+    {
+        if (!obj.TryGetPropertyValue(key, out var node) || node is null)
+            throw new AdvertConfigException("\"" + key + "\" missing");
+        if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+            return v.GetValueKind() == JsonValueKind.True;
+        throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + node.ToJsonString());
+    }
+
+    /// <summary>An optional boolean; a present value of another kind is a configuration error.</summary>
+    public static bool OptionalBool(JsonObject obj, string key, bool fallback)
+    {
+        if (!obj.TryGetPropertyValue(key, out var node)) return fallback;
+        if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+            return v.GetValueKind() == JsonValueKind.True;
+        throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + (node?.ToJsonString() ?? "null"));
+    }
+
+    /// <summary>An array of objects under key; absent when missing; another kind or a non-object element is a configuration error.</summary>
+    public static List<JsonObject>? ObjectArray(JsonObject obj, string key)
+    {
+        if (!obj.TryGetPropertyValue(key, out var node) || node is null) return null;
+        if (node is not JsonArray arr)
+            throw new AdvertConfigException("\"" + key + "\" must be an array, found " + node.ToJsonString());
+        var list = new List<JsonObject>(arr.Count);
+        foreach (var item in arr)
+            list.Add(item as JsonObject ?? throw new AdvertConfigException("\"" + key + "\" element must be an object, found " + (item?.ToJsonString() ?? "null")));
+        return list;
+    }
+
+    /// <summary>Parse a text as a JSON object; null with the reason when it is not one.</summary>
+    public static JsonObject? ParseObject(string? text, out string error)
+    {
+        error = "";
+        try
+        {
+            var node = JsonNode.Parse(text ?? "");
+            if (node is JsonObject o) return o;
+            error = "not a JSON object";
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            error = "not valid JSON: " + e.Message;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Spindle.Platform.AdNetworks.Admob;
+
+public enum SimAdmobAdPosition { Top, Bottom }

@@ -1,0 +1,61 @@
+namespace Spindle.Platform.AdNetworks.Admob;
+
+/// <summary>A simulated AdMob banner view: shown as a strip at its position as soon as its ad has loaded.</summary>
+public sealed class SimAdmobBannerView
+{
+    private AdLoadTicket? _ticket;
+    private AdBannerSlot? _slot;
+    private bool _destroyed;
+
+    public SimAdmobBannerView(string? adUnitId, SimAdmobAdSize size, SimAdmobAdPosition position)
+    {
+        AdUnitId = adUnitId;
+        Size = size;
+        Position = position;
+    }
+
+    public string? AdUnitId { get; }
+    public SimAdmobAdSize Size { get; }
+    public SimAdmobAdPosition Position { get; }
+    public bool IsDestroyed => _destroyed;
+    public bool OnScreen => _slot is { Visible: true };
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<SimAdmobErrorEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    public void LoadAd(SimAdmobAdRequest request)
+    {
+        if (_destroyed) return;
+        if (_ticket is not null) _ticket.Cancelled = true;
+        _ticket = AdSandbox.RequestLoad(SimAdmob.Network, AdFormat.Banner, AdUnitId, Loaded,
+            (_, message) => OnAdFailedToLoad?.Invoke(this, new SimAdmobErrorEventArgs(message)));
+    }
+
+    private void Loaded()
+    {
+        if (_destroyed) return;
+        AdSandbox.HideBanner(_slot);
+        _slot = AdSandbox.ShowBanner(SimAdmob.Network, AdUnitId,
+            Position == SimAdmobAdPosition.Top ? BannerEdge.Top : BannerEdge.Bottom, Clicked, null);
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void Clicked()
+    {
+        if (_destroyed) return;
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+        OnAdClosed?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void Destroy()
+    {
+        _destroyed = true;
+        if (_ticket is not null) _ticket.Cancelled = true;
+        AdSandbox.HideBanner(_slot);
+        _slot = null;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Spindle.Platform.AdNetworks.Unity;
+
+public enum SimUnityBannerPosition { TopCenter, BottomCenter }
