@@ -9,8 +9,22 @@ namespace Spindle.App.Scenes.AdsDemo;
 public sealed class AdsDemoSceneSource : ISceneSource
 {
     public const string Name = "AdsDemo";
+    /// <summary>Level "1" with the level-end interstitial over it (for looking at a test ad over the game).</summary>
+    public const string OverLevelName = "AdsOverLevel";
+    public const string LevelScene = "1";
 
-    public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+    public void Register(SceneRegistry scenes)
+    {
+        scenes.Register(Name, Build);
+        scenes.Register(OverLevelName, BuildOverLevel);
+    }
+
+    public static void BuildOverLevel(Runtime rt)
+    {
+        var driver = rt.CreateObject("AdsOverLevel");
+        rt.KeepAcrossScenes(driver);
+        driver.AddComponent(new AdsOverLevel { levelScene = LevelScene });
+    }
 
     public static void Build(Runtime rt)
     {
