@@ -98,6 +98,17 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void ASecondCardIsDrawnWhollyAboveTheFirst()
+    {
+        var p = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("TopOn", "t1", 0, 0), ("Admob", "a1", 0, 0))).getPlacement("pos")!;
+        p.loadAndShow(null, null);
+        Frames(12);
+        var cards = _rt.GetSystem<AdSimulationSystem>()!.Cards.OrderBy(c => c.StackIndex).ToList();
+        Assert.Equal(2, cards.Count);
+        Assert.True(cards[1].Backdrop.SortOrder > cards[0].CloseButton.SortOrder);
+    }
+
+    [Fact]
     public void BannerStripSitsAtItsEdgeAndLeavesInputAlone()
     {
         var p = _env.Start(AdsEnv.Config("pos", "Banner", "Priority", ("TopOn", "bn1", 0, 0))).getPlacement("pos")!;

@@ -52,7 +52,7 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
     public object? ShowFullScreen(AdShowSession session)
     {
         if (_runtime is null) return null;
-        var card = new TestAdCard(_runtime, session);
+        var card = new TestAdCard(_runtime, session, _cards.Count == 0 ? 0 : _cards.Values.Max(c => c.StackIndex) + 1);
         _cards[session] = card;
         UpdateBlock(_runtime);
         return card;
