@@ -1,11 +1,12 @@
 using Spindle.App.Hosting;
 using Spindle.App.HostLayer;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Host;
 
 namespace Spindle.App.Scenes.Start;
 
 /// <summary>
-/// What a run needs before the start scene: the UI and particle systems (headless too, so buttons click), the build
+/// What a run needs before the start scene: the UI and particle systems (headless too, so buttons click), the ad networks' test adverts, the build
 /// settings (also read by the menu's About panel) and the desktop host class the SDK reports to.
 /// </summary>
 public static class AppStartup
@@ -16,6 +17,7 @@ public static class AppStartup
     public static void Install(AppSession session)
     {
         PresentationSystems.Install(session.Runtime);
+        AdSimulationSystem.Install(session.Runtime, session.Options.Headless);
         Settings = BuildSettings.Load(null, session.Options.Settings, session.Log);
         Settings.ApplyToSdk();
         Func<string, (bool, string)>? copy = session.Options.Headless ? _ => (false, "no clipboard in a headless run") : null;
