@@ -54,7 +54,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
         if (ui is null) return;
 
         var gm = GameMaster.instance;
-        if (gm is not null && gm.IsAttached && SceneObject.Exists(gm.Object))
+        if (gm is not null && gm.IsAttached && SceneObject.Exists(gm.Object) && ReferenceEquals(gm.Runtime, runtime))
         {
             LeaveCompletedLevel(runtime, ui, gm, dt);
             return;
