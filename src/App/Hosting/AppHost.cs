@@ -38,7 +38,7 @@ public static class AppHost
         {
             var runtime = new Runtime(services);
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
-            var session = new AppSession(options, services, runtime);
+            var session = new AppSession(options, services, app.Settings, runtime);
             foreach (var add in AppSystems.All) add(session);
             if (!runtime.LoadScene(start))
             {

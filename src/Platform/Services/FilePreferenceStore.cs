@@ -23,6 +23,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private long _written;
     private bool _timerArmed;
     private bool _disposed;
+    private bool _closed;
 
     public FilePreferenceStore(string folder, PlatformLog log, TimeSpan? flushDelay = null)
     {
@@ -103,6 +104,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_writeGate)
         {
+            if (_closed) return;
             byte[] content;
             long changes;
             lock (_gate)
@@ -218,7 +220,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _disposed = true;
         }
         _timer.Dispose();
-        Flush();
-        _lock.Dispose();
+        lock (_writeGate)
+        {
+            Flush();
+            _closed = true;
+            _lock.Dispose();
+        }
     }
 }
