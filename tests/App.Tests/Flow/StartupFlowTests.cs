@@ -25,6 +25,8 @@ public sealed class StartupFlowTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    internal static void ResetForShots() => ResetClassWide();
+
     private static void ResetClassWide()
     {
         QORVManager.ResetForTests();

@@ -167,3 +167,41 @@ public sealed class RingModeTests : IDisposable
         Assert.NotEqual(1.5f, ball.Node.Position.Y);
     }
 }
+
+/// <summary>The shipped ring scene: every ring has a gap, and turning the column can bring the ball to the finish.</summary>
+[Collection("Game")]
+public sealed class RingsSceneTests : IDisposable
+{
+    private readonly AppWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Turning_each_gap_under_the_ball_reaches_the_finish_ring()
+    {
+        var rt = _w.Runtime;
+        rt.Scenes.Register(Spindle.App.Scenes.Rings.RingsSceneSource.Name, Spindle.App.Scenes.Rings.RingsSceneSource.Build);
+        rt.LoadScene(Spindle.App.Scenes.Rings.RingsSceneSource.Name);
+        _w.Frames(1);
+        var column = rt.FindWithTag("Cylinder Object")!;
+        Assert.NotNull(column.GetComponent<Rotator>());
+        Assert.All(Enumerable.Range(1, Spindle.App.Scenes.Rings.RingsSceneSource.RingCount),
+            k => Assert.Contains('.', Spindle.App.Scenes.Rings.RingsSceneSource.RingPattern(k)));
+        var ball = rt.FindComponent<Ball>()!;
+        _w.Input.Press(new Vector2(270, 300));
+        _w.Frames(1);
+        _w.Input.Release();
+        for (int i = 0; i < 60 * 60 && !_w.Log.Messages.Contains("YOU WON."); i++)
+        {
+            int ring = (int)MathF.Round((ball.cylinder!.firstCirclePos - (ball.nextBallPosToJump - 0.9f)) / ball.cylinder.distanceBtwCircles) + 1;
+            if (ring <= Spindle.App.Scenes.Rings.RingsSceneSource.RingCount)
+            {
+                int gap = Spindle.App.Scenes.Rings.RingsSceneSource.RingPattern(ring).IndexOf('.');
+                column.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -gap * 45f * MathF.PI / 180f);
+            }
+            _w.Frames(1);
+        }
+        Assert.Contains("YOU WON.", _w.Log.Messages);
+        Assert.DoesNotContain("END GAME.", _w.Log.Messages);
+    }
+}

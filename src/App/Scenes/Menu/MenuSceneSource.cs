@@ -42,6 +42,8 @@ public sealed class MenuSceneSource : ISceneSource
         var about = QorvPanels.BuildAbout(rt, null, NonEmpty(AppStartup.Settings.FeedbackAddress));
         var s = AppStartup.Settings;
         about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
+        // a dim over the menu while the panel is open; it also keeps presses off the menu below
+        UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
         about.Object.SetActive(false);
         var aboutButton = rt.Find("AboutButton")!.GetComponent<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetActive(true);
@@ -106,15 +108,15 @@ public sealed class MenuSceneSource : ISceneSource
         for (int i = 0; i < LevelCount; i++)
         {
             int col = i % LevelColumns, row = i / LevelColumns;
-            var pos = new Vector2((col - (LevelColumns - 1) / 2f) * 98, 196 + row * 86);
+            var pos = new Vector2((col - (LevelColumns - 1) / 2f) * 98, 192 + row * 84);
             string name = (i + 1).ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(rt, panel, name, name, pos, new Vector2(82, 72), Color4.White, UiKit.Ink, 34, corner: 0.3f);
             button.Clicked += menu.SelectedLevel;
             menu.lvls[i] = button;
         }
 
-        var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 878),
-            new Vector2(280, 84), UiKit.Accent, Color4.White, 34);
+        var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 894),
+            new Vector2(280, 80), UiKit.Accent, Color4.White, 34);
         back.Clicked += menu.BackToMenu;
         panel.SetActive(false);
     }

@@ -18,7 +18,7 @@ public static class AppStartup
     {
         PresentationSystems.Install(session.Runtime);
         AdSimulationSystem.Install(session.Runtime, session.Options.Headless);
-        Settings = BuildSettings.Load(null, session.Options.Settings, session.Log);
+        Settings = session.Settings;
         Settings.ApplyToSdk();
         Func<string, (bool, string)>? copy = session.Options.Headless ? _ => (false, "no clipboard in a headless run") : null;
         DesktopHostClass.Install(session.Services.Hosts, session.Services, copy);
