@@ -25,6 +25,20 @@ public class BodyTests
     }
 
     [Fact]
+    public void Body_without_a_usable_mass_moves_with_mass_one_and_says_so_once()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball("Ball", new Vector3(0, 10, 0), record: false);
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.Mass = 0;
+        rb.UseGravity = false;
+        s.Run(0.1f);
+        rb.AddImpulse(new Vector3(0, 3, 0));
+        Assert.Equal(3f, rb.Velocity.Y, 3);
+        Assert.Contains("\"Ball\" has mass 0", Assert.Single(s.Errors));
+    }
+
+    [Fact]
     public void Body_with_free_rotation_tips_over_an_edge_and_writes_its_turn_back()
     {
         using var s = new PhysicsScene();

@@ -26,6 +26,11 @@ public static class AppHost
             stderr.WriteLine($"spindle: {e.Message}");
             return ExitCodes.DataFolderInUse;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"spindle: cannot use the data folder {options.DataDir ?? "(default)"}: {e.Message}");
+            return ExitCodes.Failed;
+        }
 
         RunStats.Reset();
         RunControl.Reset();

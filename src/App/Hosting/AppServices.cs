@@ -78,6 +78,7 @@ public sealed class AppServices : IDisposable
             Hosts = new HostClassRegistry(log),
             App = new DesktopAppControl(log, openLinks: !options.Headless),
         };
+        Spindle.App.HostLayer.DesktopHostClass.Install(services.Hosts, services);
         log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");
         var result = new AppServices(services, settings, simulated, seed);
         result._owned.AddRange(owned);

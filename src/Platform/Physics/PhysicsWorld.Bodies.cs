@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
             body.AppliedAxes = axes;
             j.AllowedMotion = axes;
         }
-        if (rb.Mass != body.AppliedMass) body.MassDirty = true;
+        if (!rb.Mass.Equals(body.AppliedMass)) body.MassDirty = true;
     }
 
     private void ApplyMass(BodyEntry body)
@@ -49,8 +49,11 @@ public sealed partial class PhysicsWorld
         body.MassDirty = false;
         var rb = body.Rigid!;
         var j = body.J!;
+        float mass = rb.EffectiveMass;
+        bool valid = mass == rb.Mass;
+        if (!valid && !rb.Mass.Equals(body.AppliedMass))
+            Runtime.Services.Log.Error($"physics: rigid body on \"{PathOf(body.Owner)}\" has mass {rb.Mass}; it moves with mass 1");
         body.AppliedMass = rb.Mass;
-        float mass = rb.Mass > 0 && float.IsFinite(rb.Mass) ? rb.Mass : 1f;
         if (j.Shapes.Count > 0)
         {
             try

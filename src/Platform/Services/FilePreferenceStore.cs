@@ -24,6 +24,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool _timerArmed;
     private bool _disposed;
     private bool _closed;
+    private bool _failing;
 
     public FilePreferenceStore(string folder, PlatformLog log, TimeSpan? flushDelay = null)
     {
@@ -118,10 +119,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 WriteAtomically(content);
                 _written = changes;
+                if (_failing) _log.Info($"preferences file {FilePath} written again");
+                _failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"cannot write preferences file {FilePath}: {e.Message}");
+                // one line per streak of failures; the timer keeps retrying
+                if (!_failing) _log.Error($"cannot write preferences file {FilePath}: {e.Message}; will retry");
+                _failing = true;
                 lock (_gate) MarkChanged();
             }
         }
