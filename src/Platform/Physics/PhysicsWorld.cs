@@ -16,20 +16,24 @@ namespace Spindle.Platform.Physics;
 /// and on its descendants that have no body of their own. Colliders with no body on their object or above it are
 /// static and follow their object's world placement. Placements changed by game code (turning the tower, tweens,
 /// teleporting a dynamic body) reach the simulation before the next step and before every ray cast; only nodes
-/// whose placement changed (by their and their ancestors' versions) are pushed.</para>
+/// whose placement changed (by their and their ancestors' versions) are pushed, and a moved static body far from
+/// every dynamic body gets its new placement when one comes near it or a ray is cast.</para>
 /// <para>Contacts: after each step the touching collider pairs are compared with the previous step's. Each new pair
 /// calls OnContactBegin, each vanished pair OnContactEnd, on every enabled behaviour of both colliders' objects (and
 /// of the body's object when a collider belongs to a compound body), each told the other collider's object. Ends are
 /// delivered before begins, each list in registration order of the colliders, so a run repeats exactly. When a
 /// collider leaves the world (its object destroyed or hidden) its contacts end silently: neither side is called,
 /// as in common game engines. Time.DeltaTime is the physics step during these calls.</para>
+/// <para>Only pairs with a dynamic body touch: kinematic and static colliders do not report contacts with each
+/// other. A compound body's object is called once per touching pair of its colliders.</para>
 /// <para>Ray casts ignore colliders that contain the ray's origin and hit trigger colliders.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    private readonly World _world;
+    /// <summary>Made when the first body joins (a Jitter world holds about a megabyte of unmanaged buffers).</summary>
+    private World? _world;
     private readonly TriggerFilter _filter;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -39,18 +43,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
-        _world = new World
-        {
-            AllowDeactivation = false,
-            Gravity = DefaultGravity,
-        };
         _filter = new TriggerFilter(_byShape);
-        _world.NarrowPhaseFilter = _filter;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
 
     public Runtime Runtime { get; }
+
+    private World JitterWorld => _world ??= new World
+    {
+        AllowDeactivation = false,
+        Gravity = Gravity,
+        NarrowPhaseFilter = _filter,
+    };
+
     public Vector3 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>Nearest hit along a ray; maxDistance = float.PositiveInfinity for unlimited.</summary>
@@ -62,8 +68,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (_disposed) return false;
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
-        SyncTransforms();
         var dir = direction / length;
+        SyncForRay(origin, dir, maxDistance);
+        if (_world is null) return false;
         _rayMask = layerMask;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
@@ -91,7 +98,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public void PhysicsStep(Runtime runtime, float dt)
     {
         if (_disposed || !(dt > 0) || !float.IsFinite(dt)) return;
-        SyncTransforms();
+        Sync(full: false);
+        if (_world is null) return;
         if (_world.Gravity != (JVector)Gravity) _world.Gravity = Gravity;
         _filter.Touching.Clear();
         _world.Step(dt, multiThread: false);
@@ -113,7 +121,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         _disposed = true;
         foreach (var body in _bodies)
             if (body.Rigid is not null) body.Rigid.Backend = null;
-        _world.Dispose();
+        _world?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Frees the unmanaged buffers of a world nobody disposed (runtimes are usually just dropped).</summary>
+    ~PhysicsWorld()
+    {
+        try { _world?.Dispose(); }
+        catch { /* nothing to report from the finalizer */ }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -60,4 +60,30 @@ public sealed class CommandLineTests
         Assert.Equal("https://x/y?a=b", o.Settings["server_url"]);
         Assert.Equal("com.z", o.Settings["package_id"]);
     }
+
+    [Fact]
+    public void The_check_subcommand_reports_on_the_files_given()
+    {
+        var sample = Path.Combine(AppContext.BaseDirectory, "Check", "samples", "gbcfg_broken.json");
+        var (code, output, _) = Run("check", sample);
+        Assert.Equal(1, code);
+        Assert.Contains("check: 1 files, ", output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_an_error_not_a_crash()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, output, error) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub"));
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.Contains("cannot use the data folder", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
