@@ -12,5 +12,6 @@ public static class AppSystems
         Scenes.Start.AppStartup.Install,
         Autoplay.AutoplayBot.Install,
         Scenes.Menu.MenuAutoplay.Install,
+        s => Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox),
     ];
 }
