@@ -1,7 +1,6 @@
 using System.Numerics;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
-using Spindle.App.Scenes.Start;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
@@ -41,7 +40,8 @@ public sealed class ScreenshotTests : IDisposable
         var input = new ScriptedInput();
         var runtime = new Runtime(app.Services, input);
         SceneCatalog.CopyInto(SceneCatalog.Collect(), runtime.Scenes);
-        AppStartup.Install(new AppSession(options, app.Services, app.Settings, runtime));
+        var session = new AppSession(options, app.Services, app.Settings, runtime);
+        foreach (var add in AppSystems.All) add(session);
         runtime.LoadScene(SceneCatalog.DefaultStartScene);
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
         drive(runtime, input);

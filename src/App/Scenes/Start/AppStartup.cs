@@ -1,26 +1,20 @@
 using Spindle.App.Hosting;
-using Spindle.App.HostLayer;
-using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Host;
 
 namespace Spindle.App.Scenes.Start;
 
 /// <summary>
-/// What a run needs before the start scene: the UI and particle systems (headless too, so buttons click), the ad networks' test adverts, the build
-/// settings (also read by the menu's About panel) and the desktop host class the SDK reports to.
+/// What the app's scenes need before the start scene: the UI and particle systems (headless too, so buttons click)
+/// and the run's build settings, which the menu's About panel reads.
 /// </summary>
 public static class AppStartup
 {
-    /// <summary>The build settings of the run; defaults until <see cref="Install"/> runs.</summary>
+    /// <summary>The build settings of the run; the built-in defaults until <see cref="Install"/> runs.</summary>
     public static BuildSettings Settings { get; private set; } = BuildSettings.Load(Path.Combine(Path.GetTempPath(), "-none-"), null, null);
 
     public static void Install(AppSession session)
     {
         PresentationSystems.Install(session.Runtime);
-        AdSimulationSystem.Install(session.Runtime, session.Options.Headless);
         Settings = session.Settings;
-        Settings.ApplyToSdk();
-        Func<string, (bool, string)>? copy = session.Options.Headless ? _ => (false, "no clipboard in a headless run") : null;
-        DesktopHostClass.Install(session.Services.Hosts, session.Services, copy);
     }
 }
