@@ -74,6 +74,7 @@ public sealed class MenuSceneSource : ISceneSource
 
         int count = BallCount;
         menu.balls = new UIButton[count];
+        menu.ballLocks = new SceneObject?[count];
         var marker = UiKit.Panel(rt, panel, "SelectedBallMarker", Vector2.Zero, new Vector2(106, 106), UiKit.Accent, 1, 0.25f);
         menu.selectionMarker = marker;
         for (int i = 0; i < count; i++)
@@ -85,6 +86,7 @@ public sealed class MenuSceneSource : ISceneSource
             button.Object.GetComponent<UIImage>()!.Texture = LevelAssets.BallSkins()[i];
             button.Clicked += menu.BallSelection;
             menu.balls[i] = button;
+            menu.ballLocks[i] = PriceBadge(rt, button.Object, pos + new Vector2(0, 30));
         }
 
         var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
@@ -95,6 +97,25 @@ public sealed class MenuSceneSource : ISceneSource
         var rings = UiKit.Button(rt, panel, "RingsButton", QORVLocalization.getString("rings"), new Vector2(0, 836),
             new Vector2(300, 78), UiKit.Calm, Color4.White, 32);
         rings.Clicked += () => rt.LoadScene(Rings.RingsSceneSource.Name);
+    }
+
+    /// <summary>A dark chip with the diamond price over the lower part of a locked ball button.</summary>
+    private static SceneObject PriceBadge(Runtime rt, SceneObject button, Vector2 at)
+    {
+        var badge = UiKit.Panel(rt, button, "Price", at, new Vector2(64, 30), new Color4(0.08f, 0.1f, 0.18f, 0.8f), 4, 0.5f);
+        var gem = rt.CreateObject("PriceDiamond", badge.Object);
+        gem.AddComponent(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-14, 0), Size = new Vector2(14, 14), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 5 });
+        UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(10, 0), 22, Color4.White, 30, 5);
+        // the badge covers part of the ball button: a press on it is a press on the ball
+        var ball = button.GetComponent<UIButton>()!;
+        var forward = badge.Object.AddComponent(new UIButton { Anchor = UiKit.Top, Position = at, Size = badge.Size, SortOrder = 4 });
+        forward.Clicked += () =>
+        {
+            var ui = rt.GetSystem<UISystem>();
+            if (ui is not null) ui.SelectedObject = button;
+            ball.Press();
+        };
+        return badge.Object;
     }
 
     private static void BuildLevelSelection(Runtime rt, GameMenu menu)
