@@ -173,6 +173,10 @@ public sealed class MenuTests : IDisposable
         Assert.True(about.Object.ActiveSelf);
         _w.Frames(1);
         Assert.Equal("1.0", about.appVersionText!.Text);
+        // privacy link from the packaged build settings
+        _w.Click(about.privacyButton!);
+        Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.Settings.PrivacyLink }, _w.App.Opened);
+        Assert.StartsWith("https://", _w.App.Opened[0]);
         _w.Click(about.closeButton!);
         Assert.False(about.Object.ActiveSelf);
     }

@@ -9,8 +9,8 @@ namespace Spindle.App.Scenes.Start;
 /// </summary>
 public static class AppStartup
 {
-    /// <summary>The build settings of the run; the built-in defaults until <see cref="Install"/> runs.</summary>
-    public static BuildSettings Settings { get; private set; } = BuildSettings.Load(Path.Combine(Path.GetTempPath(), "-none-"), null, null);
+    /// <summary>The build settings of the run; the packaged ones until <see cref="Install"/> runs.</summary>
+    public static BuildSettings Settings { get; private set; } = BuildSettings.Load(null, null, null);
 
     public static void Install(AppSession session)
     {
