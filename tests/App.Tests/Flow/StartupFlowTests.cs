@@ -67,6 +67,19 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Contains("\"BallUnlock 0\"", File.ReadAllText(Path.Combine(_data, "prefs.json")));
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Rings")]
+    [InlineData("Sandbox")]
+    public void The_app_scenes_build_and_run_without_errors(string scene)
+    {
+        var (code, output) = Run("--scene", scene, "--seconds", "4");
+        Assert.Equal(0, code);
+        Assert.Contains("scene=" + scene, output);
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(_data, "logs", "spindle.log")),
+            l => l.Contains("[error]") && (l.Contains("threw") || l.Contains("failed to build")));
+    }
+
     [Fact]
     public void Autoplay_plays_levels_one_to_three_through_the_menu_and_shows_the_level_end_interstitial()
     {
