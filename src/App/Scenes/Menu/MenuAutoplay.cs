@@ -1,4 +1,3 @@
-using System.Numerics;
 using Spindle.App.Hosting;
 using Spindle.Game;
 using Spindle.Platform.AdNetworks;
@@ -39,11 +38,9 @@ public sealed class MenuAutoplay : IRuntimeSystem
     {
         if (!session.Options.Autoplay) return;
         if (session.Runtime.RawInput is not ScriptedInput input) return;
-        PresentationSystemsOf(session.Runtime);
+        Spindle.Platform.Host.PresentationSystems.Install(session.Runtime);
         session.Runtime.AddSystem(new MenuAutoplay(input));
     }
-
-    private static void PresentationSystemsOf(Runtime runtime) => Spindle.Platform.Host.PresentationSystems.Install(runtime);
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
