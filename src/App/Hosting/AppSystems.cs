@@ -9,6 +9,9 @@ public static class AppSystems
     public static readonly IReadOnlyList<Action<AppSession>> All =
     [
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
+        Scenes.Start.AppStartup.Install,
         Autoplay.AutoplayBot.Install,
+        Scenes.Menu.MenuAutoplay.Install,
+        s => Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox),
     ];
 }
