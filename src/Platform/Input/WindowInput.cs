@@ -45,12 +45,14 @@ public sealed class WindowInput : IInputSource
         PrimaryPressedThisFrame = Raylib.IsMouseButtonPressed(MouseButton.Left) || (touch && !_touchHeld);
         PrimaryReleasedThisFrame = (Raylib.IsMouseButtonReleased(MouseButton.Left) || (!touch && _touchHeld)) && !held;
         PrimaryHeld = held;
-        _touchHeld = touch;
-        var move = _hasPosition ? position - PointerPosition : Vector2.Zero;
+        // A new touch lands anywhere: its jump from the last touch is not movement.
+        bool newTouch = touch && !mouseDown && !_touchHeld;
+        var move = _hasPosition && !newTouch ? position - PointerPosition : Vector2.Zero;
         MouseX = move.X * InputAxes.MouseAxisScale;
         MouseY = -move.Y * InputAxes.MouseAxisScale;
         PointerPosition = position;
         _hasPosition = true;
+        _touchHeld = touch;
 
         _keys.Clear();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _keys.Add(InputKey.Escape);

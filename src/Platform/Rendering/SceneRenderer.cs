@@ -20,6 +20,8 @@ public sealed class SceneRenderer : IDisposable
         public readonly List<Matrix4x4> Transforms = new();
     }
 
+    private const int CullFront = 0, CullBack = 1;
+
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly LitShader? _lit, _litInstanced;
@@ -80,7 +82,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.DisableBackfaceCulling();
+        // The X mirror turns the meshes' counter-clockwise front faces clockwise on screen: cull the other side.
+        Rlgl.SetCullFace(CullFront);
 
         _transparent.Clear();
         foreach (var b in _batches.Values) b.Transforms.Clear();
@@ -90,7 +93,7 @@ public sealed class SceneRenderer : IDisposable
             var (centre, radius) = BoundingSphere(r);
             if (!frustum.MayContain(centre, radius)) continue;
             DrawnShapes++;
-            if ((r.Material?.Color.A ?? 1f) < 0.999f) { _transparent.Add(r); continue; }
+            if ((r.Material?.Color.A ?? 1f) < 0.999f || Mirrored(r)) { _transparent.Add(r); continue; }
             if (_litInstanced is null) { DrawShape(r); continue; }
             var mesh = _meshes.Get(r);
             var key = (mesh.VaoId, r.Material);
@@ -105,7 +108,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var p in particles.Particles) DrawParticle(p);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 
@@ -161,10 +164,20 @@ public sealed class SceneRenderer : IDisposable
             * Matrix4x4.CreateScale(n.LossyScale) * Matrix4x4.CreateFromQuaternion(n.Rotation) * Matrix4x4.CreateTranslation(n.Position);
     }
 
+    // A negative scale turns the mesh inside out; such shapes are drawn one by one with both sides.
+    private static bool Mirrored(ShapeRenderer r)
+    {
+        var s = r.Node.LossyScale * ShapeScale(r);
+        return s.X * s.Y * s.Z < 0;
+    }
+
     private void DrawShape(ShapeRenderer r)
     {
         var m = r.Material;
+        bool mirrored = Mirrored(r);
+        if (mirrored) Rlgl.DisableBackfaceCulling();
         Submit(_meshes.Get(r), WorldMatrix(r), m?.Color ?? Color4.White, m?.Texture, m?.Shininess ?? 0.3f);
+        if (mirrored) Rlgl.EnableBackfaceCulling();
         ShapeDrawCalls++;
     }
 

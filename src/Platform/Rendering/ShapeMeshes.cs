@@ -30,7 +30,7 @@ public static class ShapeMeshes
         sweepDegrees = MathF.Min(sweepDegrees, 360f);
         float ri = MathF.Max(0f, MathF.Min(innerRadius, outerRadius));
         float ro = MathF.Max(innerRadius, outerRadius);
-        float h = thickness / 2f;
+        float h = MathF.Abs(thickness) / 2f;
         int n = RingSegments(sweepDegrees);
         var m = new MeshData();
 
