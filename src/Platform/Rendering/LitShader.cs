@@ -70,10 +70,10 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
             float power = mix(8.0, 64.0, clamp(shininess, 0.0, 1.0));
-            float spec = pow(max(dot(n, h), 0.0), power) * shininess * 0.6 * step(0.0, dot(n, l));
+            float highlight = pow(max(dot(n, h), 0.0), power) * shininess * 0.6 * step(0.0, dot(n, l));
             // A faint rim keeps faces turned from the light readable.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * spec + vec3(rim);
+            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight + vec3(rim);
             finalColor = vec4(lit, base.a);
         }
         """;
