@@ -13,20 +13,7 @@ internal sealed class PhysicsScene : IDisposable
     public PhysicsScene()
     {
         Log = new CapturingLogSink();
-        var log = new PlatformLog(Log);
-        Services = new PlatformServices
-        {
-            Log = log,
-            Prefs = new NoPrefs(),
-            Files = new NoFiles(),
-            DataFolder = new NoDataFolder(),
-            Web = new NoWeb(),
-            Device = new FixedDevice(),
-            Clock = new ManualClock(),
-            Random = new RandomSource(1),
-            Hosts = new HostClassRegistry(log),
-            App = new NoApp(),
-        };
+        Services = InMemoryPlatform.Create(Log);
         Runtime = new Runtime(Services);
     }
 
@@ -85,55 +72,6 @@ internal sealed class PhysicsScene : IDisposable
     public int Count(string entry) => Journal.Count(e => e == entry);
 
     public void Dispose() => Physics.Dispose();
-
-    private sealed class NoPrefs : IPreferenceStore
-    {
-        public bool HasKey(string key) => false;
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-        public void SetInt(string key, int value) { }
-        public string? GetString(string key) => null;
-        public void SetString(string key, string value) { }
-        public void Delete(string key) { }
-        public void Flush() { }
-    }
-
-    private sealed class NoFiles : IPackagedFiles
-    {
-        public string? LoadResourceText(string path) => null;
-        public string StreamingAssetsPath => "";
-        public string? ReadStreamingAsset(string fileName) => null;
-    }
-
-    private sealed class NoDataFolder : IDataFolder
-    {
-        public string Path => "";
-        public bool Exists(string path) => false;
-        public void CreateFolder(string path) { }
-        public void WriteFile(string path, byte[] content) { }
-        public void AppendText(string path, string text) { }
-    }
-
-    private sealed class NoWeb : IWebRequests
-    {
-        public WebRequest Get(string url) => new(url);
-        public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) => new(url);
-    }
-
-    private sealed class FixedDevice : IDeviceInfo
-    {
-        public string SystemLanguage => "English";
-        public string DeviceId => "test-device";
-        public string AppVersion => "1.0";
-        public string PackageId => "test.package";
-        public PlatformKind Platform => PlatformKind.Desktop;
-    }
-
-    private sealed class NoApp : IAppControl
-    {
-        public void OpenUrl(string url) { }
-        public void Quit() { }
-        public bool QuitRequested => false;
-    }
 }
 
 /// <summary>Writes contact callbacks into a journal as "Object.Begin:Other" / "Object.End:Other"; optional reactions.</summary>
