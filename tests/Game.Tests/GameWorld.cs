@@ -14,21 +14,8 @@ internal sealed class GameWorld
     public GameWorld(int seed = 7)
     {
         Log = new CapturingLogSink();
-        var log = new PlatformLog(Log);
         Prefs = new MemoryPreferenceStore();
-        Services = new PlatformServices
-        {
-            Log = log,
-            Prefs = Prefs,
-            Files = new MemoryPackagedFiles(),
-            DataFolder = new NoDataFolder(),
-            Web = new FakeWebRequests(),
-            Device = new FixedDevice(),
-            Clock = new ManualClock(),
-            Random = new RandomSource(seed),
-            Hosts = new HostClassRegistry(log),
-            App = new NoApp(),
-        };
+        Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs);
         PlatformServices.Current = Services;
         RunStats.Reset();
         Audio = new SilentAudio();
@@ -89,30 +76,5 @@ internal sealed class GameWorld
                 else runtime.SendContactEnd(c.Target, c.Other);
             }
         }
-    }
-
-    private sealed class NoDataFolder : IDataFolder
-    {
-        public string Path => "";
-        public bool Exists(string path) => false;
-        public void CreateFolder(string path) { }
-        public void WriteFile(string path, byte[] content) { }
-        public void AppendText(string path, string text) { }
-    }
-
-    private sealed class FixedDevice : IDeviceInfo
-    {
-        public string SystemLanguage => "English";
-        public string DeviceId => "test-device";
-        public string AppVersion => "1.0";
-        public string PackageId => "test.package";
-        public PlatformKind Platform => PlatformKind.Desktop;
-    }
-
-    private sealed class NoApp : IAppControl
-    {
-        public void OpenUrl(string url) { }
-        public void Quit() => QuitRequested = true;
-        public bool QuitRequested { get; private set; }
     }
 }

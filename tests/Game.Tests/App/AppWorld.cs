@@ -17,15 +17,9 @@ internal sealed class AppWorld : IDisposable
     public AppWorld()
     {
         Log = new CapturingLogSink();
-        var log = new PlatformLog(Log);
         Prefs = new MemoryPreferenceStore();
-        App = new RecordingApp();
-        Services = new PlatformServices
-        {
-            Log = log, Prefs = Prefs, Files = new MemoryPackagedFiles(), DataFolder = new NoDataFolder(),
-            Web = new FakeWebRequests(), Device = new Device(), Clock = new ManualClock(), Random = new RandomSource(3),
-            Hosts = new HostClassRegistry(log), App = App,
-        };
+        App = new RecordingAppControl();
+        Services = InMemoryPlatform.Create(Log, seed: 3, prefs: Prefs, app: App);
         PlatformServices.Current = Services;
         ResetClassWide();
         foreach (var m in new[] { "reportEvent", "setAppRunCount", "setGBConfig", "Quit", "shareString", "mailString" })
@@ -40,7 +34,7 @@ internal sealed class AppWorld : IDisposable
 
     public CapturingLogSink Log { get; }
     public MemoryPreferenceStore Prefs { get; }
-    public RecordingApp App { get; }
+    public RecordingAppControl App { get; }
     public PlatformServices Services { get; }
     public ScriptedInput Input { get; }
     public Runtime Runtime { get; }
@@ -80,30 +74,4 @@ internal sealed class AppWorld : IDisposable
     }
 
     public void Dispose() => ResetClassWide();
-
-    internal sealed class RecordingApp : IAppControl
-    {
-        public List<string> Opened { get; } = new();
-        public void OpenUrl(string url) => Opened.Add(url);
-        public void Quit() => QuitRequested = true;
-        public bool QuitRequested { get; private set; }
-    }
-
-    private sealed class NoDataFolder : IDataFolder
-    {
-        public string Path => "";
-        public bool Exists(string path) => false;
-        public void CreateFolder(string path) { }
-        public void WriteFile(string path, byte[] content) { }
-        public void AppendText(string path, string text) { }
-    }
-
-    private sealed class Device : IDeviceInfo
-    {
-        public string SystemLanguage => "English";
-        public string DeviceId => "test-device";
-        public string AppVersion => "1.0";
-        public string PackageId => "test.package";
-        public PlatformKind Platform => PlatformKind.Desktop;
-    }
 }
