@@ -30,16 +30,11 @@ public sealed class AdsEnv : IDisposable
 
     public AdsEnv(AdUnitSettings? sandbox = null, int seed = 7)
     {
-        var log = new PlatformLog(Log);
-        var hosts = new HostClassRegistry(log);
-        hosts.Install(HostClass, "reportEvent", (Action<object?[]>)(args => Reports.Add((args[2] as string, args[3] as string ?? ""))));
+        Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs, files: Files, dataFolder: new DataFolder(DataPath), web: Web,
+            device: new FixedDeviceInfo { DeviceId = "device-1", AppVersion = "1.0.0", PackageId = "com.spindle.test" }, clock: Clock);
+        Services.Hosts.Install(HostClass, "reportEvent", (Action<object?[]>)(args => Reports.Add((args[2] as string, args[3] as string ?? ""))));
         foreach (var m in new[] { "setAppRunCount", "setGBConfig", "Quit" })
-            hosts.Install(HostClass, m, (Action<object?[]>)(_ => { }));
-        Services = new PlatformServices
-        {
-            Log = log, Prefs = Prefs, Files = Files, DataFolder = new DataFolder(DataPath), Web = Web,
-            Device = new TestDevice(), Clock = Clock, Random = new RandomSource(seed), Hosts = hosts, App = new TestApp(),
-        };
+            Services.Hosts.Install(HostClass, m, (Action<object?[]>)(_ => { }));
         PlatformServices.Current = Services;
         Restart();
         AdSandbox.UseSettings(new AdSandboxSettings().WithDefaults(sandbox ?? new AdUnitSettings { Manual = true }));
@@ -131,22 +126,6 @@ public sealed class AdsEnv : IDisposable
     {
         ResetAll();
         try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private sealed class TestDevice : IDeviceInfo
-    {
-        public string SystemLanguage => "English";
-        public string DeviceId => "device-1";
-        public string AppVersion => "1.0.0";
-        public string PackageId => "com.spindle.test";
-        public PlatformKind Platform => PlatformKind.Desktop;
-    }
-
-    private sealed class TestApp : IAppControl
-    {
-        public void OpenUrl(string url) { }
-        public void Quit() => QuitRequested = true;
-        public bool QuitRequested { get; private set; }
     }
 }
 

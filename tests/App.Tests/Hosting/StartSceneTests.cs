@@ -31,14 +31,7 @@ public sealed class StartSceneTests
     public void Preferences_are_flushed_when_a_scene_loads()
     {
         var prefs = new MemoryPreferenceStore();
-        var log = new PlatformLog();
-        var services = new PlatformServices
-        {
-            Log = log, Prefs = prefs, Files = new MemoryPackagedFiles(), DataFolder = new DataFolder(Path.GetTempPath()),
-            Web = new FakeWebRequests(), Device = new DeviceInfo(new DataFolder(Path.GetTempPath()), log, "1", "p", "en"),
-            Clock = new ManualClock(), Random = new RandomSource(1), Hosts = new HostClassRegistry(log),
-            App = new DesktopAppControl(log, openLinks: false),
-        };
+        var services = InMemoryPlatform.Create(prefs: prefs);
         var runtime = new Runtime(services);
         runtime.AddSystem(new PreferenceFlushSystem(prefs));
         PlaceholderScene.Register(runtime.Scenes);

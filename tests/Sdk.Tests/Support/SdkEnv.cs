@@ -15,11 +15,12 @@ public sealed class SdkCollection
 public sealed class SdkEnv : IDisposable
 {
     public readonly CapturingLogSink Log = new();
-    public readonly MemoryPrefs Prefs = new();
-    public readonly MemoryFiles Files = new();
-    public readonly TempDataFolder Data = new();
-    public readonly FakeDevice Device = new();
-    public readonly FakeAppControl App = new();
+    public readonly MemoryPreferenceStore Prefs = new();
+    public readonly MemoryPackagedFiles Files = new();
+    /// <summary>A data folder on disk, in a fresh temporary directory.</summary>
+    public readonly DataFolder Data = new(Path.Combine(Path.GetTempPath(), "sdk-tests-" + Guid.NewGuid().ToString("N")));
+    public readonly FixedDeviceInfo Device = new() { DeviceId = "device-1", AppVersion = "1.2.3", PackageId = "com.tavirel.spindle" };
+    public readonly RecordingAppControl App = new();
     public readonly ManualClock Clock = new();
     public readonly HostRecorder Host = new();
     public readonly HostClassRegistry Hosts;
@@ -34,15 +35,12 @@ public sealed class SdkEnv : IDisposable
 
     public SdkEnv(IWebRequests? web = null, bool installHost = true, bool stubMediation = true)
     {
-        var log = new PlatformLog(Log);
-        Hosts = new HostClassRegistry(log);
-        if (installHost) Host.InstallInto(Hosts);
+        Data.EnsureExists();
         Web = web ?? new CannedWeb();
-        Services = new PlatformServices
-        {
-            Log = log, Prefs = Prefs, Files = Files, DataFolder = Data, Web = Web, Device = Device,
-            Clock = Clock, Random = new RandomSource(1), Hosts = Hosts, App = App,
-        };
+        Services = InMemoryPlatform.Create(Log, prefs: Prefs, files: Files, dataFolder: Data, web: Web, device: Device,
+            clock: Clock, app: App);
+        Hosts = Services.Hosts;
+        if (installHost) Host.InstallInto(Hosts);
         PlatformServices.Current = Services;
         _stubMediation = stubMediation;
         Restart();
@@ -86,7 +84,7 @@ public sealed class SdkEnv : IDisposable
     public void Dispose()
     {
         ResetSdk();
-        Data.Dispose();
+        try { Directory.Delete(Data.Path, true); } catch (IOException) { }
     }
 }
 
