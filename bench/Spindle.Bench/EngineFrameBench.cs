@@ -32,7 +32,7 @@ public class EngineFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(BenchServices.Create(), new ScriptedInput());
+        _runtime = new Runtime(InMemoryPlatform.Create(), new ScriptedInput());
         int count = Behaviours;
         _runtime.Scenes.Register("idle", rt =>
         {
@@ -47,7 +47,7 @@ public class EngineFrameBench
         for (int i = 0; i < 120; i++) _runtime.Step(1f / 60f); // reach the steady state
 
         // the same scene plus 20 looping tweens and 20 routines waiting a frame at a time
-        _busy = new Runtime(BenchServices.Create(), new ScriptedInput());
+        _busy = new Runtime(InMemoryPlatform.Create(), new ScriptedInput());
         _busy.Scenes.Register("busy", rt =>
         {
             for (int i = 0; i < count; i++)
@@ -73,75 +73,4 @@ public class EngineFrameBench
 
     [Benchmark(Description = "headless frame, 200 behaviours + 20 tweens + 20 routines")]
     public void BusyFrame() => _busy.Step(1f / 60f);
-}
-
-/// <summary>Platform services that do nothing, for benchmarks.</summary>
-internal static class BenchServices
-{
-    public static PlatformServices Create()
-    {
-        var log = new PlatformLog();
-        return new PlatformServices
-        {
-            Log = log,
-            Prefs = new NullPrefs(),
-            Files = new NullFiles(),
-            DataFolder = new NullData(),
-            Web = new NullWeb(),
-            Device = new NullDevice(),
-            Clock = new ManualClock(),
-            Random = new RandomSource(1),
-            Hosts = new HostClassRegistry(log),
-            App = new NullApp(),
-        };
-    }
-
-    private sealed class NullPrefs : IPreferenceStore
-    {
-        public bool HasKey(string key) => false;
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-        public void SetInt(string key, int value) { }
-        public string? GetString(string key) => null;
-        public void SetString(string key, string value) { }
-        public void Delete(string key) { }
-        public void Flush() { }
-    }
-
-    private sealed class NullFiles : IPackagedFiles
-    {
-        public string? LoadResourceText(string path) => null;
-        public string StreamingAssetsPath => "";
-        public string? ReadStreamingAsset(string fileName) => null;
-    }
-
-    private sealed class NullData : IDataFolder
-    {
-        public string Path => "";
-        public bool Exists(string path) => false;
-        public void CreateFolder(string path) { }
-        public void WriteFile(string path, byte[] content) { }
-        public void AppendText(string path, string text) { }
-    }
-
-    private sealed class NullWeb : IWebRequests
-    {
-        public WebRequest Get(string url) => new(url);
-        public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) => new(url);
-    }
-
-    private sealed class NullDevice : IDeviceInfo
-    {
-        public string SystemLanguage => "English";
-        public string DeviceId => "bench";
-        public string AppVersion => "1.0";
-        public string PackageId => "bench";
-        public PlatformKind Platform => PlatformKind.Desktop;
-    }
-
-    private sealed class NullApp : IAppControl
-    {
-        public void OpenUrl(string url) { }
-        public void Quit() { }
-        public bool QuitRequested => false;
-    }
 }

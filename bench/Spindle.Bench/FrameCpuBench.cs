@@ -6,6 +6,7 @@ using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Rendering;
+using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Spindle.Bench;
@@ -29,7 +30,7 @@ public class FrameCpuBench
 
     private void Load()
     {
-        _runtime = new Runtime(BenchServices.Create(), new ScriptedInput());
+        _runtime = new Runtime(InMemoryPlatform.Create(), new ScriptedInput());
         new ShowcaseScenes().Register(_runtime.Scenes);
         _runtime.LoadScene(ShowcaseScenes.TallSceneName);
         _ui = _runtime.GetSystem<UISystem>()!;

@@ -16,21 +16,7 @@ internal sealed class TowerScene
 
     public TowerScene()
     {
-        var log = new PlatformLog();
-        var services = new PlatformServices
-        {
-            Log = log,
-            Prefs = new MemoryPreferenceStore(),
-            Files = new MemoryPackagedFiles(),
-            DataFolder = new NoDataFolder(),
-            Web = new FakeWebRequests(),
-            Device = new BenchDevice(),
-            Clock = new ManualClock(),
-            Random = new RandomSource(1),
-            Hosts = new HostClassRegistry(log),
-            App = new DesktopAppControl(log, openLinks: false),
-        };
-        Runtime = new Runtime(services);
+        Runtime = new Runtime(InMemoryPlatform.Create());
         Holder = Runtime.CreateObject("Holder");
         for (int b = 0; b < Blocks; b++)
         {
@@ -74,23 +60,5 @@ internal sealed class TowerScene
             Count++;
             Object.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 250 * Runtime.Time.DeltaTime, 0);
         }
-    }
-
-    private sealed class NoDataFolder : IDataFolder
-    {
-        public string Path => "";
-        public bool Exists(string path) => false;
-        public void CreateFolder(string path) { }
-        public void WriteFile(string path, byte[] content) { }
-        public void AppendText(string path, string text) { }
-    }
-
-    private sealed class BenchDevice : IDeviceInfo
-    {
-        public string SystemLanguage => "English";
-        public string DeviceId => "bench";
-        public string AppVersion => "1.0";
-        public string PackageId => "bench";
-        public PlatformKind Platform => PlatformKind.Desktop;
     }
 }
