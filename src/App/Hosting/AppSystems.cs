@@ -9,5 +9,6 @@ public static class AppSystems
     public static readonly IReadOnlyList<Action<AppSession>> All =
     [
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
+        Autoplay.AutoplayBot.Install,
     ];
 }

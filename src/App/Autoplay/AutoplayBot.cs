@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using Spindle.App.Levels;
+using Spindle.Game;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Input;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
+
+namespace Spindle.App.Autoplay;
+
+/// <summary>
+/// Plays the level scenes through the pointer: taps to start, then drags the tower so that a safe target is under
+/// the ball when it lands. After a completion it loads the next level, or asks to stop once enough levels are done.
+/// </summary>
+public sealed class AutoplayBot : IRuntimeSystem
+{
+    private readonly IBotPointer _pointer;
+    private readonly Action<string> _requestStop;
+    private readonly int _maxLevels;
+    private readonly Vector2 _screen;
+
+    private GameMaster? _level;
+    private float _sceneTime;
+    private bool _pressed;
+    private bool _tapped;
+    private Vector2 _position;
+    private SceneObject? _target;
+    private float _completedAt = -1f;
+    private bool _stopped;
+
+    /// <param name="maxLevels">Stop after this many completed levels of the run; 0 for no limit.</param>
+    public AutoplayBot(IBotPointer pointer, Action<string> requestStop, int maxLevels, Vector2? screenSize = null)
+    {
+        _pointer = pointer;
+        _requestStop = requestStop;
+        _maxLevels = maxLevels;
+        _screen = screenSize ?? new Vector2(540, 960);
+        _position = _screen / 2;
+    }
+
+    public int LevelsSeenCompleted { get; private set; }
+
+    /// <summary>Adds the bot to a run started with --autoplay; the bot then drives the scripted input.</summary>
+    public static void Install(Hosting.AppSession session)
+    {
+        if (!session.Options.Autoplay) return;
+        var input = session.Runtime.RawInput as ScriptedInput ?? new ScriptedInput();
+        session.Runtime.Input = input;
+        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0));
+    }
+
+    public void BeforeFrame(Runtime runtime, float dt)
+    {
+        var gm = GameMaster.Live;
+        if (gm is null || _stopped)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        if (gm != _level) Reset(gm);
+        _sceneTime += dt;
+
+        if (gm.lvlCompletePanel?.ActiveSelf ?? false)
+        {
+            ReleaseOrIdle();
+            OnCompleted(runtime);
+            return;
+        }
+        if (!gm.gameStarted)
+        {
+            if (_sceneTime < 0.4f) _pointer.Idle();
+            else if (!_tapped) { _pointer.Press(_screen / 2); _tapped = true; _pressed = true; }
+            else ReleaseOrIdle();
+            return;
+        }
+        Steer(gm, dt);
+    }
+
+    private void Reset(GameMaster gm)
+    {
+        _level = gm;
+        _sceneTime = 0;
+        _tapped = false;
+        _target = null;
+        _completedAt = -1f;
+        if (_pressed) { _pointer.Release(); _pressed = false; }
+    }
+
+    private void OnCompleted(Runtime runtime)
+    {
+        if (_completedAt < 0)
+        {
+            _completedAt = _sceneTime;
+            LevelsSeenCompleted++;
+            if (_maxLevels > 0 && RunStats.Get("levels_completed") >= _maxLevels)
+            {
+                _stopped = true;
+                _requestStop("max_levels");
+            }
+            return;
+        }
+        if (_sceneTime - _completedAt < 1f) return;
+        _completedAt = float.MaxValue;
+        string next = int.TryParse(runtime.ActiveSceneName, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
+        if (next.Length > 0 && runtime.Scenes.Contains(next)) runtime.LoadScene(next);
+        else
+        {
+            _stopped = true;
+            _requestStop("no_more_levels");
+        }
+    }
+
+    private void Steer(GameMaster gm, float dt)
+    {
+        var ball = BallManager.instance;
+        if (ball is null || !ball.IsAttached || !ball.Object.ActiveSelf || gm.blocks.Count == 0 || !SceneObject.Exists(gm.blocks[0]))
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        var block = gm.blocks[0];
+        var pieces = block.GetComponent<BlockScript>()?.destroyedBlocks.Where(SceneObject.Exists).ToList() ?? new List<SceneObject>();
+        var opening = block.Node.FindChild("Opening Object")?.Object;
+        float top = SurfaceTop(pieces, opening);
+        var p = ball.Node.Position;
+        float vy = ball.rb?.Velocity.Y ?? 0;
+        float bottom = p.Y - LevelGeometry.BallRadius;
+        bool airborne = bottom > top + 0.06f;
+        float columnRadius = new Vector2(p.X, p.Z).Length();
+        float ballYaw = TargetPlanner.BallYaw(p);
+        float ballHalf = TargetPlanner.BallHalfAngle(columnRadius);
+        float landing = TargetPlanner.SecondsToLanding(bottom, vy, top);
+
+        var placed = RandomPlacer.Live?.instantiatedPrefab ?? new List<SceneObject>();
+        var hazards = TargetPlanner.Hazards(placed, columnRadius, landing);
+        var choice = TargetPlanner.Choose(pieces, hazards, ballYaw, ballHalf, _target);
+        if (choice is null && opening is not null)
+            choice = TargetPlanner.Choose(new[] { opening }, hazards, ballYaw, ballHalf, null);
+        if (choice is null || !airborne)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        _target = choice.Value.Target;
+
+        float delta = LevelGeometry.WrapSigned(choice.Value.Yaw - ballYaw);
+        if (MathF.Abs(delta) < 0.4f)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        float sensitivity = Sensitivity(gm);
+        if (!_pressed)
+        {
+            _position = _screen / 2;
+            _pointer.Press(_position);
+            _pressed = true;
+            return;
+        }
+        float frame = MathF.Max(dt, 1e-4f);
+        float dx = delta / (Spindle.Platform.Input.ScriptedInput.MouseAxisScale * sensitivity * frame);
+        dx = Math.Clamp(dx, -40f, 40f);
+        float x = _position.X + dx;
+        if (x < 30 || x > _screen.X - 30)
+        {
+            _pointer.Release();
+            _pressed = false;
+            return;
+        }
+        _position = new Vector2(x, _position.Y);
+        _pointer.MoveTo(_position);
+    }
+
+    private static float SurfaceTop(List<SceneObject> pieces, SceneObject? opening)
+    {
+        float top = float.MinValue;
+        foreach (var o in pieces.Append(opening))
+        {
+            var c = o?.GetComponent<Collider>();
+            if (c is not null && SceneObject.Exists(o)) top = MathF.Max(top, c.Bounds.Max.Y);
+        }
+        return top == float.MinValue ? LevelGeometry.TowerY + LevelGeometry.TopOffset : top;
+    }
+
+    private static float Sensitivity(GameMaster gm)
+    {
+        var holder = gm.Holder;
+        if (holder is null) return 200f;
+        float s = holder.GetComponent<OnMouseRotater>()?.rotationSensitivity ?? holder.GetComponent<Rotator>()?.rotationSensitivity ?? 200f;
+        return s > 0 ? s : 200f;
+    }
+
+    private void ReleaseOrIdle()
+    {
+        if (_pressed)
+        {
+            _pointer.Release();
+            _pressed = false;
+        }
+        else _pointer.Idle();
+    }
+}

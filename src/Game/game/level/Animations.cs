@@ -1,0 +1,37 @@
+using Spindle.Platform.Tweening;
+using Spindle.Platform.Engine;
+
+namespace Spindle.Game;
+
+/// <summary>Looping tweens chosen by the animated object's name.</summary>
+public class Animations : Behaviour
+{
+    public SceneObject? animatedGO;
+    public string axisName = "";
+    public float axisTo;
+    public float time;
+
+    public override void OnStart() => GOAnimations();
+
+    public void GOAnimations()
+    {
+        if (!SceneObject.Exists(animatedGO)) return;
+        var go = animatedGO!;
+        switch (go.Name)
+        {
+            case "Diamond":
+                Tweens.MoveBy(go, TweenArgs.Hash("y", 0.5f, "time", 1f, "easeType", EaseType.linear, "loopType", LoopType.pingPong, "islocal", true));
+                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 30f, "easeType", EaseType.linear, "loopType", LoopType.loop, "islocal", true));
+                break;
+            case "triangle":
+                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 35f, "easeType", EaseType.linear, "loopType", LoopType.loop));
+                break;
+            case "Obstacle 2":
+                Tweens.ScaleTo(go, TweenArgs.Hash("y", 0.1f, "time", 2f, "easeType", EaseType.linear, "loopType", LoopType.pingPong));
+                break;
+            case "Obstacle 3":
+                Tweens.RotateTo(go, TweenArgs.Hash("z", 65f, "time", 2f, "easeType", EaseType.linear, "loopType", LoopType.pingPong));
+                break;
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Spindle.Platform.Tweening;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Rendering;
+using Spindle.Platform.Services;
+
+namespace Spindle.Game;
+
+/// <summary>The ball: bounces on the current block, scores, breaks pieces, clears blocks and dies on deadly objects.</summary>
+public class BallManager : Behaviour
+{
+    public static BallManager? instance;
+
+    public GameMaster? gm;
+    public BlockScript? bScript;
+    public bool move;
+    public ObjectTemplate? blockDestroy;
+    public ObjectTemplate? extraPointDestroy;
+    public ObjectTemplate? ballPieces;
+    public bool isCollided;
+    public RigidBody? rb;
+    public TextureImage[] ballTextures = Array.Empty<TextureImage>();
+    public Material? ball;
+    public Material? ballpiecesTexture;
+    public SceneObject? tempParticle1;
+    public SceneObject? tempParticle2;
+    public SceneObject? tempInstantiatedPrefab;
+    public SceneObject? temp;
+
+    public override void OnCreated()
+    {
+        instance = this;
+        rb = Object.GetComponent<RigidBody>();
+    }
+
+    public override void OnStart()
+    {
+        gm = Runtime.FindComponent<GameMaster>();
+        if (ballTextures.Length == 0) return;
+        int skin = Menu.activeBall >= 0 && Menu.activeBall < ballTextures.Length ? Menu.activeBall : 0;
+        if (ball is not null) ball.Texture = ballTextures[skin];
+        if (ballpiecesTexture is not null) ballpiecesTexture.Texture = ballTextures[skin];
+    }
+
+    public void FirstStep()
+    {
+        move = true;
+        if (rb is not null) rb.IsKinematic = false;
+    }
+
+    private Vector3 BounceVelocity => new(0, 250f * DeltaTime, 0);
+
+    public override void OnContactBegin(SceneObject other)
+    {
+        if (!move || gm is null) return;
+        string tag = other.Tag;
+        if (tag == "Destroy" && !isCollided)
+        {
+            isCollided = true;
+            SetVelocity(BounceVelocity);
+            gm.score += 1;
+            ScoreCalculator();
+            gm.audioSource?.PlayOneShot(gm.step);
+        }
+        if (tag == "ExtraPoint" && !isCollided)
+        {
+            isCollided = true;
+            SetVelocity(BounceVelocity);
+            gm.score += 2;
+            ScoreCalculator();
+            gm.audioSource?.PlayOneShot(gm.extraPoint);
+        }
+        if (tag == "Diamond" && !isCollided)
+        {
+            isCollided = true;
+            SetVelocity(BounceVelocity);
+            gm.score += 1;
+            gm.diamondScore += 1;
+            ScoreCalculator();
+        }
+        if (tag == "Opening")
+        {
+            SetVelocity(BounceVelocity + new Vector3(0, Noise.Perlin(100f, 100f), 0));
+            Tweens.PunchPosition(other, TweenArgs.Hash("y", -0.2f, "time", 0.8f, "easeType", EaseType.spring));
+            gm.audioSource?.PlayOneShot(gm.step);
+        }
+        if (tag == "Die" && !(gm.lvlCompletePanel?.ActiveSelf ?? false) && Object.ActiveSelf)
+        {
+            gm.audioSource?.PlayOneShot(gm.brickBreak);
+            Object.SetActive(false);
+            if (ballPieces is not null) Runtime.Instantiate(ballPieces, Node.Position, Quaternion.Identity);
+            RunStats.Increment("deaths");
+            CallAfter(0.5f, RestartingTheLevel);
+        }
+    }
+
+    public override void OnContactEnd(SceneObject other)
+    {
+        if (!move || gm is null) return;
+        string tag = other.Tag;
+        if (tag == "Destroy" && isCollided)
+        {
+            isCollided = false;
+            CheckingforAssociatedGO(other);
+            SpawnBreakEffect();
+            CheckingCompletionofBlock();
+        }
+        if ((tag == "ExtraPoint" || tag == "Diamond") && isCollided)
+        {
+            isCollided = false;
+            var below = other.GetComponent<getDownObject>()?.belowGO;
+            if (below is not null) RemovingAssociatedGoFromBlocksList(below);
+            Runtime.Destroy(other);
+            SpawnBreakEffect();
+            CheckingCompletionofBlock();
+        }
+    }
+
+    private void SetVelocity(Vector3 v)
+    {
+        if (rb is not null) rb.Velocity = v;
+    }
+
+    private void SpawnBreakEffect()
+    {
+        if (blockDestroy is null) return;
+        tempParticle1 = Runtime.Instantiate(blockDestroy, Node.LocalPosition - new Vector3(0, 1, 0), Quaternion.Identity);
+        Runtime.Destroy(tempParticle1, 1f);
+    }
+
+    /// <summary>The level number read from the active scene's name; 0 when the name is not a number.</summary>
+    private int LevelNumber => int.TryParse(Runtime.ActiveSceneName, out var n) ? n : 0;
+
+    private List<SceneObject>? CurrentPieces =>
+        gm is not null && gm.blocks.Count > 0 ? gm.blocks[0].GetComponent<BlockScript>()?.destroyedBlocks : null;
+
+    public void CheckingforAssociatedGO(SceneObject piece)
+    {
+        var placer = RandomPlacer.Live;
+        if (LevelNumber <= 32 || placer is null)
+        {
+            var pieces = CurrentPieces;
+            if (pieces is null) return;
+            pieces.Remove(piece);
+            Runtime.Destroy(piece);
+            return;
+        }
+        var placed = placer.instantiatedPrefab;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var entry = placed[i];
+            if (!SceneObject.Exists(piece) || !SceneObject.Exists(entry)) continue;
+            var below = entry.GetComponent<getDownObject>()?.belowGO;
+            if (below is null || below.Name != piece.Name) continue;
+            RemovingAssociatedGoFromBlocksList(piece);
+            tempInstantiatedPrefab = entry;
+            if (entry.Name == "ExtraPoint" && extraPointDestroy is not null)
+            {
+                tempParticle2 = Runtime.Instantiate(extraPointDestroy, Node.LocalPosition, Quaternion.Identity);
+                Runtime.Destroy(tempParticle2, 1f);
+            }
+            placed.RemoveAt(i);
+            Runtime.Destroy(entry);
+            return;
+        }
+    }
+
+    public void RemovingAssociatedGoFromBlocksList(SceneObject piece)
+    {
+        if (gm is null) return;
+        if (LevelNumber <= 32)
+        {
+            var pieces = CurrentPieces;
+            if (pieces is null) return;
+            pieces.Remove(piece);
+            Runtime.Destroy(piece);
+            return;
+        }
+        foreach (var block in gm.blocks)
+        {
+            var list = block.GetComponent<BlockScript>()?.destroyedBlocks;
+            if (list is null) continue;
+            foreach (var entry in list.ToArray())
+            {
+                if (entry.Name == piece.Name && SceneObject.Exists(piece) && SceneObject.Exists(entry))
+                {
+                    list.Remove(piece);
+                    Runtime.Destroy(piece);
+                }
+            }
+        }
+    }
+
+    public void CheckingCompletionofBlock()
+    {
+        if (gm is null) return;
+        var blocks = gm.blocks;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var script = blocks[i].GetComponent<BlockScript>();
+            if (script is null || script.destroyedBlocks.Count != 0) continue;
+            temp = blocks[i];
+            blocks.RemoveAt(i);
+            Runtime.Destroy(temp);
+            if (blocks.Count > 0)
+            {
+                if (SceneObject.Exists(gm.Holder))
+                {
+                    Tweens.MoveTo(gm.Holder!, TweenArgs.Hash("y", 33f, "easeType", EaseType.linear, "time", 0.2f));
+                    foreach (var child in blocks[0].Node.Children.ToArray())
+                        if (child.Object.Name == "TopSpikes") Runtime.Destroy(child.Object);
+                    gm.Holder!.Node.Rotation = Quaternion.Identity;
+                }
+                var placer = RandomPlacer.Live;
+                if (placer is not null)
+                {
+                    placer.ClearingTheList();
+                    placer.CreatingandArrangingPrefabs();
+                }
+            }
+            else
+            {
+                gm.StartRoutine(gm.LevelCompleted());
+            }
+        }
+    }
+
+    public void ScoreCalculator()
+    {
+        if (gm is null) return;
+        GameMaster.SetText(gm.diamondScoreTxt, gm.diamondScore.ToString());
+        GameMaster.Prefs.SetInt("DiamondScore", gm.diamondScore);
+        GameMaster.SetText(gm.scoreTxt, gm.score.ToString());
+        gm.bestScore = GameMaster.Prefs.GetInt("BestScore");
+        if (gm.score > gm.bestScore)
+        {
+            gm.bestScore = gm.score;
+            GameMaster.SetText(gm.bestScoreTxt, Qorv.QORVLocalization.getString("best") + " " + gm.bestScore);
+            GameMaster.Prefs.SetInt("BestScore", gm.bestScore);
+        }
+    }
+
+    public void RestartingTheLevel() => Runtime.LoadScene(Runtime.ActiveSceneName);
+}

@@ -1,0 +1,15 @@
+using Spindle.Platform.Engine;
+
+namespace Spindle.Game;
+
+/// <summary>On every placed object: the piece straight below it, found once when it starts.</summary>
+public class getDownObject : Behaviour
+{
+    public SceneObject? belowGO;
+
+    public override void OnStart()
+    {
+        if (Runtime.Physics.Raycast(Node.Position, Node.Down, out var hit, float.PositiveInfinity))
+            belowGO = hit.Object;
+    }
+}

@@ -1,0 +1,95 @@
+using Spindle.App.Levels;
+using Spindle.Platform.Engine;
+
+namespace Game.Tests;
+
+[Collection("Game")]
+public sealed class LevelFileTests
+{
+    [Theory]
+    [InlineData("{\"level\": 2, \"blocks\": []}", "level 2: field \"blocks\"")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPXP\"]}", "level 2: field \"blocks[0]\": unknown slot 'X'")]
+    [InlineData("{\"level\": 2, \"blocks\": [\".PPP\"]}", "level 2: field \"blocks[0]\": slot 0")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"colors\": [\"red\"]}", "level 2: field \"colors[0]\"")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"turning\": \"Spinner\"}", "level 2: field \"turning\"")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"sensitivity\": -1}", "level 2: field \"sensitivity\"")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"placer\": true}", "level 2: field \"placer\"")]
+    [InlineData("{\"level\": 34, \"blocks\": [\"OLLL\", \"OLPL\"], \"placer\": true}", "level 34: field \"blocks[1]\"")]
+    [InlineData("{\"level\": \"two\", \"blocks\": [\"OPPP\"]}", "entry 1: field \"level\"")]
+    [InlineData("{\"level\": 1, \"blocks\": [\"OPPP\"]}", "level 1: field \"level\": the level is listed twice")]
+    public void A_broken_entry_names_the_level_and_field_and_the_others_still_load(string entry, string expected)
+    {
+        string text = "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"]}, " + entry + ", {\"level\": 3, \"blocks\": [\"OP.P\", \"PPPO\"]}]}";
+        var result = LevelFile.Parse(text);
+        var error = Assert.Single(result.Errors);
+        Assert.Contains(expected, error);
+        Assert.StartsWith("levels.json: ", error);
+        Assert.Equal(new[] { 1, 3 }, result.Levels.Select(l => l.Level));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("{\"levels\": 5}")]
+    [InlineData("[1, 2")]
+    public void An_unusable_file_gives_one_error_and_no_levels(string? text)
+    {
+        var result = LevelFile.Parse(text);
+        Assert.Single(result.Errors);
+        Assert.Empty(result.Levels);
+    }
+
+    [Fact]
+    public void Hostile_json_files_never_throw()
+    {
+        var dir = "/work/shared/corpus/json-test-suite/test_parsing/";
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.EnumerateFiles(dir))
+        {
+            var result = LevelFile.Parse(File.ReadAllText(file));
+            Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
+        }
+    }
+
+    [Fact]
+    public void The_packaged_file_has_forty_valid_levels_that_meet_the_design_rules()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", LevelFile.FileName);
+        var result = LevelFile.Parse(File.ReadAllText(path));
+        Assert.Empty(result.Errors);
+        Assert.Equal(Enumerable.Range(1, 40), result.Levels.Select(l => l.Level));
+        foreach (var level in result.Levels)
+        {
+            Assert.Equal(level.Level > 32, level.Placer);
+            Assert.All(level.Blocks, b => Assert.Equal('O', b[0]));
+        }
+        int Pieces(LevelDefinition l) => l.Blocks.Sum(b => b.Count(c => c is 'P' or 'L'));
+        Assert.True(Pieces(result.Levels[31]) > Pieces(result.Levels[0]));
+        Assert.True(result.Levels[39].Blocks.Count > result.Levels[0].Blocks.Count);
+    }
+
+    [Fact]
+    public void The_builder_lays_out_a_scene_with_the_named_parts()
+    {
+        var w = new GameWorld();
+        var def = new LevelDefinition(34, new[] { "OLL.L", "OLLLL" }, new[] { Spindle.Platform.Rendering.Color4.White }, TurningKind.Rotator, 200, true, true);
+        LevelSceneSource.Register(w.Runtime.Scenes, new[] { def });
+        Assert.True(w.Runtime.LoadScene("34"));
+        w.Frames(1);
+        var holder = w.Runtime.Find("Holder")!;
+        Assert.Equal(33f, holder.Node.Position.Y);
+        Assert.Equal(new[] { "Block 0", "Block 1", "BaseBlock" }, holder.Node.Children.Take(3).Select(c => c.Object.Name));
+        var gm = Spindle.Game.GameMaster.instance!;
+        Assert.Equal(2, gm.blocks.Count);
+        Assert.Equal(3, gm.blocks[0].GetComponent<Spindle.Game.BlockScript>()!.destroyedBlocks.Count);
+        Assert.Null(gm.blocks[0].Node.FindChild("TopSpikes"));
+        Assert.Equal("Die", gm.blocks[1].Node.FindChild("TopSpikes")!.Object.Tag);
+        Assert.Equal("Opening", gm.blocks[0].Node.FindChild("Opening Object")!.Object.Tag);
+        Assert.Equal("Ball", w.Runtime.FindWithTag("Player")!.Name);
+        Assert.True(w.Runtime.FindWithTag("Player")!.GetComponent<Spindle.Platform.Physics.RigidBody>()!.IsKinematic);
+        Assert.NotNull(holder.GetComponent<Spindle.Game.Rotator>());
+        Assert.Equal(3, Spindle.Game.RandomPlacer.instance!.instantiatedPrefab.Count);
+        Assert.NotNull(w.Runtime.FindComponent<Spindle.Game.CameraController>());
+        Assert.False(gm.lvlCompletePanel!.ActiveSelf);
+    }
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Spindle.Game;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
+
+namespace Game.Tests;
+
+[Collection("Game")]
+public sealed class LevelLoopTests
+{
+    private static (GameWorld, LevelFixture) Started(string scene = "7", bool placer = false)
+    {
+        var w = new GameWorld();
+        var f = new LevelFixture(w, scene, placer);
+        w.Tap();
+        return (w, f);
+    }
+
+    [Fact]
+    public void Contacts_are_ignored_until_the_first_tap_releases_the_ball()
+    {
+        var w = new GameWorld();
+        var f = new LevelFixture(w);
+        Assert.True(f.Ball.rb!.IsKinematic);
+        Assert.Equal("0", f.Gm.scoreTxt!.Text);
+        Assert.Equal("best 0", f.Gm.bestScoreTxt!.Text);
+        w.Begin(f.BallObject, f.Piece(0, "P0"));
+        Assert.Equal(0, f.Gm.score);
+
+        w.Tap();
+        Assert.True(f.Gm.gameStarted);
+        Assert.True(f.Ball.move);
+        Assert.False(f.Ball.rb.IsKinematic);
+        Assert.False(f.Gm.startTxt!.Object.ActiveSelf);
+        w.Begin(f.BallObject, f.Piece(0, "P0"));
+        Assert.Equal(1, f.Gm.score);
+    }
+
+    [Fact]
+    public void A_bounce_on_a_piece_scores_one_and_breaks_it_when_the_ball_leaves()
+    {
+        var (w, f) = Started();
+        var piece = f.Piece(0, "P0");
+        w.Begin(f.BallObject, piece);
+        Assert.Equal(1, f.Gm.score);
+        Assert.Equal("1", f.Gm.scoreTxt!.Text);
+        Assert.Equal(new Vector3(0, 5f, 0), f.Ball.rb!.Velocity, new ToleranceComparer(1e-4f));
+        Assert.Equal(new[] { "step" }, w.Audio.Played);
+        Assert.True(SceneObject.Exists(piece));
+        Assert.Equal(0, w.Prefs.GetInt("DiamondScore"));
+        Assert.True(w.Prefs.HasKey("DiamondScore"));
+
+        w.End(f.BallObject, piece);
+        Assert.False(SceneObject.Exists(piece));
+        Assert.DoesNotContain(piece, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks);
+        Assert.NotNull(f.Runtime.Find("blockDestroy"));
+        w.Seconds(1.1f);
+        Assert.Null(f.Runtime.Find("blockDestroy"));
+    }
+
+    [Theory]
+    [InlineData("ExtraPoint", 2, 0, "extraPoint")]
+    [InlineData("Diamond", 1, 1, null)]
+    public void A_pick_up_scores_and_leaving_it_breaks_the_piece_below(string tag, int points, int diamonds, string? sound)
+    {
+        var (w, f) = Started();
+        var below = f.Piece(0, "P1");
+        var pickup = f.Runtime.CreateObject(tag, f.Holder);
+        pickup.Tag = tag;
+        pickup.AddComponent<getDownObject>().belowGO = below;
+        w.Frames(1);
+        pickup.GetComponent<getDownObject>()!.belowGO = below;
+
+        w.Begin(f.BallObject, pickup);
+        Assert.Equal(points, f.Gm.score);
+        Assert.Equal(diamonds, f.Gm.diamondScore);
+        Assert.Equal(diamonds, w.Prefs.GetInt("DiamondScore"));
+        Assert.Equal(diamonds.ToString(), f.Gm.diamondScoreTxt!.Text);
+        Assert.Equal(sound is null ? Array.Empty<string>() : new[] { sound }, w.Audio.Played);
+
+        w.End(f.BallObject, pickup);
+        Assert.False(SceneObject.Exists(pickup));
+        Assert.False(SceneObject.Exists(below));
+        Assert.Single(f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks);
+    }
+
+    [Fact]
+    public void With_two_overlapping_contacts_only_the_first_scores_and_the_first_end_breaks()
+    {
+        var (w, f) = Started();
+        var p0 = f.Piece(0, "P0");
+        var p1 = f.Piece(0, "P1");
+        w.Begin(f.BallObject, p0);
+        f.Ball.rb!.Velocity = new Vector3(0, -3, 0);
+        w.Begin(f.BallObject, p1);
+        Assert.Equal(1, f.Gm.score);
+        Assert.Equal(-3f, f.Ball.rb.Velocity.Y, 3);
+
+        w.End(f.BallObject, p1);
+        Assert.False(SceneObject.Exists(p1));
+        Assert.False(f.Ball.isCollided);
+        w.End(f.BallObject, p0);
+        Assert.True(SceneObject.Exists(p0));
+    }
+
+    [Fact]
+    public void An_opening_bounces_with_a_fixed_extra_lift_and_breaks_nothing()
+    {
+        var (w, f) = Started();
+        var opening = f.Opening;
+        w.Begin(f.BallObject, opening);
+        Assert.Equal(5f + Noise.Perlin(100, 100), f.Ball.rb!.Velocity.Y, 4);
+        Assert.Equal(0, f.Gm.score);
+        Assert.False(f.Ball.isCollided);
+        Assert.Equal(new[] { "step" }, w.Audio.Played);
+        w.End(f.BallObject, opening);
+        w.Seconds(1f);
+        Assert.True(SceneObject.Exists(opening));
+        Assert.Equal(0f, opening.Node.LocalPosition.Y, 3);
+        Assert.Equal(2, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks.Count);
+    }
+
+    [Fact]
+    public void A_deadly_contact_hides_the_ball_and_reloads_the_level_after_half_a_second()
+    {
+        var (w, f) = Started();
+        var oldGm = f.Gm;
+        w.Begin(f.BallObject, f.Block(1).Node.FindChild("TopSpikes")!.Object);
+        Assert.False(f.BallObject.ActiveSelf);
+        Assert.NotNull(f.Runtime.Find("ballPieces"));
+        Assert.Contains("brickBreak", w.Audio.Played);
+        Assert.Equal(1, RunStats.Get("deaths"));
+        w.Seconds(0.4f);
+        Assert.Same(oldGm, GameMaster.instance);
+        w.Seconds(0.2f);
+        Assert.NotSame(oldGm, GameMaster.instance);
+        Assert.Equal("7", f.Runtime.ActiveSceneName);
+        Assert.False(GameMaster.instance!.gameStarted);
+        Assert.Equal(1, RunStats.Get("deaths"));
+    }
+
+    [Fact]
+    public void Clearing_a_block_moves_the_holder_to_33_resets_its_rotation_and_lays_out_the_next_block()
+    {
+        var (w, f) = Started(placer: true);
+        var placer = RandomPlacer.instance!;
+        var firstLayout = placer.instantiatedPrefab.ToList();
+        Assert.Equal(2, firstLayout.Count);
+        f.Holder.Node.RotateWorld(new Vector3(0, 70, 0));
+        var block1 = f.Block(1);
+
+        foreach (var name in new[] { "P0", "P1" })
+        {
+            var p = f.Piece(0, name);
+            w.Begin(f.BallObject, p);
+            w.End(f.BallObject, p);
+        }
+        Assert.Null(f.Runtime.Find("Block 0"));
+        Assert.Equal(new[] { block1 }, f.Gm.blocks);
+        Assert.Null(block1.Node.FindChild("TopSpikes"));
+        Assert.Equal(Quaternion.Identity, f.Holder.Node.Rotation);
+        w.Seconds(0.3f);
+        Assert.Equal(33f, f.Holder.Node.Position.Y, 3);
+        Assert.Equal(0f, f.Holder.Node.Position.X, 3);
+
+        Assert.Single(placer.instantiatedPrefab);
+        var placed = placer.instantiatedPrefab[0];
+        Assert.DoesNotContain(placed, firstLayout);
+        Assert.Same(f.Holder.Node, placed.Node.Parent);
+        Assert.All(firstLayout, o => Assert.True(SceneObject.Exists(o)));
+        Assert.False(f.Gm.lvlCompletePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_last_block_completes_the_level_stores_it_and_asks_for_the_advert()
+    {
+        var (w, f) = Started();
+        var hook = f.Runtime.CreateObject("Hook").AddComponent<RecordingAdHook>();
+        AdManager.instance = hook;
+        w.Prefs.SetString("7", "0");
+        foreach (var (block, name) in new[] { (0, "P0"), (0, "P1") })
+        {
+            var p = f.Piece(block, name);
+            w.Begin(f.BallObject, p);
+            w.End(f.BallObject, p);
+        }
+        w.Seconds(0.3f);
+        f.Holder.Node.Position = new Vector3(0, 50, 0);
+        var last = f.Piece(1, "P0");
+        w.Begin(f.BallObject, last);
+        w.End(f.BallObject, last);
+        Assert.Empty(f.Gm.blocks);
+        float y = 50f;
+        w.Seconds(0.4f);
+        Assert.False(f.Gm.lvlCompletePanel!.ActiveSelf);
+        w.Seconds(0.2f);
+        Assert.True(f.Gm.lvlCompletePanel.ActiveSelf);
+        Assert.Equal("level 7 pass", f.Gm.lvlCompletedTxt!.Text);
+        Assert.Equal("1", w.Prefs.GetString("7"));
+        Assert.Equal(1, hook.Calls);
+        Assert.Equal(1, RunStats.Get("levels_completed"));
+        Assert.Contains("complete", w.Audio.Played);
+        Assert.Equal(y, f.Holder.Node.Position.Y, 3);
+
+        // deadly contacts and breaks no longer count
+        w.Begin(f.BallObject, f.Runtime.Find("BaseBlock")!);
+        Assert.True(f.BallObject.ActiveSelf);
+        Assert.Equal(0, RunStats.Get("deaths"));
+        AdManager.instance = null;
+    }
+
+    [Fact]
+    public void Completion_without_an_advert_hook_still_completes()
+    {
+        AdManager.instance = null;
+        var (w, f) = Started();
+        foreach (var (block, name) in new[] { (0, "P0"), (0, "P1"), (1, "P0") })
+        {
+            var p = f.Piece(block, name);
+            w.Begin(f.BallObject, p);
+            w.End(f.BallObject, p);
+        }
+        w.Seconds(0.6f);
+        Assert.True(f.Gm.lvlCompletePanel!.ActiveSelf);
+        Assert.DoesNotContain(w.Errors, e => !e.StartsWith("QORVMSG"));
+    }
+
+    [Fact]
+    public void The_best_score_changes_only_on_a_strictly_greater_score()
+    {
+        var w = new GameWorld();
+        w.Prefs.SetInt("BestScore", 1);
+        var f = new LevelFixture(w);
+        w.Tap();
+        Assert.Equal("best 1", f.Gm.bestScoreTxt!.Text);
+        f.Gm.bestScoreTxt.Text = "unchanged";
+        var p0 = f.Piece(0, "P0");
+        w.Begin(f.BallObject, p0);
+        Assert.Equal("unchanged", f.Gm.bestScoreTxt.Text);
+        Assert.Equal(1, w.Prefs.GetInt("BestScore"));
+        w.End(f.BallObject, p0);
+        w.Begin(f.BallObject, f.Piece(0, "P1"));
+        Assert.Equal("best 2", f.Gm.bestScoreTxt.Text);
+        Assert.Equal(2, w.Prefs.GetInt("BestScore"));
+    }
+
+    [Fact]
+    public void Above_level_32_only_a_piece_under_a_placed_object_breaks()
+    {
+        var (w, f) = Started("33", placer: true);
+        var placer = RandomPlacer.instance!;
+        foreach (var o in placer.instantiatedPrefab) f.Runtime.Destroy(o);
+        placer.instantiatedPrefab.Clear();
+        var p0 = f.Piece(0, "P0");
+        var p1 = f.Piece(0, "P1");
+        var extra = f.Runtime.CreateObject("ExtraPoint", f.Holder);
+        extra.Tag = "ExtraPoint";
+        var link = extra.AddComponent<getDownObject>();
+        w.Frames(1);
+        link.belowGO = p1;
+        placer.instantiatedPrefab.Add(extra);
+
+        w.Begin(f.BallObject, p0);
+        w.End(f.BallObject, p0);
+        Assert.True(SceneObject.Exists(p0));
+        Assert.Equal(2, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks.Count);
+
+        w.Begin(f.BallObject, p1);
+        w.End(f.BallObject, p1);
+        Assert.False(SceneObject.Exists(p1));
+        Assert.False(SceneObject.Exists(extra));
+        Assert.Empty(placer.instantiatedPrefab);
+        Assert.NotNull(f.Runtime.Find("extraPointDestroy"));
+        Assert.Equal(new[] { p0 }, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks);
+    }
+
+    [Fact]
+    public void The_ball_takes_the_selected_skin_and_falls_back_to_the_first_one()
+    {
+        try
+        {
+            foreach (var (active, expected) in new[] { (1, "skin1"), (5, "skin0"), (-2, "skin0") })
+            {
+                Menu.activeBall = active;
+                var w = new GameWorld();
+                var f = new LevelFixture(w);
+                Assert.Equal(expected, f.Ball.ball!.Texture!.Name);
+                Assert.Equal(expected, f.Ball.ballpiecesTexture!.Texture!.Name);
+            }
+        }
+        finally
+        {
+            Menu.activeBall = 0;
+        }
+    }
+
+    [Fact]
+    public void The_back_key_loads_the_menu()
+    {
+        var w = new GameWorld();
+        var f = new LevelFixture(w);
+        bool built = false;
+        w.Runtime.Scenes.Register("Menu", _ => built = true);
+        w.Input.KeyDown(Spindle.Platform.Input.InputKey.Escape);
+        w.Frames(2);
+        Assert.True(built);
+        Assert.Equal("Menu", w.Runtime.ActiveSceneName);
+        _ = f;
+    }
+
+    private sealed class RecordingAdHook : AdManager
+    {
+        public int Calls;
+        public override void ShowUnityAd() => Calls++;
+    }
+}
+
+internal sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
