@@ -1,0 +1,229 @@
+using Ads.Tests.Support;
+using Qorv.advertisement;
+using Spindle.Platform.AdNetworks;
+using Spindle.Platform.Services;
+
+namespace Ads.Tests;
+
+/// <summary>The state machine of every controller family, driven through the simulated networks.</summary>
+[Collection(AdsCollection.Name)]
+public sealed class ControllerFamilyTests : IDisposable
+{
+    private readonly AdsEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    public sealed record Family(string Source, string Type, bool Requests, bool Banner)
+    {
+        public string EventTag => Source + "-" + Type;
+        public bool UnityFullScreen => Source == "Unity" && !Banner;
+        public override string ToString() => EventTag;
+    }
+
+    public static readonly TheoryData<Family> All = new()
+    {
+        new Family("Admob", "Banner", true, true),
+        new Family("Admob", "Interstitial", true, false),
+        new Family("Admob", "RewardVideo", true, false),
+        new Family("TopOn", "Banner", true, true),
+        new Family("TopOn", "Interstitial", true, false),
+        new Family("TopOn", "RewardVideo", true, false),
+        new Family("Unity", "Banner", true, true),
+        new Family("Unity", "Interstitial", false, false),
+        new Family("Unity", "RewardVideo", false, false),
+    };
+
+    public static readonly TheoryData<Family> FullScreen = new()
+    {
+        new Family("Admob", "Interstitial", true, false),
+        new Family("Admob", "RewardVideo", true, false),
+        new Family("TopOn", "Interstitial", true, false),
+        new Family("TopOn", "RewardVideo", true, false),
+        new Family("Unity", "Interstitial", false, false),
+        new Family("Unity", "RewardVideo", false, false),
+    };
+
+    private const string Unit = "unit-1";
+
+    private (AdvertPlacement Placement, AdvertBaseController Controller) Make(Family f, int loadSecond = 0, int showTimes = 0)
+    {
+        var manager = _env.Start(AdsEnv.Config("pos", f.Type, "Priority", (f.Source, Unit, loadSecond, showTimes)));
+        var placement = manager.getPlacement("pos")!;
+        Assert.Single(placement.Controllers);
+        return (placement, placement.Controllers[0]);
+    }
+
+    /// <summary>Let the network answer the unit's outstanding readiness with a fill.</summary>
+    private void Ready(Family f, AdvertBaseController c)
+    {
+        // the "Unity" network readies the placements it knows by itself
+        if (f.UnityFullScreen) Spindle.Platform.AdNetworks.Unity.SimUnityAds.IsReady(Unit);
+        Assert.True(AdSandbox.FillLoad(f.Source, Unit), "no load was waiting");
+        while (AdSandbox.FillLoad(f.Source, Unit)) { }
+        _env.Deliver();
+    }
+
+    private int Requests(Family f) => _env.EventsOf(f.EventTag).Count(e => e == "request");
+
+    [Theory, MemberData(nameof(All))]
+    public void LoadWhileLoadingSendsNothingMore(Family f)
+    {
+        var (p, c) = Make(f);
+        Assert.True(c.load(null, p));
+        Assert.True(c.load(null, p));
+        if (f.Requests)
+        {
+            Assert.Equal(AdvertBaseController.STATE_LOADING, c.State);
+            Assert.Equal(1, Requests(f));
+            Assert.Single(AdSandbox.PendingLoads);
+        }
+        else
+        {
+            Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
+            Assert.Equal(0, Requests(f));
+            Assert.Empty(AdSandbox.PendingLoads);
+        }
+    }
+
+    [Theory, MemberData(nameof(All))]
+    public void FillMakesTheUnitLoadedAndTellsThePlacement(Family f)
+    {
+        var (p, c) = Make(f);
+        var listener = new RecordingListener();
+        p.load(null, listener);
+        Ready(f, c);
+        Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
+        Assert.True(c.Loaded);
+        Assert.Contains("onAdReady", _env.EventsOf(f.EventTag));
+        Assert.Contains($"loaded {c.m_type} pos", listener.Calls);
+        Assert.Equal(f.Requests ? 1 : 0, Requests(f));
+    }
+
+    [Theory, MemberData(nameof(All))]
+    public void FailedLoadIsAnErrorAndTheNextLoadAsksAgain(Family f)
+    {
+        var (p, c) = Make(f);
+        var listener = new RecordingListener();
+        p.load(null, listener);
+        if (f.UnityFullScreen) _ = c.Loaded;
+        Assert.True(AdSandbox.FailLoad(f.Source, Unit, "2", "boom"));
+        _env.Deliver();
+
+        Assert.Equal(AdvertBaseController.STATE_ERROR, c.State);
+        var expected = f.Source == "Admob" && f.Banner ? "errcode boom" : "boom";
+        var failed = Assert.Single(_env.Reports, r => r.Name == f.EventTag && AdsEnv.EventName(r.Param) == "onAdFailed");
+        Assert.EndsWith("|event-value," + expected, failed.Param);
+        Assert.True(_env.Logged(LogSeverity.Error, AdsEnv.Q(AdvertPlacement.TAG, " placement pos onAdError " + expected)));
+        Assert.DoesNotContain(listener.Calls, l => l.StartsWith("error", StringComparison.Ordinal));
+
+        c.load(null, p);
+        Assert.Equal(f.Requests ? 2 : 0, Requests(f));
+        Assert.Equal(f.Requests ? AdvertBaseController.STATE_LOADING : AdvertBaseController.STATE_LOADED, c.State);
+    }
+
+    [Theory, MemberData(nameof(FullScreen))]
+    public void PendingLoadAndShowShowsWhenTheAdArrives(Family f)
+    {
+        var (p, c) = Make(f);
+        Assert.True(p.loadAndShow(null, new RecordingListener()));
+        Assert.True(c.PendingLoadAndShow);
+        Assert.Empty(AdSandbox.ActiveShows);
+
+        Ready(f, c);
+        var show = Assert.Single(AdSandbox.ActiveShows);
+        Assert.Equal(Unit, show.UnitId);
+        Assert.True(AdSandbox.OpenShow(f.Source, Unit));
+        _env.Deliver();
+
+        Assert.False(c.PendingLoadAndShow);
+        Assert.Equal(1, c.ShowTimes);
+        var events = _env.EventsOf(f.EventTag);
+        Assert.True(events.IndexOf("onAdReady") < events.IndexOf("onAdShow"));
+        Assert.Equal(1, RunStats.Get("ads_shown"));
+    }
+
+    [Theory, MemberData(nameof(FullScreen))]
+    public void CacheLifetimeCountsInTenthsOfAMillisecond(Family f)
+    {
+        var (p, c) = Make(f, loadSecond: 50000);
+        c.load(null, p);
+        Ready(f, c);
+        var requestsBefore = Requests(f);
+
+        _env.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.True(c.Loaded);
+        _env.Clock.NowTicks += 1000;
+        Assert.False(c.Loaded);
+
+        Assert.True(_env.Logged(LogSeverity.Error,
+            AdsEnv.Q(AdvertBaseController.TAG, c.m_controllerName + " ID " + Unit + " source " + f.Source + " CacheTime touch, reload")));
+        Assert.Equal(f.Requests ? requestsBefore + 1 : 0, Requests(f));
+    }
+
+    [Theory, MemberData(nameof(FullScreen))]
+    public void ShowLimitStartsANewLoad(Family f)
+    {
+        var (p, c) = Make(f, showTimes: 1);
+        c.load(null, p);
+        Ready(f, c);
+        Assert.True(p.show(null, null));
+        AdSandbox.OpenShow(f.Source, Unit);
+        _env.Deliver();
+
+        Assert.True(_env.Logged(AdsEnv.Q(AdvertBaseController.TAG, c.m_controllerName + " ID " + Unit + " source " + f.Source + " showDate touch, reload")));
+        Assert.Equal(f.Requests ? 2 : 0, Requests(f));
+    }
+
+    [Fact]
+    public void BannersFollowTheirNetworksShowRules()
+    {
+        // AdMob: load-and-show on a banner never loads; a plain load puts the banner up when it arrives.
+        var admob = new Family("Admob", "Banner", true, true);
+        var (p, c) = Make(admob);
+        Assert.True(p.loadAndShow(null, null));
+        Assert.Equal(0, Requests(admob));
+        c.load(null, p);
+        Ready(admob, c);
+        Assert.Single(AdSandbox.Banners);
+        c.load(null, p);
+        Assert.Empty(AdSandbox.Banners);
+        Assert.True(c.close());
+        Assert.True(c.Loaded);
+    }
+
+    [Fact]
+    public void TopOnBannerGoesUpOnLoadAndItsImpressionIsNotCounted()
+    {
+        var f = new Family("TopOn", "Banner", true, true);
+        var (p, c) = Make(f);
+        var listener = new RecordingListener();
+        p.load(null, listener);
+        Ready(f, c);
+        var banner = Assert.Single(AdSandbox.Banners);
+        Assert.Equal(BannerEdge.Bottom, banner.Edge);
+        Assert.True(_env.Logged(AdsEnv.Q(Qorv.advertisement.TopOn.AdvertTopOnBannerController.TAG, "Developer callback onAdImpress :" + Unit)));
+        Assert.DoesNotContain("onAdShow", _env.EventsOf(f.EventTag));
+        Assert.Equal(0, c.ShowTimes);
+
+        c.close();
+        Assert.Empty(AdSandbox.Banners);
+        Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
+    }
+
+    [Fact]
+    public void UnityBannerShowsAtTopAndFinishesWhenHidden()
+    {
+        var f = new Family("Unity", "Banner", true, true);
+        var (p, c) = Make(f);
+        p.loadAndShow(null, null);
+        Ready(f, c);
+        Assert.Equal(Spindle.Platform.AdNetworks.Unity.SimUnityBannerPosition.TopCenter, Spindle.Platform.AdNetworks.Unity.SimUnityAdsBanner.Position);
+        Assert.Equal(BannerEdge.Top, Assert.Single(AdSandbox.Banners).Edge);
+        Assert.Contains("onAdShow", _env.EventsOf(f.EventTag));
+        c.close();
+        _env.Deliver();
+        Assert.Empty(AdSandbox.Banners);
+        var closed = Assert.Single(_env.Reports, r => AdsEnv.EventName(r.Param) == "onAdClosed");
+        Assert.EndsWith("event-value,AdverUnityBanner On Finish", closed.Param);
+    }
+}
