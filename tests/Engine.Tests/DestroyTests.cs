@@ -23,7 +23,7 @@ public class DestroyTests
         parent.AddComponent(new Recorder { Journal = journal });
         child.AddComponent(new Recorder { Journal = journal });
         var routineSteps = 0;
-        w.Runtime.StartRoutine(child, Forever(() => routineSteps++));
+        var routine = w.Runtime.StartRoutine(child, Forever(() => routineSteps++));
         var called = false;
         w.Runtime.CallAfter(child, 0.1f, () => called = true);
         w.Frames(1);
@@ -38,6 +38,7 @@ public class DestroyTests
         Assert.Equal(new[] { "parent.Destroyed", "child.Destroyed" }, journal);
         Assert.Equal(new[] { "parent", "child" }, systems.Names);
         Assert.Null(w.Runtime.Find("child"));
+        Assert.True(routine.Finished);
 
         w.Frames(30);
         Assert.Equal(new[] { "parent.Destroyed", "child.Destroyed" }, journal);

@@ -207,3 +207,58 @@ public class LifecycleTests
         Assert.Equal(new[] { "ball.Destroyed", "second.Destroyed" }, journal);
     }
 }
+
+public class FrameOrderTests
+{
+    private sealed class PhaseSystem(List<string> journal) : IRuntimeSystem
+    {
+        public void PhysicsStep(Runtime runtime, float dt) =>
+            journal.Add($"sys.Physics dt={dt} in={runtime.Time.InPhysicsStep} delta={runtime.Time.DeltaTime}");
+        public void BeforeFrame(Runtime runtime, float dt) => journal.Add("sys.Before");
+        public void AfterFrame(Runtime runtime, float dt) => journal.Add("sys.After");
+    }
+
+    private static System.Collections.IEnumerator Routine(List<string> journal)
+    {
+        while (true)
+        {
+            journal.Add("routine");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_physics_then_before_frame_then_frame_routines_delayed_calls_after_frame()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        w.Runtime.AddSystem(new PhaseSystem(journal));
+        var o = w.Runtime.CreateObject("o");
+        o.AddComponent(new Recorder { Journal = journal });
+        w.Frames(1); // 1/60 s: no physics step due yet
+        w.Runtime.StartRoutine(o, Routine(journal));
+        w.Runtime.CallAfter(o, 0.01f, () => journal.Add("delayed"));
+        journal.Clear();
+        w.Frames(1);
+        Assert.Equal(new[]
+        {
+            "o.Physics", "sys.Physics dt=0.02 in=True delta=0.02",
+            "sys.Before", "o.Frame", "routine", "delayed", "o.AfterFrame", "sys.After",
+        }, journal);
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_builds_follows_once_it_is_built()
+    {
+        var w = new TestWorld();
+        var journal = new List<string>();
+        w.Runtime.Scenes.Register("Boot", rt =>
+        {
+            rt.CreateObject("boot").AddComponent(new Recorder { Journal = journal, OnCreatedDo = r => r.Runtime.LoadScene("Menu") });
+        });
+        w.Runtime.Scenes.Register("Menu", rt => rt.CreateObject("menu").AddComponent(new Recorder { Journal = journal }));
+        w.Runtime.LoadScene("Boot");
+        Assert.Equal("Menu", w.Runtime.ActiveSceneName);
+        Assert.Equal(new[] { "boot.Created", "boot.Destroyed", "menu.Created" }, journal);
+    }
+}

@@ -7,6 +7,9 @@ namespace Spindle.Platform.Engine;
 /// component is added; for an authored scene or template, after the whole build, in authored order),
 /// OnStart (after every object of the scene has been created, before the first frame), then each frame
 /// OnPhysicsStep (per fixed step), contact callbacks, OnFrame, OnAfterFrame. A destroyed object gets no further call.
+/// Hidden objects and disabled behaviours get no start, frame, physics or contact call; a behaviour that was hidden
+/// or disabled starts before its first call once it is shown and enabled. Exceptions thrown by a callback are
+/// logged with the object's name and the loop goes on.
 /// </summary>
 public abstract class Behaviour : Component
 {

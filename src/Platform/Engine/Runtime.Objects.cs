@@ -155,6 +155,8 @@ public sealed partial class Runtime
         }
         tree.Clear();
         _scratchPool.Push(tree);
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner.IsDestroyed) _routines[i].Finished = true;
     }
 
     private static void CollectTree(SceneNode node, List<SceneObject> into)

@@ -17,7 +17,9 @@ public sealed partial class Runtime
         public bool DestroyOwner;
     }
 
-    /// <summary>Start a waiting routine owned by <paramref name="owner"/>; it runs to its first yield at once.</summary>
+    /// <summary>Start a waiting routine owned by <paramref name="owner"/>; it runs to its first yield at once and then
+    /// resumes in the routine phase of later frames (see <see cref="Routine"/>). It ends when the owner is destroyed;
+    /// a hidden owner's routines keep running.</summary>
     public Routine StartRoutine(SceneObject owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(owner);

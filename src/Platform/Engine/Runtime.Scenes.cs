@@ -43,8 +43,8 @@ public sealed partial class Runtime
         _loadingDepth++;
         try
         {
-            int count = _objects.Count;
-            for (int i = 0; i < count; i++)
+            // objects made by OnDestroyed during the unload go as well
+            for (int i = 0; i < _objects.Count; i++)
             {
                 var o = _objects[i];
                 if (!o.IsDestroyed && !o.Persistent && o.Node.Parent is null) DestroyNow(o);

@@ -14,9 +14,11 @@ public sealed class Tween
     private readonly bool _hasX, _hasY, _hasZ;
     private Vector3 _start, _end;
     private bool _begun;
-    private float _elapsed;
+    private double _elapsed;
+    /// <summary>Slack when comparing elapsed time with an end, so frame times summing to the duration reach it.</summary>
+    private const double TimeSlack = 1e-5;
 
-    internal Tween(TweenKind kind, SceneObject target, TweenArgs args)
+    internal Tween(TweenKind kind, SceneObject? target, TweenArgs args)
     {
         Kind = kind;
         Target = target;
@@ -32,7 +34,8 @@ public sealed class Tween
     }
 
     public TweenKind Kind { get; }
-    public SceneObject Target { get; }
+    /// <summary>The object tweened; null only for the finished tween returned for a missing object.</summary>
+    public SceneObject? Target { get; }
     public float Time { get; }
     public float Delay { get; }
     public EaseType EaseType { get; }
@@ -40,13 +43,18 @@ public sealed class Tween
     public bool IsLocal { get; }
     public bool IsDone { get; private set; }
 
+    internal TweenSystem? Runner;
+    internal bool Begun => _begun;
+    /// <summary>The local position a punch returns to.</summary>
+    internal Vector3 PunchRest => _start;
+
     public void Stop() => IsDone = true;
 
     /// <summary>Advance by <paramref name="dt"/> seconds; paused while the object is hidden.</summary>
     internal void Advance(float dt)
     {
         if (IsDone) return;
-        if (Target.IsDestroyed)
+        if (Target is null || Target.IsDestroyed)
         {
             IsDone = true;
             return;
@@ -55,13 +63,13 @@ public sealed class Tween
         _elapsed += dt;
         if (!_begun)
         {
-            if (_elapsed < Delay) return;
-            _elapsed -= Delay;
+            if (_elapsed < Delay - TimeSlack) return;
+            _elapsed = Math.Max(0, _elapsed - Delay);
             _begun = true;
             Begin();
         }
 
-        if (Time <= 0f || (LoopType == LoopType.none && _elapsed >= Time))
+        if (Time <= 0f || (LoopType == LoopType.none && _elapsed >= Time - TimeSlack))
         {
             Apply(1f, 1f);
             IsDone = LoopType == LoopType.none || Time <= 0f;
@@ -72,24 +80,25 @@ public sealed class Tween
         float progress;
         if (LoopType == LoopType.pingPong)
         {
-            float phase = _elapsed % (2f * Time);
+            double phase = _elapsed % (2.0 * Time);
+            if (2.0 * Time - phase < TimeSlack) phase = 0;
             _elapsed = phase;
             if (phase < Time)
             {
-                raw = phase / Time;
+                raw = (float)(phase / Time);
                 progress = Ease.Evaluate(EaseType, raw);
             }
             else
             {
-                raw = (phase - Time) / Time;
+                raw = (float)((phase - Time) / Time);
                 progress = 1f - Ease.Evaluate(EaseType, raw);
                 raw = 1f - raw;
             }
         }
         else
         {
-            if (_elapsed >= Time) _elapsed %= Time;
-            raw = _elapsed / Time;
+            if (_elapsed >= Time - TimeSlack) _elapsed = Math.Max(0, _elapsed - Time) % Time;
+            raw = (float)(_elapsed / Time);
             progress = Ease.Evaluate(EaseType, raw);
         }
         Apply(progress, raw);
@@ -97,20 +106,25 @@ public sealed class Tween
 
     private void Begin()
     {
-        var node = Target.Node;
+        var node = Target!.Node;
         switch (Kind)
         {
             case TweenKind.MoveTo:
                 _start = IsLocal ? node.LocalPosition : node.Position;
                 _end = Replace(_start, _amount);
+                SnapshotParent(node);
                 break;
             case TweenKind.MoveBy:
-            case TweenKind.PunchPosition:
                 _start = node.LocalPosition;
+                break;
+            case TweenKind.PunchPosition:
+                // a punch started while another runs shakes about the same rest position and replaces it
+                _start = Runner?.TakeOverPunch(this) ?? node.LocalPosition;
                 break;
             case TweenKind.RotateTo:
             {
                 _start = IsLocal ? node.LocalEulerAngles : node.EulerAngles;
+                SnapshotParent(node);
                 var target = Replace(_start, _amount);
                 // turn each axis the short way round
                 _end = new Vector3(_start.X + ShortestDelta(_start.X, target.X),
@@ -131,19 +145,40 @@ public sealed class Tween
     }
 
     private Quaternion _startRotation;
+    // the parent's placement when the tween began: world targets are kept in that frame, so the object
+    // still moves with its parent while a world-space tween runs
+    private Vector3 _parentPosition, _parentScale = Vector3.One;
+    private Quaternion _parentRotation = Quaternion.Identity;
+
+    private void SnapshotParent(SceneNode node)
+    {
+        if (node.Parent is not { } parent) return;
+        _parentPosition = parent.Position;
+        _parentRotation = parent.Rotation;
+        _parentScale = parent.LossyScale;
+    }
+
+    private Vector3 WorldToLocalAtBegin(Vector3 world)
+    {
+        var p = Vector3.Transform(world - _parentPosition, Quaternion.Inverse(_parentRotation));
+        return new Vector3(Div(p.X, _parentScale.X), Div(p.Y, _parentScale.Y), Div(p.Z, _parentScale.Z));
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <param name="p">eased progress (1 = end value)</param>
     /// <param name="raw">linear progress, for the punch curve</param>
     private void Apply(float p, float raw)
     {
-        var node = Target.Node;
+        var node = Target!.Node;
         switch (Kind)
         {
             case TweenKind.MoveTo:
             {
                 var v = Lerp(_start, _end, p);
                 if (IsLocal) node.LocalPosition = v;
-                else node.Position = v;
+                else if (node.Parent is null) node.Position = v;
+                else node.LocalPosition = WorldToLocalAtBegin(v);
                 break;
             }
             case TweenKind.MoveBy:
@@ -168,7 +203,8 @@ public sealed class Tween
                 var e = Lerp(_start, _end, p);
                 if (p >= 1f) e = new Vector3(MathUtil.Wrap360(_end.X), MathUtil.Wrap360(_end.Y), MathUtil.Wrap360(_end.Z));
                 if (IsLocal) node.LocalEulerAngles = e;
-                else node.EulerAngles = e;
+                else if (node.Parent is null) node.EulerAngles = e;
+                else node.LocalRotation = Quaternion.Inverse(_parentRotation) * MathUtil.FromEulerDegrees(e);
                 break;
             }
             case TweenKind.RotateBy:

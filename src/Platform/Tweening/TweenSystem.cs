@@ -24,8 +24,23 @@ public sealed class TweenSystem : IRuntimeSystem
 
     internal Tween Add(Tween tween)
     {
+        tween.Runner = this;
         _tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>Stops the punches running on the new punch's object; returns the rest position of the oldest.</summary>
+    internal System.Numerics.Vector3? TakeOverPunch(Tween punch)
+    {
+        System.Numerics.Vector3? rest = null;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t == punch || t.IsDone || !t.Begun || t.Kind != TweenKind.PunchPosition || t.Target != punch.Target) continue;
+            rest ??= t.PunchRest;
+            t.Stop();
+        }
+        return rest;
     }
 
     /// <summary>Advance every tween by a frame of <paramref name="dt"/> seconds.</summary>
@@ -43,7 +58,7 @@ public sealed class TweenSystem : IRuntimeSystem
             catch (Exception e)
             {
                 t.Stop();
-                Runtime.Services.Log.Error($"'{t.Target.Name}': {t.Kind} tween failed: {e.GetType().Name}: {e.Message}");
+                Runtime.Services.Log.Error($"'{t.Target?.Name}': {t.Kind} tween failed: {e.GetType().Name}: {e.Message}");
             }
         }
     }

@@ -38,7 +38,7 @@ public static class Tweens
         args ??= new TweenArgs();
         if (target is null || target.IsDestroyed)
         {
-            var dead = new Tween(kind, target!, args);
+            var dead = new Tween(kind, target, args);
             dead.Stop();
             return dead;
         }

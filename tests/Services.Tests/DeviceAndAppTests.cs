@@ -1,0 +1,125 @@
+using Spindle.Platform.Services;
+
+namespace Services.Tests;
+
+public sealed class DeviceAndAppTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", "ChineseSimplified")]
+    [InlineData("zh_SG", "ChineseSimplified")]
+    [InlineData("zh", "ChineseSimplified")]
+    [InlineData("zh_TW.UTF-8", "ChineseTraditional")]
+    [InlineData("zh_HK.Big5", "ChineseTraditional")]
+    [InlineData("en_US.UTF-8", "English")]
+    [InlineData("en", "English")]
+    [InlineData("de_DE@euro", "German")]
+    [InlineData("ja_JP.UTF-8", "Japanese")]
+    [InlineData("C.UTF-8", "Unknown")]
+    [InlineData("POSIX", "Unknown")]
+    [InlineData("xx_YY", "Unknown")]
+    [InlineData("", "Unknown")]
+    public void Locale_names_map_to_system_languages(string locale, string language) =>
+        Assert.Equal(language, SystemLanguageNames.FromLocale(locale));
+
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "de_DE", "en_US", "French")]
+    [InlineData("", "de_DE", "en_US", "German")]
+    [InlineData(null, null, "zh_TW", "ChineseTraditional")]
+    [InlineData(null, null, null, "Unknown")]
+    public void The_first_non_empty_of_LC_ALL_LC_MESSAGES_LANG_decides(string? all, string? messages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, SystemLanguageNames.FromEnvironment(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Language_override_wins_and_the_device_id_is_kept_in_the_data_folder()
+    {
+        var log = new PlatformLog();
+        var folder = new DataFolder(_dir.Path);
+        var first = new DeviceInfo(folder, log, "1.2.3", "com.x", "zh", _ => "en_US.UTF-8");
+        Assert.Equal("ChineseSimplified", first.SystemLanguage);
+        Assert.Equal(("1.2.3", "com.x", PlatformKind.Desktop), (first.AppVersion, first.PackageId, first.Platform));
+        var id = first.DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, new DeviceInfo(folder, log, "1", "p", environment: _ => null).DeviceId);
+
+        File.WriteAllText(_dir.File(DeviceInfo.DeviceIdFile), "not an id");
+        var replaced = new DeviceInfo(folder, log, "1", "p").DeviceId;
+        Assert.NotEqual(id, replaced);
+        Assert.Equal(replaced, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
+    }
+
+    [Fact]
+    public void Data_folder_defaults_to_the_xdg_data_home_then_the_home_folder()
+    {
+        Assert.Equal("/x/data/spindle", DataFolder.DefaultPath(k => k == "XDG_DATA_HOME" ? "/x/data" : "/home/u"));
+        Assert.Equal("/home/u/.local/share/spindle", DataFolder.DefaultPath(k => k == "HOME" ? "/home/u" : null));
+        Assert.Equal("/home/u/.local/share/spindle", DataFolder.DefaultPath(k => k == "HOME" ? "/home/u" : "relative"));
+        var folder = new DataFolder(_dir.Path);
+        folder.WriteFile("Qorv/cfg.json", [1, 2, 3]);
+        Assert.True(folder.Exists("Qorv"));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(_dir.File("Qorv/cfg.json")));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/a?b=c", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("mailto:someone@example.com?subject=hi", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.com", false)]
+    [InlineData("", false)]
+    public void Only_http_https_and_mailto_links_are_opened(string url, bool allowed)
+    {
+        var sink = new CapturingLogSink();
+        var app = new DesktopAppControl(new PlatformLog(sink), openLinks: false);
+        app.OpenUrl(url);
+        Assert.Equal(allowed, app.OpenedLinks.Contains(url));
+        Assert.Equal(allowed ? LogSeverity.Info : LogSeverity.Error, Assert.Single(sink.Lines).Severity);
+        Assert.False(app.QuitRequested);
+        app.Quit();
+        Assert.True(app.QuitRequested);
+    }
+
+    [Fact]
+    public void The_opener_gets_the_link_as_one_argument()
+    {
+        // /bin/echo stands in for xdg-open: a link with shell characters must arrive unchanged as argv[1]
+        var script = _dir.File("opener.sh");
+        var output = _dir.File("args.txt");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{output}'\n");
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var app = new DesktopAppControl(new PlatformLog(), opener: script);
+        var link = "https://example.com/?q=$(touch /tmp/x)&a=`id`;b";
+        app.OpenUrl(link);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!File.Exists(output) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Thread.Sleep(50);
+        Assert.Equal(["1", link], File.ReadAllLines(output));
+    }
+
+    [Fact]
+    public void Log_sinks_write_one_line_per_message_with_severity()
+    {
+        var err = new StringWriter();
+        using (var file = new FileLogSink(_dir.Path))
+        {
+            var log = new PlatformLog(new StderrLogSink(err), file);
+            log.Error("two\nlines");
+            log.Warning("careful");
+            log.Info("fine");
+        }
+        Assert.Equal(["[error] two\\nlines", "[warning] careful", "[info] fine"], err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var lines = File.ReadAllLines(_dir.File(FileLogSink.RelativePath));
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d \[error\] two\\nlines$", lines[0]);
+        Assert.EndsWith(" [info] fine", lines[2]);
+    }
+}
