@@ -15,7 +15,7 @@ public static class WindowHost
     /// <summary>Longest frame time handed to the runtime, so a stall does not turn into a leap.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    /// <summary>Frames and average frames per second of the last run (the figure is also logged at exit).</summary>
+    /// <summary>Frames of the last run and its frames per second after the first 30 frames (also logged at exit).</summary>
     public static (long Frames, double Fps) LastRun { get; private set; }
 
     /// <summary>Open the window and run frames until it closes, the app quits, or <paramref name="shouldStop"/> says so.</summary>
@@ -32,7 +32,9 @@ public static class WindowHost
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // Raylib's own limiter (SetTargetFPS) loses a frame or two per second to sleep overshoot; pace against deadlines instead.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer(Math.Max(0, options.TargetFps));
 
         var previousAudio = AudioOutput.Current;
         var audio = new RaylibAudioOutput(log);
@@ -45,26 +47,42 @@ public static class WindowHost
         var overlay = new UIRenderer(log);
         long frames = 0;
         var clock = Stopwatch.StartNew();
+        // Frame rate is measured after a short warm-up (shader, font atlas and mesh uploads happen in the first frames).
+        const int warmup = 30;
+        double warmupEnd = 0;
+        long workTicks = 0;
+        double loopSeconds = -1;
+        long lastStart = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested && !shouldStop())
             {
                 input.Sample();
                 ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                long workStart = Stopwatch.GetTimestamp();
+                float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)((workStart - lastStart) / (double)Stopwatch.Frequency), 0f, MaxFrameSeconds);
+                lastStart = workStart;
                 runtime.Step(dt);
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, scene, overlay, ui);
+                Rlgl.DrawRenderBatchActive();
+                long drawEnd = Stopwatch.GetTimestamp();
+                if (frames >= warmup) workTicks += drawEnd - workStart;
                 Raylib.EndDrawing();
+                pacer.Wait();
                 frames++;
+                if (frames == warmup) warmupEnd = clock.Elapsed.TotalSeconds;
             }
+            loopSeconds = clock.Elapsed.TotalSeconds;
             if (options.ScreenshotPath is { } path) SaveScreenshot(runtime, scene, overlay, ui, path);
         }
         finally
         {
-            double seconds = clock.Elapsed.TotalSeconds;
-            LastRun = (frames, seconds > 0 ? frames / seconds : 0);
-            log.Info($"window: {frames} frames in {seconds:0.00} s, {LastRun.Fps:0.0} fps");
+            double seconds = loopSeconds >= 0 ? loopSeconds : clock.Elapsed.TotalSeconds;
+            double steady = frames > warmup && seconds > warmupEnd ? (frames - warmup) / (seconds - warmupEnd) : frames / Math.Max(seconds, 1e-9);
+            double workMs = frames > warmup ? workTicks * 1000.0 / Stopwatch.Frequency / (frames - warmup) : 0;
+            LastRun = (frames, steady);
+            log.Info($"window: {frames} frames in {seconds:0.00} s, {steady:0.0} fps, {workMs:0.00} ms CPU per frame (update and draw submission)");
             overlay.Dispose();
             scene.Dispose();
             audio.Dispose();

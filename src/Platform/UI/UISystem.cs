@@ -40,7 +40,7 @@ public sealed class UISystem : IRuntimeSystem
     public void BeforeFrame(Runtime runtime, float dt)
     {
         Refresh(runtime);
-        var input = runtime.Input;
+        var input = runtime.RawInput;
         var pointer = input.PointerPosition;
         var hit = TopmostAt(pointer);
         var button = hit as UIButton ?? hit?.Object.GetComponent<UIButton>();
