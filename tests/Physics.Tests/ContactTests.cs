@@ -156,6 +156,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void Rigid_body_added_at_run_time_takes_over_the_static_collider_and_a_hidden_child_collider_leaves()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Floor", Vector3.Zero, new Vector3(4, 1, 4), record: false);
+        var crate = s.Box("Crate", new Vector3(0, 3, 0), Vector3.One, record: false);
+        var fin = s.Box("Fin", new Vector3(1.5f, 3, 0), new Vector3(1, 0.2f, 1), crate, record: false);
+        s.Run(0.5f);
+        Assert.Equal(3f, crate.Node.Position.Y);
+
+        crate.AddComponent(new RigidBody());
+        s.Run(1.5f);
+        Assert.InRange(crate.Node.Position.Y, 0.95f, 1.05f); // fell onto the floor as one body
+        Assert.Equal(crate.Node.Position.Y, fin.Node.Position.Y, 3);
+
+        Assert.True(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out _, 4.2f)); // the fin, not the floor (4.5 away)
+        fin.SetActive(false);
+        Assert.False(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out _, 4.2f));
+        Assert.False(s.Physics.IsInWorld(fin.GetComponent<BoxCollider>()!));
+        fin.SetActive(true);
+        Assert.True(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out var hit, 4.2f));
+        Assert.Same(fin, hit.Object);
+    }
+
+    [Fact]
     public void Kinematic_ball_waits_until_released_then_falls()
     {
         using var s = new PhysicsScene();

@@ -32,6 +32,31 @@ internal sealed class BodyEntry : IBodyBackend
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
 
+    /// <summary>A static body's placement not yet given to Jitter (it is far from every dynamic body).</summary>
+    public bool Deferred;
+    public Vector3 PendingPosition;
+    public Quaternion PendingRotation = Quaternion.Identity;
+
+    /// <summary>A sphere around the body's shapes, in the body's frame.</summary>
+    public Vector3 LocalCenter;
+    public float LocalRadius;
+
+    public void ComputeSphere()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var c in Colliders)
+        {
+            if (c.Shape is null) continue;
+            any = true;
+            min = Vector3.Min(min, c.LocalCenter - new Vector3(c.LocalRadius));
+            max = Vector3.Max(max, c.LocalCenter + new Vector3(c.LocalRadius));
+        }
+        LocalCenter = any ? (min + max) / 2 : Vector3.Zero;
+        LocalRadius = any ? (max - min).Length() / 2 : 0;
+    }
+
     // Settings of the component as last applied to the Jitter body.
     public bool AppliedKinematic;
     public bool AppliedGravity;

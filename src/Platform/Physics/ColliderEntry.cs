@@ -74,6 +74,7 @@ internal sealed class ColliderEntry
         }
         Capture(relPos, relRot, worldScale);
         Transform(out var translation, out var linear);
+        ComputeSphere(linear, translation);
         Shape = new TransformedShape(inner, translation, linear);
         return Shape;
     }
@@ -91,6 +92,7 @@ internal sealed class ColliderEntry
         if (relPos == _relPos && relRot == _relRot && worldScale == _scale && SameParameters()) return false;
         Capture(relPos, relRot, worldScale);
         Transform(out var translation, out var linear);
+        ComputeSphere(linear, translation);
         Shape.Translation = translation;
         Shape.Transformation = linear;
         return true;
@@ -125,6 +127,52 @@ internal sealed class ColliderEntry
         var rot = JMatrix.CreateFromQuaternion(_relRot);
         linear = JMatrix.Multiply(rot, JMatrix.CreateScale(s.X, s.Y, s.Z));
         translation = _relPos + Vector3.Transform(_center * _scale, _relRot);
+    }
+
+    /// <summary>A sphere around the shape in its body's frame (for deciding which static bodies need their placement now).</summary>
+    public Vector3 LocalCenter { get; private set; }
+    public float LocalRadius { get; private set; }
+
+    private void ComputeSphere(JMatrix linear, JVector translation)
+    {
+        Vector3 t = translation;
+        switch (Collider)
+        {
+            case SphereCollider:
+                LocalCenter = t;
+                LocalRadius = MathF.Abs(_radius) * SphereCollider.MaxAbs(_scale);
+                return;
+            case BoxCollider:
+                LocalCenter = t;
+                LocalRadius = (Vector3.Abs(_size * _scale) / 2).Length();
+                return;
+        }
+        var points = _bakedPoints;
+        if (points is null || points.Count == 0)
+        {
+            LocalCenter = t;
+            LocalRadius = 0;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < points.Count; i++)
+        {
+            JVector p = points[i];
+            Vector3 q = JVector.Transform(p, linear) + translation;
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        var c = (min + max) / 2;
+        float r = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            JVector p = points[i];
+            Vector3 q = JVector.Transform(p, linear) + translation;
+            r = MathF.Max(r, Vector3.Distance(q, c));
+        }
+        LocalCenter = c;
+        LocalRadius = r;
     }
 
     private static float Clamp(float v) => MathF.Abs(v) < MinScale ? MathF.CopySign(MinScale, v == 0 ? 1 : v) : v;

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var body in _bodies)
             if (body.Rigid is not null) body.Rigid.Backend = null;
-        _world.Clear();
+        _world?.Clear();
         _byShape.Clear();
         _byId.Clear();
         _colliders.Clear();

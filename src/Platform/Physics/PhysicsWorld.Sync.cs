@@ -9,8 +9,16 @@ namespace Spindle.Platform.Physics;
 // changed body settings; and writing simulated positions back.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Push every change of the scene into the simulation now (done before each step and each ray cast).</summary>
-    public void SyncTransforms()
+    /// <summary>Push every change of the scene into the simulation now (done before each ray cast).</summary>
+    public void SyncTransforms() => Sync(full: true);
+
+    /// <summary>
+    /// Brings the simulation up to date. Before a step (<paramref name="full"/> false) a static body that moved is
+    /// only pushed when its old or new placement is near a dynamic body; the others keep their new placement
+    /// pending until they come near one or a ray is cast. Turning a tower of hundreds of pieces then costs the
+    /// simulation only the few pieces around the ball.
+    /// </summary>
+    private void Sync(bool full)
     {
         if (_disposed) return;
         if (!_scanned)
@@ -19,15 +27,21 @@ public sealed partial class PhysicsWorld
             FullScan();
         }
         ProcessPending();
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var body = _moving[i];
+            if (!body.Removed) SyncBody(body, full);
+        }
+        CollectMotionRegions();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (!body.Removed) SyncBody(body);
+            if (!body.Removed && body.Rigid is null) SyncBody(body, full);
         }
         CompactBodies();
     }
 
-    private void SyncBody(BodyEntry body)
+    private void SyncBody(BodyEntry body, bool full)
     {
         var owner = body.Owner;
         if (owner.IsDestroyed)
@@ -45,19 +59,26 @@ public sealed partial class PhysicsWorld
             PutIn(body);
             return;
         }
-        if (body.Rigid is null) SyncStatic(body);
+        if (body.Rigid is null) SyncStatic(body, full);
         else SyncMoving(body);
     }
 
-    private void SyncStatic(BodyEntry body)
+    private void SyncStatic(BodyEntry body, bool full)
     {
         var node = body.Owner.Node;
+        bool reshaped = false;
         if (body.Tracker.Changed(node))
         {
             Placement.World(node, out var p, out var r, out var s);
             body.Tracker.Capture(node);
-            MoveTo(body, p, r);
-            body.Scale = s;
+            body.PendingPosition = p;
+            body.PendingRotation = r;
+            body.Deferred = p != body.Position || r != body.Rotation;
+            if (s != body.Scale)
+            {
+                body.Scale = s;
+                reshaped = true;
+            }
         }
         var colliders = body.Colliders;
         for (int i = 0; i < colliders.Count; i++)
@@ -67,12 +88,65 @@ public sealed partial class PhysicsWorld
             {
                 if (c.Shape is not null) RemoveShape(body, c);
                 AddShape(body, c, Vector3.Zero, Quaternion.Identity, body.Scale);
+                reshaped |= c.Shape is not null;
             }
             else if (c.Update(Vector3.Zero, Quaternion.Identity, body.Scale))
             {
                 Refresh(c);
+                reshaped = true;
             }
         }
+        if (reshaped) body.ComputeSphere();
+        if (body.Deferred && (full || reshaped || NearMotion(body)))
+        {
+            body.Deferred = false;
+            MoveTo(body, body.PendingPosition, body.PendingRotation);
+        }
+    }
+
+    private readonly List<(Vector3 Min, Vector3 Max)> _motionRegions = new();
+
+    /// <summary>Where dynamic bodies may touch something during the coming step: their bounds, widened by their motion.</summary>
+    private void CollectMotionRegions()
+    {
+        _motionRegions.Clear();
+        foreach (var body in _moving)
+        {
+            if (body.Removed || !body.IsDynamic) continue;
+            var shapes = body.J!.Shapes;
+            if (shapes.Count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var box = shapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+            Vector3 v = body.J.Velocity;
+            float margin = MotionMargin + 2 * v.Length() * Time.FixedStep;
+            _motionRegions.Add((min - new Vector3(margin), max + new Vector3(margin)));
+        }
+    }
+
+    /// <summary>Extra reach around a dynamic body within which static placements are kept exact.</summary>
+    private const float MotionMargin = 0.5f;
+
+    private bool NearMotion(BodyEntry body)
+    {
+        if (_motionRegions.Count == 0) return false;
+        var now = body.Position + Vector3.Transform(body.LocalCenter, body.Rotation);
+        var next = body.PendingPosition + Vector3.Transform(body.LocalCenter, body.PendingRotation);
+        float r = body.LocalRadius;
+        foreach (var (min, max) in _motionRegions)
+            if (SphereTouchesBox(now, r, min, max) || SphereTouchesBox(next, r, min, max)) return true;
+        return false;
+    }
+
+    private static bool SphereTouchesBox(Vector3 c, float r, Vector3 min, Vector3 max)
+    {
+        var closest = Vector3.Clamp(c, min, max);
+        return Vector3.DistanceSquared(c, closest) <= r * r;
     }
 
     private void SyncMoving(BodyEntry body)
@@ -210,7 +284,7 @@ public sealed partial class PhysicsWorld
         var node = body.Owner.Node;
         Placement.World(node, out var p, out var r, out var s);
         body.Tracker.Capture(node);
-        var j = _world.CreateRigidBody();
+        var j = JitterWorld.CreateRigidBody();
         j.Tag = body;
         body.J = j;
         j.Friction = 0;
@@ -242,6 +316,8 @@ public sealed partial class PhysicsWorld
             Relative(body, c, out var rp, out var rr, out var cs);
             AddShape(body, c, rp, rr, cs);
         }
+        body.Deferred = false;
+        body.ComputeSphere();
         if (rb is not null)
         {
             ApplyMass(body);
@@ -265,7 +341,7 @@ public sealed partial class PhysicsWorld
             _byShape.Remove(c.Shape.ShapeId);
             c.Detach();
         }
-        _world.Remove(j);
+        _world!.Remove(j);
         body.J = null;
         body.Tracker.Reset();
     }
@@ -298,7 +374,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = c.Shape!;
         shape.UpdateWorldBoundingBox();
-        _world.DynamicTree.Update(shape);
+        _world!.DynamicTree.Update(shape);
     }
 
     /// <summary>Dynamic bodies write their simulated placement to their objects.</summary>

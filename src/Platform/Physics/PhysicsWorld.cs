@@ -29,7 +29,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    private readonly World _world;
+    /// <summary>Made when the first body joins (a Jitter world holds about a megabyte of unmanaged buffers).</summary>
+    private World? _world;
     private readonly TriggerFilter _filter;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -39,18 +40,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
-        _world = new World
-        {
-            AllowDeactivation = false,
-            Gravity = DefaultGravity,
-        };
         _filter = new TriggerFilter(_byShape);
-        _world.NarrowPhaseFilter = _filter;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
 
     public Runtime Runtime { get; }
+
+    private World JitterWorld => _world ??= new World
+    {
+        AllowDeactivation = false,
+        Gravity = Gravity,
+        NarrowPhaseFilter = _filter,
+    };
+
     public Vector3 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>Nearest hit along a ray; maxDistance = float.PositiveInfinity for unlimited.</summary>
@@ -63,6 +66,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
         SyncTransforms();
+        if (_world is null) return false;
         var dir = direction / length;
         _rayMask = layerMask;
         bool found = float.IsPositiveInfinity(maxDistance)
@@ -91,7 +95,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     public void PhysicsStep(Runtime runtime, float dt)
     {
         if (_disposed || !(dt > 0) || !float.IsFinite(dt)) return;
-        SyncTransforms();
+        Sync(full: false);
+        if (_world is null) return;
         if (_world.Gravity != (JVector)Gravity) _world.Gravity = Gravity;
         _filter.Touching.Clear();
         _world.Step(dt, multiThread: false);
@@ -113,7 +118,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         _disposed = true;
         foreach (var body in _bodies)
             if (body.Rigid is not null) body.Rigid.Backend = null;
-        _world.Dispose();
+        _world?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Frees the unmanaged buffers of a world nobody disposed (runtimes are usually just dropped).</summary>
+    ~PhysicsWorld()
+    {
+        try { _world?.Dispose(); }
+        catch { /* nothing to report from the finalizer */ }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

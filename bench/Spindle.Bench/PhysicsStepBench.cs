@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Attributes;
+using System.Numerics;
+
+namespace Spindle.Bench;
+
+/// <summary>
+/// One physics step of a 40-block tower (400 static convex pieces) with a bouncing ball: with the tower at rest,
+/// and while the player turns it (every piece's placement changes each step).
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBench
+{
+    private TowerScene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new TowerScene();
+        for (int i = 0; i < 100; i++) _scene.Step(); // the ball is bouncing, caches are warm
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _scene.Runtime.Physics.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void TowerAtRest() => _scene.Step();
+
+    [Benchmark]
+    public void TowerTurning()
+    {
+        _scene.Holder.Node.RotateWorld(new Vector3(0, 1.5f, 0));
+        _scene.Step();
+    }
+}

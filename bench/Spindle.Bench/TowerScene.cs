@@ -1,0 +1,86 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
+
+namespace Spindle.Bench;
+
+/// <summary>A level-sized physics scene: a tower ("Holder") of ring-sector pieces and a ball bouncing on the top block.</summary>
+internal sealed class TowerScene
+{
+    public const int Blocks = 40;
+    public const int PiecesPerBlock = 10;
+
+    public TowerScene()
+    {
+        var log = new PlatformLog();
+        var services = new PlatformServices
+        {
+            Log = log,
+            Prefs = new MemoryPreferenceStore(),
+            Files = new MemoryPackagedFiles(),
+            DataFolder = new NoDataFolder(),
+            Web = new FakeWebRequests(),
+            Device = new BenchDevice(),
+            Clock = new ManualClock(),
+            Random = new RandomSource(1),
+            Hosts = new HostClassRegistry(log),
+            App = new DesktopAppControl(log, openLinks: false),
+        };
+        Runtime = new Runtime(services);
+        Holder = Runtime.CreateObject("Holder");
+        for (int b = 0; b < Blocks; b++)
+        {
+            var block = Runtime.CreateObject("Block " + b, Holder);
+            block.Node.LocalPosition = new Vector3(0, -b * 1.2f, 0);
+            const float sweep = 360f / PiecesPerBlock;
+            for (int p = 0; p < PiecesPerBlock; p++)
+            {
+                var piece = Runtime.CreateObject("Piece " + p, block);
+                piece.Tag = "Destroy";
+                piece.AddComponent(new ConvexCollider
+                {
+                    Points = ConvexCollider.RingSectorPoints(1f, 2.5f, 0.5f, p * sweep + 1f, sweep - 2f, 4),
+                });
+            }
+        }
+        Ball = Runtime.CreateObject("Ball");
+        Ball.Node.Position = new Vector3(1.75f, 2f, 0);
+        Ball.AddComponent(new SphereCollider { Radius = 0.3f });
+        Ball.AddComponent(new RigidBody { ConstrainHorizontal = true });
+        Ball.AddComponent(new Bouncer());
+        Runtime.Physics.SyncTransforms();
+    }
+
+    public Runtime Runtime { get; }
+    public SceneObject Holder { get; }
+    public SceneObject Ball { get; }
+
+    /// <summary>One physics step, as the frame loop runs it.</summary>
+    public void Step() => Runtime.Physics.PhysicsStep(Runtime, Time.FixedStep);
+
+    /// <summary>Throws the ball up on every contact, as the game does.</summary>
+    private sealed class Bouncer : Behaviour
+    {
+        public override void OnContactBegin(SceneObject other) =>
+            Object.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 250 * Runtime.Time.DeltaTime, 0);
+    }
+
+    private sealed class NoDataFolder : IDataFolder
+    {
+        public string Path => "";
+        public bool Exists(string path) => false;
+        public void CreateFolder(string path) { }
+        public void WriteFile(string path, byte[] content) { }
+        public void AppendText(string path, string text) { }
+    }
+
+    private sealed class BenchDevice : IDeviceInfo
+    {
+        public string SystemLanguage => "English";
+        public string DeviceId => "bench";
+        public string AppVersion => "1.0";
+        public string PackageId => "bench";
+        public PlatformKind Platform => PlatformKind.Desktop;
+    }
+}
