@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Qorv;
+using Spindle.App.Levels;
+using Spindle.App.Scenes.Start;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Rendering;
+using Spindle.Platform.UI;
+using GameMenu = Spindle.Game.Menu;
+
+namespace Spindle.App.Scenes.Menu;
+
+/// <summary>
+/// The scene "Menu": title, diamonds, the ball skins, buttons to the level selection, the ring mode and the About
+/// panel, and the level selection with one button per level in a grid that fits the 540 × 960 canvas.
+/// </summary>
+public sealed class MenuSceneSource : ISceneSource
+{
+    public const string Name = "Menu";
+    public const int LevelCount = 40;
+    public const int LevelColumns = 5;
+    public const int BallColumns = 4;
+    /// <summary>One ball button per skin the levels have (at most two rows).</summary>
+    public static int BallCount => Math.Min(LevelAssets.BallSkins().Length, 2 * BallColumns);
+
+    public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
+
+    public static void Build(Runtime rt)
+    {
+        var camera = rt.CreateObject("Main Camera");
+        camera.Node.Position = new Vector3(0, 1.2f, 9f);
+        camera.Node.Rotation = LevelSceneBuilder.LookRotation(new Vector3(0, -0.3f, -1f));
+        camera.AddComponent(new CameraView { FieldOfView = 50f, BackgroundTop = Color4.FromHex(0x6FA8DC), BackgroundBottom = Color4.FromHex(0xF6D5E5) });
+        rt.CreateObject("Light").AddComponent(new SceneLight());
+
+        var menuObject = rt.CreateObject("Menu");
+        var menu = menuObject.AddComponent<GameMenu>();
+
+        BuildMenuPanel(rt, menu);
+        BuildLevelSelection(rt, menu);
+
+        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(AppStartup.Settings.FeedbackAddress));
+        var s = AppStartup.Settings;
+        about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
+        about.Object.SetActive(false);
+        var aboutButton = rt.Find("AboutButton")!.GetComponent<UIButton>()!;
+        aboutButton.Clicked += () => about.Object.SetActive(true);
+    }
+
+    private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static void BuildMenuPanel(Runtime rt, GameMenu menu)
+    {
+        var panel = rt.CreateObject("MenuPanel");
+        menu.menuPanel = panel;
+        menu.titleText = UiKit.Text(rt, panel, "TitleText", "", new Vector2(0, 150), 84, Color4.White);
+
+        // diamonds, top right
+        var gem = rt.CreateObject("DiamondIcon", panel);
+        gem.AddComponent(new UIImage { Anchor = new Vector2(1, 0), Position = new Vector2(-118, 44), Size = new Vector2(30, 30), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 1 });
+        menu.diamondScoreTxt = UiKit.Text(rt, panel, "DiamondScoreText", "0", new Vector2(-56, 44), 34, Color4.White, 80, anchor: new Vector2(1, 0));
+        menu.diamondScoreTxt.Align = TextAlign.Left;
+        menu.diamondScoreTxt.Pivot = new Vector2(0.5f, 0.5f);
+
+        var aboutButton = UiKit.Button(rt, panel, "AboutButton", "i", new Vector2(50, 44), new Vector2(56, 56),
+            Color4.White.WithAlpha(0.85f), UiKit.Calm, 34, corner: 1f, anchor: new Vector2(0, 0));
+        _ = aboutButton;
+
+        UiKit.Panel(rt, panel, "BallsCard", new Vector2(0, 445), new Vector2(470, 400), Color4.White.WithAlpha(0.88f), 0, 0.1f);
+        menu.ballsText = UiKit.Text(rt, panel, "BallsText", "", new Vector2(0, 280), 40, UiKit.Ink);
+        menu.ballsInfoText = UiKit.Text(rt, panel, "BallsInfoText", "", new Vector2(0, 322), 24, UiKit.Ink.WithAlpha(0.75f));
+
+        int count = BallCount;
+        menu.balls = new UIButton[count];
+        var marker = UiKit.Panel(rt, panel, "SelectedBallMarker", Vector2.Zero, new Vector2(106, 106), UiKit.Accent, 1, 0.25f);
+        menu.selectionMarker = marker;
+        for (int i = 0; i < count; i++)
+        {
+            int col = i % BallColumns, row = i / BallColumns;
+            var pos = new Vector2((col - (BallColumns - 1) / 2f) * 108, 420 + row * 122);
+            var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(92, 92),
+                Color4.White, Color4.White, corner: 0.2f);
+            button.Object.GetComponent<UIImage>()!.Texture = LevelAssets.BallSkins()[i];
+            button.Clicked += menu.BallSelection;
+            menu.balls[i] = button;
+        }
+
+        var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
+            new Vector2(360, 96), UiKit.Accent, Color4.White, 38);
+        play.Clicked += menu.ToLevelSelection;
+        menu.levelselectText = UiKit.Caption(play);
+
+        var rings = UiKit.Button(rt, panel, "RingsButton", QORVLocalization.getString("rings"), new Vector2(0, 836),
+            new Vector2(300, 78), UiKit.Calm, Color4.White, 32);
+        rings.Clicked += () => rt.LoadScene(Rings.RingsSceneSource.Name);
+    }
+
+    private static void BuildLevelSelection(Runtime rt, GameMenu menu)
+    {
+        var panel = rt.CreateObject("LevelSelectionPanel");
+        menu.levelSelectionPanel = panel;
+        UiKit.Panel(rt, panel, "LevelSelectionBackdrop", new Vector2(0, 0), new Vector2(540, 960), Color4.FromHex(0x1D3557, 0.55f), 0, 0f, new Vector2(0.5f, 0f)).Pivot = new Vector2(0.5f, 0f);
+        UiKit.Text(rt, panel, "LevelSelectionTitle", QORVLocalization.getString("levelselect"), new Vector2(0, 96), 52, Color4.White);
+
+        menu.lvls = new UIButton[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            int col = i % LevelColumns, row = i / LevelColumns;
+            var pos = new Vector2((col - (LevelColumns - 1) / 2f) * 98, 196 + row * 86);
+            string name = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var button = UiKit.Button(rt, panel, name, name, pos, new Vector2(82, 72), Color4.White, UiKit.Ink, 34, corner: 0.3f);
+            button.Clicked += menu.SelectedLevel;
+            menu.lvls[i] = button;
+        }
+
+        var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 878),
+            new Vector2(280, 84), UiKit.Accent, Color4.White, 34);
+        back.Clicked += menu.BackToMenu;
+        panel.SetActive(false);
+    }
+}
