@@ -11,5 +11,6 @@ public static class AppSystems
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
         Scenes.Start.AppStartup.Install,
         Autoplay.AutoplayBot.Install,
+        Debugger.DebuggerSystem.Install,
     ];
 }
