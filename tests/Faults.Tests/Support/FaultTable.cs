@@ -30,9 +30,11 @@ public sealed class FaultTable : IDisposable
 
     public IReadOnlyList<Row> Rows { get { lock (_rows) return _rows.ToList(); } }
 
+    private static readonly string[] AreaOrder = ["preferences", "config server", "ad sandbox", "configuration", "levels"];
+
     public static string Format(IEnumerable<Row> rows)
     {
-        var list = rows.ToList();
+        var list = rows.OrderBy(r => Array.IndexOf(AreaOrder, r.Area) is var i && i < 0 ? int.MaxValue : i).ToList();
         int a = Math.Max(4, list.Select(r => r.Area.Length).DefaultIfEmpty().Max());
         int c = Math.Max(4, list.Select(r => r.Case.Length).DefaultIfEmpty().Max());
         int m = Math.Max(10, list.Select(r => r.MustHold.Length).DefaultIfEmpty().Max());
