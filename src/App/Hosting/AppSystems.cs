@@ -10,6 +10,7 @@ public static class AppSystems
     [
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
         Scenes.Start.AppStartup.Install,
+        Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
         Debugger.DebuggerSystem.Install,
     ];
