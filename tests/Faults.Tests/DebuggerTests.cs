@@ -98,3 +98,55 @@ public sealed class DebuggerTests(ITestOutputHelper output)
         output.WriteLine("screenshot " + path);
     }
 }
+
+/// <summary>The debugger's readout of one unit, from its fields and the log lines of its loads.</summary>
+[Collection(FaultsCollection.Name)]
+public sealed class DebuggerReadoutTests
+{
+    [Fact]
+    public void Unit_readout_reports_age_limit_timings_and_expiry_without_touching_the_unit()
+    {
+        Statics.Reset();
+        var sink = new Spindle.Platform.Services.CapturingLogSink();
+        var clock = new Spindle.Platform.Services.ManualClock();
+        using var data = new TempDir();
+        var log = new Spindle.Platform.Services.PlatformLog(sink);
+        var folder = new Spindle.Platform.Services.DataFolder(data.Path);
+        Spindle.Platform.Services.PlatformServices.Current = new Spindle.Platform.Services.PlatformServices
+        {
+            Log = log, Prefs = new Spindle.Platform.Services.MemoryPreferenceStore(), Files = new Spindle.Platform.Services.MemoryPackagedFiles(),
+            DataFolder = folder, Web = new Spindle.Platform.Services.FakeWebRequests(),
+            Device = new Spindle.Platform.Services.DeviceInfo(folder, log, "1", "p", "en"), Clock = clock,
+            Random = new Spindle.Platform.Services.RandomSource(1), Hosts = new Spindle.Platform.Services.HostClassRegistry(log),
+            App = new Spindle.Platform.Services.DesktopAppControl(log, openLinks: false),
+        };
+        var feed = new MediationFeed(() => clock.NowTicks);
+        log.AddSink(feed);
+        var unit = new Qorv.advertisement.TopOn.AdvertTopOnInterstitialController(
+            (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse("""{"adid":"u1","loadSecond":50000,"showTimes":3}""")!, "a", "d", false);
+
+        var never = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
+        Assert.Equal(("TopOn", "u1", "idle", false, "never/5.00s", "0/3", "-", ""), (never.Network, never.UnitId, never.State, never.ReadsLoaded, never.Age, never.Shows, never.LastLoad, never.Status));
+
+        unit.load(null, null);
+        clock.Advance(TimeSpan.FromSeconds(2.5));
+        Assert.Equal("loading 2.50s", MediationReadout.ReadUnit(unit, feed, clock.NowTicks).Status);
+        unit.onInterstitialAdLoad("u1");
+        clock.Advance(TimeSpan.FromSeconds(4));
+        var fresh = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
+        Assert.Equal(("loaded", true, "4.00s/5.00s", "2.50s"), (fresh.State, fresh.ReadsLoaded, fresh.Age, fresh.LastLoad));
+
+        clock.Advance(TimeSpan.FromSeconds(2));
+        int lines = sink.Lines.Count;
+        var expired = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
+        Assert.Equal(("loaded", false, "6.00s/5.00s old"), (expired.State, expired.ReadsLoaded, expired.Age));
+        Assert.Equal(lines, sink.Lines.Count);
+        Assert.Equal(Qorv.advertisement.AdvertBaseController.STATE_LOADED, unit.m_state);
+
+        unit.load(null, null);
+        unit.onInterstitialAdLoadFail("u1", "3", "No fill");
+        var failed = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
+        Assert.Equal(("error", "No fill", "0.00s"), (failed.State, failed.Status, failed.LastLoad));
+        Statics.Reset();
+    }
+}
