@@ -5,7 +5,8 @@ namespace Spindle.Bench;
 
 /// <summary>
 /// One physics step of a 40-block tower (400 static convex pieces) with a bouncing ball: with the tower at rest,
-/// and while the player turns it (every piece's placement changes each step).
+/// while the player turns it (every piece's placement changes each step), and turning with a ray cast down from the
+/// ball each step (as the ball's shadow does).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
@@ -16,7 +17,8 @@ public class PhysicsStepBench
     public void Setup()
     {
         _scene = new TowerScene();
-        for (int i = 0; i < 100; i++) _scene.Step(); // the ball is bouncing, caches are warm
+        for (int i = 0; i < 100; i++) _scene.Step();
+        if (_scene.Bounces == 0) throw new InvalidOperationException("the ball never touched the tower");
     }
 
     [GlobalCleanup]
@@ -30,5 +32,14 @@ public class PhysicsStepBench
     {
         _scene.Holder.Node.RotateWorld(new Vector3(0, 1.5f, 0));
         _scene.Step();
+    }
+
+    [Benchmark]
+    public bool TowerTurningWithRay()
+    {
+        _scene.Holder.Node.RotateWorld(new Vector3(0, 1.5f, 0));
+        bool hit = _scene.Runtime.Physics.Raycast(_scene.Ball.Node.Position, -Vector3.UnitY, out _, 12f);
+        _scene.Step();
+        return hit;
     }
 }

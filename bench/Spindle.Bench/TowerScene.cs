@@ -11,6 +11,9 @@ internal sealed class TowerScene
     public const int Blocks = 40;
     public const int PiecesPerBlock = 10;
 
+    /// <summary>Contact begins delivered to the ball so far.</summary>
+    public int Bounces => Ball.GetComponent<Bouncer>()!.Count;
+
     public TowerScene()
     {
         var log = new PlatformLog();
@@ -45,7 +48,9 @@ internal sealed class TowerScene
             }
         }
         Ball = Runtime.CreateObject("Ball");
-        Ball.Node.Position = new Vector3(1.75f, 2f, 0);
+        // Above the middle of piece 0 of the top block.
+        float a = 18f * MathUtil.Deg2Rad;
+        Ball.Node.Position = new Vector3(1.75f * MathF.Cos(a), 2f, 1.75f * MathF.Sin(a));
         Ball.AddComponent(new SphereCollider { Radius = 0.3f });
         Ball.AddComponent(new RigidBody { ConstrainHorizontal = true });
         Ball.AddComponent(new Bouncer());
@@ -62,8 +67,13 @@ internal sealed class TowerScene
     /// <summary>Throws the ball up on every contact, as the game does.</summary>
     private sealed class Bouncer : Behaviour
     {
-        public override void OnContactBegin(SceneObject other) =>
+        public int Count;
+
+        public override void OnContactBegin(SceneObject other)
+        {
+            Count++;
             Object.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 250 * Runtime.Time.DeltaTime, 0);
+        }
     }
 
     private sealed class NoDataFolder : IDataFolder

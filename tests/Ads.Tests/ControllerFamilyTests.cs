@@ -197,8 +197,9 @@ public sealed class ControllerFamilyTests : IDisposable
         var f = new Family("TopOn", "Banner", true, true);
         var (p, c) = Make(f);
         var listener = new RecordingListener();
-        p.load(null, listener);
+        p.loadAndShow(null, listener);
         Ready(f, c);
+        Assert.Equal(1, RunStats.Get("ads_shown"));
         var banner = Assert.Single(AdSandbox.Banners);
         Assert.Equal(BannerEdge.Bottom, banner.Edge);
         Assert.True(_env.Logged(AdsEnv.Q(Qorv.advertisement.TopOn.AdvertTopOnBannerController.TAG, "Developer callback onAdImpress :" + Unit)));

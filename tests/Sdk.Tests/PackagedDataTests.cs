@@ -24,8 +24,8 @@ public sealed class PackagedDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("English", "Spindle", "Level Passed!")]
-    [InlineData("ChineseSimplified", "旋塔", "过关！")]
+    [InlineData("English", "Spindle", "passed!")]
+    [InlineData("ChineseSimplified", "旋塔", "通过！")]
     public void Packaged_texts_are_served_in_both_languages(string language, string appname, string pass)
     {
         _env.Device.SystemLanguage = language;

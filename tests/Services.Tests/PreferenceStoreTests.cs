@@ -130,4 +130,27 @@ public sealed class PreferenceStoreTests : IDisposable
         using var again = new FilePreferenceStore(_dir.Path, Log);
         for (int i = 0; i < 400; i++) Assert.Equal(i, again.GetInt("k" + i, -1));
     }
+
+    [Fact]
+    public void A_failing_write_is_logged_once_keeps_the_old_file_and_is_retried()
+    {
+        using var store = new FilePreferenceStore(_dir.Path, Log, TimeSpan.FromHours(1));
+        store.SetInt("a", 1);
+        store.Flush();
+        var blocker = _dir.File(FilePreferenceStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+
+        store.SetInt("a", 2);
+        store.Flush();
+        store.Flush();
+        var error = Assert.Single(_sink.Lines);
+        Assert.Equal(LogSeverity.Error, error.Severity);
+        Assert.Contains(store.FilePath, error.Message);
+        Assert.Contains("\"int\": 1", File.ReadAllText(store.FilePath));
+
+        Directory.Delete(blocker);
+        store.Flush();
+        Assert.Contains("\"int\": 2", File.ReadAllText(store.FilePath));
+        Assert.Equal(2, _sink.Lines.Count);
+    }
 }

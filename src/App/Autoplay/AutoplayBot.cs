@@ -19,6 +19,10 @@ public sealed class AutoplayBot : IRuntimeSystem
     private readonly Action<string> _requestStop;
     private readonly int _maxLevels;
     private readonly Vector2 _screen;
+    private ScriptedInput? _input;
+
+    /// <summary>Height above the block's top that clears every placed object.</summary>
+    public const float HazardHeight = 0.55f;
 
     private GameMaster? _level;
     private float _sceneTime;
@@ -47,11 +51,16 @@ public sealed class AutoplayBot : IRuntimeSystem
         if (!session.Options.Autoplay) return;
         var input = session.Runtime.RawInput as ScriptedInput ?? new ScriptedInput();
         session.Runtime.Input = input;
-        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0));
+        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0)
+        {
+            _input = input,
+        });
     }
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        // a window host installs its own pointer source; the bot's input takes its place
+        if (_input is not null && runtime.RawInput != _input) runtime.Input = _input;
         var gm = GameMaster.Live;
         if (gm is null || _stopped)
         {
@@ -138,6 +147,12 @@ public sealed class AutoplayBot : IRuntimeSystem
         var choice = TargetPlanner.Choose(pieces, hazards, ballYaw, ballHalf, _target);
         if (choice is null && opening is not null)
             choice = TargetPlanner.Choose(new[] { opening }, hazards, ballYaw, ballHalf, null);
+        // nothing is clear: the least bad landing still beats a hole
+        choice ??= TargetPlanner.Choose(pieces.Append(opening).OfType<SceneObject>(), hazards, ballYaw, ballHalf, null, float.MinValue);
+        // turning while the ball is lower than the placed objects would sweep them into it
+        float apex = bottom - top + MathF.Max(vy, 0) * MathF.Max(vy, 0) / (2 * 9.81f);
+        if (airborne && choice is not null && hazards.Count > 0 && bottom < top + MathF.Min(HazardHeight, 0.85f * apex)
+            && !TargetPlanner.PathClear(ballYaw, choice.Value.Yaw, hazards, ballHalf)) airborne = false;
         if (choice is null || !airborne)
         {
             ReleaseOrIdle();

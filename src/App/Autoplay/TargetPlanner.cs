@@ -62,7 +62,7 @@ public sealed class TargetPlanner
     /// needing the least turn. Null when nothing is safe.
     /// </summary>
     public static Choice? Choose(IEnumerable<SceneObject> pieces, IReadOnlyList<Interval> hazards, float ballYaw, float ballHalf,
-        SceneObject? preferred)
+        SceneObject? preferred, float minClearance = HazardMargin)
     {
         Choice? best = null;
         float bestCost = float.MaxValue;
@@ -77,7 +77,7 @@ public sealed class TargetPlanner
             {
                 float yaw = center + off;
                 float clearance = Clearance(yaw, ballHalf, hazards);
-                if (clearance < HazardMargin) continue;
+                if (clearance < minClearance) continue;
                 float turn = MathF.Abs(LevelGeometry.WrapSigned(yaw - ballYaw));
                 float cost = turn - MathF.Min(clearance, 20f) * 0.5f - MathF.Min(room - MathF.Abs(off), 10f) * 0.3f;
                 if (piece == preferred) cost -= 25f;
@@ -101,6 +101,20 @@ public sealed class TargetPlanner
             if (gap < min) min = gap;
         }
         return min;
+    }
+
+    /// <summary>True when turning the tower so that <paramref name="targetYaw"/> comes under the ball sweeps no hazard through it.</summary>
+    public static bool PathClear(float ballYaw, float targetYaw, IReadOnlyList<Interval> hazards, float ballHalf)
+    {
+        float turn = LevelGeometry.WrapSigned(ballYaw - targetYaw);
+        foreach (var h in hazards)
+        {
+            float d0 = LevelGeometry.WrapSigned(h.Center - ballYaw);
+            float lo = MathF.Min(d0, d0 + turn) - h.Half - ballHalf;
+            float hi = MathF.Max(d0, d0 + turn) + h.Half + ballHalf;
+            if ((lo < 0 && hi > 0) || (lo < -360 && hi > -360) || (lo < 360 && hi > 360)) return false;
+        }
+        return true;
     }
 
     /// <summary>Seconds until a body at height y with vertical speed vy falls to height floor; 0 when already there.</summary>

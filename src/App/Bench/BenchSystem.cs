@@ -6,8 +6,8 @@ using Spindle.Platform.Services;
 namespace Spindle.App.Bench;
 
 /// <summary>
-/// The <c>--bench</c> mode: the start-up scene runs as usual, then the levels are played by the autoplay bot from
-/// level 1 (the bot moves on after each completion) until the run stops (--max-levels, default 3; --seconds; --frames; in a window 10 s, the bot cannot play there).
+/// The <c>--bench</c> mode: the start-up scene runs as usual, then the autoplay drivers play the levels (the menu
+/// driver starts the highest open level, the bot plays it) until the run stops (--max-levels, default 3; --seconds; --frames; in a window 10 s, the bot cannot play there).
 /// It measures simulated seconds per wall second, bytes allocated on the main thread per steady-state frame
 /// (frames at least <see cref="SettleFrames"/> after a scene load), collections per minute of play, the time from
 /// process start to the first drawn frame (window runs) and the peak working set, and prints them as a table.
@@ -17,7 +17,6 @@ public sealed class BenchSystem : IRuntimeSystem
     public const int DefaultMaxLevels = 3;
     public const int SettleFrames = 60;
     public const double WindowSeconds = 10;
-    public const string FirstLevel = "1";
 
     private readonly StopCheck _stop;
     private readonly TextWriter _output;
@@ -52,12 +51,7 @@ public sealed class BenchSystem : IRuntimeSystem
 
     public BenchFigures? Figures { get; private set; }
 
-    public void SceneLoaded(Runtime runtime, string sceneName)
-    {
-        _sinceLoad = 0;
-        // the menu has no bot: go straight to the first level
-        if (sceneName == "Menu" && runtime.Scenes.Contains(FirstLevel)) runtime.LoadScene(FirstLevel);
-    }
+    public void SceneLoaded(Runtime runtime, string sceneName) => _sinceLoad = 0;
 
     public void BeforeFrame(Runtime runtime, float dt)
     {

@@ -23,7 +23,7 @@ internal static class DebuggerUi
         return o.AddComponent(new UIImage
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = new Vector2(0, y), Size = new Vector2(UIElement.ReferenceWidth, height),
-            Color = new Color4(0.05f, 0.06f, 0.09f, 0.88f), CornerRadius = 0, SortOrder = SortOrder,
+            Color = new Color4(0.05f, 0.06f, 0.09f, 0.88f), CornerRadius = 0, SortOrder = SortOrder, BlocksPointer = false,
         });
     }
 

@@ -26,6 +26,11 @@ public static class AppHost
             stderr.WriteLine($"spindle: {e.Message}");
             return ExitCodes.DataFolderInUse;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"spindle: cannot use the data folder {options.DataDir ?? "(default)"}: {e.Message}");
+            return ExitCodes.Failed;
+        }
 
         RunStats.Reset();
         RunControl.Reset();
@@ -38,7 +43,7 @@ public static class AppHost
         {
             var runtime = new Runtime(services);
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
-            var session = new AppSession(options, services, runtime);
+            var session = new AppSession(options, services, app.Settings, runtime);
             foreach (var add in AppSystems.All) add(session);
             if (!runtime.LoadScene(start))
             {

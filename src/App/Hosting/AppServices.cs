@@ -11,14 +11,16 @@ public sealed class AppServices : IDisposable
 
     private readonly List<IDisposable> _owned = new();
 
-    private AppServices(PlatformServices services, ManualClock? simulatedClock, int seed)
+    private AppServices(PlatformServices services, BuildSettings settings, ManualClock? simulatedClock, int seed)
     {
         Services = services;
+        Settings = settings;
         SimulatedClock = simulatedClock;
         Seed = seed;
     }
 
     public PlatformServices Services { get; }
+    public BuildSettings Settings { get; }
     /// <summary>The clock headless runs advance with simulated time; null in a window.</summary>
     public ManualClock? SimulatedClock { get; }
     public int Seed { get; }
@@ -41,7 +43,16 @@ public sealed class AppServices : IDisposable
             log.Warning($"cannot open the log file in {dataFolder.Path}: {e.Message}");
         }
 
-        var prefs = new FilePreferenceStore(dataFolder.Path, log);
+        FilePreferenceStore prefs;
+        try
+        {
+            prefs = new FilePreferenceStore(dataFolder.Path, log);
+        }
+        catch
+        {
+            foreach (var o in owned) o.Dispose();
+            throw;
+        }
         owned.Add(prefs);
         var web = new HttpWebRequests(log);
         owned.Add(web);
@@ -50,11 +61,9 @@ public sealed class AppServices : IDisposable
         log.Info($"random seed {seed}" + (options.Seed is null ? " (from the time; pass --seed to repeat this run)" : ""));
         ManualClock? simulated = options.Headless ? new ManualClock(HeadlessClockStart) : null;
 
-        var settings = options.Settings;
-        var device = new DeviceInfo(dataFolder, log,
-            settings.GetValueOrDefault(BuildSettingKeys.AppVersion, BuildSettingKeys.DefaultAppVersion),
-            settings.GetValueOrDefault(BuildSettingKeys.PackageId, BuildSettingKeys.DefaultPackageId),
-            options.Language);
+        var settings = BuildSettings.Load(null, options.Settings, log);
+        settings.ApplyToSdk();
+        var device = new DeviceInfo(dataFolder, log, settings.AppVersion, settings.PackageId, options.Language);
 
         var services = new PlatformServices
         {
@@ -69,8 +78,9 @@ public sealed class AppServices : IDisposable
             Hosts = new HostClassRegistry(log),
             App = new DesktopAppControl(log, openLinks: !options.Headless),
         };
+        Spindle.App.HostLayer.DesktopHostClass.Install(services.Hosts, services);
         log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");
-        var result = new AppServices(services, simulated, seed);
+        var result = new AppServices(services, settings, simulated, seed);
         result._owned.AddRange(owned);
         return result;
     }

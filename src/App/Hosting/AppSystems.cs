@@ -12,6 +12,8 @@ public static class AppSystems
         Scenes.Start.AppStartup.Install,
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
+        Scenes.Menu.MenuAutoplay.Install,
+        s => Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox),
         Debugger.DebuggerSystem.Install,
     ];
 }

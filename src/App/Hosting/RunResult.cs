@@ -11,6 +11,7 @@ public static class ExitReasons
     public const string Frames = "frames";
     public const string Seconds = "seconds";
     public const string Quit = "quit";
+    public const string MaxLevels = "max_levels";
     public const string WindowClosed = "window_closed";
     public const string Error = "error";
 }

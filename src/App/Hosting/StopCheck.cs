@@ -10,6 +10,7 @@ public sealed class StopCheck(AppOptions options, IAppControl app)
     {
         if (app.QuitRequested) return ExitReasons.Quit;
         if (RunControl.StopReason is { } requested) return requested;
+        if (options.MaxLevels is { } k && RunStats.Get("levels_completed") >= k) return ExitReasons.MaxLevels;
         if (options.Frames is { } n && frames >= n) return ExitReasons.Frames;
         // a small allowance so 1/60 s steps reach a whole number of seconds
         if (options.Seconds is { } s && simSeconds >= s - 1e-9) return ExitReasons.Seconds;

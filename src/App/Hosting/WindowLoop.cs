@@ -11,6 +11,11 @@ public static class WindowLoop
     public static RunResult Run(Runtime runtime, AppOptions options, StopCheck stop, PlatformLog log, TextWriter stderr)
     {
         string? reason = null;
+        if (!HasDisplay())
+        {
+            stderr.WriteLine("spindle: no display (DISPLAY is not set); use --headless, or run under xvfb-run -a");
+            return new RunResult(0, 0, ExitReasons.Error);
+        }
         var window = new WindowOptions { ScreenshotPath = options.Screenshot };
         try
         {
@@ -33,4 +38,8 @@ public static class WindowLoop
         reason ??= stop.Reason(runtime.Time.FrameCount, runtime.Time.TotalTime) ?? ExitReasons.WindowClosed;
         return new RunResult(runtime.Time.FrameCount, runtime.Time.TotalTime, reason);
     }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

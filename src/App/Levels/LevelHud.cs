@@ -29,7 +29,7 @@ public static class LevelHud
         gm.startTxt.Size = new Vector2(460, 60);
 
         var done = rt.CreateObject("LevelCompletePanel");
-        done.AddComponent(new UIImage { Anchor = new Vector2(0.5f, 0.5f), Size = new Vector2(440, 330), Color = Color4.White.WithAlpha(0.94f), CornerRadius = 0.12f, SortOrder = 10 });
+        done.AddComponent(new UIImage { Anchor = new Vector2(0.5f, 0.5f), Size = new Vector2(440, 330), Color = Color4.White.WithAlpha(0.97f), CornerRadius = 0.12f, SortOrder = 10 });
         gm.lvlCompletedTxt = Text(rt, done, "LevelCompletedText", "", new Vector2(0.5f, 0.5f), new Vector2(0, -70), 40, Ink);
         gm.lvlCompletedTxt.Size = new Vector2(400, 110);
         gm.lvlCompletedTxt.SortOrder = 11;

@@ -12,7 +12,8 @@ namespace Spindle.App.Levels;
 public static class LevelSceneBuilder
 {
     private static readonly Color4 OpeningColor = Color4.FromHex(0xF1FAEE);
-    private static readonly Color4 SpikeColor = Color4.FromHex(0xD62828);
+    private static readonly Color4 SpikeColor = Color4.FromHex(0x2B2D42);
+    private static readonly Material ToothMaterial = new("Tooth", Color4.FromHex(0xE63946)) { Shininess = 0.6f };
     private static readonly Color4 PoleColor = Color4.FromHex(0xF8F4E3);
 
     public static void Build(Runtime rt, LevelDefinition level)
@@ -55,10 +56,19 @@ public static class LevelSceneBuilder
         bm.extraPointDestroy = EffectTemplates.ExtraPointDestroy();
         bm.ballPieces = EffectTemplates.BallPieces(piecesMaterial);
 
+        var shadow = rt.CreateObject("BallShadow");
+        shadow.Layer = Layers.IgnoreRaycast;
+        shadow.AddComponent(new ShapeRenderer
+        {
+            Shape = ShapeKind.Cylinder, Material = new Material("Shadow", new Color4(0, 0, 0, 0.35f)) { Shininess = 0f },
+            Size = new Vector3(1.7f * BallRadius, 0.01f, 1.7f * BallRadius), Visible = false,
+        });
+        shadow.AddComponent(new BallShadow { ball = ball });
+
         var camera = rt.CreateObject("Main Camera");
-        var eye = new Vector3(0, BallStart.Y + 4.2f, BallColumnRadius + 8.5f);
+        var eye = new Vector3(0, BallStart.Y + 3.4f, BallColumnRadius + 9.5f);
         camera.Node.Position = eye;
-        camera.Node.Rotation = LookRotation(new Vector3(0, TowerY - 2.2f, 0) - eye);
+        camera.Node.Rotation = LookRotation(new Vector3(0, TowerY - 0.8f, 0) - eye);
         camera.AddComponent(new CameraView { FieldOfView = 55f });
         camera.AddComponent<CameraController>();
 
@@ -115,11 +125,10 @@ public static class LevelSceneBuilder
                 if (row[s] == '.') continue;
                 var band = Sector(rt, spikes, "Spike " + s, "Die", SlotYaw(s, slots), half, InnerRadius + 0.1f, OuterRadius - 0.1f, 0.14f,
                     TopOffset + 0.07f, spikeMat);
-                for (int t = 0; t < 2; t++)
+                foreach (var (a, r) in new[] { (-0.45f, BallColumnRadius), (0.45f, BallColumnRadius), (0f, OuterRadius - 0.45f), (0f, InnerRadius + 0.35f) })
                 {
-                    float a = (t == 0 ? -0.45f : 0.45f) * half;
-                    var tooth = PlacedTemplates.Visual(band, ShapeKind.Box, spikeMat, new Vector3(0.2f, 0.2f, 0.2f),
-                        Direction(a) * BallColumnRadius + new Vector3(0, 0.12f, 0), MathUtil.FromEulerDegrees(new Vector3(45, a, 45)));
+                    var tooth = PlacedTemplates.Visual(band, ShapeKind.Box, ToothMaterial, new Vector3(0.2f, 0.2f, 0.2f),
+                        Direction(a * half) * r + new Vector3(0, 0.12f, 0), MathUtil.FromEulerDegrees(new Vector3(45, a * half, 45)));
                     tooth.Name = "Tooth";
                     tooth.Layer = Layers.Default;
                 }
@@ -134,7 +143,7 @@ public static class LevelSceneBuilder
         baseBlock.Node.LocalPosition = new Vector3(0, BlockLocalY(blockCount), 0);
         baseBlock.AddComponent(new BoxCollider { Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
         baseBlock.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = spikeMat, Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
-        float height = BlockSpacing * (blockCount + 1) + 2f;
+        float height = BlockSpacing * blockCount + 0.6f;
         var pole = rt.CreateObject("Pole", baseBlock);
         pole.Node.LocalPosition = new Vector3(0, height / 2, 0);
         pole.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = new Material("Pole", PoleColor), Size = new Vector3(2 * InnerRadius, height, 2 * InnerRadius) });

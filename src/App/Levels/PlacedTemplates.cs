@@ -38,8 +38,8 @@ public static class PlacedTemplates
         }),
         Make("Obstacle 2", "Die", root =>
         {
-            root.AddComponent(new BoxCollider { Size = new Vector3(0.22f, 0.6f, 0.22f), Center = new Vector3(0, 0.21f, 0) });
-            Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.22f, 0.6f, 0.22f), new Vector3(0, 0.21f, 0), Quaternion.Identity);
+            root.AddComponent(new BoxCollider { Size = new Vector3(0.22f, 0.45f, 0.22f), Center = new Vector3(0, 0.14f, 0) });
+            Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.22f, 0.45f, 0.22f), new Vector3(0, 0.14f, 0), Quaternion.Identity);
         }),
         Make("Obstacle 3", "Die", root =>
         {

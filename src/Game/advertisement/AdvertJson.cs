@@ -52,21 +52,6 @@ internal static class AdvertJson
         return list;
     }
 
-    /// <summary>Parse a text as a JSON object; null with the reason when it is not one.</summary>
-    public static JsonObject? ParseObject(string? text, out string error)
-    {
-        error = "";
-        try
-        {
-            var node = JsonNode.Parse(text ?? "");
-            if (node is JsonObject o) return o;
-            error = "not a JSON object";
-            return null;
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-        {
-            error = "not valid JSON: " + e.Message;
-            return null;
-        }
-    }
+    /// <summary>Parse a text as a fully read JSON object (duplicate keys and the like are caught here); null with the reason when it is not one.</summary>
+    public static JsonObject? ParseObject(string? text, out string error) => QORVJson.TryParseObject(text, out error);
 }

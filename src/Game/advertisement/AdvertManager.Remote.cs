@@ -72,7 +72,7 @@ public partial class AdvertManager
             Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config same with local");
             return;
         }
-        Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config " + answer);
+        Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config " + MaskConfigText(answer));
         var config = AdvertJson.ParseObject(answer, out var error);
         if (config is null)
         {

@@ -96,7 +96,7 @@ public partial class AdvertManager
                 return manager;
             }
         }
-        Log(QORVUtil.LOG_TYPE_DEBUG, "Init config by " + text);
+        Log(QORVUtil.LOG_TYPE_DEBUG, "Init config by " + MaskConfigText(text));
         var config = AdvertJson.ParseObject(text, out var error);
         if (config is null)
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
@@ -276,6 +276,24 @@ public partial class AdvertManager
         if (appId is null) return "";
         var bar = appId.IndexOf('|');
         return bar < 0 ? appId : appId[..bar] + "|" + MaskSecret(appId[(bar + 1)..]);
+    }
+
+    /// <summary>A configuration text for the log: every TopOn app key in it shown masked.</summary>
+    internal static string MaskConfigText(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var config = AdvertJson.ParseObject(text, out _);
+        if (config?[CFG_TAG_VENDORLIST] is not JsonArray vendors) return text;
+        foreach (var v in vendors)
+        {
+            if (v is not JsonObject vendor || AdvertJson.Text(vendor, CFG_TAG_NAME) != ADSOURCE_TOPON) continue;
+            var appId = AdvertJson.Text(vendor, CFG_TAG_APPID);
+            var bar = appId?.IndexOf('|') ?? -1;
+            if (appId is null || bar < 0 || bar + 1 >= appId.Length) continue;
+            var key = appId[(bar + 1)..];
+            text = text.Replace(key, MaskSecret(key), StringComparison.Ordinal);
+        }
+        return text;
     }
 
     private void initVendorByAppID(string? source, string? appId, bool notinit)

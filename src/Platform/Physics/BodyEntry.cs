@@ -60,7 +60,7 @@ internal sealed class BodyEntry : IBodyBackend
     // Settings of the component as last applied to the Jitter body.
     public bool AppliedKinematic;
     public bool AppliedGravity;
-    public float AppliedMass;
+    public float AppliedMass = float.NaN;
     public MotionAxes AppliedAxes;
     public bool MassDirty;
 
@@ -76,6 +76,6 @@ internal sealed class BodyEntry : IBodyBackend
     public void AddImpulse(Vector3 impulse)
     {
         if (IsDynamic) J!.ApplyImpulse(impulse);
-        else if (Rigid is { IsKinematic: false } rb) rb.StoredVelocity += impulse / MathF.Max(rb.Mass, 1e-6f);
+        else if (Rigid is { IsKinematic: false } rb) rb.StoredVelocity += impulse / rb.EffectiveMass;
     }
 }

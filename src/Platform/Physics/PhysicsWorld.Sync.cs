@@ -1,22 +1,20 @@
 using System.Numerics;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Spindle.Platform.Engine;
 
 namespace Spindle.Platform.Physics;
 
 // Bringing the simulation up to date with the scene: new components, hidden or destroyed objects, moved nodes and
-// changed body settings; and writing simulated positions back.
+// changed body settings.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Push every change of the scene into the simulation now (done before each ray cast).</summary>
+    /// <summary>Push every change of the scene into the simulation now.</summary>
     public void SyncTransforms() => Sync(full: true);
 
     /// <summary>
-    /// Brings the simulation up to date. Before a step (<paramref name="full"/> false) a static body that moved is
-    /// only pushed when its old or new placement is near a dynamic body; the others keep their new placement
-    /// pending until they come near one or a ray is cast. Turning a tower of hundreds of pieces then costs the
-    /// simulation only the few pieces around the ball.
+    /// Brings the simulation up to date. Unless <paramref name="full"/>, a static body that moved is only pushed
+    /// when its old or new placement is near a dynamic body (or near the ray about to be cast); the others keep
+    /// their new placement pending, since nothing can touch or see them at either placement. Turning a tower of
+    /// hundreds of pieces then costs the simulation only the few pieces around the ball.
     /// </summary>
     private void Sync(bool full)
     {
@@ -97,7 +95,7 @@ public sealed partial class PhysicsWorld
             }
         }
         if (reshaped) body.ComputeSphere();
-        if (body.Deferred && (full || reshaped || NearMotion(body)))
+        if (body.Deferred && (full || reshaped || NearMotion(body) || NearRay(body)))
         {
             body.Deferred = false;
             MoveTo(body, body.PendingPosition, body.PendingRotation);
@@ -141,6 +139,42 @@ public sealed partial class PhysicsWorld
         foreach (var (min, max) in _motionRegions)
             if (SphereTouchesBox(now, r, min, max) || SphereTouchesBox(next, r, min, max)) return true;
         return false;
+    }
+
+    private bool _rayQuery;
+    private Vector3 _queryOrigin, _queryDirection;
+    private float _queryLength;
+
+    /// <summary>Brings the simulation up to date for a ray cast: deferred bodies the ray may reach are pushed.</summary>
+    private void SyncForRay(Vector3 origin, Vector3 direction, float length)
+    {
+        _rayQuery = true;
+        _queryOrigin = origin;
+        _queryDirection = direction;
+        _queryLength = length;
+        try
+        {
+            Sync(full: false);
+        }
+        finally
+        {
+            _rayQuery = false;
+        }
+    }
+
+    private bool NearRay(BodyEntry body)
+    {
+        if (!_rayQuery) return false;
+        var now = body.Position + Vector3.Transform(body.LocalCenter, body.Rotation);
+        var next = body.PendingPosition + Vector3.Transform(body.LocalCenter, body.PendingRotation);
+        float r = body.LocalRadius + 0.01f;
+        return SphereTouchesRay(now, r) || SphereTouchesRay(next, r);
+    }
+
+    private bool SphereTouchesRay(Vector3 c, float r)
+    {
+        float t = Math.Clamp(Vector3.Dot(c - _queryOrigin, _queryDirection), 0, _queryLength);
+        return Vector3.DistanceSquared(c, _queryOrigin + _queryDirection * t) <= r * r;
     }
 
     private static bool SphereTouchesBox(Vector3 c, float r, Vector3 min, Vector3 max)
@@ -217,195 +251,5 @@ public sealed partial class PhysicsWorld
         var inv = Quaternion.Conjugate(body.Rotation);
         relPos = Vector3.Transform(cp - body.Position, inv);
         relRot = Quaternion.Normalize(inv * cr);
-    }
-
-    private void ApplySettings(BodyEntry body)
-    {
-        var rb = body.Rigid!;
-        var j = body.J!;
-        if (rb.IsKinematic != body.AppliedKinematic)
-        {
-            body.AppliedKinematic = rb.IsKinematic;
-            if (rb.IsKinematic)
-            {
-                j.MotionType = MotionType.Kinematic;
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-                rb.StoredVelocity = Vector3.Zero;
-            }
-            else
-            {
-                j.MotionType = MotionType.Dynamic;
-                j.AngularVelocity = JVector.Zero;
-                j.Velocity = rb.StoredVelocity;
-                body.MassDirty = true;
-            }
-        }
-        if (rb.UseGravity != body.AppliedGravity)
-        {
-            body.AppliedGravity = rb.UseGravity;
-            j.AffectedByGravity = rb.UseGravity;
-        }
-        var axes = AxesOf(rb);
-        if (axes != body.AppliedAxes)
-        {
-            body.AppliedAxes = axes;
-            j.AllowedMotion = axes;
-        }
-        if (rb.Mass != body.AppliedMass) body.MassDirty = true;
-    }
-
-    private void ApplyMass(BodyEntry body)
-    {
-        body.MassDirty = false;
-        var rb = body.Rigid!;
-        var j = body.J!;
-        body.AppliedMass = rb.Mass;
-        float mass = rb.Mass > 0 && float.IsFinite(rb.Mass) ? rb.Mass : 1f;
-        if (j.Shapes.Count > 0)
-        {
-            try
-            {
-                j.SetMassInertia(mass);
-                return;
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-            {
-                // Flat or degenerate shapes: rotation is rarely simulated here, a unit inertia serves.
-            }
-        }
-        var inertia = JSymmetricMatrix.Identity;
-        j.SetMassInertia(inertia, mass);
-    }
-
-    /// <summary>Creates the Jitter body of an active object, with its placement, settings and shapes.</summary>
-    private void PutIn(BodyEntry body)
-    {
-        var node = body.Owner.Node;
-        Placement.World(node, out var p, out var r, out var s);
-        body.Tracker.Capture(node);
-        var j = JitterWorld.CreateRigidBody();
-        j.Tag = body;
-        body.J = j;
-        j.Friction = 0;
-        j.Restitution = 0;
-        j.Damping = (0, 0);
-        var rb = body.Rigid;
-        if (rb is null)
-        {
-            j.MotionType = MotionType.Static;
-        }
-        else
-        {
-            body.AppliedKinematic = rb.IsKinematic;
-            j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-            body.AppliedGravity = rb.UseGravity;
-            j.AffectedByGravity = rb.UseGravity;
-            body.AppliedAxes = AxesOf(rb);
-            j.AllowedMotion = body.AppliedAxes;
-        }
-        j.Position = p;
-        j.Orientation = r;
-        body.Position = p;
-        body.Rotation = r;
-        body.Scale = s;
-        foreach (var c in body.Colliders)
-        {
-            var obj = c.Collider.Object;
-            if (obj.IsDestroyed || (obj != body.Owner && !obj.ActiveInHierarchy)) continue;
-            Relative(body, c, out var rp, out var rr, out var cs);
-            AddShape(body, c, rp, rr, cs);
-        }
-        body.Deferred = false;
-        body.ComputeSphere();
-        if (rb is not null)
-        {
-            ApplyMass(body);
-            if (!rb.IsKinematic) j.Velocity = rb.StoredVelocity;
-            rb.Backend = body;
-        }
-    }
-
-    /// <summary>Removes the Jitter body of an object that was hidden or destroyed; its contacts end silently.</summary>
-    private void TakeOut(BodyEntry body)
-    {
-        var j = body.J!;
-        if (body.Rigid is not null)
-        {
-            if (body.IsDynamic) body.Rigid.StoredVelocity = j.Velocity;
-            body.Rigid.Backend = null;
-        }
-        foreach (var c in body.Colliders)
-        {
-            if (c.Shape is null) continue;
-            _byShape.Remove(c.Shape.ShapeId);
-            c.Detach();
-        }
-        _world!.Remove(j);
-        body.J = null;
-        body.Tracker.Reset();
-    }
-
-    private void AddShape(BodyEntry body, ColliderEntry c, Vector3 relPos, Quaternion relRot, Vector3 scale)
-    {
-        var shape = c.Build(relPos, relRot, scale, out var error);
-        if (shape is null)
-        {
-            if (error is not null)
-                Runtime.Services.Log.Error($"physics: collider on \"{PathOf(c.Collider.Object)}\" left out: {error}");
-            return;
-        }
-        body.J!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        _byShape[shape.ShapeId] = c;
-        body.MassDirty = true;
-    }
-
-    private void RemoveShape(BodyEntry body, ColliderEntry c)
-    {
-        var shape = c.Shape!;
-        _byShape.Remove(shape.ShapeId);
-        c.Detach();
-        body.J?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        body.MassDirty = true;
-    }
-
-    /// <summary>A shape moved within its body: refresh its bounds in the broad phase.</summary>
-    private void Refresh(ColliderEntry c)
-    {
-        var shape = c.Shape!;
-        shape.UpdateWorldBoundingBox();
-        _world!.DynamicTree.Update(shape);
-    }
-
-    /// <summary>Dynamic bodies write their simulated placement to their objects.</summary>
-    private void WriteBack()
-    {
-        foreach (var body in _moving)
-        {
-            if (body.Removed || !body.IsDynamic) continue;
-            var j = body.J!;
-            var node = body.Owner.Node;
-            Vector3 p = j.Position;
-            bool moved = false;
-            if (p != body.Position)
-            {
-                node.Position = p;
-                moved = true;
-            }
-            if (!body.Rigid!.FreezeRotation)
-            {
-                Quaternion r = j.Orientation;
-                if (r != body.Rotation)
-                {
-                    node.Rotation = r;
-                    moved = true;
-                }
-            }
-            if (moved)
-            {
-                // Remember the placement as the node reports it, so only game code moving the node teleports the body.
-                Placement.World(node, out body.Position, out body.Rotation, out body.Scale);
-            }
-        }
     }
 }

@@ -16,13 +16,16 @@ namespace Spindle.Platform.Physics;
 /// and on its descendants that have no body of their own. Colliders with no body on their object or above it are
 /// static and follow their object's world placement. Placements changed by game code (turning the tower, tweens,
 /// teleporting a dynamic body) reach the simulation before the next step and before every ray cast; only nodes
-/// whose placement changed (by their and their ancestors' versions) are pushed.</para>
+/// whose placement changed (by their and their ancestors' versions) are pushed, and a moved static body far from
+/// every dynamic body gets its new placement when one comes near it or a ray is cast.</para>
 /// <para>Contacts: after each step the touching collider pairs are compared with the previous step's. Each new pair
 /// calls OnContactBegin, each vanished pair OnContactEnd, on every enabled behaviour of both colliders' objects (and
 /// of the body's object when a collider belongs to a compound body), each told the other collider's object. Ends are
 /// delivered before begins, each list in registration order of the colliders, so a run repeats exactly. When a
 /// collider leaves the world (its object destroyed or hidden) its contacts end silently: neither side is called,
 /// as in common game engines. Time.DeltaTime is the physics step during these calls.</para>
+/// <para>Only pairs with a dynamic body touch: kinematic and static colliders do not report contacts with each
+/// other. A compound body's object is called once per touching pair of its colliders.</para>
 /// <para>Ray casts ignore colliders that contain the ray's origin and hit trigger colliders.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
@@ -65,9 +68,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (_disposed) return false;
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
-        SyncTransforms();
-        if (_world is null) return false;
         var dir = direction / length;
+        SyncForRay(origin, dir, maxDistance);
+        if (_world is null) return false;
         _rayMask = layerMask;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)

@@ -32,8 +32,11 @@ public sealed class RigidBody : Component
     public void AddImpulse(Vector3 impulse)
     {
         if (Backend is not null) Backend.AddImpulse(impulse);
-        else if (!IsKinematic) _velocity += impulse / MathF.Max(Mass, 1e-6f);
+        else if (!IsKinematic) _velocity += impulse / EffectiveMass;
     }
+
+    /// <summary>The mass the simulation uses: <see cref="Mass"/>, or 1 when it is not a positive number.</summary>
+    internal float EffectiveMass => Mass > 0 && float.IsFinite(Mass) ? Mass : 1f;
 
     private Vector3 _velocity;
 

@@ -23,6 +23,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private long _written;
     private bool _timerArmed;
     private bool _disposed;
+    private bool _closed;
+    private bool _failing;
 
     public FilePreferenceStore(string folder, PlatformLog log, TimeSpan? flushDelay = null)
     {
@@ -103,6 +105,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_writeGate)
         {
+            if (_closed) return;
             byte[] content;
             long changes;
             lock (_gate)
@@ -116,10 +119,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 WriteAtomically(content);
                 _written = changes;
+                if (_failing) _log.Info($"preferences file {FilePath} written again");
+                _failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"cannot write preferences file {FilePath}: {e.Message}");
+                // one line per streak of failures; the timer keeps retrying
+                if (!_failing) _log.Error($"cannot write preferences file {FilePath}: {e.Message}; will retry");
+                _failing = true;
                 lock (_gate) MarkChanged();
             }
         }
@@ -218,7 +225,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _disposed = true;
         }
         _timer.Dispose();
-        Flush();
-        _lock.Dispose();
+        lock (_writeGate)
+        {
+            Flush();
+            _closed = true;
+            _lock.Dispose();
+        }
     }
 }

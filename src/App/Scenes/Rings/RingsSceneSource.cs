@@ -68,7 +68,7 @@ public sealed class RingsSceneSource : ISceneSource
 
         float height = Spacing * (RingCount + 2);
         var pole = rt.CreateObject("Pole", column);
-        pole.Node.LocalPosition = new Vector3(0, FirstCirclePos + 2f - height / 2f, 0);
+        pole.Node.LocalPosition = new Vector3(0, FirstCirclePos + 0.9f - height / 2f, 0);
         pole.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = new Material("Pole", Color4.FromHex(0xF8F4E3)), Size = new Vector3(2 * InnerRadius, height, 2 * InnerRadius) });
 
         for (int k = 1; k <= RingCount; k++)

@@ -13,13 +13,17 @@ namespace Spindle.Platform.AdNetworks;
 public sealed class TestAdCard
 {
     public const int SortOrder = 30000;
+    /// <summary>Sort orders one card uses; a later card is drawn wholly above an earlier one.</summary>
+    public const int SortBand = 10;
 
     private readonly AdShowSession _session;
     private readonly UIText? _countdown;
+    private readonly int _sortBase;
 
-    public TestAdCard(Runtime runtime, AdShowSession session)
+    public TestAdCard(Runtime runtime, AdShowSession session, int stackIndex = 0)
     {
         _session = session;
+        _sortBase = SortOrder + SortBand * Math.Max(0, stackIndex);
         Root = runtime.CreateObject("TestAd " + session.Network + " " + session.UnitId);
         runtime.KeepAcrossScenes(Root);
 
@@ -43,6 +47,7 @@ public sealed class TestAdCard
     }
 
     public SceneObject Root { get; }
+    public int StackIndex => (_sortBase - SortOrder) / SortBand;
     public UIImage Backdrop { get; }
     public UIButton ClickArea { get; }
     public UIButton CloseButton { get; }
@@ -68,7 +73,7 @@ public sealed class TestAdCard
         img.Size = size;
         img.Color = color;
         img.CornerRadius = layer == 0 ? 0f : 0.06f;
-        img.SortOrder = SortOrder + layer;
+        img.SortOrder = _sortBase + layer;
         return img;
     }
 
@@ -80,7 +85,7 @@ public sealed class TestAdCard
         t.Text = text;
         t.FontSize = fontSize;
         t.Color = color;
-        t.SortOrder = SortOrder + 3;
+        t.SortOrder = _sortBase + 3;
         return t;
     }
 
@@ -91,17 +96,17 @@ public sealed class TestAdCard
         img.Position = offset;
         img.Size = size;
         img.Color = color;
-        img.SortOrder = SortOrder + 2;
+        img.SortOrder = _sortBase + 2;
         var button = obj.AddComponent<UIButton>();
         button.Position = offset;
         button.Size = size;
-        button.SortOrder = SortOrder + 2;
+        button.SortOrder = _sortBase + 2;
         var text = obj.AddComponent<UIText>();
         text.Position = offset;
         text.Size = size;
         text.Text = label;
         text.FontSize = fontSize;
-        text.SortOrder = SortOrder + 3;
+        text.SortOrder = _sortBase + 3;
         return button;
     }
 }

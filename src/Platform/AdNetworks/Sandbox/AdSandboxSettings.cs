@@ -100,7 +100,7 @@ public sealed class AdSandboxSettings
             }
             return s;
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or ArgumentException)
         {
             error = e.Message;
             return null;

@@ -27,7 +27,7 @@ public static class SimTopOnBannerAd
     {
         var id = placementId ?? "";
         if (!Loaded.Contains(id)) return;
-        if (OnScreen.Remove(id, out var old)) AdSandbox.HideBanner(old);
+        if (OnScreen.TryGetValue(id, out var current) && current.Visible) return;
         var info = new SimTopOnCallbackInfo(id, SimTopOn.Network);
         OnScreen[id] = AdSandbox.ShowBanner(SimTopOn.Network, placementId,
             position == PositionTop ? BannerEdge.Top : BannerEdge.Bottom,

@@ -24,11 +24,14 @@ public static class SimUnityAdsBanner
     {
         var id = placementId ?? "";
         if (!Loaded.Contains(id)) return;
-        AdSandbox.HideBanner(_slot);
         _shownWith = options;
-        _slot = AdSandbox.ShowBanner(SimUnityAds.Network, placementId,
-            Position == SimUnityBannerPosition.TopCenter ? BannerEdge.Top : BannerEdge.Bottom,
-            () => options?.clickCallback?.Invoke(), null);
+        if (!(OnScreen && _slot!.UnitId == placementId))
+        {
+            AdSandbox.HideBanner(_slot);
+            _slot = AdSandbox.ShowBanner(SimUnityAds.Network, placementId,
+                Position == SimUnityBannerPosition.TopCenter ? BannerEdge.Top : BannerEdge.Bottom,
+                () => _shownWith?.clickCallback?.Invoke(), null);
+        }
         if (options?.showCallback is { } shown) AdSandbox.Post(0, shown);
     }
 

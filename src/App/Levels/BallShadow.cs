@@ -1,0 +1,30 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Rendering;
+
+namespace Spindle.App.Levels;
+
+/// <summary>A soft disc on whatever lies straight below the ball, so the player sees where it will land.</summary>
+public sealed class BallShadow : Behaviour
+{
+    public SceneObject? ball;
+    public float maxDistance = 12f;
+
+    public override void OnAfterFrame()
+    {
+        var renderer = Object.GetComponent<ShapeRenderer>();
+        if (renderer is null) return;
+        if (ball is null || !SceneObject.Exists(ball) || !ball.ActiveSelf)
+        {
+            renderer.Visible = false;
+            return;
+        }
+        var from = ball.Node.Position;
+        bool hit = Runtime.Physics.Raycast(from, -Vector3.UnitY, out var h, maxDistance);
+        renderer.Visible = hit;
+        if (!hit) return;
+        Node.Position = h.Point + new Vector3(0, 0.02f, 0);
+        float s = Math.Clamp(1f - h.Distance / maxDistance, 0.35f, 1f);
+        Node.LocalScale = new Vector3(s, 1, s);
+    }
+}

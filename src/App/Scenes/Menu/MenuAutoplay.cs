@@ -1,0 +1,111 @@
+using System.Numerics;
+using Spindle.App.Hosting;
+using Spindle.Game;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Input;
+using Spindle.Platform.UI;
+using GameMenu = Spindle.Game.Menu;
+
+namespace Spindle.App.Scenes.Menu;
+
+/// <summary>
+/// The menu side of --autoplay: in the menu it opens the level selection and starts the highest open level; when a
+/// level is completed it goes back to the menu. The autoplay bot plays the level in between. Buttons are pressed
+/// through the pointer, and only when nothing (an advert) covers them.
+/// </summary>
+public sealed class MenuAutoplay : IRuntimeSystem
+{
+    /// <summary>Pause before each press, in seconds, so every screen is seen for a moment.</summary>
+    public const float Pause = 0.5f;
+    /// <summary>Time the completion panel stays before the driver leaves the level.</summary>
+    public const float CompletionPause = 0.4f;
+
+    private readonly ScriptedInput _input;
+    private float _wait;
+    private bool _releaseNext;
+    private GameMaster? _completed;
+    private float _completedFor;
+
+    public MenuAutoplay(ScriptedInput input) => _input = input;
+
+    /// <summary>Scenes loaded by the driver (for the run's log and tests).</summary>
+    public List<string> Opened { get; } = new();
+
+    public static void Install(AppSession session)
+    {
+        if (!session.Options.Autoplay) return;
+        if (session.Runtime.RawInput is not ScriptedInput input) return;
+        PresentationSystemsOf(session.Runtime);
+        session.Runtime.AddSystem(new MenuAutoplay(input));
+    }
+
+    private static void PresentationSystemsOf(Runtime runtime) => Spindle.Platform.Host.PresentationSystems.Install(runtime);
+
+    public void BeforeFrame(Runtime runtime, float dt)
+    {
+        if (_releaseNext)
+        {
+            _input.Release();
+            _releaseNext = false;
+            return;
+        }
+        if (_wait > 0) { _wait -= dt; return; }
+        var ui = runtime.GetSystem<UISystem>();
+        if (ui is null) return;
+
+        var gm = GameMaster.instance;
+        if (gm is not null && gm.IsAttached && SceneObject.Exists(gm.Object))
+        {
+            LeaveCompletedLevel(runtime, ui, gm, dt);
+            return;
+        }
+        var menu = runtime.FindComponent<GameMenu>();
+        if (menu is null || runtime.Time.TimeSinceSceneLoad < Pause) return;
+        if (menu.levelSelectionPanel is null || !menu.levelSelectionPanel.ActiveSelf)
+        {
+            var open = runtime.Find("LevelSelectButton")?.GetComponent<UIButton>();
+            if (open is not null) Click(ui, open);
+            return;
+        }
+        for (int i = menu.lvls.Length - 1; i >= 0; i--)
+        {
+            var button = menu.lvls[i];
+            if (button is null || !button.Interactable || !runtime.Scenes.Contains(button.Object.Name)) continue;
+            if (Click(ui, button))
+            {
+                Opened.Add(button.Object.Name);
+                runtime.Services.Log.Info($"autoplay: menu starts level {button.Object.Name}");
+            }
+            return;
+        }
+    }
+
+    private void LeaveCompletedLevel(Runtime runtime, UISystem ui, GameMaster gm, float dt)
+    {
+        if (gm.lvlCompletePanel is not { } panel || !panel.ActiveInHierarchy)
+        {
+            _completed = null;
+            return;
+        }
+        if (!ReferenceEquals(_completed, gm)) { _completed = gm; _completedFor = 0; }
+        _completedFor += dt;
+        if (_completedFor < CompletionPause) return;
+        var back = panel.Node.FindChild("MenuButton")?.Object.GetComponent<UIButton>();
+        // An advert over the panel: go back the way the back key would, the advert stays up over the menu.
+        if (back is null || !Click(ui, back)) runtime.LoadScene(MenuSceneSource.Name);
+        _completed = null;
+        _wait = Pause;
+    }
+
+    /// <summary>Presses and releases the pointer on the button when it is the topmost element there.</summary>
+    private bool Click(UISystem ui, UIButton button)
+    {
+        var centre = ui.RectOf(button).Center;
+        var top = ui.TopmostAt(centre);
+        if (top is null || !ReferenceEquals(top.Object, button.Object)) return false;
+        _input.Press(centre);
+        _releaseNext = true;
+        _wait = Pause;
+        return true;
+    }
+}

@@ -1,0 +1,165 @@
+using Ads.Tests.Support;
+using Qorv.advertisement;
+using Spindle.Platform.AdNetworks;
+using Spindle.Platform.AdNetworks.Unity;
+using Spindle.Platform.Services;
+
+namespace Ads.Tests;
+
+/// <summary>The simulated networks under their sandbox settings: timing, bad fill, faults and the settings file.</summary>
+[Collection(AdsCollection.Name)]
+public sealed class SandboxTests : IDisposable
+{
+    private AdsEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    private void Use(AdUnitSettings s)
+    {
+        _env.Dispose();
+        _env = new AdsEnv(s);
+    }
+
+    private static readonly (string, string, int, int)[] EveryNetwork =
+        [("Admob", "a1", 0, 1), ("TopOn", "t1", 18000000, 1), ("Unity", "u1", 0, 0)];
+
+    [Fact]
+    public void EventsArriveInLaterFramesNeverInsideTheCall()
+    {
+        Use(new AdUnitSettings { LatencyMin = 0.5, LatencyMax = 0.5 });
+        var p = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("Admob", "a1", 0, 0))).getPlacement("pos")!;
+        var listener = new RecordingListener();
+        p.load(null, listener);
+        Assert.Empty(listener.Calls);
+        AdSandbox.Advance(0.4);
+        Assert.Empty(listener.Calls);
+        AdSandbox.Advance(0.2);
+        Assert.Equal(["loaded 3 pos"], listener.Calls);
+
+        p.show(null, listener);
+        Assert.Single(listener.Calls);
+        AdSandbox.Advance(0.016);
+        Assert.Equal("showed 3 pos", listener.Calls[^1]);
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.0)]
+    [InlineData(1.0, 1.0)]
+    public void NoFillOrErrorsOnlyNeverThrowAndNeverShow(double fill, double error)
+    {
+        Use(new AdUnitSettings { FillRate = fill, ErrorRate = error, LatencyMin = 0.1, LatencyMax = 0.3 });
+        var ex = Record.Exception(() =>
+        {
+            var m = _env.Start(AdsEnv.Config("pos", "Interstitial", "Rotate", EveryNetwork));
+            var p = m.getPlacement("pos")!;
+            for (int round = 0; round < 5; round++)
+            {
+                p.loadAndShow(null, new RecordingListener());
+                for (int f = 0; f < 30; f++) AdSandbox.Advance(0.05);
+                Assert.False(p.isLoaded);
+                Assert.False(p.show(null, null));
+            }
+        });
+        Assert.Null(ex);
+        Assert.Equal(0, RunStats.Get("ads_shown"));
+        var expected = error > 0 ? "Simulated network error" : "No fill";
+        Assert.Contains(_env.Reports, r => r.Param.EndsWith("|event-value," + expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NeverAnsweringLoadStaysLoading()
+    {
+        Use(new AdUnitSettings { NeverAnswers = true });
+        var p = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("TopOn", "t1", 0, 0))).getPlacement("pos")!;
+        p.load(null, null);
+        _env.Deliver();
+        AdSandbox.Advance(60);
+        p.load(null, null);
+        Assert.Equal(AdvertBaseController.STATE_LOADING, p.Controllers[0].State);
+        Assert.Single(AdSandbox.PendingLoads);
+    }
+
+    [Fact]
+    public void DuplicateEventsAreDeliveredTwice()
+    {
+        Use(new AdUnitSettings { DuplicateEvents = true, LatencyMin = 0, LatencyMax = 0 });
+        var p = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("TopOn", "t1", 0, 0))).getPlacement("pos")!;
+        var listener = new RecordingListener();
+        var ex = Record.Exception(() =>
+        {
+            p.loadAndShow(null, listener);
+            _env.Deliver();
+        });
+        Assert.Null(ex);
+        Assert.Equal(2, listener.Calls.Count(c => c == "loaded 3 pos"));
+    }
+
+    [Fact]
+    public void UnityReadiesItsListedPlacementsAfterStartUp()
+    {
+        AdSandbox.LoadSettingsText("{\"networks\":{\"Unity\":{\"latency\":[0.2,0.2],\"placements\":[\"u1\"]}}}", "test");
+        var m = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("Unity", "u1", 0, 0)));
+        var listener = new RecordingListener();
+        m.getPlacement("pos")!.load(null, listener);
+        Assert.False(SimUnityAds.IsReady("u1"));
+        AdSandbox.Advance(0.3);
+        Assert.True(SimUnityAds.IsReady("u1"));
+        Assert.Contains("loaded 3 pos", listener.Calls);
+    }
+
+    [Fact]
+    public void HeadlessFullScreenAdsCloseByThemselves()
+    {
+        Use(new AdUnitSettings { LatencyMin = 0.1, LatencyMax = 0.1, AutoCloseSeconds = 1.0, VideoSeconds = 5 });
+        AdSandbox.Headless = true;
+        var p = _env.Start(AdsEnv.Config("pos", "RewardVideo", "Priority", ("TopOn", "t1", 0, 0))).getPlacement("pos")!;
+        var listener = new RecordingListener();
+        p.loadAndShow(null, listener);
+        for (int f = 0; f < 20; f++) AdSandbox.Advance(0.1);
+        Assert.Equal(["loaded 5 pos", "showed 5 pos", "rewarded 5 pos", "finished 5 pos"], listener.Calls);
+        Assert.False(AdSandbox.FullScreenUp);
+        Assert.Equal(1, RunStats.Get("ads_shown"));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1]")]
+    [InlineData("{\"defaults\":{\"fillRate\":2}}")]
+    [InlineData("{\"defaults\":{\"latency\":[2,1]}}")]
+    [InlineData("{\"defaults\":{\"showOutcome\":\"maybe\"}}")]
+    [InlineData("{\"networks\":{\"TopOn\":{\"fillrate\":0.5}}}")]
+    public void BadSettingsKeepTheEarlierOnesWithOneLine(string text)
+    {
+        var before = AdSandbox.Settings;
+        Assert.False(AdSandbox.LoadSettingsText(text, "bad.json"));
+        Assert.Same(before, AdSandbox.Settings);
+        Assert.Single(_env.Lines(LogSeverity.Error), l => l.Contains("bad.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void UnitSettingsOverrideTheirNetwork()
+    {
+        Assert.True(AdSandbox.LoadSettingsText(
+            "{\"defaults\":{\"fillRate\":0.5},\"networks\":{\"TopOn\":{\"errorRate\":0.25,\"units\":{\"t9\":{\"showOutcome\":\"skipped\"}}}}}", "s"));
+        var s = AdSandbox.Settings;
+        Assert.Equal((0.5, 0.0), (s.For("Admob", "x").FillRate, s.For("Admob", "x").ErrorRate));
+        Assert.Equal((0.5, 0.25, ShowOutcome.Finished), (s.For("TopOn", "x").FillRate, s.For("TopOn", "x").ErrorRate, s.For("TopOn", "x").ShowOutcome));
+        Assert.Equal((0.25, ShowOutcome.Skipped), (s.For("TopOn", "t9").ErrorRate, s.For("TopOn", "t9").ShowOutcome));
+    }
+
+    [Fact]
+    public void PackagedSandboxAndAdvertConfigurationLoad()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Assert.True(AdSandbox.ConfigureFromArgs([], assets), "packaged adsandbox.json missing or invalid");
+        Assert.Contains("levelend_video", AdSandbox.Settings.KnownUnits("Unity"));
+
+        var cfg = File.ReadAllText(Path.Combine(assets, "StreamingAssets", "adcfg.json"));
+        var m = _env.Start(cfg);
+        Assert.DoesNotContain(_env.Lines(LogSeverity.Error), l => l.Contains("AdvertManager", StringComparison.Ordinal) || l.Contains("adver", StringComparison.Ordinal));
+        Assert.Equal(3, m.getPlacement("levelend_it")!.Controllers.Select(c => c.m_source).Distinct().Count());
+        Assert.NotNull(m.getPlacement("gethint_rv"));
+        foreach (var pos in new[] { AdvertManager.ADPOSITION_DEFSPLASH, AdvertManager.ADPOSITION_DEFSETUPBANNER, AdvertManager.ADPOSITION_DEFSETUPRETINTERSTITIAL })
+            Assert.NotEmpty(m.getPlacement(pos)!.Controllers);
+    }
+}

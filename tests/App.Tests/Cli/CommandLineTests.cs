@@ -1,0 +1,89 @@
+using Spindle.App;
+using Spindle.App.Cli;
+
+namespace App.Tests.Cli;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = AppMain.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus: unknown option")]
+    [InlineData("stray", "stray: unexpected argument")]
+    [InlineData("--frames", "--frames: needs a value")]
+    [InlineData("--frames=0", "--frames: must be a whole number above 0")]
+    [InlineData("--frames=-3", "--frames: must be a whole number above 0")]
+    [InlineData("--seconds=abc", "--seconds: must be a number of seconds above 0")]
+    [InlineData("--seconds=NaN", "--seconds: must be a number of seconds above 0")]
+    [InlineData("--language=fr", "--language: must be en or zh")]
+    [InlineData("--seed=1.5", "--seed: must be a whole number")]
+    [InlineData("--set=novalue", "--set: must be KEY=VALUE")]
+    [InlineData("--headless=yes", "--headless: takes no value")]
+    [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\"")]
+    public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_the_usage(string arg, string problem)
+    {
+        var (code, output, error) = Run("--headless", arg);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var lines = error.Split('\n');
+        Assert.StartsWith("spindle: " + problem, lines[0]);
+        Assert.StartsWith("usage: spindle", lines[1]);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var (code, output, error) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: spindle", output);
+        Assert.Contains("--max-levels K", output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse([
+            "--headless", "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
+            "--seed", "-7", "--screenshot", "s.png", "--autoplay", "--max-levels=3", "--ads-sandbox", "ads.json",
+            "--debugger", "--bench", "--set", "server_url=https://x/y?a=b", "--set=package_id=com.z",
+        ]);
+        Assert.True(o.Headless && o.Autoplay && o.Debugger && o.Bench);
+        Assert.Equal(("Menu", 300L, 2.5, "/tmp/d", "zh", -7), (o.Scene, o.Frames, o.Seconds, o.DataDir, o.Language, o.Seed));
+        Assert.Equal(("s.png", 3, "ads.json"), (o.Screenshot, o.MaxLevels, o.AdsSandbox));
+        Assert.Equal("https://x/y?a=b", o.Settings["server_url"]);
+        Assert.Equal("com.z", o.Settings["package_id"]);
+    }
+
+    [Fact]
+    public void The_check_subcommand_reports_on_the_files_given()
+    {
+        var sample = Path.Combine(AppContext.BaseDirectory, "Check", "samples", "gbcfg_broken.json");
+        var (code, output, _) = Run("check", sample);
+        Assert.Equal(1, code);
+        Assert.Contains("check: 1 files, ", output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_an_error_not_a_crash()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (code, output, error) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub"));
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.Contains("cannot use the data folder", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Spindle.Platform.Services;
+
+namespace App.Tests.Cli;
+
+/// <summary>Runs the built spindle as a child process, each with a fresh data folder.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly List<string> _folders = new();
+
+    public void Dispose()
+    {
+        foreach (var f in _folders)
+        {
+            try { Directory.Delete(f, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "spindle-app-test-" + Guid.NewGuid().ToString("N"));
+        _folders.Add(dir);
+        return dir;
+    }
+
+    private static (int Code, string Out, string Err) Spindle(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "spindle.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "spindle did not finish");
+        return (p.ExitCode, output, err.Result);
+    }
+
+    private static readonly Regex SummaryLine = new(
+        @"^summary: scene=\S+ frames=(\d+) sim_seconds=(\d+\.\d\d) levels_completed=\d+ deaths=\d+ ads_shown=\d+ seed=(-?\d+) exit=(\w+)$");
+
+    [Fact]
+    public void A_headless_run_prints_one_summary_line_and_the_same_seed_repeats_it()
+    {
+        var first = Spindle("--headless", "--frames", "90", "--seed", "42", "--data-dir", NewDataDir());
+        Assert.True(first.Code == 0, first.Err);
+        var line = Assert.Single(first.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var m = SummaryLine.Match(line);
+        Assert.True(m.Success, line);
+        Assert.Equal(("90", "1.50", "42", "frames"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value));
+
+        var second = Spindle("--headless", "--frames", "90", "--seed", "42", "--data-dir", NewDataDir());
+        Assert.Equal(first.Out, second.Out);
+    }
+
+    [Fact]
+    public void Simulated_seconds_stop_the_run()
+    {
+        var run = Spindle("--headless", "--seconds", "0.5", "--seed", "1", "--data-dir", NewDataDir());
+        Assert.True(run.Code == 0, run.Err);
+        Assert.Contains(" frames=30 sim_seconds=0.50 ", run.Out);
+        Assert.EndsWith(" exit=seconds", run.Out.Trim());
+    }
+
+    [Fact]
+    public void A_data_folder_held_by_another_process_exits_3_naming_it()
+    {
+        var dir = NewDataDir();
+        using var holder = new FilePreferenceStore(dir, new PlatformLog());
+        var run = Spindle("--headless", "--frames", "1", "--data-dir", dir);
+        Assert.Equal(3, run.Code);
+        Assert.Contains(Path.GetFullPath(dir), run.Err);
+        Assert.Equal("", run.Out);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Spindle.App.Scenes.Menu;
+using Spindle.Platform.Rendering;
+using Spindle.Platform.UI;
+using GameMenu = Spindle.Game.Menu;
+
+namespace Game.Tests.App;
+
+[Collection("Game")]
+public sealed class MenuTests : IDisposable
+{
+    private readonly AppWorld _w = new();
+    private GameMenu _menu = null!;
+
+    public void Dispose() => _w.Dispose();
+
+    private void OpenMenu(int levelScenes = 3)
+    {
+        _w.Runtime.Scenes.Register(MenuSceneSource.Name, MenuSceneSource.Build);
+        for (int n = 1; n <= levelScenes; n++) _w.Runtime.Scenes.Register(n.ToString(CultureInfo.InvariantCulture), _ => { });
+        _w.Runtime.LoadScene(MenuSceneSource.Name);
+        _w.Frames(1);
+        _menu = _w.Runtime.FindComponent<GameMenu>()!;
+    }
+
+    private static Color4 ImageOf(UIButton b) => b.Object.GetComponent<UIImage>()!.Color;
+
+    private UIButton Ball(int index) => _menu.balls[index];
+
+    [Fact]
+    public void Fresh_install_opens_only_the_first_ball_and_the_first_level()
+    {
+        OpenMenu();
+        Assert.Equal("1", _w.Prefs.GetString("BallUnlock 0"));
+        Assert.Equal(MenuSceneSource.BallCount, _menu.balls.Length);
+        Assert.Equal(Color4.White, ImageOf(Ball(0)));
+        Assert.All(_menu.balls.Skip(1), b => Assert.Equal(GameMenu.LockedColor, ImageOf(b)));
+        Assert.All(_menu.balls, b => Assert.True(b.Interactable));
+        Assert.Equal("0", _menu.diamondScoreTxt!.Text);
+        Assert.Equal(Enumerable.Range(1, 40).Select(i => i.ToString(CultureInfo.InvariantCulture)), _menu.lvls.Select(b => b.Object.Name));
+
+        _w.Click(_w.Runtime.Find("LevelSelectButton")!.GetComponent<UIButton>()!);
+        Assert.False(_menu.menuPanel!.ActiveSelf);
+        Assert.True(_menu.levelSelectionPanel!.ActiveSelf);
+        Assert.Equal("1", _w.Prefs.GetString("0"));
+        Assert.True(_menu.lvls[0].Interactable);
+        Assert.Equal(Color4.White, ImageOf(_menu.lvls[0]));
+        Assert.All(_menu.lvls.Skip(1), b => { Assert.False(b.Interactable); Assert.Equal(GameMenu.LockedColor, ImageOf(b)); });
+
+        _w.Click(_w.Runtime.Find("BackButton")!.GetComponent<UIButton>()!);
+        Assert.True(_menu.menuPanel.ActiveSelf);
+        Assert.False(_menu.levelSelectionPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Passed_levels_open_the_level_after_each_and_a_press_loads_it()
+    {
+        _w.Prefs.SetString("1", "1");
+        _w.Prefs.SetString("2", "1");
+        _w.Prefs.SetString("5", "0");
+        _w.Prefs.SetInt("DiamondScore", 7);
+        _w.Prefs.SetString("BallUnlock 3", "1");
+        OpenMenu();
+        Assert.Equal("7", _menu.diamondScoreTxt!.Text);
+        Assert.Equal(Color4.White, ImageOf(Ball(3)));
+        _menu.ToLevelSelection();
+        var open = _menu.lvls.Select((b, i) => (b, i)).Where(x => x.b.Interactable).Select(x => x.i).ToArray();
+        Assert.Equal(new[] { 0, 1, 2 }, open);
+
+        _w.Click(_menu.lvls[2]);
+        Assert.Equal("3", _w.Runtime.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_closed_level_button_cannot_be_pressed()
+    {
+        OpenMenu();
+        _menu.ToLevelSelection();
+        _w.Frames(1);
+        _w.Click(_menu.lvls[1]);
+        Assert.Equal(MenuSceneSource.Name, _w.Runtime.ActiveSceneName);
+    }
+
+    [Theory]
+    // diamonds, skin already unlocked, expected diamonds, expected unlocked, expected selected
+    [InlineData(4, false, 4, false, 0)]
+    [InlineData(3, false, 3, false, 0)]
+    [InlineData(5, false, 0, true, 2)]
+    [InlineData(6, false, 1, true, 2)]
+    [InlineData(12, false, 7, true, 2)]
+    [InlineData(10, true, 10, true, 2)]
+    [InlineData(0, true, 0, true, 2)]
+    public void Ball_purchase(int diamonds, bool unlocked, int diamondsAfter, bool unlockedAfter, int selected)
+    {
+        _w.Prefs.SetInt("DiamondScore", diamonds);
+        if (unlocked) _w.Prefs.SetString("BallUnlock 2", "1");
+        OpenMenu();
+        _w.Click(Ball(2));
+        Assert.Equal(diamondsAfter, _w.Prefs.GetInt("DiamondScore"));
+        Assert.Equal(diamondsAfter, _menu.numDiamond);
+        Assert.Equal(diamondsAfter.ToString(CultureInfo.InvariantCulture), _menu.diamondScoreTxt!.Text);
+        Assert.Equal(unlockedAfter, _w.Prefs.GetString("BallUnlock 2") == "1");
+        Assert.Equal(unlockedAfter ? Color4.White : GameMenu.LockedColor, ImageOf(Ball(2)));
+        Assert.Equal(selected, GameMenu.activeBall);
+    }
+
+    [Fact]
+    public void Ten_diamonds_buy_two_skins_and_reselecting_is_free()
+    {
+        _w.Prefs.SetInt("DiamondScore", 10);
+        OpenMenu();
+        _w.Click(Ball(1));
+        _w.Click(Ball(4));
+        Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
+        Assert.Equal(4, GameMenu.activeBall);
+        _w.Click(Ball(1));
+        Assert.Equal(1, GameMenu.activeBall);
+        _w.Click(Ball(0));
+        Assert.Equal(0, GameMenu.activeBall);
+        Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
+    }
+
+    [Fact]
+    public void Presses_without_a_selection_or_with_an_unknown_name_are_ignored_with_one_line()
+    {
+        OpenMenu();
+        _menu.SelectedLevel();
+        _menu.BallSelection();
+        Assert.Equal(2, _w.Warnings.Count(l => l.Contains("no button selected")));
+
+        var stray = _w.Runtime.CreateObject("41");
+        _w.Ui.SelectedObject = stray;
+        _menu.SelectedLevel();
+        Assert.Single(_w.Warnings, l => l.Contains("no level scene named \"41\""));
+        _w.Ui.SelectedObject = _w.Runtime.CreateObject("99");
+        _menu.BallSelection();
+        Assert.Single(_w.Warnings, l => l.Contains("\"99\" is not a ball button"));
+        _w.Frames(1);
+        Assert.Equal(MenuSceneSource.Name, _w.Runtime.ActiveSceneName);
+        Assert.Equal(0, GameMenu.activeBall);
+    }
+
+    [Fact]
+    public void Back_key_quits_from_the_menu()
+    {
+        OpenMenu();
+        _w.Input.KeyDown(Spindle.Platform.Input.InputKey.Escape);
+        _w.Frames(1);
+        Assert.True(_w.App.QuitRequested);
+    }
+
+    [Fact]
+    public void About_button_opens_the_panel_and_close_hides_it()
+    {
+        OpenMenu();
+        var about = _w.Runtime.AllObjects.Select(o => o.GetComponent<Qorv.QorvAbout>()).First(a => a is not null)!;
+        Assert.False(about.Object.ActiveSelf);
+        _w.Click(_w.Runtime.Find("AboutButton")!.GetComponent<UIButton>()!);
+        Assert.True(about.Object.ActiveSelf);
+        _w.Frames(1);
+        Assert.Equal("1.0", about.appVersionText!.Text);
+        _w.Click(about.closeButton!);
+        Assert.False(about.Object.ActiveSelf);
+    }
+}

@@ -1,0 +1,41 @@
+using Spindle.App;
+using Spindle.Game;
+using Spindle.Platform.Audio;
+
+namespace Game.Tests;
+
+/// <summary>Whole headless runs of packaged levels played by the autoplay bot through the scripted pointer.</summary>
+[Collection("Game")]
+public sealed class AutoplayRunTests
+{
+    [Theory]
+    [InlineData("1")]
+    [InlineData("10")]
+    [InlineData("20")]
+    [InlineData("33")]
+    [InlineData("40")]
+    public void The_bot_completes_the_level(string level)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "spindle-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = AppMain.Run(new[] { "--headless", "--autoplay", "--scene", level, "--max-levels", "1", "--seed", "5",
+                "--seconds", "600", "--data-dir", data }, stdout, stderr);
+            var summary = stdout.ToString().Split('\n').Single(l => l.StartsWith("summary:"));
+            Assert.True(code == 0, summary + "\n" + stderr);
+            Assert.Contains("levels_completed=1 ", summary);
+            Assert.Contains("exit=max_levels", summary);
+            Assert.Contains($"scene={level} ", summary);
+        }
+        finally
+        {
+            AudioOutput.Current = new SilentAudio();
+            GameMaster.instance = null;
+            RandomPlacer.instance = null;
+            BallManager.instance = null;
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}

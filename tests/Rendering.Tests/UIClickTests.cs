@@ -1,0 +1,144 @@
+using System.Numerics;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
+using Spindle.Platform.UI;
+
+namespace Rendering.Tests;
+
+public class UIClickTests
+{
+    private sealed class Fixture
+    {
+        public readonly TestWorld World = new();
+        public readonly UISystem Ui;
+        public readonly UIButton Play, Locked;
+        public readonly List<string> Clicks = new();
+
+        public Fixture()
+        {
+            (Ui, _) = PresentationSystems.Install(World.Runtime);
+            Play = Button("Play", new Vector2(0, -100));
+            Locked = Button("Locked", new Vector2(0, 100));
+            Locked.Interactable = false;
+        }
+
+        public UIButton Button(string name, Vector2 position, int sortOrder = 0)
+        {
+            var obj = World.Runtime.CreateObject(name);
+            obj.AddComponent(new UIImage { Position = position, Size = new(200, 80), SortOrder = sortOrder });
+            var b = obj.AddComponent(new UIButton { Position = position, Size = new(200, 80), SortOrder = sortOrder });
+            b.Clicked += () => Clicks.Add(name);
+            return b;
+        }
+
+        // Centre of the 540 × 960 virtual screen plus the element's offset.
+        public static Vector2 At(Vector2 offset) => new Vector2(270, 480) + offset;
+
+        public void Click(Vector2 down, Vector2? up = null)
+        {
+            World.Input.Press(down);
+            World.Frames(1);
+            World.Input.SetPosition(up ?? down);
+            World.Input.Release();
+            World.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void Enabled_button_clicks_and_becomes_the_selected_object()
+    {
+        var f = new Fixture();
+        f.Click(Fixture.At(new(0, -100)));
+        Assert.Equal(["Play"], f.Clicks);
+        Assert.Same(f.Play.Object, f.Ui.SelectedObject);
+    }
+
+    [Fact]
+    public void Disabled_button_ignores_the_click_and_selection_stays()
+    {
+        var f = new Fixture();
+        f.Click(Fixture.At(new(0, -100)));
+        f.Click(Fixture.At(new(0, 100)));
+        Assert.Equal(["Play"], f.Clicks);
+        Assert.Same(f.Play.Object, f.Ui.SelectedObject);
+    }
+
+    [Theory]
+    [InlineData(0, -100, 0, 100)]   // pressed on one button, released on another
+    [InlineData(0, -100, 0, 300)]   // released over nothing
+    [InlineData(0, 300, 0, -100)]   // pressed on nothing, released over the button
+    public void A_click_needs_press_and_release_on_the_same_button(float dx, float dy, float ux, float uy)
+    {
+        var f = new Fixture();
+        f.Locked.Interactable = true;
+        f.Click(Fixture.At(new(dx, dy)), Fixture.At(new(ux, uy)));
+        Assert.Empty(f.Clicks);
+        Assert.Null(f.Ui.SelectedObject);
+    }
+
+    [Fact]
+    public void Hidden_buttons_and_buttons_under_a_panel_are_not_pressed()
+    {
+        var f = new Fixture();
+        f.Play.Object.SetActive(false);
+        f.Click(Fixture.At(new(0, -100)));
+        Assert.Empty(f.Clicks);
+
+        f.Play.Object.SetActive(true);
+        var panel = f.World.Runtime.CreateObject("Panel");
+        panel.AddComponent(new UIImage { Size = new(540, 960), SortOrder = 10 });
+        f.Click(Fixture.At(new(0, -100)));
+        Assert.Empty(f.Clicks);
+
+        var close = f.Button("Close", new Vector2(0, -100), sortOrder: 11);
+        f.Click(Fixture.At(new(0, -100)));
+        Assert.Equal(["Close"], f.Clicks);
+        Assert.Same(close.Object, f.Ui.SelectedObject);
+    }
+
+    [Fact]
+    public void Clicks_are_handled_before_the_behaviours_frame_and_while_game_input_is_blocked()
+    {
+        var f = new Fixture();
+        var probe = f.World.Runtime.CreateObject("Probe").AddComponent(new SelectionProbe());
+        f.World.Runtime.InputBlocked = true;
+        f.Click(Fixture.At(new(0, -100)));
+        Assert.Equal(["Play"], f.Clicks);
+        Assert.Equal("Play", probe.SeenOnClickFrame);
+    }
+
+    [Fact]
+    public void Drawing_order_is_sort_order_then_creation_order()
+    {
+        var f = new Fixture();
+        var rt = f.World.Runtime;
+        var top = rt.CreateObject("Top").AddComponent(new UIImage { SortOrder = 5 });
+        var late = rt.CreateObject("Late").AddComponent(new UIText());
+        f.World.Frames(1);
+        var order = f.Ui.Visible.Select(e => e.Object.Name).ToList();
+        Assert.Equal(["Play", "Play", "Locked", "Locked", "Late", "Top"], order);
+        Assert.Same(top, f.Ui.TopmostAt(Fixture.At(Vector2.Zero)));
+        Assert.Contains(late, f.Ui.Visible);
+    }
+
+    [Fact]
+    public void Selected_object_is_absent_once_destroyed()
+    {
+        var f = new Fixture();
+        f.Click(Fixture.At(new(0, -100)));
+        f.World.Runtime.Destroy(f.Play.Object);
+        f.World.Frames(1);
+        Assert.Null(f.Ui.SelectedObject);
+    }
+
+    private sealed class SelectionProbe : Behaviour
+    {
+        public string? SeenOnClickFrame;
+
+        public override void OnFrame()
+        {
+            var ui = Runtime.GetSystem<UISystem>()!;
+            if (Runtime.RawInput.PrimaryReleasedThisFrame) SeenOnClickFrame = ui.SelectedObject?.Name;
+        }
+    }
+}
