@@ -31,7 +31,7 @@ public class AutoplayLevelBench
         RunControl.Reset();
         _runtime = new Runtime(_app.Services);
         SceneCatalog.CopyInto(SceneCatalog.Collect(), _runtime.Scenes);
-        var session = new AppSession(options, _app.Services, _runtime);
+        var session = new AppSession(options, _app.Services, _app.Settings, _runtime);
         foreach (var add in AppSystems.All) add(session);
         _runtime.LoadScene("Start");
         for (int i = 0; i < 3; i++) Frame();

@@ -63,7 +63,7 @@ public sealed class AdSandboxFaults(FaultTable table, ITestOutputHelper output)
             }
         }
         run.Seconds(10);
-        bool inputBack = !AdSandbox.FullScreenUp && run.Runtime.Input is not AdInputShield;
+        bool inputBack = !AdSandbox.FullScreenUp && !run.Runtime.InputBlocked;
         bool neverAnswers = kind.Contains("never", StringComparison.Ordinal);
         double allowed = AdSandbox.Settings.Defaults.AutoCloseSeconds + AdSandbox.Settings.Defaults.VideoSeconds + CloseAllowance;
         bool held = errors.Count == 0 && maxOpen <= 1 && opened.Count <= shownCalls && longestOpen <= allowed && inputBack && AdManager.instance is not null

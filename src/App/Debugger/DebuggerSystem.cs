@@ -49,9 +49,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
-        IInputSource input = runtime.RawInput;
-        if (input is Spindle.Platform.AdNetworks.AdInputShield shield) input = shield.Inner;
-        if (input.KeyPressedThisFrame(InputKey.F2)) Toggle();
+        // the raw input: F2 works while a full-screen ad blocks the game's input
+        if (runtime.RawInput.KeyPressedThisFrame(InputKey.F2)) Toggle();
     }
 
     public void AfterFrame(Runtime runtime, float dt)

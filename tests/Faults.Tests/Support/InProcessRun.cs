@@ -31,7 +31,7 @@ public sealed class InProcessRun : IDisposable
         RunControl.Reset();
         Runtime = new Runtime(App.Services);
         SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
-        Session = new AppSession(options, App.Services, Runtime);
+        Session = new AppSession(options, App.Services, App.Settings, Runtime);
         foreach (var add in AppSystems.All) add(Session);
         if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null) AdSimulationSystem.Install(Runtime, headless: !window);
     }
