@@ -36,9 +36,12 @@ public sealed class DebuggerSystem : IRuntimeSystem
     public MediationFeed Feed => _feed;
     internal DebuggerPanel? Panel => _panel;
 
-    /// <summary>Added to every run, so F2 works in the window; opened at start with --debugger.</summary>
-    public static void Install(AppSession session) =>
+    /// <summary>Added to every window run, so F2 works, and to headless runs with --debugger; opened at start with --debugger.</summary>
+    public static void Install(AppSession session)
+    {
+        if (session.Options.Headless && !session.Options.Debugger) return;
         session.Runtime.AddSystem(new DebuggerSystem(session.Services, session.Options.Debugger));
+    }
 
     public void Toggle()
     {
