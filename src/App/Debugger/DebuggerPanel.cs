@@ -21,8 +21,8 @@ internal sealed class DebuggerPanel
 
     private static readonly (string Title, float X, float Width)[] UnitColumns =
     [
-        ("net", 14, 40), ("unit id", 54, 124), ("state", 180, 42), ("ready", 222, 32), ("age/life", 256, 84),
-        ("shows", 342, 40), ("load", 384, 40), ("error / loading", 426, 108),
+        ("net", 14, 40), ("unit id", 54, 124), ("state", 180, 42), ("ready", 222, 32), ("age/life", 256, 74),
+        ("shows", 332, 38), ("load", 372, 40), ("error / loading", 414, 122),
     ];
 
     private readonly Runtime _rt;
