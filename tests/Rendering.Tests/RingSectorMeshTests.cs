@@ -83,3 +83,35 @@ public class RingSectorMeshTests
         }
     }
 }
+
+public class MeshWindingTests
+{
+    public static TheoryData<string> Shapes => new() { "ring", "ring360", "box", "sphere", "cylinder" };
+
+    private static Spindle.Platform.Rendering.MeshData Build(string shape) => shape switch
+    {
+        "ring" => ShapeMeshes.RingSector(1f, 2f, 0.5f, 20f, 40f),
+        "ring360" => ShapeMeshes.RingSector(0.5f, 2f, 0.5f, 0f, 360f),
+        "box" => ShapeMeshes.Box(),
+        "sphere" => ShapeMeshes.Sphere(),
+        _ => ShapeMeshes.Cylinder(),
+    };
+
+    // Back faces are culled, so every triangle must wind counter-clockwise seen from the side its normals face.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Triangles_wind_counter_clockwise_around_their_normals(string shape)
+    {
+        var m = Build(shape);
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var a = m.Positions[m.Indices[3 * t]];
+            var b = m.Positions[m.Indices[3 * t + 1]];
+            var c = m.Positions[m.Indices[3 * t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-12f) continue; // degenerate triangles at the sphere's poles
+            var n = m.Normals[m.Indices[3 * t]] + m.Normals[m.Indices[3 * t + 1]] + m.Normals[m.Indices[3 * t + 2]];
+            Assert.True(Vector3.Dot(cross, n) > 0, $"{shape} triangle {t} winds clockwise");
+        }
+    }
+}

@@ -23,7 +23,7 @@ public static class WindowHost
     {
         var log = runtime.Services.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -9,4 +9,6 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames per second the loop waits for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>4× multisampled edges. Off by default: on software rendering (Xvfb) it costs the frame rate.</summary>
+    public bool Antialias { get; init; }
 }

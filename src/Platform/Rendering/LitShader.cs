@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Spindle.Platform.Services;
 
 namespace Spindle.Platform.Rendering;
 
@@ -27,6 +26,28 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Instanced: raylib feeds each instance's model matrix as the attribute at the model-matrix location; mvp is view × projection.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            // Exact for rotations and uniform scale; a non-uniform scale bends only slanted normals a little.
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -49,10 +70,10 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
             float power = mix(8.0, 64.0, clamp(shininess, 0.0, 1.0));
-            float spec = pow(max(dot(n, h), 0.0), power) * shininess * 0.6 * step(0.0, dot(n, l));
+            float highlight = pow(max(dot(n, h), 0.0), power) * shininess * 0.6 * step(0.0, dot(n, l));
             // A faint rim keeps faces turned from the light readable.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * spec + vec3(rim);
+            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight + vec3(rim);
             finalColor = vec4(lit, base.a);
         }
         """;
@@ -71,16 +92,24 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Compiles the shader; null (after one warning) when the GPU rejects it, so drawing falls back to unlit.</summary>
-    public static LitShader? TryLoad(PlatformLog log)
+    public bool Instanced { get; private init; }
+
+    /// <summary>Compiles the shader; null when the GPU rejects it (the caller warns once and draws unlit).</summary>
+    public static unsafe LitShader? TryLoad(bool instanced)
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader))
+        var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader)) return null;
+        if (instanced)
         {
-            log.Warning("lighting shader did not compile; drawing unlit");
-            return null;
+            int loc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            if (loc < 0)
+            {
+                Raylib.UnloadShader(shader);
+                return null;
+            }
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
         }
-        return new LitShader(shader);
+        return new LitShader(shader) { Instanced = instanced };
     }
 
     public void SetLight(Vector3 direction, Color4 color, Color4 ambient, Vector3 viewPos)

@@ -2,10 +2,11 @@ using Raylib_cs;
 
 namespace Spindle.Platform.Rendering;
 
-/// <summary>GPU meshes built once per shape and parameter set (ring sectors by their five parameters).</summary>
+/// <summary>GPU meshes built once per shape and parameter set. Ring sectors are keyed by radii, thickness and sweep;
+/// they are built from angle 0 and the renderer turns them to their start angle.</summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly record struct RingKey(float Inner, float Outer, float Thickness, float Start, float Sweep);
+    private readonly record struct RingKey(float Inner, float Outer, float Thickness, float Sweep);
 
     private readonly Dictionary<RingKey, Mesh> _rings = new();
     private Mesh? _box, _sphere, _cylinder;
@@ -24,9 +25,9 @@ internal sealed class MeshCache : IDisposable
 
     private Mesh Ring(ShapeRenderer r)
     {
-        var key = new RingKey(r.InnerRadius, r.OuterRadius, r.Thickness, r.StartAngle, r.SweepAngle);
+        var key = new RingKey(r.InnerRadius, r.OuterRadius, r.Thickness, r.SweepAngle);
         if (!_rings.TryGetValue(key, out var mesh))
-            _rings[key] = mesh = Upload(ShapeMeshes.RingSector(key.Inner, key.Outer, key.Thickness, key.Start, key.Sweep));
+            _rings[key] = mesh = Upload(ShapeMeshes.RingSector(key.Inner, key.Outer, key.Thickness, 0f, key.Sweep));
         return mesh;
     }
 

@@ -8,8 +8,9 @@ namespace Spindle.Platform.Rendering;
 /// </summary>
 public static class ShapeMeshes
 {
-    /// <summary>Segments of the curved faces of a ring sector: one per 6 degrees of sweep, at least 2.</summary>
-    public static int RingSegments(float sweepDegrees) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 6f), 2, 120);
+    /// <summary>Segments of the curved faces of a ring sector: one per 10 degrees of sweep, at least 2 (lighting is per pixel,
+    /// so the faces still shade smoothly).</summary>
+    public static int RingSegments(float sweepDegrees) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 10f), 2, 72);
 
     /// <summary>Vertices of a ring sector mesh with <paramref name="segments"/> curved segments: four curved faces of
     /// (segments + 1) × 2 vertices each plus two flat end caps of 4.</summary>
@@ -29,7 +30,7 @@ public static class ShapeMeshes
         sweepDegrees = MathF.Min(sweepDegrees, 360f);
         float ri = MathF.Max(0f, MathF.Min(innerRadius, outerRadius));
         float ro = MathF.Max(innerRadius, outerRadius);
-        float h = thickness / 2f;
+        float h = MathF.Abs(thickness) / 2f;
         int n = RingSegments(sweepDegrees);
         var m = new MeshData();
 

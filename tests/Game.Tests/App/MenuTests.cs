@@ -141,6 +141,20 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_price_badge_buys_the_ball_and_hides_the_badge()
+    {
+        _w.Prefs.SetInt("DiamondScore", 5);
+        OpenMenu();
+        var badge = _menu.ballLocks[1]!;
+        Assert.False(_menu.ballLocks[0]!.ActiveSelf);
+        Assert.True(badge.ActiveSelf);
+        _w.Click(badge.GetComponent<UIButton>()!);
+        Assert.Equal(1, GameMenu.activeBall);
+        Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
     public void Back_key_quits_from_the_menu()
     {
         OpenMenu();
@@ -159,6 +173,10 @@ public sealed class MenuTests : IDisposable
         Assert.True(about.Object.ActiveSelf);
         _w.Frames(1);
         Assert.Equal("1.0", about.appVersionText!.Text);
+        // privacy link from the packaged build settings
+        _w.Click(about.privacyButton!);
+        Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.Settings.PrivacyLink }, _w.App.Opened);
+        Assert.StartsWith("https://", _w.App.Opened[0]);
         _w.Click(about.closeButton!);
         Assert.False(about.Object.ActiveSelf);
     }

@@ -1,6 +1,6 @@
-using System.Numerics;
 using Spindle.App.Hosting;
 using Spindle.Game;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
 using Spindle.Platform.UI;
@@ -19,12 +19,15 @@ public sealed class MenuAutoplay : IRuntimeSystem
     public const float Pause = 0.5f;
     /// <summary>Time the completion panel stays before the driver leaves the level.</summary>
     public const float CompletionPause = 0.4f;
+    /// <summary>Time a full-screen advert is watched before the driver presses its close button (headless ones close sooner by themselves).</summary>
+    public const float AdvertWatch = 2f;
 
     private readonly ScriptedInput _input;
     private float _wait;
     private bool _releaseNext;
     private GameMaster? _completed;
     private float _completedFor;
+    private float _advertUp;
 
     public MenuAutoplay(ScriptedInput input) => _input = input;
 
@@ -35,11 +38,9 @@ public sealed class MenuAutoplay : IRuntimeSystem
     {
         if (!session.Options.Autoplay) return;
         if (session.Runtime.RawInput is not ScriptedInput input) return;
-        PresentationSystemsOf(session.Runtime);
+        Spindle.Platform.Host.PresentationSystems.Install(session.Runtime);
         session.Runtime.AddSystem(new MenuAutoplay(input));
     }
-
-    private static void PresentationSystemsOf(Runtime runtime) => Spindle.Platform.Host.PresentationSystems.Install(runtime);
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
@@ -54,11 +55,12 @@ public sealed class MenuAutoplay : IRuntimeSystem
         if (ui is null) return;
 
         var gm = GameMaster.instance;
-        if (gm is not null && gm.IsAttached && SceneObject.Exists(gm.Object))
+        if (gm is not null && gm.IsAttached && SceneObject.Exists(gm.Object) && ReferenceEquals(gm.Runtime, runtime))
         {
             LeaveCompletedLevel(runtime, ui, gm, dt);
             return;
         }
+        if (CloseAdvert(runtime, ui, dt)) return;
         var menu = runtime.FindComponent<GameMenu>();
         if (menu is null || runtime.Time.TimeSinceSceneLoad < Pause) return;
         if (menu.levelSelectionPanel is null || !menu.levelSelectionPanel.ActiveSelf)
@@ -95,6 +97,24 @@ public sealed class MenuAutoplay : IRuntimeSystem
         if (back is null || !Click(ui, back)) runtime.LoadScene(MenuSceneSource.Name);
         _completed = null;
         _wait = Pause;
+    }
+
+    /// <summary>While a full-screen test advert is up: watch it, then press its close button. True while one is up.</summary>
+    private bool CloseAdvert(Runtime runtime, UISystem ui, float dt)
+    {
+        var card = runtime.GetSystem<AdSimulationSystem>()?.Cards.FirstOrDefault();
+        if (card is null)
+        {
+            _advertUp = 0;
+            return false;
+        }
+        _advertUp += dt;
+        if (_advertUp < AdvertWatch) return true;
+        _advertUp = 0;
+        _input.Press(ui.RectOf(card.CloseButton).Center);
+        _releaseNext = true;
+        _wait = Pause;
+        return true;
     }
 
     /// <summary>Presses and releases the pointer on the button when it is the topmost element there.</summary>

@@ -42,6 +42,8 @@ public sealed class MenuSceneSource : ISceneSource
         var about = QorvPanels.BuildAbout(rt, null, NonEmpty(AppStartup.Settings.FeedbackAddress));
         var s = AppStartup.Settings;
         about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
+        // a dim over the menu while the panel is open; it also keeps presses off the menu below
+        UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
         about.Object.SetActive(false);
         var aboutButton = rt.Find("AboutButton")!.GetComponent<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetActive(true);
@@ -72,6 +74,7 @@ public sealed class MenuSceneSource : ISceneSource
 
         int count = BallCount;
         menu.balls = new UIButton[count];
+        menu.ballLocks = new SceneObject?[count];
         var marker = UiKit.Panel(rt, panel, "SelectedBallMarker", Vector2.Zero, new Vector2(106, 106), UiKit.Accent, 1, 0.25f);
         menu.selectionMarker = marker;
         for (int i = 0; i < count; i++)
@@ -83,6 +86,7 @@ public sealed class MenuSceneSource : ISceneSource
             button.Object.GetComponent<UIImage>()!.Texture = LevelAssets.BallSkins()[i];
             button.Clicked += menu.BallSelection;
             menu.balls[i] = button;
+            menu.ballLocks[i] = PriceBadge(rt, button.Object, pos + new Vector2(0, 30));
         }
 
         var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
@@ -93,6 +97,25 @@ public sealed class MenuSceneSource : ISceneSource
         var rings = UiKit.Button(rt, panel, "RingsButton", QORVLocalization.getString("rings"), new Vector2(0, 836),
             new Vector2(300, 78), UiKit.Calm, Color4.White, 32);
         rings.Clicked += () => rt.LoadScene(Rings.RingsSceneSource.Name);
+    }
+
+    /// <summary>A dark chip with the diamond price over the lower part of a locked ball button.</summary>
+    private static SceneObject PriceBadge(Runtime rt, SceneObject button, Vector2 at)
+    {
+        var badge = UiKit.Panel(rt, button, "Price", at, new Vector2(64, 30), new Color4(0.08f, 0.1f, 0.18f, 0.8f), 4, 0.5f);
+        var gem = rt.CreateObject("PriceDiamond", badge.Object);
+        gem.AddComponent(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-14, 0), Size = new Vector2(14, 14), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 5 });
+        UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(10, 0), 22, Color4.White, 30, 5);
+        // the badge covers part of the ball button: a press on it is a press on the ball
+        var ball = button.GetComponent<UIButton>()!;
+        var forward = badge.Object.AddComponent(new UIButton { Anchor = UiKit.Top, Position = at, Size = badge.Size, SortOrder = 4 });
+        forward.Clicked += () =>
+        {
+            var ui = rt.GetSystem<UISystem>();
+            if (ui is not null) ui.SelectedObject = button;
+            ball.Press();
+        };
+        return badge.Object;
     }
 
     private static void BuildLevelSelection(Runtime rt, GameMenu menu)
@@ -106,15 +129,15 @@ public sealed class MenuSceneSource : ISceneSource
         for (int i = 0; i < LevelCount; i++)
         {
             int col = i % LevelColumns, row = i / LevelColumns;
-            var pos = new Vector2((col - (LevelColumns - 1) / 2f) * 98, 196 + row * 86);
+            var pos = new Vector2((col - (LevelColumns - 1) / 2f) * 98, 192 + row * 84);
             string name = (i + 1).ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(rt, panel, name, name, pos, new Vector2(82, 72), Color4.White, UiKit.Ink, 34, corner: 0.3f);
             button.Clicked += menu.SelectedLevel;
             menu.lvls[i] = button;
         }
 
-        var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 878),
-            new Vector2(280, 84), UiKit.Accent, Color4.White, 34);
+        var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 894),
+            new Vector2(280, 80), UiKit.Accent, Color4.White, 34);
         back.Clicked += menu.BackToMenu;
         panel.SetActive(false);
     }

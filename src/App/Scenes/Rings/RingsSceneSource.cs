@@ -128,11 +128,13 @@ public sealed class RingsSceneSource : ISceneSource
     private static void BuildStartPanel(Runtime rt)
     {
         var panel = rt.CreateObject("StartPanel");
-        panel.AddComponent(new UIImage { Anchor = new Vector2(0.5f, 1f), Position = new Vector2(0, -190), Size = new Vector2(460, 190), Color = Color4.FromHex(0x1D3557, 0.8f), CornerRadius = 0.2f, SortOrder = 5 });
-        var title = UiKit.Text(rt, panel, "StartTitle", QORVLocalization.getString("rings"), new Vector2(0, -236), 46, Color4.White, sort: 6, anchor: new Vector2(0.5f, 1f));
-        _ = title;
-        UiKit.Text(rt, panel, "StartHint", QORVLocalization.getString("tapscreen"), new Vector2(0, -178), 30, Color4.White, sort: 6, anchor: new Vector2(0.5f, 1f));
-        UiKit.Text(rt, panel, "StartRules", QORVLocalization.getString("ringshint"), new Vector2(0, -132), 22, Color4.White.WithAlpha(0.85f), 440, 6, new Vector2(0.5f, 1f));
+        panel.AddComponent(new UIImage { Anchor = new Vector2(0.5f, 1f), Position = new Vector2(0, -185), Size = new Vector2(470, 210), Color = Color4.FromHex(0x1D3557, 0.8f), CornerRadius = 0.2f, SortOrder = 5 });
+        var bottom = new Vector2(0.5f, 1f);
+        var canvas = panel.AddComponent(new InGameCanvas());
+        canvas.titleText = UiKit.Text(rt, panel, "StartTitle", "", new Vector2(0, -250), 44, Color4.White, sort: 6, anchor: bottom);
+        UiKit.Text(rt, panel, "StartMode", QORVLocalization.getString("rings"), new Vector2(0, -208), 26, Color4.FromHex(0xFFD166), sort: 6, anchor: bottom);
+        canvas.tapText = UiKit.Text(rt, panel, "StartHint", "", new Vector2(0, -166), 30, Color4.White, sort: 6, anchor: bottom);
+        UiKit.Text(rt, panel, "StartRules", QORVLocalization.getString("ringshint"), new Vector2(0, -122), 22, Color4.White.WithAlpha(0.85f), 440, 6, bottom);
     }
 
     private static void BuildHud(Runtime rt, SceneObject ball)

@@ -58,11 +58,11 @@ public sealed class SandboxSceneSource : ISceneSource
         var markerMat = new Material("Marker", Color4.FromHex(0x457B9D));
         var wallMat = new Material("Wall", Color4.FromHex(0xF4A261)) { Shininess = 0.4f };
 
-        var wallParent = Shape(rt, null, "WallParent", ShapeKind.Box, baseMat, new Vector3(-3.6f, -0.3f, 0.5f), new Vector3(2.0f, 0.3f, 2.0f));
-        wallParent.Node.Rotation = LevelGeometry.Yaw(25f);
+        var wallParent = Shape(rt, null, "WallParent", ShapeKind.Box, baseMat, new Vector3(3.6f, -0.3f, 0.5f), new Vector3(2.0f, 0.3f, 2.0f));
+        wallParent.Node.Rotation = LevelGeometry.Yaw(-25f);
 
         var locationParent = rt.CreateObject("LocationParent");
-        locationParent.Node.Position = new Vector3(-3.6f, 2.8f, -1.0f);
+        locationParent.Node.Position = new Vector3(3.6f, 2.8f, -1.0f);
         var location = Shape(rt, locationParent, "Location", ShapeKind.Box, markerMat, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
         location.Node.LocalPosition = new Vector3(0.4f, 0.9f, 0f);
         location.Node.LocalRotation = LevelGeometry.Yaw(-35f);
@@ -88,7 +88,7 @@ public sealed class SandboxSceneSource : ISceneSource
     private static void BuildSpring(Runtime rt)
     {
         var mat = new Material("Spring", Color4.FromHex(0xFFB703)) { Shininess = 0.5f };
-        var cube = Shape(rt, null, "SpringCube", ShapeKind.Box, mat, new Vector3(3.6f, 0.3f, 0.5f), new Vector3(1.2f, 1.2f, 1.2f));
+        var cube = Shape(rt, null, "SpringCube", ShapeKind.Box, mat, new Vector3(-3.6f, 0.3f, 0.5f), new Vector3(1.2f, 1.2f, 1.2f));
         var spring = cube.AddComponent(new SpringTest { distance = 1.5f, timeSec = 1.2f, easetype = EaseType.easeOutElastic });
         cube.AddComponent(new RepeatPress { target = spring, everySeconds = 3f });
     }

@@ -10,6 +10,8 @@ namespace Spindle.App.Scenes.Showcase;
 public static class ShowcaseBuilder
 {
     public const int Blocks = 5;
+    /// <summary>Block count of the tall variant used to check the frame rate.</summary>
+    public const int TallBlocks = 40;
     public const int PiecesPerBlock = 10;
     public const float BlockSpacing = 0.95f;
     public const float InnerRadius = 0.95f;
@@ -22,12 +24,18 @@ public static class ShowcaseBuilder
         Color4.FromHex(0x6C63FF), Color4.FromHex(0xFF6F61), Color4.FromHex(0x2EC4B6),
     ];
 
-    public static void Build(Runtime rt)
+    public static void Build(Runtime rt) => Build(rt, Blocks);
+
+    public static void BuildTall(Runtime rt) => Build(rt, TallBlocks);
+
+    /// <summary>The showcase with a tower of <paramref name="blocks"/> blocks; the camera frames the top five.</summary>
+    public static void Build(Runtime rt, int blocks)
     {
         PresentationSystems.Install(rt);
+        float top = (blocks - 1) * BlockSpacing + Thickness / 2f;
 
         var camera = rt.CreateObject("Main Camera");
-        camera.Node.Position = new Vector3(0, 9.6f, -9.6f);
+        camera.Node.Position = new Vector3(0, top + 5.55f, -9.6f);
         camera.Node.EulerAngles = new Vector3(41f, 0, 0);
         camera.AddComponent(new CameraView
         {
@@ -46,7 +54,6 @@ public static class ShowcaseBuilder
 
         var tower = rt.CreateObject("Holder");
         var pole = rt.CreateObject("Pole", tower);
-        float top = (Blocks - 1) * BlockSpacing + Thickness / 2f;
         const float poleBottom = -1.2f;
         pole.Node.LocalPosition = new Vector3(0, (top + poleBottom) / 2f, 0);
         pole.AddComponent(new ShapeRenderer
@@ -55,14 +62,14 @@ public static class ShowcaseBuilder
             Size = new Vector3(InnerRadius * 2f, top - poleBottom - 0.02f, 0),
             Material = new Material("Pole", Color4.FromHex(0xF4F1EA)) { Shininess = 0.5f },
         });
-        for (int b = 0; b < Blocks; b++) BuildBlock(rt, tower, b);
+        for (int b = 0; b < blocks; b++) BuildBlock(rt, tower, b);
         tower.AddComponent(new ShowcaseSpin { DegreesPerSecond = 24f });
 
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, top + 0.3f, -(InnerRadius + OuterRadius) / 2f);
         var ballMaterial = new Material("Ball", Color4.White) { Texture = SkinTextures.Create(7), Shininess = 0.8f };
         ball.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f), Material = ballMaterial });
-        var bouncer = ball.AddComponent(new ShowcaseBounce { FloorY = top + 0.3f, Height = 1.0f, ShardColor = BlockColors[^1] });
+        var bouncer = ball.AddComponent(new ShowcaseBounce { FloorY = top + 0.3f, Height = 1.0f, ShardColor = BlockColors[(blocks - 1) % BlockColors.Length] });
 
         BuildUi(rt, bouncer, ballMaterial);
     }

@@ -35,6 +35,8 @@ public class Menu : Behaviour
     public UIText? levelselectText;
     /// <summary>Optional frame moved onto the selected ball button.</summary>
     public UIImage? selectionMarker;
+    /// <summary>Optional price badges, one per ball button, shown while the skin is locked.</summary>
+    public SceneObject?[] ballLocks = Array.Empty<SceneObject?>();
 
     private static IPreferenceStore Prefs => PlatformServices.Current.Prefs;
 
@@ -90,6 +92,7 @@ public class Menu : Behaviour
             Prefs.SetString(BallUnlockPrefix + a.ToString(CultureInfo.InvariantCulture), "1");
             SetText(diamondScoreTxt, numDiamond.ToString(CultureInfo.InvariantCulture));
             SetImageColor(balls[a], Color4.White);
+            ShowLock(a, false);
         }
         if (IsBallUnlocked(a)) activeBall = a;
         MarkSelectedBall();
@@ -112,7 +115,11 @@ public class Menu : Behaviour
     {
         Prefs.SetString(BallUnlockPrefix + "0", "1");
         for (int i = 0; i < balls.Length; i++)
-            SetImageColor(balls[i], IsBallUnlocked(i) ? Color4.White : LockedColor);
+        {
+            bool unlocked = IsBallUnlocked(i);
+            SetImageColor(balls[i], unlocked ? Color4.White : LockedColor);
+            ShowLock(i, !unlocked);
+        }
     }
 
     public void DisablingLevelButtons()
@@ -151,6 +158,11 @@ public class Menu : Behaviour
         selectionMarker.Object.SetActive(true);
         selectionMarker.Anchor = balls[i].Anchor;
         selectionMarker.Position = balls[i].Position;
+    }
+
+    private void ShowLock(int index, bool locked)
+    {
+        if (index < ballLocks.Length && SceneObject.Exists(ballLocks[index])) ballLocks[index]!.SetActive(locked);
     }
 
     private static void SetImageColor(UIButton? button, Color4 color)

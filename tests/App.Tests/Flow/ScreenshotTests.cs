@@ -1,0 +1,80 @@
+using System.Numerics;
+using Spindle.App.Cli;
+using Spindle.App.Hosting;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
+using Spindle.Platform.Input;
+using Spindle.Platform.Services;
+using Spindle.Platform.UI;
+
+namespace App.Tests.Flow;
+
+/// <summary>
+/// Window screenshots of screens that need a press to reach (the About panel, the ring mode in play). Run under
+/// xvfb-run; without a display they skip. Files go to $SPINDLE_SHOTS (default: a temp folder).
+/// </summary>
+[Collection(FlowCollection.Name)]
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "spindle-shot-data-" + Guid.NewGuid().ToString("N"));
+    private static string ShotDir => Environment.GetEnvironmentVariable("SPINDLE_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "spindle-shots");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool NoDisplay(out string why)
+    {
+        why = "no DISPLAY: run under xvfb-run to take window screenshots";
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    /// <summary>Starts the app's start scene with scripted input, lets <paramref name="drive"/> act, then shoots a window frame.</summary>
+    private string Shoot(string file, Action<Runtime, ScriptedInput> drive)
+    {
+        StartupFlowTests.ResetForShots();
+        var options = new AppOptions { DataDir = _data, Seed = 5 };
+        using var app = AppServices.Create(options, TextWriter.Null);
+        PlatformServices.Current = app.Services;
+        var input = new ScriptedInput();
+        var runtime = new Runtime(app.Services, input);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(), runtime.Scenes);
+        var session = new AppSession(options, app.Services, app.Settings, runtime);
+        foreach (var add in AppSystems.All) add(session);
+        runtime.LoadScene(SceneCatalog.DefaultStartScene);
+        for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
+        drive(runtime, input);
+        string path = Path.Combine(ShotDir, file);
+        if (File.Exists(path)) File.Delete(path);
+        int frames = 0;
+        WindowHost.Run(runtime, new WindowOptions { ScreenshotPath = path }, () => ++frames > 12);
+        return path;
+    }
+
+    [Fact]
+    public void About_panel_and_ring_mode()
+    {
+        if (NoDisplay(out var why))
+        {
+            Console.WriteLine("skipped: " + why);
+            return;
+        }
+        var about = Shoot("about.png", (rt, _) =>
+        {
+            rt.Find("AboutButton")!.GetComponent<UIButton>()!.Press();
+            rt.Step(1f / 60f);
+        });
+        var rings = Shoot("rings.png", (rt, input) =>
+        {
+            rt.LoadScene("Rings");
+            rt.Step(1f / 60f);
+            input.Press(new Vector2(270, 300));
+            rt.Step(1f / 60f);
+            input.Release();
+            for (int i = 0; i < 50; i++) rt.Step(1f / 60f);
+        });
+        foreach (var p in new[] { about, rings })
+            Assert.True(File.Exists(p) && new FileInfo(p).Length > 10_000, $"screenshot {p} written");
+    }
+}

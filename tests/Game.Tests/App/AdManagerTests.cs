@@ -1,0 +1,103 @@
+using Qorv.advertisement;
+using Spindle.Game;
+using Spindle.Platform.AdNetworks;
+using Spindle.Platform.Services;
+
+namespace Game.Tests.App;
+
+/// <summary>The advert hook against the real mediation and a simulated network whose loads the test answers.</summary>
+[Collection("Game")]
+public sealed class AdManagerTests : IDisposable
+{
+    private const string Unit = "unit-it";
+    private readonly AppWorld _w = new();
+
+    public AdManagerTests()
+    {
+        AdvertManager.ResetForTests();
+        AdSandbox.Reset();
+        AdSandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, AutoCloseSeconds = 1 }));
+        AdSimulationSystem.Install(_w.Runtime, headless: true);
+        var files = (MemoryPackagedFiles)_w.Services.Files;
+        files.StreamingAssets["gbcfg.json"] = """{"appname":"Spindle","appdesc":"d","channel":"desktop"}""";
+        files.StreamingAssets["adcfg.json"] = """
+            {"vendorList":[{"name":"Admob","appid":"app"}],
+             "placeList":[{"name":"levelend_it","type":"Interstitial","playModel":"Priority","launchTime":0,"show":true,
+               "adList":[{"source":"Admob","adid":"unit-it","loadSecond":0,"showTimes":0}]}]}
+            """;
+    }
+
+    public void Dispose()
+    {
+        AdvertManager.ResetForTests();
+        AdSandbox.Reset();
+        _w.Dispose();
+    }
+
+    private AdManager StartHook()
+    {
+        _w.Runtime.Scenes.Register("Start", rt => rt.CreateObject("AdManager").AddComponent<AdManager>());
+        _w.Runtime.Scenes.Register("Other", _ => { });
+        _w.Runtime.LoadScene("Start");
+        _w.Frames(1);
+        return AdManager.instance!;
+    }
+
+    private bool Logged(string message) => _w.Log.Messages.Contains("QORVMSG AdsControl adver " + message);
+
+    [Fact]
+    public void Start_preloads_and_a_completion_while_loading_only_loads_again_the_next_shows()
+    {
+        var hook = StartHook();
+        Assert.Same(hook, AdManager.instance);
+        Assert.True(hook.Object.Persistent);
+        Assert.Single(AdSandbox.PendingLoads);
+
+        hook.ShowUnityAd();
+        _w.Frames(2);
+        Assert.Equal(new[] { "ADSHOW_levelend_it_load" }, _w.Events.Where(e => e!.StartsWith("ADSHOW_")));
+        Assert.Empty(AdSandbox.ActiveShows);
+        Assert.NotEmpty(AdSandbox.PendingLoads);
+
+        Assert.True(AdSandbox.FillLoad("Admob", Unit));
+        _w.Frames(2);
+        Assert.True(Logged("onAdLoaded"));
+
+        _w.Runtime.LoadScene("Other");
+        _w.Frames(1);
+        Assert.True(Spindle.Platform.Engine.SceneObject.Exists(hook.Object));
+        hook.ShowUnityAd();
+        _w.Frames(2);
+        Assert.Equal("ADSHOW_levelend_it_show", _w.Events.Last(e => e!.StartsWith("ADSHOW_")));
+        Assert.Single(AdSandbox.ActiveShows);
+        Assert.True(AdSandbox.OpenShow("Admob", Unit));
+        _w.Frames(2);
+        Assert.True(Logged("onAdShowed"));
+        _w.Frames(90);
+        Assert.Empty(AdSandbox.ActiveShows);
+        Assert.True(Logged("onAdFinished"));
+    }
+
+    [Fact]
+    public void An_error_event_is_logged_at_debug_level_with_its_text()
+    {
+        var hook = StartHook();
+        hook.onAdError(3, "levelend_it", "No fill");
+        var line = _w.Log.Lines.Single(l => l.Message.StartsWith("QORVMSG AdsControl adver onAdError "));
+        Assert.Equal(LogSeverity.Info, line.Severity);
+        Assert.Contains("No fill", line.Message);
+    }
+
+    [Fact]
+    public void A_second_hook_becomes_the_instance_and_asks_to_preload_again()
+    {
+        var first = StartHook();
+        int asked = _w.Log.Messages.Count(m => m.Contains("isLoadAdvertment placement levelend_it"));
+        var second = _w.Runtime.CreateObject("AdManager 2").AddComponent<AdManager>();
+        _w.Frames(1);
+        Assert.Same(second, AdManager.instance);
+        Assert.NotSame(first, second);
+        Assert.Single(_w.Log.Messages, m => m.Contains("initVendor source Admob"));
+        Assert.True(_w.Log.Messages.Count(m => m.Contains("isLoadAdvertment placement levelend_it")) > asked);
+    }
+}
