@@ -26,7 +26,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
     {
         _services = services;
         Open = open;
-        _manager = manager ?? (() => QORVManager.adManagerForTests);
+        _manager = manager ?? (() => AdvertManager.Current);
         _feed = new MediationFeed(() => _services.Clock.NowTicks);
         services.Log.AddSink(_feed);
         services.Hosts.Calling += _feed.HostCalled;
