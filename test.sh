@@ -25,6 +25,14 @@ if ! dotnet build Spindle.sln -c Debug -nologo -v minimal > "$results/build.log"
   exit 1
 fi
 
+echo "== spindle check (packaged configuration and strings)"
+if ! dotnet src/App/bin/Debug/net10.0/spindle.dll check; then
+  echo "spindle check found problems in the packaged files"
+  check_failed=1
+else
+  check_failed=0
+fi
+
 wrap=()
 if command -v xvfb-run >/dev/null 2>&1; then
   wrap=(xvfb-run -a -s "-screen 0 1280x1024x24")
@@ -83,5 +91,6 @@ for project in "${projects[@]}"; do
 done
 
 [ "$failed" -gt 0 ] && status=1
+[ "$check_failed" -ne 0 ] && status=1
 echo "$passed passed, $failed failed"
 exit $status

@@ -10,8 +10,10 @@ public static class AppSystems
     [
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
         Scenes.Start.AppStartup.Install,
+        Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
         Scenes.Menu.MenuAutoplay.Install,
         s => Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox),
+        Debugger.DebuggerSystem.Install,
     ];
 }

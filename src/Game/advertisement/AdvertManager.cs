@@ -105,6 +105,9 @@ public partial class AdvertManager
         return manager;
     }
 
+    /// <summary>The instance or null, read without a log line (for tools that only observe).</summary>
+    public static AdvertManager? Current => m_Instance;
+
     public static AdvertManager? Instance
     {
         get

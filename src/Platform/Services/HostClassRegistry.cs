@@ -15,6 +15,9 @@ public sealed class HostClassRegistry(PlatformLog log)
         methods[method] = body;
     }
 
+    /// <summary>Raised before each call that reaches an installed method (class, method, arguments); observers only read.</summary>
+    public event Action<string, string, object?[]>? Calling;
+
     public void Install(string className, string method, Action<object?[]> body) =>
         Install(className, method, args => { body(args); return null; });
 
@@ -31,6 +34,8 @@ public sealed class HostClassRegistry(PlatformLog log)
             log.Error($"host method not found: {className}.{method}");
             return false;
         }
+        try { Calling?.Invoke(className, method, args); }
+        catch (Exception) { /* an observer must not change the call */ }
         try
         {
             body(args);

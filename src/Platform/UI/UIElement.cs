@@ -18,6 +18,8 @@ public abstract class UIElement : Component
     public Vector2 Size { get; set; } = new(200, 60);
     /// <summary>Higher draws later (on top); ad overlays use large values.</summary>
     public int SortOrder { get; set; }
+    /// <summary>False: an image drawn only as a backdrop, which lets clicks through to what lies under it.</summary>
+    public bool BlocksPointer { get; set; } = true;
 }
 
 public enum TextAlign { Left, Center, Right }

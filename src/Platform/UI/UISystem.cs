@@ -98,7 +98,7 @@ public sealed class UISystem : IRuntimeSystem
         for (int i = _visible.Count - 1; i >= 0; i--)
         {
             var e = _visible[i];
-            if (e is UIText) continue;
+            if (e is UIText || !e.BlocksPointer) continue;
             if (e is UIImage img && img.Color.A <= 0.01f && img.Object.GetComponent<UIButton>() is null) continue;
             if (RectOf(e).Contains(point)) return e;
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Spindle.Platform.Services;
 
@@ -25,26 +24,7 @@ public sealed class HeadlessRunTests : IDisposable
         return dir;
     }
 
-    private static (int Code, string Out, string Err) Spindle(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "spindle.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.StandardInput.Close();
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "spindle did not finish");
-        return (p.ExitCode, output, err.Result);
-    }
+    private static (int Code, string Out, string Err) Spindle(params string[] args) => SpindleProcess.Run(args);
 
     private static readonly Regex SummaryLine = new(
         @"^summary: scene=\S+ frames=(\d+) sim_seconds=(\d+\.\d\d) levels_completed=\d+ deaths=\d+ ads_shown=\d+ seed=(-?\d+) exit=(\w+)$");
@@ -60,6 +40,17 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(("90", "1.50", "42", "frames"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value));
 
         var second = Spindle("--headless", "--frames", "90", "--seed", "42", "--data-dir", NewDataDir());
+        Assert.Equal(first.Out, second.Out);
+    }
+
+    [Fact]
+    public void An_autoplayed_level_with_adverts_repeats_exactly_with_the_same_seed()
+    {
+        string[] args = ["--headless", "--autoplay", "--scene", "4", "--max-levels", "1", "--seed", "11"];
+        var first = Spindle([.. args, "--data-dir", NewDataDir()]);
+        Assert.True(first.Code == 0, first.Err);
+        Assert.Contains(" levels_completed=1 ", first.Out);
+        var second = Spindle([.. args, "--data-dir", NewDataDir()]);
         Assert.Equal(first.Out, second.Out);
     }
 

@@ -49,6 +49,10 @@ public static class SimUnityAds
         return false;
     }
 
+    /// <summary>Whether the placement reads ready, without readying it (for inspection tools).</summary>
+    public static bool PeekReady(string? placementId) =>
+        IsInitialized && placementId is not null && Placements.TryGetValue(placementId, out var state) && state == PlacementState.Ready;
+
     public static void Show(string? placementId)
     {
         var id = placementId ?? "";

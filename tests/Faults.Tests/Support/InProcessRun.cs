@@ -1,0 +1,56 @@
+using Spindle.App;
+using Spindle.App.Cli;
+using Spindle.App.Hosting;
+using Spindle.Platform.AdNetworks;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
+
+namespace Faults.Tests.Support;
+
+/// <summary>
+/// A run of the app composed in the test process as the app host composes it (services, scenes, app systems),
+/// stepped frame by frame at 1/60 s with the simulated clock; the ad sandbox is pumped by its frame system.
+/// </summary>
+public sealed class InProcessRun : IDisposable
+{
+    public readonly TempDir Data = new();
+    public readonly CapturingLogSink Log = new();
+    public readonly AppServices App;
+    public readonly Runtime Runtime;
+    public readonly AppSession Session;
+
+    public InProcessRun(AppOptions options, bool adSandbox = true, bool window = false)
+    {
+        Statics.Reset();
+        options.DataDir ??= Data.Path;
+        options.Headless = !window;
+        App = AppServices.Create(options, TextWriter.Null);
+        App.Services.Log.AddSink(Log);
+        PlatformServices.Current = App.Services;
+        RunStats.Reset();
+        RunControl.Reset();
+        Runtime = new Runtime(App.Services);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
+        Session = new AppSession(options, App.Services, App.Settings, Runtime);
+        foreach (var add in AppSystems.All) add(Session);
+        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null) AdSimulationSystem.Install(Runtime, headless: !window);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Step(HeadlessLoop.FrameSeconds);
+            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessLoop.FramesPerSecond;
+        }
+    }
+
+    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessLoop.FramesPerSecond));
+
+    public void Dispose()
+    {
+        App.Dispose();
+        Statics.Reset();
+        Data.Dispose();
+    }
+}
