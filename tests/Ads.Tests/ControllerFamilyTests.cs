@@ -211,6 +211,25 @@ public sealed class ControllerFamilyTests : IDisposable
         Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
     }
 
+    [Theory]
+    [InlineData(540)]
+    [InlineData(720)]
+    [InlineData(1080)]
+    public void TopOnBannerAsksForTheCurrentScreenWidthBy100Pixels(int width)
+    {
+        var rt = new Spindle.Platform.Engine.Runtime(_env.Services);
+        rt.AddSystem(new Spindle.Platform.UI.UISystem { ScreenSize = new System.Numerics.Vector2(width, width * 16 / 9) });
+        AdSimulationSystem.Install(rt, headless: true);
+        rt.Step(1f / 60f);
+
+        var (p, c) = Make(new Family("TopOn", "Banner", true, true));
+        c.load(null, p);
+        var extras = Spindle.Platform.AdNetworks.TopOn.SimTopOnBannerAd.LastLoadExtras;
+        Assert.NotNull(extras);
+        Assert.Equal(new Spindle.Platform.AdNetworks.TopOn.SimTopOnBannerSize(width, 100, true),
+            Assert.Single(extras, e => e.Key == Spindle.Platform.AdNetworks.TopOn.SimTopOnBannerAd.KeyBannerSizeStruct).Value);
+    }
+
     [Fact]
     public void UnityBannerShowsAtTopAndFinishesWhenHidden()
     {

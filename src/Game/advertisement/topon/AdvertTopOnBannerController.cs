@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.AdNetworks.TopOn;
 using Spindle.Platform.Engine;
 
@@ -9,8 +10,12 @@ public class AdvertTopOnBannerController : AdvertBaseController, ISimTopOnBanner
 {
     public new const string TAG = "TopOnBannerController adver";
 
-    /// <summary>Window width in pixels for the banner's size extras (the host keeps it current).</summary>
-    public static int ScreenWidthPixels { get; set; } = 540;
+    /// <summary>Current screen width in pixels for the banner's size extras.</summary>
+    public static int ScreenWidthPixels
+    {
+        get => AdSandbox.ScreenWidthPixels;
+        set => AdSandbox.ScreenWidthPixels = value;
+    }
 
     public AdvertTopOnBannerController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
         : base(cfgObj, appName, appDesc, ifDebug)

@@ -1,4 +1,5 @@
 using Spindle.Platform.Engine;
+using Spindle.Platform.UI;
 
 namespace Spindle.Platform.AdNetworks;
 
@@ -35,6 +36,7 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
     public void BeforeFrame(Runtime runtime, float dt)
     {
         _runtime = runtime;
+        if (runtime.GetSystem<UISystem>() is { } ui) AdSandbox.ScreenWidthPixels = (int)ui.ScreenSize.X;
         AdSandbox.Advance(dt);
         AdSandbox.TickShows();
         foreach (var card in _cards.Values) card.Refresh();

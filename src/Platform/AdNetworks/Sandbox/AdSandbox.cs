@@ -27,6 +27,9 @@ public static class AdSandbox
     /// <summary>Sandbox time in seconds, advanced by <see cref="Advance"/>.</summary>
     public static double Now { get; private set; }
     public static IAdPresenter? Presenter { get; set; }
+    /// <summary>Width in pixels of the screen the ads are drawn on; the simulation system keeps it current.</summary>
+    public static int ScreenWidthPixels { get; set; } = DefaultScreenWidthPixels;
+    public const int DefaultScreenWidthPixels = 540;
 
     public static int PendingEvents => Queue.Count;
     /// <summary>Loads that have not been answered (manual or never-answering units).</summary>
@@ -89,6 +92,7 @@ public static class AdSandbox
         Now = 0;
         Headless = false;
         Presenter = null;
+        ScreenWidthPixels = DefaultScreenWidthPixels;
         Settings = AdSandboxSettings.Default;
         _fallbackRandom = null;
         Admob.SimAdmob.Reset();

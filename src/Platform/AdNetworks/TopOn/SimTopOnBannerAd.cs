@@ -12,12 +12,15 @@ public static class SimTopOnBannerAd
     private static readonly Dictionary<string, AdBannerSlot> OnScreen = new(StringComparer.Ordinal);
 
     public static ISimTopOnBannerListener? Listener { get; private set; }
+    /// <summary>The extras of the last banner load, for inspection.</summary>
+    public static IReadOnlyDictionary<string, object>? LastLoadExtras { get; private set; }
 
     public static void setListener(ISimTopOnBannerListener? listener) => Listener = listener;
 
     public static void loadBannerAd(string? placementId, Dictionary<string, object>? extras)
     {
         var id = placementId ?? "";
+        LastLoadExtras = extras;
         AdSandbox.RequestLoad(SimTopOn.Network, AdFormat.Banner, placementId,
             () => { Loaded.Add(id); Listener?.onAdLoad(id); },
             (code, message) => Listener?.onAdLoadFail(id, code, message));
@@ -46,6 +49,7 @@ public static class SimTopOnBannerAd
     internal static void Reset()
     {
         Listener = null;
+        LastLoadExtras = null;
         Loaded.Clear();
         OnScreen.Clear();
     }
