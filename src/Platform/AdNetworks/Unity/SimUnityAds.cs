@@ -34,8 +34,6 @@ public static class SimUnityAds
         if (!Listeners.Contains(listener)) Listeners.Add(listener);
     }
 
-    public static void RemoveListener(ISimUnityAdsListener listener) => Listeners.Remove(listener);
-
     /// <summary>Placement ready to show; asking about a placement that is not being readied starts readying it.</summary>
     public static bool IsReady(string? placementId)
     {
