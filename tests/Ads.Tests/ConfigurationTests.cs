@@ -202,14 +202,31 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Contains(_env.Lines(LogSeverity.Error), l => l.StartsWith(M("libInitByJConfig config error "), StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AConfigErrorKeepsWhatWasMadeBeforeIt()
+    [Theory]
+    [InlineData("missing show")]
+    [InlineData("vendor not an object")]
+    [InlineData("placement not an object")]
+    [InlineData("ad not an object")]
+    public void AConfigErrorKeepsWhatWasMadeBeforeIt(string fault)
     {
-        var bad = Place("late", "Interstitial");
-        bad.Remove("show");
-        var m = _env.Start(Cfg(ThreeVendors, Place("early", "Interstitial", AdsEnv.Ad("e", 0, 0, "Admob")), bad));
-        Assert.NotNull(m.getPlacement("early"));
+        var early = Place("early", "Interstitial", AdsEnv.Ad("e", 0, 0, "Admob"));
+        var late = Place("late", "Interstitial");
+        late.Remove("show");
+        var cfg = JsonNode.Parse(Cfg(ThreeVendors, early, late))!.AsObject();
+        var places = cfg["placeList"]!.AsArray();
+        switch (fault)
+        {
+            case "vendor not an object": cfg["vendorList"]!.AsArray().Add(1); places.Clear(); break;
+            case "placement not an object": places[1] = 1; break;
+            case "ad not an object": places.RemoveAt(1); places[0]!["adList"]!.AsArray().Add("x"); break;
+        }
+        var m = _env.Start(cfg.ToJsonString());
+
+        Assert.Contains(_env.Lines(LogSeverity.Error), l => l.StartsWith(M("libInitByJConfig config error "), StringComparison.Ordinal));
+        Assert.Equal("unity-game", m.getAppId("Unity"));
         Assert.Null(m.getPlacement("late"));
+        if (fault != "vendor not an object")
+            Assert.Equal(["e"], m.getPlacement("early")!.Controllers.Select(c => c.UnitId));
     }
 
     [Fact]

@@ -40,16 +40,22 @@ internal static class AdvertJson
         throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + (node?.ToJsonString() ?? "null"));
     }
 
-    /// <summary>An array of objects under key; absent when missing; another kind or a non-object element is a configuration error.</summary>
-    public static List<JsonObject>? ObjectArray(JsonObject obj, string key)
+    /// <summary>
+    /// An array of objects under key; absent when missing; another kind is a configuration error at once,
+    /// a non-object element when the walk reaches it, so the elements before it are still applied.
+    /// </summary>
+    public static IEnumerable<JsonObject>? ObjectArray(JsonObject obj, string key)
     {
         if (!obj.TryGetPropertyValue(key, out var node) || node is null) return null;
         if (node is not JsonArray arr)
             throw new AdvertConfigException("\"" + key + "\" must be an array, found " + node.ToJsonString());
-        var list = new List<JsonObject>(arr.Count);
-        foreach (var item in arr)
-            list.Add(item as JsonObject ?? throw new AdvertConfigException("\"" + key + "\" element must be an object, found " + (item?.ToJsonString() ?? "null")));
-        return list;
+        return Objects(key, arr.ToList());
+    }
+
+    private static IEnumerable<JsonObject> Objects(string key, List<JsonNode?> items)
+    {
+        foreach (var item in items)
+            yield return item as JsonObject ?? throw new AdvertConfigException("\"" + key + "\" element must be an object, found " + (item?.ToJsonString() ?? "null"));
     }
 
     /// <summary>Parse a text as a fully read JSON object (duplicate keys and the like are caught here); null with the reason when it is not one.</summary>
