@@ -275,6 +275,47 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
+    public void A_pick_up_with_nothing_below_and_a_piece_after_the_last_block_break_nothing_else()
+    {
+        var (w, f) = Started();
+        var block0 = f.Block(0);
+        var pieces = block0.GetComponent<BlockScript>()!.destroyedBlocks;
+        var p1 = f.Piece(0, "P1");
+        SceneObject PickUp()
+        {
+            var pickup = f.Runtime.CreateObject("Diamond", f.Holder);
+            pickup.Tag = "Diamond";
+            pickup.AddComponent<getDownObject>();
+            w.Frames(1);
+            Assert.Null(pickup.GetComponent<getDownObject>()!.belowGO);
+            w.Begin(f.BallObject, pickup);
+            w.End(f.BallObject, pickup);
+            return pickup;
+        }
+
+        var first = PickUp();
+        Assert.False(SceneObject.Exists(first));
+        Assert.Equal(new[] { f.Piece(0, "P0"), p1 }, pieces);
+
+        // with the block's list emptied elsewhere, leaving a pick-up still runs the completion check
+        pieces.Clear();
+        PickUp();
+        Assert.False(SceneObject.Exists(block0));
+        Assert.Single(f.Gm.blocks);
+
+        var last = f.Piece(1, "P0");
+        w.Begin(f.BallObject, last);
+        w.End(f.BallObject, last);
+        Assert.Empty(f.Gm.blocks);
+        var stray = f.Runtime.CreateObject("Stray");
+        stray.Tag = "Destroy";
+        w.Begin(f.BallObject, stray);
+        w.End(f.BallObject, stray);
+        Assert.True(SceneObject.Exists(stray));
+        Assert.DoesNotContain(w.Errors, e => !e.StartsWith("QORVMSG"));
+    }
+
+    [Fact]
     public void The_ball_takes_the_selected_skin_and_falls_back_to_the_first_one()
     {
         try

@@ -87,6 +87,49 @@ public sealed class PlacementAndMotionTests
         throw new InvalidOperationException("no seed found");
     }
 
+    /// <summary>Change after <c>seconds</c> of the animated object: local y, local yaw, world yaw, local y scale, world roll.</summary>
+    [Theory]
+    [InlineData("Diamond", 1f, 0.5f, 240f, 0f, 1f, 0f)]
+    [InlineData("Diamond", 2f, 0f, 120f, 0f, 1f, 0f)]
+    [InlineData("triangle", 1f, 0f, 0f, 205.714f, 1f, 0f)]
+    [InlineData("Obstacle 2", 1f, 0f, 0f, 0f, 0.55f, 0f)]
+    [InlineData("Obstacle 2", 2f, 0f, 0f, 0f, 0.1f, 0f)]
+    [InlineData("Obstacle 3", 2f, 0f, 0f, 0f, 1f, 65f)]
+    [InlineData("Obstacle 1", 2f, 0f, 0f, 0f, 1f, 0f)]
+    public void Looping_tweens_are_chosen_by_name(string name, float seconds, float rise, float localYaw, float worldYaw, float scaleY, float roll)
+    {
+        var w = new GameWorld();
+        var holder = w.Runtime.CreateObject("Holder");
+        holder.Node.Position = new Vector3(0, 10, 0);
+        holder.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
+        var o = w.Runtime.CreateObject(name, holder);
+        o.Node.LocalPosition = new Vector3(1, 0, 0);
+        o.AddComponent<Animations>().animatedGO = o;
+        for (int i = 0; i < (int)MathF.Round(seconds / GameWorld.Frame) + 1; i++) w.Runtime.Step(GameWorld.Frame);
+
+        Assert.InRange(o.Node.LocalPosition.Y, rise - 0.02f, rise + 0.02f);
+        Assert.Equal(1f, o.Node.LocalPosition.X, 3);
+        if (name == "triangle")
+        {
+            // a turn about the world vertical axis keeps the holder's tilt of the local up axis
+            var up = Vector3.Transform(Vector3.UnitY, o.Node.Rotation);
+            Assert.Equal(Vector3.Transform(Vector3.UnitY, holder.Node.Rotation).Y, up.Y, 3);
+            var f = Vector3.Transform(Vector3.UnitX, o.Node.Rotation);
+            float yaw = MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
+            Assert.True(AngleGap(worldYaw, yaw) < 6f, $"world yaw {yaw}");
+        }
+        else Assert.True(AngleGap(localYaw, o.Node.LocalEulerAngles.Y) < 6f, $"local yaw {o.Node.LocalEulerAngles.Y}");
+        Assert.InRange(o.Node.LocalScale.Y, scaleY - 0.02f, scaleY + 0.02f);
+        if (roll != 0f) Assert.True(AngleGap(roll, o.Node.EulerAngles.Z) < 2f, $"roll {o.Node.EulerAngles.Z}");
+        if (name == "Obstacle 1") Assert.Equal(0, w.Runtime.Tweening.CountOn(o));
+    }
+
+    private static float AngleGap(float a, float b)
+    {
+        float d = MathF.Abs(a - b) % 360f;
+        return d > 180f ? 360f - d : d;
+    }
+
     [Fact]
     public void The_wall_reverses_at_the_upper_bound_and_again_at_the_wrap_below_zero()
     {
