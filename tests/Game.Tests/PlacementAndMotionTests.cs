@@ -28,6 +28,20 @@ public sealed class PlacementAndMotionTests
     }
 
     [Fact]
+    public void A_second_layout_without_clearing_draws_a_fresh_order_instead_of_hanging()
+    {
+        var w = new GameWorld();
+        var parent = w.Runtime.CreateObject("Locations");
+        var placer = w.Runtime.CreateObject("RandomPlacer").AddComponent(new RandomPlacer { prefabs = LevelFixture.Templates() });
+        for (int i = 0; i < 4; i++) placer.prefabLocations.Add(w.Runtime.CreateObject("L" + i, parent).Node);
+        placer.CreatingandArrangingPrefabs();
+        placer.CreatingandArrangingPrefabs();
+        Assert.Equal(Enumerable.Range(0, 4), placer.locationOccupied.Order());
+        Assert.Equal(4, placer.prefabsOccupied.Count);
+        Assert.Equal(8, placer.instantiatedPrefab.Count);
+    }
+
+    [Fact]
     public void Placed_objects_take_name_offset_rotation_and_behaviour_by_kind()
     {
         var w = new GameWorld();

@@ -56,6 +56,9 @@ public class RandomPlacer : Behaviour
     {
         var random = PlatformServices.Current.Random;
         int n = prefabLocations.Count;
+        // a second layout without ClearingTheList draws afresh; the old order would reject every draw for ever
+        locationOccupied.Clear();
+        prefabsOccupied.Clear();
         for (int i = 0; i < n;)
         {
             int a = random.Range(0, n);
