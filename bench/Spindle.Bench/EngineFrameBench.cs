@@ -40,7 +40,7 @@ public class EngineFrameBench
             for (int i = 0; i < count; i++)
             {
                 var o = rt.CreateObject("idle " + i, i % 2 == 0 ? parent : null);
-                o.AddComponent(new Idle());
+                o.Attach(new Idle());
             }
         });
         _runtime.LoadScene("idle");
@@ -53,9 +53,9 @@ public class EngineFrameBench
             for (int i = 0; i < count; i++)
             {
                 var o = rt.CreateObject("idle " + i);
-                o.AddComponent(new Idle());
+                o.Attach(new Idle());
                 if (i % 10 != 0) continue;
-                Tweens.MoveBy(o, TweenArgs.Hash("y", 0.5f, "time", 1f, "loopType", LoopType.pingPong));
+                Tweens.MoveBy(o, TweenArgs.Named("y", 0.5f, "time", 1f, "loopType", LoopType.BackAndForth));
                 rt.StartRoutine(o, EveryFrame());
             }
         });

@@ -12,7 +12,7 @@ internal sealed class TowerScene
     public const int PiecesPerBlock = 10;
 
     /// <summary>Contact begins delivered to the ball so far.</summary>
-    public int Bounces => Ball.GetComponent<Bouncer>()!.Count;
+    public int Bounces => Ball.Find<Bouncer>()!.Count;
 
     public TowerScene()
     {
@@ -27,7 +27,7 @@ internal sealed class TowerScene
             {
                 var piece = Runtime.CreateObject("Piece " + p, block);
                 piece.Tag = "Destroy";
-                piece.AddComponent(new ConvexCollider
+                piece.Attach(new ConvexCollider
                 {
                     Points = ConvexCollider.RingSectorPoints(1f, 2.5f, 0.5f, p * sweep + 1f, sweep - 2f, 4),
                 });
@@ -37,9 +37,9 @@ internal sealed class TowerScene
         // Above the middle of piece 0 of the top block.
         float a = 18f * MathUtil.Deg2Rad;
         Ball.Node.Position = new Vector3(1.75f * MathF.Cos(a), 2f, 1.75f * MathF.Sin(a));
-        Ball.AddComponent(new SphereCollider { Radius = 0.3f });
-        Ball.AddComponent(new RigidBody { ConstrainHorizontal = true });
-        Ball.AddComponent(new Bouncer());
+        Ball.Attach(new SphereCollider { Radius = 0.3f });
+        Ball.Attach(new RigidBody { ConstrainHorizontal = true });
+        Ball.Attach(new Bouncer());
         Runtime.Physics.SyncTransforms();
     }
 
@@ -58,7 +58,7 @@ internal sealed class TowerScene
         public override void OnContactBegin(SceneObject other)
         {
             Count++;
-            Object.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 250 * Runtime.Time.DeltaTime, 0);
+            Object.Find<RigidBody>()!.Velocity = new Vector3(0, 250 * Runtime.Time.DeltaTime, 0);
         }
     }
 }

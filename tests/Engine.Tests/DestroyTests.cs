@@ -20,8 +20,8 @@ public class DestroyTests
         var holder = w.Runtime.CreateObject("holder");
         var parent = w.Runtime.CreateObject("parent", holder);
         var child = w.Runtime.CreateObject("child", parent);
-        parent.AddComponent(new Recorder { Journal = journal });
-        child.AddComponent(new Recorder { Journal = journal });
+        parent.Attach(new Recorder { Journal = journal });
+        child.Attach(new Recorder { Journal = journal });
         var routineSteps = 0;
         var routine = w.Runtime.StartRoutine(child, Forever(() => routineSteps++));
         var called = false;
@@ -76,7 +76,7 @@ public class DestroyTests
         public override void OnFrame()
         {
             Runtime.Destroy(Victim);
-            if (Spawn is not null) Runtime.Instantiate(Spawn);
+            if (Spawn is not null) Runtime.CopyTemplate(Spawn);
             Spawn = null;
         }
     }
@@ -86,14 +86,14 @@ public class DestroyTests
     {
         var w = new TestWorld();
         var journal = new List<string>();
-        var killer = w.Runtime.CreateObject("killer").AddComponent(new Killer());
+        var killer = w.Runtime.CreateObject("killer").Attach(new Killer());
         var victim = w.Runtime.CreateObject("victim");
-        victim.AddComponent(new Recorder { Journal = journal });
+        victim.Attach(new Recorder { Journal = journal });
         killer.Victim = victim;
         killer.Spawn = new ObjectTemplate("spawned", rt =>
         {
             var o = rt.CreateObject("spawned");
-            o.AddComponent(new Recorder { Journal = journal });
+            o.Attach(new Recorder { Journal = journal });
             return o;
         });
         w.Frames(2);

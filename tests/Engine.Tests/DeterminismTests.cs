@@ -15,15 +15,15 @@ public class DeterminismTests
             var rnd = Runtime.Services.Random;
             for (int i = 0; i < 8; i++)
             {
-                var copy = Runtime.Instantiate(Template!, new Vector3(rnd.Range(-5f, 5f), rnd.Range(0, 10), 0), Quaternion.Identity);
-                if (rnd.Range(0, 2) == 0) Tweens.PunchPosition(copy, TweenArgs.Hash("y", -0.2f, "time", 0.8f));
+                var copy = Runtime.CopyTemplate(Template!, new Vector3(rnd.Range(-5f, 5f), rnd.Range(0, 10), 0), Quaternion.Identity);
+                if (rnd.Range(0, 2) == 0) Tweens.Punch(copy, TweenArgs.Named("y", -0.2f, "time", 0.8f));
             }
         }
 
         public override void OnFrame()
         {
             var rnd = Runtime.Services.Random;
-            foreach (var o in Runtime.FindAllWithTag("Walker"))
+            foreach (var o in Runtime.FindAllByTag("Walker"))
             {
                 var p = o.Node.Position;
                 o.Node.Position = p + new Vector3(rnd.Range(-0.1f, 0.1f), Noise.Perlin(p.X, p.Y) - 0.5f, 0);
@@ -41,10 +41,10 @@ public class DeterminismTests
             o.Tag = "Walker";
             return o;
         });
-        w.Runtime.Scenes.Register("1", rt => rt.CreateObject("spawner").AddComponent(new Wanderer { Template = walker }));
+        w.Runtime.Scenes.Register("1", rt => rt.CreateObject("spawner").Attach(new Wanderer { Template = walker }));
         w.Runtime.LoadScene("1");
         w.Frames(300);
-        return w.Runtime.FindAllWithTag("Walker").Select(o => o.Node.Position).ToList();
+        return w.Runtime.FindAllByTag("Walker").Select(o => o.Node.Position).ToList();
     }
 
     [Fact]

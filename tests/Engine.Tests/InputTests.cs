@@ -21,7 +21,7 @@ public class InputTests
     public void Pressed_released_keys_and_movement_last_one_frame_while_held_persists()
     {
         var w = new TestWorld();
-        var probe = w.Runtime.CreateObject("probe").AddComponent(new InputProbe());
+        var probe = w.Runtime.CreateObject("probe").Attach(new InputProbe());
         w.Input.Press(new Vector2(100, 200));
         w.Input.KeyDown(InputKey.Space);
         w.Frames(1);
@@ -41,7 +41,7 @@ public class InputTests
     public void Blocked_input_hides_pointer_and_keys_from_behaviours_but_not_from_raw_readers()
     {
         var w = new TestWorld();
-        var probe = w.Runtime.CreateObject("probe").AddComponent(new InputProbe());
+        var probe = w.Runtime.CreateObject("probe").Attach(new InputProbe());
         w.Runtime.InputBlocked = true;
         w.Input.Press(new Vector2(10, 10));
         w.Input.MoveBy(-20, 0);

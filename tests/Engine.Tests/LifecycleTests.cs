@@ -29,12 +29,12 @@ public class LifecycleTests
         w.Runtime.Scenes.Register("1", rt =>
         {
             var ctrl = rt.CreateObject("ctrl");
-            ctrl.AddComponent(new Controller { Journal = journal });
+            ctrl.Attach(new Controller { Journal = journal });
             var blockObj = rt.CreateObject("block");
-            block = blockObj.AddComponent(new Authored { Journal = journal });
-            block.Value = 7; // authored after AddComponent
+            block = blockObj.Attach(new Authored { Journal = journal });
+            block.Value = 7; // authored after Attach
             // a second component on the first object, added later, still runs before the later object's
-            ctrl.AddComponent(new Recorder { Journal = journal, Label = "ctrl2" });
+            ctrl.Attach(new Recorder { Journal = journal, Label = "ctrl2" });
             journal.Add("builder done");
         });
 
@@ -58,13 +58,13 @@ public class LifecycleTests
         var w = new TestWorld();
         var journal = new List<string>();
         var host = w.Runtime.CreateObject("host");
-        host.AddComponent(new Recorder
+        host.Attach(new Recorder
         {
             Journal = journal,
             OnFrameDo = r =>
             {
                 if (w.Runtime.Time.FrameCount != 1) return;
-                r.Object.AddComponent(new Recorder { Journal = journal, Label = "late" });
+                r.Object.Attach(new Recorder { Journal = journal, Label = "late" });
                 r.Journal.Add("added");
             },
         });
@@ -87,13 +87,13 @@ public class LifecycleTests
             var root = rt.CreateObject("piece");
             var child = rt.CreateObject("child", root);
             child.Node.LocalPosition = new Vector3(0, 1, 0);
-            root.AddComponent(new Authored()).Value = 3;
-            child.AddComponent(new Authored());
+            root.Attach(new Authored()).Value = 3;
+            child.Attach(new Authored());
             return root;
         });
-        var copy = w.Runtime.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
-        var a = copy.GetComponent<Authored>()!;
-        var b = copy.Node.GetChild(0).Object.GetComponent<Authored>()!;
+        var copy = w.Runtime.CopyTemplate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var a = copy.Find<Authored>()!;
+        var b = copy.Node.GetChild(0).Object.Find<Authored>()!;
         Assert.Equal(3, a.SeenAtCreated);
         Assert.Equal(new Vector3(5, 0, 0), a.PositionAtCreated);
         Assert.Equal(new Vector3(5, 1, 0), b.PositionAtCreated);
@@ -106,7 +106,7 @@ public class LifecycleTests
     public void Physics_steps_are_fixed_run_before_the_frame_and_capped_per_frame()
     {
         var w = new TestWorld();
-        var counter = w.Runtime.CreateObject("c").AddComponent(new StepCounter());
+        var counter = w.Runtime.CreateObject("c").Attach(new StepCounter());
         w.Frames(60);
         Assert.Equal(50, counter.PhysicsSteps);
         Assert.Equal(60, counter.Frames);
@@ -149,17 +149,17 @@ public class LifecycleTests
         var journal = new List<string>();
         var parent = w.Runtime.CreateObject("parent");
         var child = w.Runtime.CreateObject("child", parent);
-        child.AddComponent(new Recorder { Journal = journal });
-        var off = w.Runtime.CreateObject("off").AddComponent(new Recorder { Journal = journal, Enabled = false });
+        child.Attach(new Recorder { Journal = journal });
+        var off = w.Runtime.CreateObject("off").Attach(new Recorder { Journal = journal, Enabled = false });
         var other = w.Runtime.CreateObject("other");
-        parent.SetActive(false);
+        parent.SetShown(false);
         journal.Clear();
 
         w.Frames(3);
         w.Runtime.SendContactBegin(child, other);
         Assert.Empty(journal);
 
-        parent.SetActive(true);
+        parent.SetShown(true);
         off.Enabled = true;
         w.Frames(1);
         Assert.Equal(new[] { "child.Start", "off.Start", "child.Frame", "off.Frame", "child.AfterFrame", "off.AfterFrame" },
@@ -171,12 +171,12 @@ public class LifecycleTests
     {
         var w = new TestWorld();
         var journal = new List<string>();
-        w.Runtime.CreateObject("bad").AddComponent(new Recorder
+        w.Runtime.CreateObject("bad").Attach(new Recorder
         {
             Journal = journal,
             OnFrameDo = _ => throw new InvalidOperationException("boom"),
         });
-        w.Runtime.CreateObject("good").AddComponent(new Recorder { Journal = journal });
+        w.Runtime.CreateObject("good").Attach(new Recorder { Journal = journal });
         w.Frames(2);
         Assert.Equal(2, journal.Count(j => j == "good.Frame"));
         Assert.Equal(2, journal.Count(j => j == "bad.AfterFrame"));
@@ -193,8 +193,8 @@ public class LifecycleTests
         var w = new TestWorld();
         var journal = new List<string>();
         var ball = w.Runtime.CreateObject("ball");
-        ball.AddComponent(new Recorder { Journal = journal });
-        ball.AddComponent(new Recorder { Journal = journal, Label = "second" });
+        ball.Attach(new Recorder { Journal = journal });
+        ball.Attach(new Recorder { Journal = journal, Label = "second" });
         var piece = w.Runtime.CreateObject("piece");
         journal.Clear();
         w.Runtime.SendContactBegin(ball, piece);
@@ -234,7 +234,7 @@ public class FrameOrderTests
         var journal = new List<string>();
         w.Runtime.AddSystem(new PhaseSystem(journal));
         var o = w.Runtime.CreateObject("o");
-        o.AddComponent(new Recorder { Journal = journal });
+        o.Attach(new Recorder { Journal = journal });
         w.Frames(1); // 1/60 s: no physics step due yet
         w.Runtime.StartRoutine(o, Routine(journal));
         w.Runtime.CallAfter(o, 0.01f, () => journal.Add("delayed"));
@@ -254,9 +254,9 @@ public class FrameOrderTests
         var journal = new List<string>();
         w.Runtime.Scenes.Register("Boot", rt =>
         {
-            rt.CreateObject("boot").AddComponent(new Recorder { Journal = journal, OnCreatedDo = r => r.Runtime.LoadScene("Menu") });
+            rt.CreateObject("boot").Attach(new Recorder { Journal = journal, OnCreatedDo = r => r.Runtime.LoadScene("Menu") });
         });
-        w.Runtime.Scenes.Register("Menu", rt => rt.CreateObject("menu").AddComponent(new Recorder { Journal = journal }));
+        w.Runtime.Scenes.Register("Menu", rt => rt.CreateObject("menu").Attach(new Recorder { Journal = journal }));
         w.Runtime.LoadScene("Boot");
         Assert.Equal("Menu", w.Runtime.ActiveSceneName);
         Assert.Equal(new[] { "boot.Created", "boot.Destroyed", "menu.Created" }, journal);

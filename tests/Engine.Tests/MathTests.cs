@@ -16,10 +16,26 @@ public class MathTests
             Assert.True(MathF.Abs(near - 1f) < 0.05f, $"{type} jumps at the end: {near}");
             Assert.True(float.IsFinite(Ease.Evaluate(type, 0.5f)), type.ToString());
         }
-        Assert.Equal(0.5f, Ease.Evaluate(EaseType.linear, 0.5f));
-        Assert.True(Ease.Evaluate(EaseType.spring, 0.3f) > 1f, "spring overshoots");
-        Assert.True(Ease.Evaluate(EaseType.easeOutBack, 0.7f) > 1f, "back overshoots");
-        Assert.True(Ease.Evaluate(EaseType.easeInQuad, 0.5f) < 0.5f && Ease.Evaluate(EaseType.easeOutQuad, 0.5f) > 0.5f);
+        Assert.Equal(0.5f, Ease.Evaluate(EaseType.Linear, 0.5f));
+        Assert.True(Ease.Evaluate(EaseType.Spring, 0.3f) > 1f, "spring overshoots");
+        Assert.True(Ease.Evaluate(EaseType.BackOut, 0.7f) > 1f, "back overshoots");
+        Assert.True(Ease.Evaluate(EaseType.QuadIn, 0.5f) < 0.5f && Ease.Evaluate(EaseType.QuadOut, 0.5f) > 0.5f);
+    }
+
+    [Theory]
+    [InlineData("linear", EaseType.Linear)]
+    [InlineData("spring", EaseType.Spring)]
+    [InlineData("easeInQuad", EaseType.QuadIn)]
+    [InlineData("EASEOUTBACK", EaseType.BackOut)]
+    [InlineData("easeInOutElastic", EaseType.ElasticInOut)]
+    public void Ease_argument_values_name_their_curves(string name, EaseType expected)
+    {
+        Assert.True(TweenNames.TryParseEase(name, out var ease));
+        Assert.Equal(expected, ease);
+        foreach (var type in Enum.GetValues<EaseType>())
+            Assert.True(TweenNames.TryParseEase(TweenNames.NameOf(type), out var back) && back == type, type.ToString());
+        Assert.False(TweenNames.TryParseEase("3", out _));
+        Assert.True(TweenNames.TryParseLoop("pingpong", out var loop) && loop == LoopType.BackAndForth);
     }
 
     [Fact]

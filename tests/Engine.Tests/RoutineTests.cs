@@ -69,7 +69,7 @@ public class RoutineTests
         Assert.Equal(new[] { "inner@0", "inner-end@1", "other-done@1" }, log);
 
         log.Clear();
-        owner.AddComponent(new Recorder
+        owner.Attach(new Recorder
         {
             OnFrameDo = r => { if (w.Runtime.Time.FrameCount == 2) w.Runtime.StartRoutine(r.Object, Inner(log, w.Runtime)); },
         });
@@ -91,7 +91,7 @@ public class RoutineTests
         long ranAt = -1;
         w.Runtime.CallAfter(owner, 0.5f, () => ranAt = w.Runtime.Time.FrameCount);
         w.Runtime.CallAfter(owner, 0.1f, () => throw new InvalidOperationException("bad call"));
-        owner.SetActive(false); // hidden owners still get their delayed calls
+        owner.SetShown(false); // hidden owners still get their delayed calls
         w.Frames(29);
         Assert.Equal(-1, ranAt);
         w.Frames(1);

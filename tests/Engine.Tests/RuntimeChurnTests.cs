@@ -16,7 +16,7 @@ public class RuntimeChurnTests
             if (Object.IsDestroyed) Violations.Add($"{what} on a destroyed object");
             if (what != "Created" && what != "Destroyed" && _created != 1) Violations.Add($"{what} before created");
             if (what is "Frame" or "Physics" or "AfterFrame" && !Started) Violations.Add($"{what} before start");
-            if (what is "Frame" or "Physics" or "AfterFrame" && (!Enabled || !Object.ActiveInHierarchy)) Violations.Add($"{what} while inactive");
+            if (what is "Frame" or "Physics" or "AfterFrame" && (!Enabled || !Object.IsShown)) Violations.Add($"{what} while inactive");
         }
 
         public override void OnCreated() { _created++; Check("Created"); }
@@ -45,13 +45,13 @@ public class RuntimeChurnTests
             SceneObject? Pick(int i) => all.Count == 0 ? null : all[i % all.Count];
             switch (op)
             {
-                case 0: Runtime.CreateObject("made", Pick(a)).AddComponent(new Checked()); break;
+                case 0: Runtime.CreateObject("made", Pick(a)).Attach(new Checked()); break;
                 case 1: Runtime.Destroy(Pick(a)); break;
                 case 2: Runtime.Destroy(Pick(a), b * 0.01f); break;
-                case 3: Pick(a)?.SetActive(b % 2 == 0); break;
-                case 4: Runtime.Instantiate(Template!); break;
+                case 3: Pick(a)?.SetShown(b % 2 == 0); break;
+                case 4: Runtime.CopyTemplate(Template!); break;
                 case 5: Runtime.LoadScene(b % 2 == 0 ? "A" : "B"); break;
-                case 6: if (Pick(a) is { } p) { var c = p.AddComponent(new Checked()); c.Enabled = b % 3 != 0; } break;
+                case 6: if (Pick(a) is { } p) { var c = p.Attach(new Checked()); c.Enabled = b % 3 != 0; } break;
                 case 7: Runtime.CallAfter(Object, b * 0.01f, () => Runtime.Destroy(Runtime.AllObjects.FirstOrDefault(o => o != Object))); break;
                 case 8: if (Pick(a) is { } r) Runtime.StartRoutine(r, Spin(Runtime, b)); break;
                 case 9: if (Pick(a) is { } k && Pick(b) is { } n && k != n && !IsAncestor(k, n)) k.Node.SetParent(n.Node); break;
@@ -69,7 +69,7 @@ public class RuntimeChurnTests
         {
             for (int i = 0; i < n; i++)
             {
-                if (i % 3 == 0) rt.CreateObject("spun").AddComponent(new Checked());
+                if (i % 3 == 0) rt.CreateObject("spun").Attach(new Checked());
                 yield return null;
             }
         }
@@ -88,19 +88,19 @@ public class RuntimeChurnTests
                 var template = new ObjectTemplate("t", rt =>
                 {
                     var root = rt.CreateObject("t");
-                    root.AddComponent(new Checked());
-                    rt.CreateObject("tc", root).AddComponent(new Checked());
+                    root.Attach(new Checked());
+                    rt.CreateObject("tc", root).Attach(new Checked());
                     return root;
                 });
                 void Build(Runtime rt)
                 {
                     var chaos = rt.CreateObject("chaos");
-                    chaos.AddComponent(new Chaos { Ops = list, Template = template });
+                    chaos.Attach(new Chaos { Ops = list, Template = template });
                     rt.KeepAcrossScenes(chaos);
-                    for (int i = 0; i < 4; i++) rt.CreateObject("s" + i).AddComponent(new Checked());
+                    for (int i = 0; i < 4; i++) rt.CreateObject("s" + i).Attach(new Checked());
                 }
                 w.Runtime.Scenes.Register("A", Build);
-                w.Runtime.Scenes.Register("B", rt => rt.CreateObject("b").AddComponent(new Checked()));
+                w.Runtime.Scenes.Register("B", rt => rt.CreateObject("b").Attach(new Checked()));
                 w.Runtime.LoadScene("A");
                 w.Frames(list.Count + 20);
                 Assert.Empty(Checked.Violations);

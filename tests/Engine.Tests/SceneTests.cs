@@ -59,7 +59,7 @@ public class SceneTests
 
         w.Runtime.ReloadActiveScene();
         Assert.Equal(3, w.Runtime.ObjectCount);
-        Assert.Single(w.Runtime.FindAllWithTag("Untagged"), o => o.Name == "Holder");
+        Assert.Single(w.Runtime.FindAllByTag(SceneObject.NoTag), o => o.Name == "Holder");
     }
 
     [Fact]
@@ -81,9 +81,9 @@ public class SceneTests
         var w = TwoScenes();
         w.Runtime.LoadScene("Menu");
         var menuOnly = w.Runtime.Find("menuOnly")!;
-        var loader = menuOnly.AddComponent(new LoadOnFrame { Scene = "1" });
+        var loader = menuOnly.Attach(new LoadOnFrame { Scene = "1" });
         var journal = new List<string>();
-        menuOnly.AddComponent(new Recorder { Journal = journal });
+        menuOnly.Attach(new Recorder { Journal = journal });
         w.Frames(1);
         Assert.True(loader.StillAliveAfterRequest);
         Assert.Contains("menuOnly.AfterFrame", journal); // the rest of the frame still ran
@@ -100,17 +100,17 @@ public class SceneTests
         first.Tag = second.Tag = "Destroy";
         var hiddenParent = w.Runtime.CreateObject("p");
         var hidden = w.Runtime.CreateObject("hidden", hiddenParent);
-        hidden.AddComponent(new Recorder());
-        hiddenParent.SetActive(false);
+        hidden.Attach(new Recorder());
+        hiddenParent.SetShown(false);
 
         Assert.Same(first, w.Runtime.Find("a"));
-        Assert.Same(first, w.Runtime.FindWithTag("Destroy"));
-        first.SetActive(false);
+        Assert.Same(first, w.Runtime.FindByTag("Destroy"));
+        first.SetShown(false);
         Assert.Same(second, w.Runtime.Find("a"));
-        Assert.Equal(new[] { second }, w.Runtime.FindAllWithTag("Destroy"));
+        Assert.Equal(new[] { second }, w.Runtime.FindAllByTag("Destroy"));
         Assert.Null(w.Runtime.Find("hidden"));
         Assert.Null(w.Runtime.FindComponent<Recorder>());
-        hiddenParent.SetActive(true);
+        hiddenParent.SetShown(true);
         Assert.Single(w.Runtime.FindComponents<Recorder>());
         Assert.Equal(new[] { "a", "a", "p", "hidden" }, w.Runtime.AllObjects.Select(o => o.Name));
     }

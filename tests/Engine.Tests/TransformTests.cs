@@ -68,7 +68,7 @@ public class TransformTests
         piece.Node.SetParent(holder.Node);
         Near(new Vector3(1, 30, 2), piece.Node.Position);
         Near(new Vector3(10, 20, 30), piece.Node.EulerAngles, 0.01f);
-        Near(Vector3.One, piece.Node.LossyScale);
+        Near(Vector3.One, piece.Node.WorldScale);
         Assert.Same(holder.Node, piece.Node.Parent);
 
         // the child follows its parent's turn

@@ -15,7 +15,7 @@ public class TweenTests
         var w = new TestWorld();
         var holder = w.Runtime.CreateObject("Holder");
         holder.Node.Position = new Vector3(0.3f, 40.7f, -1.1f);
-        Tweens.MoveTo(holder, TweenArgs.Hash("y", 33f, "easeType", EaseType.linear, "time", 0.2f));
+        Tweens.MoveTo(holder, TweenArgs.Named("y", 33f, "easeType", EaseType.Linear, "time", 0.2f));
         w.Frames(6);
         Near(40.7f + (33f - 40.7f) * 0.5f, holder.Node.Position.Y, 1e-3f);
         w.Frames(6);
@@ -34,14 +34,14 @@ public class TweenTests
         a.Node.LocalEulerAngles = new Vector3(0, 10, 0);
         var startRotation = a.Node.LocalRotation;
 
-        Tweens.MoveBy(a, TweenArgs.Hash("y", 0.5f, "time", 1f, "islocal", true));
-        Tweens.RotateBy(a, TweenArgs.Hash("y", 20, "time", 0.5f, "islocal", true));
+        Tweens.MoveBy(a, TweenArgs.Named("y", 0.5f, "time", 1f, "islocal", true));
+        Tweens.RotateBy(a, TweenArgs.Named("y", 20, "time", 0.5f, "islocal", true));
         var b = w.Runtime.CreateObject("b");
         b.Node.LocalScale = new Vector3(1, 1, 1);
-        Tweens.ScaleTo(b, TweenArgs.Hash("y", 0.1f, "time", 2f));
+        Tweens.ScaleTo(b, TweenArgs.Named("y", 0.1f, "time", 2f));
         var c = w.Runtime.CreateObject("c");
         c.Node.EulerAngles = new Vector3(0, 0, 300);
-        Tweens.RotateTo(c, TweenArgs.Hash("z", 65f, "time", 1f, "easeType", "easeInOutQuad"));
+        Tweens.RotateTo(c, TweenArgs.Named("z", 65f, "time", 1f, "easeType", "easeInOutQuad"));
 
         w.Frames(30);
         Assert.Equal(startRotation, a.Node.LocalRotation); // 20 whole turns
@@ -59,7 +59,7 @@ public class TweenTests
         var w = new TestWorld();
         var c = w.Runtime.CreateObject("c");
         c.Node.EulerAngles = new Vector3(0, 0, 300);
-        Tweens.RotateTo(c, TweenArgs.Hash("z", 65f, "time", 1f));
+        Tweens.RotateTo(c, TweenArgs.Named("z", 65f, "time", 1f));
         w.Frames(30);
         Near(2.5f, c.Node.EulerAngles.Z, 0.05f); // halfway along 300 -> 425
     }
@@ -71,7 +71,7 @@ public class TweenTests
         var holder = w.Runtime.CreateObject("Holder");
         var tri = w.Runtime.CreateObject("triangle", holder);
         tri.Node.LocalPosition = new Vector3(2, 0, 0);
-        Tweens.RotateBy(tri, TweenArgs.Hash("y", 0.25f, "time", 1f));
+        Tweens.RotateBy(tri, TweenArgs.Named("y", 0.25f, "time", 1f));
         w.Frames(30);
         holder.Node.EulerAngles = new Vector3(0, 90, 0);
         w.Frames(30);
@@ -80,12 +80,12 @@ public class TweenTests
     }
 
     [Fact]
-    public void PunchPosition_shakes_and_returns_exactly_to_the_start()
+    public void Punch_shakes_and_returns_exactly_to_the_start()
     {
         var w = new TestWorld();
         var opening = w.Runtime.CreateObject("Opening");
         opening.Node.Position = new Vector3(0.25f, 1.3f, 0f);
-        Tweens.PunchPosition(opening, TweenArgs.Hash("y", -0.2f, "time", 0.8f, "easeType", EaseType.spring));
+        Tweens.Punch(opening, TweenArgs.Named("y", -0.2f, "time", 0.8f, "easeType", EaseType.Spring));
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 47; i++)
         {
@@ -106,8 +106,8 @@ public class TweenTests
         var w = new TestWorld();
         var pingPong = w.Runtime.CreateObject("Diamond");
         var loop = w.Runtime.CreateObject("loop");
-        Tweens.MoveBy(pingPong, TweenArgs.Hash("y", 0.5f, "time", 1f, "loopType", LoopType.pingPong, "islocal", true));
-        Tweens.MoveTo(loop, TweenArgs.Hash("x", 1f, "time", 1f, "loopType", "loop"));
+        Tweens.MoveBy(pingPong, TweenArgs.Named("y", 0.5f, "time", 1f, "loopType", LoopType.BackAndForth, "islocal", true));
+        Tweens.MoveTo(loop, TweenArgs.Named("x", 1f, "time", 1f, "loopType", "loop"));
 
         w.Frames(30);
         Near(0.25f, pingPong.Node.Position.Y, 1e-3f);
@@ -127,16 +127,16 @@ public class TweenTests
     {
         var w = new TestWorld();
         var o = w.Runtime.CreateObject("o");
-        Tweens.MoveTo(o, TweenArgs.Hash("x", 5f, "time", 1f, "loopType", LoopType.loop));
+        Tweens.MoveTo(o, TweenArgs.Named("x", 5f, "time", 1f, "loopType", LoopType.Repeat));
         var late = w.Runtime.CreateObject("late");
-        Tweens.MoveTo(late, TweenArgs.Hash("x", 1f, "time", 0.5f, "delay", 0.5f));
+        Tweens.MoveTo(late, TweenArgs.Named("x", 1f, "time", 0.5f, "delay", 0.5f));
         w.Frames(29);
         Assert.Equal(0f, late.Node.Position.X);
         w.Runtime.Destroy(o);
         w.Frames(31);
         Assert.Equal(1f, late.Node.Position.X);
         Assert.Equal(0, w.Runtime.Tweening.Count);
-        Assert.Equal(0, Tweens.MoveTo(o, TweenArgs.Hash("x", 1f)).IsDone ? 0 : 1);
+        Assert.Equal(0, Tweens.MoveTo(o, TweenArgs.Named("x", 1f)).IsDone ? 0 : 1);
         Assert.Empty(w.Errors);
     }
 
@@ -145,7 +145,7 @@ public class TweenTests
     {
         var w = new TestWorld();
         var o = w.Runtime.CreateObject("o");
-        Tweens.MoveTo(o, TweenArgs.Hash("y", "high", "easeType", "wobbly", "speed", 3f, "time", 0.1f, "x", 2));
+        Tweens.MoveTo(o, TweenArgs.Named("y", "high", "easeType", "wobbly", "speed", 3f, "time", 0.1f, "x", 2));
         w.Frames(10);
         Assert.Equal(new Vector3(2, 0, 0), o.Node.Position);
         var errors = w.Errors.ToList();
@@ -165,10 +165,10 @@ public class TweenFollowTests
         var w = new TestWorld();
         var opening = w.Runtime.CreateObject("Opening");
         opening.Node.Position = new Vector3(0, 1, 0);
-        Tweens.PunchPosition(opening, TweenArgs.Hash("y", -0.2f, "time", 0.8f));
+        Tweens.Punch(opening, TweenArgs.Named("y", -0.2f, "time", 0.8f));
         w.Frames(10);
         Assert.NotEqual(1f, opening.Node.Position.Y);
-        Tweens.PunchPosition(opening, TweenArgs.Hash("y", -0.2f, "time", 0.8f));
+        Tweens.Punch(opening, TweenArgs.Named("y", -0.2f, "time", 0.8f));
         w.Frames(60);
         Assert.Equal(new Vector3(0, 1, 0), opening.Node.Position);
     }
@@ -180,14 +180,14 @@ public class TweenFollowTests
         var holder = w.Runtime.CreateObject("Holder");
         var wall = w.Runtime.CreateObject("Obstacle 3", holder);
         wall.Node.LocalPosition = new Vector3(2, 0, 0);
-        Tweens.RotateTo(wall, TweenArgs.Hash("z", 60f, "time", 1f));
-        Tweens.MoveTo(wall, TweenArgs.Hash("y", 1f, "time", 1f));
+        Tweens.RotateTo(wall, TweenArgs.Named("z", 60f, "time", 1f));
+        Tweens.MoveTo(wall, TweenArgs.Named("y", 1f, "time", 1f));
         w.Frames(60);
         Assert.True(Vector3.Distance(new Vector3(2, 1, 0), wall.Node.Position) < 1e-4f);
         Assert.True(MathF.Abs(60f - wall.Node.EulerAngles.Z) < 0.01f);
 
         var child = w.Runtime.CreateObject("c", holder);
-        Tweens.RotateTo(child, TweenArgs.Hash("z", 60f, "time", 1f));
+        Tweens.RotateTo(child, TweenArgs.Named("z", 60f, "time", 1f));
         w.Frames(30);
         holder.Node.EulerAngles = new Vector3(0, 90, 0); // the tower turns mid-tween
         w.Frames(30);

@@ -23,7 +23,7 @@ public sealed class DebuggerTests(ITestOutputHelper output)
     }
 
     private static List<string> Texts(InProcessRun run) =>
-        run.Runtime.FindComponents<UIText>().Where(t => t.Object.ActiveInHierarchy && t.SortOrder >= DebuggerUi.SortOrder).Select(t => t.Text).ToList();
+        run.Runtime.FindComponents<UIText>().Where(t => t.Object.IsShown && t.SortOrder >= DebuggerUi.SortOrder).Select(t => t.Text).ToList();
 
     [Fact]
     public void Shows_placements_and_units_as_they_change_and_only_reads_the_mediation()

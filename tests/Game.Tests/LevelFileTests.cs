@@ -81,15 +81,15 @@ public sealed class LevelFileTests
         Assert.Equal(new[] { "Block 0", "Block 1", "BaseBlock" }, holder.Node.Children.Take(3).Select(c => c.Object.Name));
         var gm = Spindle.Game.GameMaster.instance!;
         Assert.Equal(2, gm.blocks.Count);
-        Assert.Equal(3, gm.blocks[0].GetComponent<Spindle.Game.BlockScript>()!.destroyedBlocks.Count);
+        Assert.Equal(3, gm.blocks[0].Find<Spindle.Game.BlockScript>()!.destroyedBlocks.Count);
         Assert.Null(gm.blocks[0].Node.FindChild("TopSpikes"));
         Assert.Equal("Die", gm.blocks[1].Node.FindChild("TopSpikes")!.Object.Tag);
         Assert.Equal("Opening", gm.blocks[0].Node.FindChild("Opening Object")!.Object.Tag);
-        Assert.Equal("Ball", w.Runtime.FindWithTag("Player")!.Name);
-        Assert.True(w.Runtime.FindWithTag("Player")!.GetComponent<Spindle.Platform.Physics.RigidBody>()!.IsKinematic);
-        Assert.NotNull(holder.GetComponent<Spindle.Game.Rotator>());
+        Assert.Equal("Ball", w.Runtime.FindByTag("Player")!.Name);
+        Assert.True(w.Runtime.FindByTag("Player")!.Find<Spindle.Platform.Physics.RigidBody>()!.IsKinematic);
+        Assert.NotNull(holder.Find<Spindle.Game.Rotator>());
         Assert.Equal(3, Spindle.Game.RandomPlacer.instance!.instantiatedPrefab.Count);
         Assert.NotNull(w.Runtime.FindComponent<Spindle.Game.CameraController>());
-        Assert.False(gm.lvlCompletePanel!.ActiveSelf);
+        Assert.False(gm.lvlCompletePanel!.ShownSelf);
     }
 }

@@ -14,7 +14,7 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class LevelFixture
 {
-    public static readonly string[] TemplateTags = { "Diamond", "ExtraPoint", "Untagged", "Die", "Die", "Die" };
+    public static readonly string[] TemplateTags = { "Diamond", "ExtraPoint", SceneObject.NoTag, "Die", "Die", "Die" };
 
     public LevelFixture(GameWorld world, string sceneName = "7", bool placer = false)
     {
@@ -39,8 +39,8 @@ internal sealed class LevelFixture
     private static void Build(Runtime rt, bool withPlacer)
     {
         var gmObj = rt.CreateObject("GameMaster");
-        var gm = gmObj.AddComponent<GameMaster>();
-        gm.audioSource = gmObj.AddComponent<SoundSource>();
+        var gm = gmObj.Attach<GameMaster>();
+        gm.audioSource = gmObj.Attach<SoundSource>();
         gm.brickBreak = Clip("brickBreak");
         gm.complete = Clip("complete");
         gm.step = Clip("step");
@@ -53,7 +53,7 @@ internal sealed class LevelFixture
         gm.diamondScoreTxt = Text(rt, "DiamondText");
         var panel = rt.CreateObject("LevelCompletePanel");
         gm.lvlCompletedTxt = Text(rt, "LevelCompletedText", panel);
-        panel.SetActive(false);
+        panel.SetShown(false);
         gm.lvlCompletePanel = panel;
 
         var holder = rt.CreateObject("Holder");
@@ -66,8 +66,8 @@ internal sealed class LevelFixture
         var ball = rt.CreateObject("Ball");
         ball.Tag = "Player";
         ball.Node.Position = new Vector3(100, 50, 0);
-        ball.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        var bm = ball.AddComponent<BallManager>();
+        ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+        var bm = ball.Attach<BallManager>();
         bm.blockDestroy = Marker("blockDestroy");
         bm.extraPointDestroy = Marker("extraPointDestroy");
         bm.ballPieces = Marker("ballPieces");
@@ -77,12 +77,12 @@ internal sealed class LevelFixture
 
         var cam = rt.CreateObject("Main Camera");
         cam.Node.Position = new Vector3(100, 53, 8);
-        cam.AddComponent<CameraController>();
+        cam.Attach<CameraController>();
 
         if (withPlacer)
         {
             var placer = rt.CreateObject("RandomPlacer");
-            placer.AddComponent(new RandomPlacer { prefabs = Templates() });
+            placer.Attach(new RandomPlacer { prefabs = Templates() });
         }
     }
 
@@ -91,7 +91,7 @@ internal sealed class LevelFixture
         {
             var o = rt.CreateObject("T" + i);
             o.Tag = tag;
-            o.AddComponent<getDownObject>();
+            o.Attach<getDownObject>();
             return o;
         })).ToArray();
 
@@ -99,7 +99,7 @@ internal sealed class LevelFixture
     {
         var block = rt.CreateObject("Block " + index, holder);
         block.Node.LocalPosition = new Vector3(0, -4 * index, 0);
-        var script = block.AddComponent<BlockScript>();
+        var script = block.Attach<BlockScript>();
         for (int i = 0; i < pieces.Length; i++)
         {
             var p = rt.CreateObject(pieces[i], block);
@@ -120,7 +120,7 @@ internal sealed class LevelFixture
     }
 
     private static UIText Text(Runtime rt, string name, SceneObject? parent = null) =>
-        rt.CreateObject(name, parent).AddComponent(new UIText());
+        rt.CreateObject(name, parent).Attach(new UIText());
 
     private static ObjectTemplate Marker(string name) => new(name, rt => rt.CreateObject(name));
 

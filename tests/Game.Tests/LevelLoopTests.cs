@@ -31,7 +31,7 @@ public sealed class LevelLoopTests
         Assert.True(f.Gm.gameStarted);
         Assert.True(f.Ball.move);
         Assert.False(f.Ball.rb.IsKinematic);
-        Assert.False(f.Gm.startTxt!.Object.ActiveSelf);
+        Assert.False(f.Gm.startTxt!.Object.ShownSelf);
         w.Begin(f.BallObject, f.Piece(0, "P0"));
         Assert.Equal(1, f.Gm.score);
     }
@@ -52,7 +52,7 @@ public sealed class LevelLoopTests
 
         w.End(f.BallObject, piece);
         Assert.False(SceneObject.Exists(piece));
-        Assert.DoesNotContain(piece, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks);
+        Assert.DoesNotContain(piece, f.Block(0).Find<BlockScript>()!.destroyedBlocks);
         Assert.NotNull(f.Runtime.Find("blockDestroy"));
         w.Seconds(1.1f);
         Assert.Null(f.Runtime.Find("blockDestroy"));
@@ -67,9 +67,9 @@ public sealed class LevelLoopTests
         var below = f.Piece(0, "P1");
         var pickup = f.Runtime.CreateObject(tag, f.Holder);
         pickup.Tag = tag;
-        pickup.AddComponent<getDownObject>().belowGO = below;
+        pickup.Attach<getDownObject>().belowGO = below;
         w.Frames(1);
-        pickup.GetComponent<getDownObject>()!.belowGO = below;
+        pickup.Find<getDownObject>()!.belowGO = below;
 
         w.Begin(f.BallObject, pickup);
         Assert.Equal(points, f.Gm.score);
@@ -81,7 +81,7 @@ public sealed class LevelLoopTests
         w.End(f.BallObject, pickup);
         Assert.False(SceneObject.Exists(pickup));
         Assert.False(SceneObject.Exists(below));
-        Assert.Single(f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks);
+        Assert.Single(f.Block(0).Find<BlockScript>()!.destroyedBlocks);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class LevelLoopTests
         w.Seconds(1f);
         Assert.True(SceneObject.Exists(opening));
         Assert.Equal(0f, opening.Node.LocalPosition.Y, 3);
-        Assert.Equal(2, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks.Count);
+        Assert.Equal(2, f.Block(0).Find<BlockScript>()!.destroyedBlocks.Count);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class LevelLoopTests
         var (w, f) = Started();
         var oldGm = f.Gm;
         w.Begin(f.BallObject, f.Block(1).Node.FindChild("TopSpikes")!.Object);
-        Assert.False(f.BallObject.ActiveSelf);
+        Assert.False(f.BallObject.ShownSelf);
         Assert.NotNull(f.Runtime.Find("ballPieces"));
         Assert.Contains("brickBreak", w.Audio.Played);
         Assert.Equal(1, RunStats.Get("deaths"));
@@ -168,14 +168,14 @@ public sealed class LevelLoopTests
         Assert.DoesNotContain(placed, firstLayout);
         Assert.Same(f.Holder.Node, placed.Node.Parent);
         Assert.All(firstLayout, o => Assert.True(SceneObject.Exists(o)));
-        Assert.False(f.Gm.lvlCompletePanel!.ActiveSelf);
+        Assert.False(f.Gm.lvlCompletePanel!.ShownSelf);
     }
 
     [Fact]
     public void The_last_block_completes_the_level_stores_it_and_asks_for_the_advert()
     {
         var (w, f) = Started();
-        var hook = f.Runtime.CreateObject("Hook").AddComponent<RecordingAdHook>();
+        var hook = f.Runtime.CreateObject("Hook").Attach<RecordingAdHook>();
         AdManager.instance = hook;
         w.Prefs.SetString("7", "0");
         foreach (var (block, name) in new[] { (0, "P0"), (0, "P1") })
@@ -192,9 +192,9 @@ public sealed class LevelLoopTests
         Assert.Empty(f.Gm.blocks);
         float y = 50f;
         w.Seconds(0.4f);
-        Assert.False(f.Gm.lvlCompletePanel!.ActiveSelf);
+        Assert.False(f.Gm.lvlCompletePanel!.ShownSelf);
         w.Seconds(0.2f);
-        Assert.True(f.Gm.lvlCompletePanel.ActiveSelf);
+        Assert.True(f.Gm.lvlCompletePanel.ShownSelf);
         Assert.Equal("level 7 pass", f.Gm.lvlCompletedTxt!.Text);
         Assert.Equal("1", w.Prefs.GetString("7"));
         Assert.Equal(1, hook.Calls);
@@ -204,7 +204,7 @@ public sealed class LevelLoopTests
 
         // deadly contacts and breaks no longer count
         w.Begin(f.BallObject, f.Runtime.Find("BaseBlock")!);
-        Assert.True(f.BallObject.ActiveSelf);
+        Assert.True(f.BallObject.ShownSelf);
         Assert.Equal(0, RunStats.Get("deaths"));
         AdManager.instance = null;
     }
@@ -221,7 +221,7 @@ public sealed class LevelLoopTests
             w.End(f.BallObject, p);
         }
         w.Seconds(0.6f);
-        Assert.True(f.Gm.lvlCompletePanel!.ActiveSelf);
+        Assert.True(f.Gm.lvlCompletePanel!.ShownSelf);
         Assert.DoesNotContain(w.Errors, e => !e.StartsWith("QORVMSG"));
     }
 
@@ -255,7 +255,7 @@ public sealed class LevelLoopTests
         var p1 = f.Piece(0, "P1");
         var extra = f.Runtime.CreateObject("ExtraPoint", f.Holder);
         extra.Tag = "ExtraPoint";
-        var link = extra.AddComponent<getDownObject>();
+        var link = extra.Attach<getDownObject>();
         w.Frames(1);
         link.belowGO = p1;
         placer.instantiatedPrefab.Add(extra);
@@ -263,7 +263,7 @@ public sealed class LevelLoopTests
         w.Begin(f.BallObject, p0);
         w.End(f.BallObject, p0);
         Assert.True(SceneObject.Exists(p0));
-        Assert.Equal(2, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks.Count);
+        Assert.Equal(2, f.Block(0).Find<BlockScript>()!.destroyedBlocks.Count);
 
         w.Begin(f.BallObject, p1);
         w.End(f.BallObject, p1);
@@ -271,7 +271,7 @@ public sealed class LevelLoopTests
         Assert.False(SceneObject.Exists(extra));
         Assert.Empty(placer.instantiatedPrefab);
         Assert.NotNull(f.Runtime.Find("extraPointDestroy"));
-        Assert.Equal(new[] { p0 }, f.Block(0).GetComponent<BlockScript>()!.destroyedBlocks);
+        Assert.Equal(new[] { p0 }, f.Block(0).Find<BlockScript>()!.destroyedBlocks);
     }
 
     [Fact]
@@ -279,15 +279,15 @@ public sealed class LevelLoopTests
     {
         var (w, f) = Started();
         var block0 = f.Block(0);
-        var pieces = block0.GetComponent<BlockScript>()!.destroyedBlocks;
+        var pieces = block0.Find<BlockScript>()!.destroyedBlocks;
         var p1 = f.Piece(0, "P1");
         SceneObject PickUp()
         {
             var pickup = f.Runtime.CreateObject("Diamond", f.Holder);
             pickup.Tag = "Diamond";
-            pickup.AddComponent<getDownObject>();
+            pickup.Attach<getDownObject>();
             w.Frames(1);
-            Assert.Null(pickup.GetComponent<getDownObject>()!.belowGO);
+            Assert.Null(pickup.Find<getDownObject>()!.belowGO);
             w.Begin(f.BallObject, pickup);
             w.End(f.BallObject, pickup);
             return pickup;

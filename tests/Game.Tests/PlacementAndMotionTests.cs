@@ -16,7 +16,7 @@ public sealed class PlacementAndMotionTests
         Gen.Int[0, 14].Sample(n =>
         {
             var parent = w.Runtime.CreateObject("Locations");
-            var placer = w.Runtime.CreateObject("RandomPlacer").AddComponent(new RandomPlacer { prefabs = LevelFixture.Templates() });
+            var placer = w.Runtime.CreateObject("RandomPlacer").Attach(new RandomPlacer { prefabs = LevelFixture.Templates() });
             for (int i = 0; i < n; i++) placer.prefabLocations.Add(w.Runtime.CreateObject("L" + i, parent).Node);
             placer.CreatingandArrangingPrefabs();
             Assert.Equal(Enumerable.Range(0, n), placer.locationOccupied.Order());
@@ -32,7 +32,7 @@ public sealed class PlacementAndMotionTests
     {
         var w = new GameWorld();
         var parent = w.Runtime.CreateObject("Locations");
-        var placer = w.Runtime.CreateObject("RandomPlacer").AddComponent(new RandomPlacer { prefabs = LevelFixture.Templates() });
+        var placer = w.Runtime.CreateObject("RandomPlacer").Attach(new RandomPlacer { prefabs = LevelFixture.Templates() });
         for (int i = 0; i < 4; i++) placer.prefabLocations.Add(w.Runtime.CreateObject("L" + i, parent).Node);
         placer.CreatingandArrangingPrefabs();
         placer.CreatingandArrangingPrefabs();
@@ -74,9 +74,9 @@ public sealed class PlacementAndMotionTests
             var rot = e.KeepsRotation ? location.Rotation : Quaternion.Identity;
             Assert.True(MathF.Abs(Quaternion.Dot(rot, o.Node.Rotation)) > 0.9999f, e.Name);
             Assert.Equal(w.Runtime.Find("Holder")!.Node, o.Node.Parent);
-            if (e.Added == typeof(Animations)) Assert.Same(o, o.GetComponent<Animations>()!.animatedGO);
-            if (e.Added == typeof(wallAnimator)) Assert.Equal(15f, o.GetComponent<wallAnimator>()!.endingAngle);
-            if (e.Added is null) Assert.Null(o.GetComponent<Animations>());
+            if (e.Added == typeof(Animations)) Assert.Same(o, o.Find<Animations>()!.animatedGO);
+            if (e.Added == typeof(wallAnimator)) Assert.Equal(15f, o.Find<wallAnimator>()!.endingAngle);
+            if (e.Added is null) Assert.Null(o.Find<Animations>());
         }
     }
 
@@ -118,7 +118,7 @@ public sealed class PlacementAndMotionTests
         holder.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
         var o = w.Runtime.CreateObject(name, holder);
         o.Node.LocalPosition = new Vector3(1, 0, 0);
-        o.AddComponent<Animations>().animatedGO = o;
+        o.Attach<Animations>().animatedGO = o;
         for (int i = 0; i < (int)MathF.Round(seconds / GameWorld.Frame) + 1; i++) w.Runtime.Step(GameWorld.Frame);
 
         Assert.InRange(o.Node.LocalPosition.Y, rise - 0.02f, rise + 0.02f);
@@ -152,7 +152,7 @@ public sealed class PlacementAndMotionTests
         holder.Node.Position = new Vector3(0, 33, 0);
         var wall = w.Runtime.CreateObject("Obstacle 3", holder);
         wall.Node.LocalPosition = new Vector3(1.5f, 0, 0);
-        var anim = wall.AddComponent(new wallAnimator { endingAngle = 15f });
+        var anim = wall.Attach(new wallAnimator { endingAngle = 15f });
         w.Frames(1);
         Assert.Equal(-15f, anim.aniStart, 3);
         Assert.Equal(15f, anim.aniEnd, 3);
@@ -190,7 +190,7 @@ public sealed class PlacementAndMotionTests
         ball.Node.Position = new Vector3(0, 10, 1);
         var cam = w.Runtime.CreateObject("Camera");
         cam.Node.Position = new Vector3(3, 14, 8);
-        var follow = cam.AddComponent<CameraController>();
+        var follow = cam.Attach<CameraController>();
         w.Frames(1);
         Assert.Equal(-4f, follow.deltaY, 4);
 
@@ -209,8 +209,8 @@ public sealed class PlacementAndMotionTests
     {
         var w = new GameWorld();
         var tower = w.Runtime.CreateObject("Holder");
-        if (ignoreFirstFrame) tower.AddComponent(new OnMouseRotater { rotationSensitivity = 120 });
-        else tower.AddComponent(new Rotator { rotationSensitivity = 120 });
+        if (ignoreFirstFrame) tower.Attach(new OnMouseRotater { rotationSensitivity = 120 });
+        else tower.Attach(new Rotator { rotationSensitivity = 120 });
         w.Frames(1);
 
         w.Input.Press(new Vector2(100, 100));

@@ -14,7 +14,7 @@ public class BodyTests
     {
         using var s = new PhysicsScene();
         var ball = s.Ball("Ball", new Vector3(0, 10, 0), kinematic: kinematic, record: false);
-        var rb = ball.GetComponent<RigidBody>()!;
+        var rb = ball.Find<RigidBody>()!;
         rb.Mass = mass;
         rb.UseGravity = false;
         s.Run(PhysicsScene.Step);
@@ -29,7 +29,7 @@ public class BodyTests
     {
         using var s = new PhysicsScene();
         var ball = s.Ball("Ball", new Vector3(0, 10, 0), record: false);
-        var rb = ball.GetComponent<RigidBody>()!;
+        var rb = ball.Find<RigidBody>()!;
         rb.Mass = 0;
         rb.UseGravity = false;
         s.Run(0.1f);
@@ -44,7 +44,7 @@ public class BodyTests
         using var s = new PhysicsScene();
         s.Box("Table", Vector3.Zero, new Vector3(2, 1, 2), record: false);
         var plank = s.Box("Plank", new Vector3(1.6f, 0.8f, 0), new Vector3(1.6f, 0.1f, 0.4f), record: false);
-        plank.AddComponent(new RigidBody { FreezeRotation = false });
+        plank.Attach(new RigidBody { FreezeRotation = false });
         s.Run(1.5f);
         Assert.True(plank.Node.Position.Y < 0, $"y {plank.Node.Position.Y}");
         Assert.True(Vector3.Dot(plank.Node.Right, Vector3.UnitX) < 0.9f, "the plank turned while falling off the edge");
@@ -56,7 +56,7 @@ public class BodyTests
         using var s = new PhysicsScene();
         s.Box("Table", Vector3.Zero, new Vector3(2, 1, 2), record: false);
         var plank = s.Box("Plank", new Vector3(1.6f, 0.8f, 0), new Vector3(1.6f, 0.1f, 0.4f), record: false);
-        plank.AddComponent(new RigidBody());
+        plank.Attach(new RigidBody());
         s.Run(1.5f);
         Assert.Equal(Quaternion.Identity, plank.Node.Rotation);
     }

@@ -32,7 +32,7 @@ public class ColliderTests
                 Points = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0, 1, 0.5f), new Vector3(0, 0, 0.5f) },
             },
         };
-        o.AddComponent(c);
+        o.Attach(c);
         var b = c.Bounds;
         Assert.Equal(center.X, b.Center.X, 3);
         Assert.Equal(center.Y, b.Center.Y, 3);
@@ -49,7 +49,7 @@ public class ColliderTests
         var o = s.Empty("O", new Vector3(1, 2, 3));
         o.Node.LocalScale = new Vector3(1, 2, 3);
         o.Node.RotateWorld(new Vector3(0, 90, 0));
-        var box = o.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 1), Center = new Vector3(0, 0.1f, 0) });
+        var box = o.Attach(new BoxCollider { Size = new Vector3(1, 2, 1), Center = new Vector3(0, 0.1f, 0) });
         var b = box.Bounds;
         // Rays just inside and just outside each face of the bounds.
         foreach (var (axis, half) in new[] { (Vector3.UnitX, b.Size.X / 2), (Vector3.UnitY, b.Size.Y / 2), (Vector3.UnitZ, b.Size.Z / 2) })
@@ -102,7 +102,7 @@ public class ColliderTests
     {
         using var s = new PhysicsScene();
         var flat = s.Empty("Flat");
-        var c = flat.AddComponent(new ConvexCollider
+        var c = flat.Attach(new ConvexCollider
         {
             Points = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(1, 0, 1) },
         });

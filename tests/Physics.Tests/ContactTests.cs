@@ -19,7 +19,7 @@ public class ContactTests
         Assert.Equal(new[] { "Box.Begin:Ball", "Ball.Begin:Box" }, s.Journal);
         Assert.InRange(ball.Node.Position.Y, 0.9f, 1.05f);
 
-        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 5, 0);
+        ball.Find<RigidBody>()!.Velocity = new Vector3(0, 5, 0);
         s.Run(0.5f);
         Assert.Equal(new[] { "Box.Begin:Ball", "Ball.Begin:Box", "Box.End:Ball", "Ball.End:Box" }, s.Journal);
     }
@@ -30,7 +30,7 @@ public class ContactTests
         using var s = new PhysicsScene();
         s.Box("Box", Vector3.Zero, new Vector3(4, 1, 4));
         s.Ball("Ball", new Vector3(0, 2, 0));
-        var recorder = s.Runtime.Find("Ball")!.GetComponent<Recorder>()!;
+        var recorder = s.Runtime.Find("Ball")!.Find<Recorder>()!;
         // Frames longer than a step: the frame time must not leak into the contact callbacks.
         for (int i = 0; i < 60 && recorder.Times.Count == 0; i++) s.Runtime.Step(0.05f);
         Assert.Equal((Time.FixedStep, true), Assert.Single(recorder.Times));
@@ -42,9 +42,9 @@ public class ContactTests
         using var s = new PhysicsScene();
         s.Box("Piece", Vector3.Zero, new Vector3(4, 1, 4));
         var ball = s.Ball("Ball", new Vector3(0, 3, 0));
-        var rb = ball.GetComponent<RigidBody>()!;
+        var rb = ball.Find<RigidBody>()!;
         var contactY = new List<float>();
-        ball.GetComponent<Recorder>()!.OnBegin = (r, _) =>
+        ball.Find<Recorder>()!.OnBegin = (r, _) =>
         {
             contactY.Add(r.Node.Position.Y);
             rb.Velocity = new Vector3(0, 250 * r.Runtime.Time.DeltaTime, 0);
@@ -74,7 +74,7 @@ public class ContactTests
         using var s = new PhysicsScene();
         s.Box("Piece", Vector3.Zero, new Vector3(1, 1, 1), record: false);
         var ball = s.Ball("Ball", new Vector3(0.55f, 3, 0.3f), record: false);
-        var rb = ball.GetComponent<RigidBody>()!;
+        var rb = ball.Find<RigidBody>()!;
         rb.ConstrainHorizontal = true;
         s.Run(2f);
         Assert.Equal(0.55f, ball.Node.Position.X, 4);
@@ -89,7 +89,7 @@ public class ContactTests
     {
         using var s = new PhysicsScene();
         var gate = s.Box("Gate", new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2));
-        gate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        gate.Find<BoxCollider>()!.IsTrigger = true;
         var ball = s.Ball("Ball", new Vector3(0, 4, 0));
         s.Run(1.5f);
         Assert.Equal(new[] { "Gate.Begin:Ball", "Ball.Begin:Gate", "Gate.End:Ball", "Ball.End:Gate" }, s.Journal);
@@ -102,9 +102,9 @@ public class ContactTests
         using var s = new PhysicsScene();
         var ball = s.Ball("Ball", new Vector3(0, 3, 0)); // created first: its callback runs before the piece's
         var piece = s.Box("Piece", Vector3.Zero, new Vector3(4, 1, 4));
-        var collider = piece.GetComponent<BoxCollider>()!;
+        var collider = piece.Find<BoxCollider>()!;
         bool inWorldAfterDestroy = true, rayHitAfterDestroy = true;
-        ball.GetComponent<Recorder>()!.OnBegin = (r, other) =>
+        ball.Find<Recorder>()!.OnBegin = (r, other) =>
         {
             r.Runtime.Destroy(other);
             inWorldAfterDestroy = s.Physics.IsInWorld(collider);
@@ -125,13 +125,13 @@ public class ContactTests
         var piece = s.Box("Piece", Vector3.Zero, new Vector3(4, 1, 4));
         var ball = s.Ball("Ball", new Vector3(0, 2, 0));
         Assert.True(s.RunUntil(() => s.Journal.Count > 0));
-        piece.SetActive(false);
+        piece.SetShown(false);
         Assert.False(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out _));
         s.Run(0.2f);
         Assert.Equal(2, s.Journal.Count); // no end for a hidden partner
         Assert.True(ball.Node.Position.Y < 0.8f);
 
-        piece.SetActive(true);
+        piece.SetShown(true);
         Assert.True(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(piece, hit.Object);
     }
@@ -142,10 +142,10 @@ public class ContactTests
         using var s = new PhysicsScene();
         s.Box("Floor", Vector3.Zero, new Vector3(4, 1, 4));
         var body = s.Empty("Body", new Vector3(0, 3, 0));
-        body.AddComponent(new RigidBody());
+        body.Attach(new RigidBody());
         s.Record(body);
         var shell = s.Empty("Shell", new Vector3(0.5f, 3, 0), body);
-        shell.AddComponent(new SphereCollider { Radius = 0.5f });
+        shell.Attach(new SphereCollider { Radius = 0.5f });
         s.Record(shell);
 
         Assert.True(s.RunUntil(() => s.Journal.Count > 0));
@@ -165,16 +165,16 @@ public class ContactTests
         s.Run(0.5f);
         Assert.Equal(3f, crate.Node.Position.Y);
 
-        crate.AddComponent(new RigidBody());
+        crate.Attach(new RigidBody());
         s.Run(1.5f);
         Assert.InRange(crate.Node.Position.Y, 0.95f, 1.05f); // fell onto the floor as one body
         Assert.Equal(crate.Node.Position.Y, fin.Node.Position.Y, 3);
 
         Assert.True(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out _, 4.2f)); // the fin, not the floor (4.5 away)
-        fin.SetActive(false);
+        fin.SetShown(false);
         Assert.False(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out _, 4.2f));
-        Assert.False(s.Physics.IsInWorld(fin.GetComponent<BoxCollider>()!));
-        fin.SetActive(true);
+        Assert.False(s.Physics.IsInWorld(fin.Find<BoxCollider>()!));
+        fin.SetShown(true);
         Assert.True(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, out var hit, 4.2f));
         Assert.Same(fin, hit.Object);
     }
@@ -186,7 +186,7 @@ public class ContactTests
         var ball = s.Ball("Ball", new Vector3(0, 3, 0), kinematic: true, record: false);
         s.Run(1f);
         Assert.Equal(3f, ball.Node.Position.Y);
-        ball.GetComponent<RigidBody>()!.IsKinematic = false;
+        ball.Find<RigidBody>()!.IsKinematic = false;
         s.Run(0.5f);
         Assert.InRange(ball.Node.Position.Y, 3 - 0.5f * 9.81f * 0.25f - 0.1f, 3 - 0.5f * 9.81f * 0.25f + 0.1f);
     }
@@ -211,7 +211,7 @@ public class ContactTests
             using var s = new PhysicsScene();
             for (int i = 0; i < 5; i++) s.Box("Piece" + i, new Vector3(i * 1.01f - 2, 0, 0), new Vector3(1, 1, 1));
             var ball = s.Ball("Ball", new Vector3(-0.49f, 3, 0));
-            ball.GetComponent<Recorder>()!.OnBegin = (r, _) => r.Object.GetComponent<RigidBody>()!.Velocity = new Vector3(1.3f, 5, 0);
+            ball.Find<Recorder>()!.OnBegin = (r, _) => r.Object.Find<RigidBody>()!.Velocity = new Vector3(1.3f, 5, 0);
             s.Run(4f);
             return (s.Journal, ball.Node.Position);
         }

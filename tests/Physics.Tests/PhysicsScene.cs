@@ -53,7 +53,7 @@ internal sealed class PhysicsScene : IDisposable
     public SceneObject Box(string name, Vector3 position, Vector3 size, SceneObject? parent = null, bool record = true)
     {
         var o = Empty(name, position, parent);
-        o.AddComponent(new BoxCollider { Size = size });
+        o.Attach(new BoxCollider { Size = size });
         if (record) Record(o);
         return o;
     }
@@ -61,13 +61,13 @@ internal sealed class PhysicsScene : IDisposable
     public SceneObject Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, bool record = true)
     {
         var o = Empty(name, position);
-        o.AddComponent(new SphereCollider { Radius = radius });
-        o.AddComponent(new RigidBody { IsKinematic = kinematic });
+        o.Attach(new SphereCollider { Radius = radius });
+        o.Attach(new RigidBody { IsKinematic = kinematic });
         if (record) Record(o);
         return o;
     }
 
-    public Recorder Record(SceneObject o) => o.AddComponent(new Recorder { Journal = Journal });
+    public Recorder Record(SceneObject o) => o.Attach(new Recorder { Journal = Journal });
 
     public int Count(string entry) => Journal.Count(e => e == entry);
 

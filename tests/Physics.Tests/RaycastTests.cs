@@ -16,7 +16,7 @@ public class RaycastTests
 
         Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity, Layers.Mask("Circles")));
         Assert.Same(ring, hit.Object);
-        Assert.Same(ring.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(ring.Find<BoxCollider>(), hit.Collider);
         Assert.Equal(4.9f, hit.Distance, 3);
         Assert.Equal(0.1f, hit.Point.Y, 3);
         Assert.Equal(1f, hit.Normal.Y, 3);
@@ -95,7 +95,7 @@ public class RaycastTests
         using var s = new PhysicsScene();
         var holder = s.Empty("Holder");
         var bar = s.Box("Bar", Vector3.Zero, new Vector3(4, 0.5f, 0.5f), holder);
-        if (kinematic) bar.AddComponent(new RigidBody { IsKinematic = true });
+        if (kinematic) bar.Attach(new RigidBody { IsKinematic = true });
         var ball = s.Ball("Ball", new Vector3(0, 3, 1.5f), radius: 0.3f);
         s.Run(0.3f);
         if (turned) holder.Node.RotateWorld(new Vector3(0, 90, 0));
@@ -111,7 +111,7 @@ public class RaycastTests
         using var s = new PhysicsScene();
         var holder = s.Empty("Holder");
         var piece = s.Empty("Piece", Vector3.Zero, holder);
-        piece.AddComponent(new ConvexCollider { Points = ConvexCollider.RingSectorPoints(1f, 2f, 0.5f, 0, 40, 4) });
+        piece.Attach(new ConvexCollider { Points = ConvexCollider.RingSectorPoints(1f, 2f, 0.5f, 0, 40, 4) });
 
         static Vector3 Above(float deg, float r) => new(r * MathF.Cos(deg * MathUtil.Deg2Rad), 5, r * MathF.Sin(deg * MathUtil.Deg2Rad));
         Assert.True(s.Physics.Raycast(Above(20, 1.5f), -Vector3.UnitY, out var hit));
@@ -135,15 +135,15 @@ public class RaycastTests
         var template = new ObjectTemplate("Slab", rt =>
         {
             var o = rt.CreateObject("Slab");
-            o.AddComponent(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
+            o.Attach(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
             return o;
         });
         s.Runtime.Scenes.Register("A", rt =>
         {
             var floor = rt.CreateObject("Floor");
-            floor.AddComponent(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
+            floor.Attach(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
         });
-        var copy = s.Runtime.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = s.Runtime.CopyTemplate(template, new Vector3(10, 0, 0), Quaternion.Identity);
         Assert.True(s.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(copy, hit.Object);
 

@@ -19,7 +19,7 @@ public class TowerTests
             for (int p = 0; p < Pieces; p++)
             {
                 var piece = s.Empty($"B{b}P{p}", new Vector3(0, -b * 1.5f, 0), block);
-                piece.AddComponent(new ConvexCollider { Points = ConvexCollider.RingSectorPoints(1f, 2.5f, 0.5f, p * Sweep, Sweep, 3) });
+                piece.Attach(new ConvexCollider { Points = ConvexCollider.RingSectorPoints(1f, 2.5f, 0.5f, p * Sweep, Sweep, 3) });
             }
         }
         return holder;
@@ -28,7 +28,7 @@ public class TowerTests
     /// <summary>Index of the piece of a block under a world point, from the tower's current angle.</summary>
     private static int PieceUnder(SceneObject holder, Vector3 world)
     {
-        var local = holder.Node.InverseTransformPoint(world);
+        var local = holder.Node.WorldToLocal(world);
         float deg = MathUtil.Wrap360(MathF.Atan2(local.Z, local.X) * MathUtil.Rad2Deg);
         return (int)(deg / Sweep) % Pieces;
     }
@@ -39,7 +39,7 @@ public class TowerTests
         using var s = new PhysicsScene();
         var holder = BuildTower(s, blocks: 12);
         var ball = s.Ball("Ball", new Vector3(1.75f, 1.5f, 0), radius: 0.3f, record: false);
-        var rb = ball.GetComponent<RigidBody>()!;
+        var rb = ball.Find<RigidBody>()!;
         rb.ConstrainHorizontal = true;
         var landings = new List<(string Hit, string Expected)>();
         s.Record(ball).OnBegin = (r, other) =>

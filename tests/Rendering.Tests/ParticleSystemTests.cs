@@ -12,7 +12,7 @@ public class ParticleSystemTests
         var (_, particles) = PresentationSystems.Install(w.Runtime);
         var fx = w.Runtime.CreateObject("Effect");
         fx.Node.Position = new Vector3(1, 2, 3);
-        fx.AddComponent(new ParticleBurst { Count = count, Lifetime = lifetime, Speed = 4f });
+        fx.Attach(new ParticleBurst { Count = count, Lifetime = lifetime, Speed = 4f });
         return (w, particles);
     }
 
@@ -60,7 +60,7 @@ public class ParticleSystemTests
     {
         var (w, particles) = Burst(1, count: 0);
         var fx = w.Runtime.CreateObject("Lifeless");
-        fx.AddComponent(new ParticleBurst { Count = 10, Lifetime = 0f });
+        fx.Attach(new ParticleBurst { Count = 10, Lifetime = 0f });
         w.Frames(2);
         Assert.Empty(particles.Particles);
     }

@@ -16,7 +16,7 @@ public class ShapePlacementTests
         block.Node.Position = new Vector3(0, 3, 0);
         block.Node.EulerAngles = new Vector3(0, 20, 0);
         var piece = w.Runtime.CreateObject("Piece", block);
-        var r = piece.AddComponent(new ShapeRenderer
+        var r = piece.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.RingSector, InnerRadius = 1, OuterRadius = 2, Thickness = 0.5f, StartAngle = start, SweepAngle = 36,
         });
@@ -25,11 +25,11 @@ public class ShapePlacementTests
         var world = SceneRenderer.WorldMatrix(r);
         for (int i = 0; i < shared.VertexCount; i++)
         {
-            var expected = piece.Node.TransformPoint(exact.Positions[i]);
+            var expected = piece.Node.LocalToWorld(exact.Positions[i]);
             Assert.True(Vector3.Distance(expected, Vector3.Transform(shared.Positions[i], world)) < 1e-4f, $"vertex {i}");
         }
         var (centre, radius) = SceneRenderer.BoundingSphere(r);
-        Assert.All(exact.Positions, p => Assert.True(Vector3.Distance(piece.Node.TransformPoint(p), centre) <= radius + 1e-4f));
+        Assert.All(exact.Positions, p => Assert.True(Vector3.Distance(piece.Node.LocalToWorld(p), centre) <= radius + 1e-4f));
     }
 
     [Theory]

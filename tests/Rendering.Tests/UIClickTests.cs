@@ -25,8 +25,8 @@ public class UIClickTests
         public UIButton Button(string name, Vector2 position, int sortOrder = 0)
         {
             var obj = World.Runtime.CreateObject(name);
-            obj.AddComponent(new UIImage { Position = position, Size = new(200, 80), SortOrder = sortOrder });
-            var b = obj.AddComponent(new UIButton { Position = position, Size = new(200, 80), SortOrder = sortOrder });
+            obj.Attach(new UIImage { Position = position, Size = new(200, 80), SortOrder = sortOrder });
+            var b = obj.Attach(new UIButton { Position = position, Size = new(200, 80), SortOrder = sortOrder });
             b.Clicked += () => Clicks.Add(name);
             return b;
         }
@@ -80,13 +80,13 @@ public class UIClickTests
     public void Hidden_buttons_and_buttons_under_a_panel_are_not_pressed()
     {
         var f = new Fixture();
-        f.Play.Object.SetActive(false);
+        f.Play.Object.SetShown(false);
         f.Click(Fixture.At(new(0, -100)));
         Assert.Empty(f.Clicks);
 
-        f.Play.Object.SetActive(true);
+        f.Play.Object.SetShown(true);
         var panel = f.World.Runtime.CreateObject("Panel");
-        panel.AddComponent(new UIImage { Size = new(540, 960), SortOrder = 10 });
+        panel.Attach(new UIImage { Size = new(540, 960), SortOrder = 10 });
         f.Click(Fixture.At(new(0, -100)));
         Assert.Empty(f.Clicks);
 
@@ -100,7 +100,7 @@ public class UIClickTests
     public void Clicks_are_handled_before_the_behaviours_frame_and_while_game_input_is_blocked()
     {
         var f = new Fixture();
-        var probe = f.World.Runtime.CreateObject("Probe").AddComponent(new SelectionProbe());
+        var probe = f.World.Runtime.CreateObject("Probe").Attach(new SelectionProbe());
         f.World.Runtime.InputBlocked = true;
         f.Click(Fixture.At(new(0, -100)));
         Assert.Equal(["Play"], f.Clicks);
@@ -112,8 +112,8 @@ public class UIClickTests
     {
         var f = new Fixture();
         var rt = f.World.Runtime;
-        var top = rt.CreateObject("Top").AddComponent(new UIImage { SortOrder = 5 });
-        var late = rt.CreateObject("Late").AddComponent(new UIText());
+        var top = rt.CreateObject("Top").Attach(new UIImage { SortOrder = 5 });
+        var late = rt.CreateObject("Late").Attach(new UIText());
         f.World.Frames(1);
         var order = f.Ui.Visible.Select(e => e.Object.Name).ToList();
         Assert.Equal(["Play", "Play", "Locked", "Locked", "Late", "Top"], order);

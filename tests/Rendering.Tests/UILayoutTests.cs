@@ -44,9 +44,9 @@ public class UILayoutTests
     {
         var w = new TestWorld();
         var parent = w.Runtime.CreateObject("Panel");
-        parent.AddComponent(Element(new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 100), new(300, 300)));
+        parent.Attach(Element(new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 100), new(300, 300)));
         var child = w.Runtime.CreateObject("Label", parent);
-        var label = child.AddComponent(new UIText { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(100, 40) });
+        var label = child.Attach(new UIText { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(100, 40) });
         Assert.Equal(new UIRect(220, 460, 100, 40), UILayout.Place(label, new Vector2(540, 960)));
     }
 }

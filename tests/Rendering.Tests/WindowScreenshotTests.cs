@@ -20,8 +20,8 @@ public class WindowScreenshotTests
         var cam = rt.CreateObject("Camera");
         cam.Node.Position = new Vector3(0, 8f, -9f);
         cam.Node.EulerAngles = new Vector3(38f, 0, 0);
-        cam.AddComponent(new CameraView());
-        rt.CreateObject("Light").AddComponent(new SceneLight { Direction = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.5f)) });
+        cam.Attach(new CameraView());
+        rt.CreateObject("Light").Attach(new SceneLight { Direction = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.5f)) });
         var tower = rt.CreateObject("Holder");
         var material = new Material("Blocks", TowerColour);
         for (int b = 0; b < 4; b++)
@@ -29,7 +29,7 @@ public class WindowScreenshotTests
             var block = rt.CreateObject("Block", tower);
             block.Node.LocalPosition = new Vector3(0, b, 0);
             for (int p = 0; p < 8; p++)
-                rt.CreateObject("Piece", block).AddComponent(new ShapeRenderer
+                rt.CreateObject("Piece", block).Attach(new ShapeRenderer
                 {
                     Shape = ShapeKind.RingSector, InnerRadius = 1, OuterRadius = 2.2f, Thickness = 0.5f,
                     StartAngle = p * 45 + 1, SweepAngle = 43, Material = material,
@@ -37,15 +37,15 @@ public class WindowScreenshotTests
         }
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, 4.2f, -1.6f);
-        ball.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f),
+        ball.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f),
             Material = new Material("Ball", Color4.White) { Texture = SkinTextures.Create(1) } });
         var text = rt.CreateObject("Title");
-        text.AddComponent(new UIText { Text = "Spindle 旋转塔", FontSize = 48, Anchor = new(0.5f, 0f), Pivot = new(0.5f, 0f),
+        text.Attach(new UIText { Text = "Spindle 旋转塔", FontSize = 48, Anchor = new(0.5f, 0f), Pivot = new(0.5f, 0f),
             Position = new(0, 40), Size = new(480, 80) });
         var button = rt.CreateObject("Button");
-        button.AddComponent(new UIImage { Color = Color4.FromHex(0x2E86DE), Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f),
+        button.Attach(new UIImage { Color = Color4.FromHex(0x2E86DE), Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f),
             Position = new(0, -40), Size = new(260, 90) });
-        button.AddComponent(new UIButton { Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f), Position = new(0, -40), Size = new(260, 90) });
+        button.Attach(new UIButton { Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f), Position = new(0, -40), Size = new(260, 90) });
     }
 
     [DisplayFact]

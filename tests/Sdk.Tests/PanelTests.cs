@@ -23,7 +23,7 @@ public sealed class PanelTests : IDisposable
 
     public void Dispose() => _env.Dispose();
 
-    private static string Caption(UIButton b) => b.Object.GetComponentInChildren<UIText>()!.Text;
+    private static string Caption(UIButton b) => b.Object.FindInTree<UIText>()!.Text;
 
     [Fact]
     public void Start_fills_name_version_and_translated_captions()
@@ -53,7 +53,7 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(["https://spindle.example/privacy"], _env.App.Opened);
 
         _about.setAboutParam(null, null, null, null);
-        Assert.False(_about.shareButton.Object.ActiveSelf);
+        Assert.False(_about.shareButton.Object.ShownSelf);
         Assert.Equal("https://spindle.example/privacy", _about.privacy);
         Assert.Equal("bbs", _about.bbsForTests);
     }
@@ -64,7 +64,7 @@ public sealed class PanelTests : IDisposable
         _about.feedbackButton!.Press();
         Assert.Equal(new object?[] { null, "team@spindle.example", "反馈", null }, Assert.Single(_env.Host.Of("mailString")));
         _about.closeButton!.Press();
-        Assert.False(_about.Object.ActiveSelf);
+        Assert.False(_about.Object.ShownSelf);
     }
 }
 
@@ -81,7 +81,7 @@ public sealed class RemoteConfigStarterTests : IDisposable
     public void Starts_the_update_once_after_start_up_when_an_address_is_set()
     {
         var runtime = new Runtime(_env.Services);
-        var starter = runtime.CreateObject("Starter").AddComponent(new RemoteConfigStarter());
+        var starter = runtime.CreateObject("Starter").Attach(new RemoteConfigStarter());
         Assert.False(RemoteConfigStarter.StartOnce(starter));
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
         Assert.False(RemoteConfigStarter.StartOnce(starter));

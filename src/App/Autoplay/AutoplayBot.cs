@@ -70,7 +70,7 @@ public sealed class AutoplayBot : IRuntimeSystem
         if (gm != _level) Reset(gm);
         _sceneTime += dt;
 
-        if (gm.lvlCompletePanel?.ActiveSelf ?? false)
+        if (gm.lvlCompletePanel?.ShownSelf ?? false)
         {
             ReleaseOrIdle();
             OnCompleted(runtime);
@@ -124,13 +124,13 @@ public sealed class AutoplayBot : IRuntimeSystem
     private void Steer(GameMaster gm, float dt)
     {
         var ball = BallManager.instance;
-        if (ball is null || !ball.IsAttached || !ball.Object.ActiveSelf || gm.blocks.Count == 0 || !SceneObject.Exists(gm.blocks[0]))
+        if (ball is null || !ball.IsAttached || !ball.Object.ShownSelf || gm.blocks.Count == 0 || !SceneObject.Exists(gm.blocks[0]))
         {
             ReleaseOrIdle();
             return;
         }
         var block = gm.blocks[0];
-        var pieces = block.GetComponent<BlockScript>()?.destroyedBlocks.Where(SceneObject.Exists).ToList() ?? new List<SceneObject>();
+        var pieces = block.Find<BlockScript>()?.destroyedBlocks.Where(SceneObject.Exists).ToList() ?? new List<SceneObject>();
         var opening = block.Node.FindChild("Opening Object")?.Object;
         float top = SurfaceTop(pieces, opening);
         var p = ball.Node.Position;
@@ -193,7 +193,7 @@ public sealed class AutoplayBot : IRuntimeSystem
         float top = float.MinValue;
         foreach (var o in pieces.Append(opening))
         {
-            var c = o?.GetComponent<Collider>();
+            var c = o?.Find<Collider>();
             if (c is not null && SceneObject.Exists(o)) top = MathF.Max(top, c.Bounds.Max.Y);
         }
         return top == float.MinValue ? LevelGeometry.TowerY + LevelGeometry.TopOffset : top;
@@ -203,7 +203,7 @@ public sealed class AutoplayBot : IRuntimeSystem
     {
         var holder = gm.Holder;
         if (holder is null) return 200f;
-        float s = holder.GetComponent<OnMouseRotater>()?.rotationSensitivity ?? holder.GetComponent<Rotator>()?.rotationSensitivity ?? 200f;
+        float s = holder.Find<OnMouseRotater>()?.rotationSensitivity ?? holder.Find<Rotator>()?.rotationSensitivity ?? 200f;
         return s > 0 ? s : 200f;
     }
 

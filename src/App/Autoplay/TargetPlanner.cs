@@ -31,7 +31,7 @@ public sealed class TargetPlanner
     /// <summary>Angular half-width of a sector from its renderer, or from its collider bounds.</summary>
     public static float SectorHalf(SceneObject piece)
     {
-        var r = piece.GetComponent<Spindle.Platform.Rendering.ShapeRenderer>();
+        var r = piece.Find<Spindle.Platform.Rendering.ShapeRenderer>();
         if (r is not null && r.Shape == Spindle.Platform.Rendering.ShapeKind.RingSector) return r.SweepAngle / 2f;
         return 10f;
     }
@@ -47,11 +47,11 @@ public sealed class TargetPlanner
             var flat = new Vector3(p.X, 0, p.Z);
             float radius = flat.Length();
             float yaw = LevelGeometry.YawOf(flat);
-            var collider = o.GetComponent<Collider>();
+            var collider = o.Find<Collider>();
             float extent = collider is null ? 0.15f : MathF.Max(collider.Bounds.Size.X, collider.Bounds.Size.Z) / 2f;
-            if (o.GetComponent<wallAnimator>() is not null) extent = 0.3f;
+            if (o.Find<wallAnimator>() is not null) extent = 0.3f;
             float half = MathF.Atan2(extent, MathF.Max(MathF.Min(radius, columnRadius), 0.3f)) * 180f / MathF.PI;
-            if (o.GetComponent<wallAnimator>() is not null) half += WallSpeed * MathF.Max(secondsToLanding, 0f);
+            if (o.Find<wallAnimator>() is not null) half += WallSpeed * MathF.Max(secondsToLanding, 0f);
             list.Add(new Interval(yaw, half));
         }
         return list;

@@ -45,7 +45,7 @@ internal sealed class DebuggerPanel
 
     public SceneObject? Root => SceneObject.Exists(_root) ? _root : null;
 
-    public void SetVisible(bool visible) => Root?.SetActive(visible);
+    public void SetVisible(bool visible) => Root?.SetShown(visible);
 
     /// <summary>Brings the objects in line with the mediation's current placements and writes every text.</summary>
     public void Refresh(AdvertManager? manager, long nowTicks, int runCount, Func<string, int> storedInt)
@@ -102,7 +102,7 @@ internal sealed class DebuggerPanel
 
     private void Rebuild(IReadOnlyList<AdvertPlacement> placements)
     {
-        bool visible = Root?.ActiveSelf ?? true;
+        bool visible = Root?.ShownSelf ?? true;
         if (Root is { } old) _rt.Destroy(old);
         _placementTexts.Clear();
         _unitTexts.Clear();
@@ -151,7 +151,7 @@ internal sealed class DebuggerPanel
         y += 16;
         for (int i = 0; i < SdkLines; i++, y += 13) _sdkTexts.Add(DebuggerUi.Text(_rt, root, Left, y, Width, FeedSize, DebuggerUi.Plain));
         backdrop.Size = new System.Numerics.Vector2(UIElement.ReferenceWidth, y + 6);
-        root.SetActive(visible);
+        root.SetShown(visible);
     }
 
     private void Act(string what, AdvertPlacement placement, Func<bool> call)

@@ -20,7 +20,7 @@ internal static class DebuggerUi
     public static UIImage Panel(Runtime rt, SceneObject parent, float y, float height)
     {
         var o = rt.CreateObject("DebuggerBackdrop", parent);
-        return o.AddComponent(new UIImage
+        return o.Attach(new UIImage
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = new Vector2(0, y), Size = new Vector2(UIElement.ReferenceWidth, height),
             Color = new Color4(0.05f, 0.06f, 0.09f, 0.88f), CornerRadius = 0, SortOrder = SortOrder, BlocksPointer = false,
@@ -30,7 +30,7 @@ internal static class DebuggerUi
     public static UIText Text(Runtime rt, SceneObject parent, float x, float y, float width, float size, Color4 colour, string text = "")
     {
         var o = rt.CreateObject("DebuggerText", parent);
-        return o.AddComponent(new UIText
+        return o.Attach(new UIText
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = new Vector2(x, y), Size = new Vector2(width, size + 3),
             FontSize = size, Color = colour, Align = TextAlign.Left, Text = text, SortOrder = SortOrder + 2,
@@ -42,11 +42,11 @@ internal static class DebuggerUi
         var o = rt.CreateObject("DebuggerButton " + caption, parent);
         var at = new Vector2(x, y);
         var size = new Vector2(width, height);
-        o.AddComponent(new UIImage { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = at, Size = size, Color = Color4.FromHex(0x3D6FD6), CornerRadius = 0.3f, SortOrder = SortOrder + 1 });
-        var button = o.AddComponent(new UIButton { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = at, Size = size, SortOrder = SortOrder + 1 });
+        o.Attach(new UIImage { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = at, Size = size, Color = Color4.FromHex(0x3D6FD6), CornerRadius = 0.3f, SortOrder = SortOrder + 1 });
+        var button = o.Attach(new UIButton { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = at, Size = size, SortOrder = SortOrder + 1 });
         button.Clicked += clicked;
         var label = rt.CreateObject("DebuggerButtonCaption", o);
-        label.AddComponent(new UIText
+        label.Attach(new UIText
         {
             Anchor = Vector2.Zero, Pivot = Vector2.Zero, Position = at, Size = size, FontSize = height - 6, Text = caption,
             Color = Color4.White, Align = TextAlign.Center, SortOrder = SortOrder + 3,

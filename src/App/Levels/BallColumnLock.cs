@@ -16,7 +16,7 @@ public sealed class BallColumnLock : Behaviour
         var p = Node.Position;
         if (p.X == column.X && p.Z == column.Z) return;
         Node.Position = new Vector3(column.X, p.Y, column.Z);
-        var rb = Object.GetComponent<RigidBody>();
+        var rb = Object.Find<RigidBody>();
         if (rb is not null && !rb.IsKinematic)
         {
             var v = rb.Velocity;

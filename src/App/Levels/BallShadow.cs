@@ -12,9 +12,9 @@ public sealed class BallShadow : Behaviour
 
     public override void OnAfterFrame()
     {
-        var renderer = Object.GetComponent<ShapeRenderer>();
+        var renderer = Object.Find<ShapeRenderer>();
         if (renderer is null) return;
-        if (ball is null || !SceneObject.Exists(ball) || !ball.ActiveSelf)
+        if (ball is null || !SceneObject.Exists(ball) || !ball.ShownSelf)
         {
             renderer.Visible = false;
             return;

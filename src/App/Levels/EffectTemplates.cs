@@ -19,7 +19,7 @@ public static class EffectTemplates
         new(name, rt =>
         {
             var o = rt.CreateObject(name);
-            o.AddComponent(make());
+            o.Attach(make());
             return o;
         });
 }

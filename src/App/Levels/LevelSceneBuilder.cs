@@ -20,20 +20,20 @@ public static class LevelSceneBuilder
     {
         // The controller comes first so that it is created before any block or ball.
         var gmObject = rt.CreateObject("GameMaster");
-        var gm = gmObject.AddComponent<GameMaster>();
-        var audio = gmObject.AddComponent<SoundSource>();
+        var gm = gmObject.Attach<GameMaster>();
+        var audio = gmObject.Attach<SoundSource>();
 
         var blockMaterial = new Material("Block", level.Colors[0]) { Shininess = 0.35f };
         var openingMaterial = new Material("Opening", OpeningColor) { Shininess = 0.2f };
         var spikeMaterial = new Material("Spikes", SpikeColor) { Shininess = 0.5f };
 
         var light = rt.CreateObject("Light");
-        light.AddComponent(new SceneLight());
+        light.Attach(new SceneLight());
 
         var holder = rt.CreateObject("Holder");
         holder.Node.Position = new Vector3(0, TowerY, 0);
-        if (level.Turning == TurningKind.Rotator) holder.AddComponent(new Rotator { rotationSensitivity = level.Sensitivity });
-        else holder.AddComponent(new OnMouseRotater { rotationSensitivity = level.Sensitivity });
+        if (level.Turning == TurningKind.Rotator) holder.Attach(new Rotator { rotationSensitivity = level.Sensitivity });
+        else holder.Attach(new OnMouseRotater { rotationSensitivity = level.Sensitivity });
 
         for (int b = 0; b < level.Blocks.Count; b++)
             BuildBlock(rt, holder, b, level.Blocks[b], blockMaterial, openingMaterial, level.Spikes && b > 0 ? spikeMaterial : null);
@@ -44,11 +44,11 @@ public static class LevelSceneBuilder
         var ball = rt.CreateObject("Ball");
         ball.Tag = "Player";
         ball.Node.Position = BallStart;
-        ball.AddComponent(new RigidBody { IsKinematic = true, FreezeRotation = true });
-        ball.AddComponent(new SphereCollider { Radius = BallRadius });
-        ball.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
-        ball.AddComponent<BallColumnLock>();
-        var bm = ball.AddComponent<BallManager>();
+        ball.Attach(new RigidBody { IsKinematic = true, FreezeRotation = true });
+        ball.Attach(new SphereCollider { Radius = BallRadius });
+        ball.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
+        ball.Attach<BallColumnLock>();
+        var bm = ball.Attach<BallManager>();
         bm.ballTextures = LevelAssets.BallSkins();
         bm.ball = ballMaterial;
         bm.ballpiecesTexture = piecesMaterial;
@@ -58,24 +58,24 @@ public static class LevelSceneBuilder
 
         var shadow = rt.CreateObject("BallShadow");
         shadow.Layer = Layers.IgnoreRaycast;
-        shadow.AddComponent(new ShapeRenderer
+        shadow.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.Cylinder, Material = new Material("Shadow", new Color4(0, 0, 0, 0.35f)) { Shininess = 0f },
             Size = new Vector3(1.7f * BallRadius, 0.01f, 1.7f * BallRadius), Visible = false,
         });
-        shadow.AddComponent(new BallShadow { ball = ball });
+        shadow.Attach(new BallShadow { ball = ball });
 
         var camera = rt.CreateObject("Main Camera");
         var eye = new Vector3(0, BallStart.Y + 3.4f, BallColumnRadius + 9.5f);
         camera.Node.Position = eye;
         camera.Node.Rotation = LookRotation(new Vector3(0, TowerY - 0.8f, 0) - eye);
-        camera.AddComponent(new CameraView { FieldOfView = 55f });
-        camera.AddComponent<CameraController>();
+        camera.Attach(new CameraView { FieldOfView = 55f });
+        camera.Attach<CameraController>();
 
         if (level.Placer)
         {
             var placer = rt.CreateObject("RandomPlacer");
-            placer.AddComponent(new RandomPlacer { prefabs = PlacedTemplates.All() });
+            placer.Attach(new RandomPlacer { prefabs = PlacedTemplates.All() });
         }
 
         LevelHud.Build(rt, gm, level.SceneName);
@@ -92,7 +92,7 @@ public static class LevelSceneBuilder
     {
         var block = rt.CreateObject("Block " + index, holder);
         block.Node.LocalPosition = new Vector3(0, BlockLocalY(index), 0);
-        var script = block.AddComponent<BlockScript>();
+        var script = block.Attach<BlockScript>();
         int slots = row.Length;
         float half = SlotWidth(slots) / 2 - SectorMargin;
         SceneObject? locations = null;
@@ -141,12 +141,12 @@ public static class LevelSceneBuilder
         var baseBlock = rt.CreateObject("BaseBlock", holder);
         baseBlock.Tag = "Die";
         baseBlock.Node.LocalPosition = new Vector3(0, BlockLocalY(blockCount), 0);
-        baseBlock.AddComponent(new BoxCollider { Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
-        baseBlock.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = spikeMat, Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
+        baseBlock.Attach(new BoxCollider { Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
+        baseBlock.Attach(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = spikeMat, Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
         float height = BlockSpacing * blockCount + 0.6f;
         var pole = rt.CreateObject("Pole", baseBlock);
         pole.Node.LocalPosition = new Vector3(0, height / 2, 0);
-        pole.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = new Material("Pole", PoleColor), Size = new Vector3(2 * InnerRadius, height, 2 * InnerRadius) });
+        pole.Attach(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = new Material("Pole", PoleColor), Size = new Vector3(2 * InnerRadius, height, 2 * InnerRadius) });
     }
 
     private static SceneObject Sector(Runtime rt, SceneObject parent, string name, string tag, float yaw, float half,
@@ -157,8 +157,8 @@ public static class LevelSceneBuilder
         o.Node.LocalPosition = new Vector3(0, y, 0);
         o.Node.LocalRotation = Yaw(yaw);
         foreach (var points in ConvexCollider.SplitRingSector(inner, outer, height, -half, 2 * half, segmentsPerPiece: 6))
-            o.AddComponent(new ConvexCollider { Points = points });
-        o.AddComponent(new ShapeRenderer
+            o.Attach(new ConvexCollider { Points = points });
+        o.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.RingSector, Material = material, InnerRadius = inner, OuterRadius = outer, Thickness = height,
             StartAngle = -half, SweepAngle = 2 * half,

@@ -18,32 +18,32 @@ public static class PlacedTemplates
     [
         Make("Diamond", "Diamond", root =>
         {
-            root.AddComponent(new SphereCollider { Radius = 0.2f });
+            root.Attach(new SphereCollider { Radius = 0.2f });
             Visual(root, ShapeKind.Box, DiamondMat, new Vector3(0.24f), Vector3.Zero, MathUtil.FromEulerDegrees(new Vector3(45, 0, 45)));
         }),
         Make("ExtraPoint", "ExtraPoint", root =>
         {
-            root.AddComponent(new BoxCollider { Size = new Vector3(0.42f, 0.16f, 0.42f) });
+            root.Attach(new BoxCollider { Size = new Vector3(0.42f, 0.16f, 0.42f) });
             Visual(root, ShapeKind.Cylinder, GoldMat, new Vector3(0.42f, 0.12f, 0.42f), Vector3.Zero, Quaternion.Identity);
         }),
         Make("triangle", "Opening", root =>
         {
-            root.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f), Center = new Vector3(0, 0.05f, 0) });
+            root.Attach(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f), Center = new Vector3(0, 0.05f, 0) });
             Visual(root, ShapeKind.Box, TriangleMat, new Vector3(0.26f), new Vector3(0, 0.05f, 0), MathUtil.FromEulerDegrees(new Vector3(0, 0, 45)));
         }),
         Make("Obstacle 1", "Die", root =>
         {
-            root.AddComponent(new BoxCollider { Size = new Vector3(0.18f, 0.5f, 0.18f), Center = new Vector3(0, 0.1f, 0) });
+            root.Attach(new BoxCollider { Size = new Vector3(0.18f, 0.5f, 0.18f), Center = new Vector3(0, 0.1f, 0) });
             Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.18f, 0.5f, 0.18f), new Vector3(0, 0.1f, 0), Quaternion.Identity);
         }),
         Make("Obstacle 2", "Die", root =>
         {
-            root.AddComponent(new BoxCollider { Size = new Vector3(0.22f, 0.45f, 0.22f), Center = new Vector3(0, 0.14f, 0) });
+            root.Attach(new BoxCollider { Size = new Vector3(0.22f, 0.45f, 0.22f), Center = new Vector3(0, 0.14f, 0) });
             Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.22f, 0.45f, 0.22f), new Vector3(0, 0.14f, 0), Quaternion.Identity);
         }),
         Make("Obstacle 3", "Die", root =>
         {
-            root.AddComponent(new BoxCollider { Size = new Vector3(0.55f, 0.45f, 0.08f), Center = new Vector3(0, 0.15f, 0) });
+            root.Attach(new BoxCollider { Size = new Vector3(0.55f, 0.45f, 0.08f), Center = new Vector3(0, 0.15f, 0) });
             Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.55f, 0.45f, 0.08f), new Vector3(0, 0.15f, 0), Quaternion.Identity);
         }),
     ];
@@ -55,7 +55,7 @@ public static class PlacedTemplates
             root.Tag = tag;
             root.Layer = Layers.IgnoreRaycast;
             build(root);
-            root.AddComponent<getDownObject>();
+            root.Attach<getDownObject>();
             return root;
         });
 
@@ -65,7 +65,7 @@ public static class PlacedTemplates
         v.Layer = Layers.IgnoreRaycast;
         v.Node.LocalPosition = offset;
         v.Node.LocalRotation = rotation;
-        v.AddComponent(new ShapeRenderer { Shape = kind, Material = material, Size = size });
+        v.Attach(new ShapeRenderer { Shape = kind, Material = material, Size = size });
         return v;
     }
 }

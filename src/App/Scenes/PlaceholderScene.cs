@@ -14,7 +14,7 @@ public static class PlaceholderScene
     private static void Build(Runtime runtime)
     {
         var label = runtime.CreateObject("PlaceholderText");
-        var text = label.AddComponent<UIText>();
+        var text = label.Attach<UIText>();
         text.Text = "Spindle: no scenes in this build";
         text.Size = new Vector2(500, 80);
     }

@@ -112,7 +112,7 @@ public sealed partial class Runtime
             var b = _behaviours[i];
             if (!b.Started || !b.Enabled) continue;
             var o = b.Object;
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (o.IsDestroyed || !o.IsShown) continue;
             Invoke(b, callback);
         }
     }
@@ -125,7 +125,7 @@ public sealed partial class Runtime
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var b = _pendingStart[i];
-            if (b.Started || b.Object.IsDestroyed || !b.Enabled || !b.Object.ActiveInHierarchy) continue;
+            if (b.Started || b.Object.IsDestroyed || !b.Enabled || !b.Object.IsShown) continue;
             b.Started = true;
             Invoke(b, Callback.Start);
         }
@@ -148,13 +148,13 @@ public sealed partial class Runtime
 
     private void SendContact(SceneObject target, SceneObject other, Callback callback)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        if (target.IsDestroyed || !target.IsShown) return;
         var comps = target.Components;
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             if (target.IsDestroyed) return;
-            if (comps[i] is not Behaviour b || !b.Created || !b.Enabled || !target.ActiveInHierarchy) continue;
+            if (comps[i] is not Behaviour b || !b.Created || !b.Enabled || !target.IsShown) continue;
             if (!b.Started)
             {
                 b.Started = true;

@@ -32,7 +32,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>Copy a template at a world position and rotation; OnCreated runs once the copy is placed.</summary>
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    public SceneObject CopyTemplate(ObjectTemplate template, Vector3 position, Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(template);
         BeginBuildBatch();
@@ -50,7 +50,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>Copy a template at its own authored placement.</summary>
-    public SceneObject Instantiate(ObjectTemplate template)
+    public SceneObject CopyTemplate(ObjectTemplate template)
     {
         ArgumentNullException.ThrowIfNull(template);
         BeginBuildBatch();
@@ -181,30 +181,30 @@ public sealed partial class Runtime
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+            if (!o.IsDestroyed && o.Name == name && o.IsShown) return o;
         }
         return null;
     }
 
     /// <summary>First active object with this tag, in creation order.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindByTag(string tag)
     {
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+            if (!o.IsDestroyed && o.Tag == tag && o.IsShown) return o;
         }
         return null;
     }
 
     /// <summary>Every active object with this tag, in creation order.</summary>
-    public List<SceneObject> FindAllWithTag(string tag)
+    public List<SceneObject> FindAllByTag(string tag)
     {
         var list = new List<SceneObject>();
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+            if (!o.IsDestroyed && o.Tag == tag && o.IsShown) list.Add(o);
         }
         return list;
     }
@@ -215,8 +215,8 @@ public sealed partial class Runtime
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<T>();
+            if (o.IsDestroyed || !o.IsShown) continue;
+            var c = o.Find<T>();
             if (c is not null) return c;
         }
         return null;
@@ -229,7 +229,7 @@ public sealed partial class Runtime
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy) o.GetComponents(list);
+            if (!o.IsDestroyed && o.IsShown) o.FindAll(list);
         }
         return list;
     }

@@ -27,8 +27,8 @@ public sealed class SceneNode
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get => Parent is null ? _localPosition : Parent.LocalToWorld(_localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
     public Quaternion Rotation
@@ -38,7 +38,7 @@ public sealed class SceneNode
     }
 
     /// <summary>Scale in world space, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : Parent.WorldScale * _localScale;
 
     /// <summary>Euler angles in degrees (Z, then X, then Y); each component read back in [0, 360).</summary>
     public Vector3 EulerAngles { get => MathUtil.ToEulerDegrees(Rotation); set => Rotation = MathUtil.FromEulerDegrees(value); }
@@ -49,11 +49,11 @@ public sealed class SceneNode
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 LocalToWorld(Vector3 local) => Position + Vector3.Transform(local * WorldScale, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 WorldToLocal(Vector3 world)
     {
-        var scale = LossyScale;
+        var scale = WorldScale;
         var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(Div(p.X, scale.X), Div(p.Y, scale.Y), Div(p.Z, scale.Z));
     }
@@ -68,7 +68,7 @@ public sealed class SceneNode
             if (p == this) throw new InvalidOperationException("cannot parent a node under itself");
         var pos = Position;
         var rot = Rotation;
-        var scale = LossyScale;
+        var scale = WorldScale;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -76,7 +76,7 @@ public sealed class SceneNode
         {
             Position = pos;
             Rotation = rot;
-            var ps = parent?.LossyScale ?? Vector3.One;
+            var ps = parent?.WorldScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Version++;

@@ -15,7 +15,10 @@ public sealed class SceneObject
 
     public Runtime Runtime { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string NoTag = "";
+
+    public string Tag { get; set; } = NoTag;
     /// <summary>Physics layer index (see <see cref="Physics.Layers"/>).</summary>
     public int Layer { get; set; }
     public SceneNode Node { get; }
@@ -31,9 +34,9 @@ public sealed class SceneObject
     /// <summary>Cheap liveness check: a handle to a destroyed object counts as absent.</summary>
     public static bool Exists(SceneObject? o) => o is not null && !o.IsDestroyed;
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ShownSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool IsShown
     {
         get
         {
@@ -44,11 +47,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Hide (false) or show (true) the object and its children.</summary>
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetShown(bool active) => _activeSelf = active;
 
-    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+    public T Attach<T>() where T : Component, new() => Attach(new T());
 
-    public T AddComponent<T>(T component) where T : Component
+    public T Attach<T>(T component) where T : Component
     {
         if (component.IsAttached) throw new InvalidOperationException("component already attached");
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to the destroyed object '{Name}'");
@@ -58,26 +61,26 @@ public sealed class SceneObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Find<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t) return t;
         return null;
     }
 
-    public T? GetComponentInChildren<T>() where T : class
+    public T? FindInTree<T>() where T : class
     {
-        var own = GetComponent<T>();
+        var own = Find<T>();
         if (own is not null) return own;
         foreach (var child in Node.Children)
         {
-            var found = child.Object.GetComponentInChildren<T>();
+            var found = child.Object.FindInTree<T>();
             if (found is not null) return found;
         }
         return null;
     }
 
-    public void GetComponents<T>(List<T> into) where T : class
+    public void FindAll<T>(List<T> into) where T : class
     {
         foreach (var c in _components)
             if (c is T t) into.Add(t);

@@ -7,7 +7,7 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    public override Bounds Bounds => Bounds.OfPoints(Corners(Center, Size).Select(Node.TransformPoint));
+    public override Bounds Bounds => Bounds.OfPoints(Corners(Center, Size).Select(Node.LocalToWorld));
 
     internal static IEnumerable<Vector3> Corners(Vector3 c, Vector3 size)
     {

@@ -11,7 +11,7 @@ public sealed class ConvexCollider : Collider
 {
     public IReadOnlyList<Vector3> Points { get; set; } = Array.Empty<Vector3>();
 
-    public override Bounds Bounds => Bounds.OfPoints(Points.Select(p => Node.TransformPoint(p + Center)));
+    public override Bounds Bounds => Bounds.OfPoints(Points.Select(p => Node.LocalToWorld(p + Center)));
 
     /// <summary>
     /// Hull points of an annulus segment around the local Y axis: a point at angle a (degrees) and radius r is

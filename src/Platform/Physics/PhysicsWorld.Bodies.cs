@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             var obj = c.Collider.Object;
-            if (obj.IsDestroyed || (obj != body.Owner && !obj.ActiveInHierarchy)) continue;
+            if (obj.IsDestroyed || (obj != body.Owner && !obj.IsShown)) continue;
             Relative(body, c, out var rp, out var rr, out var cs);
             AddShape(body, c, rp, rr, cs);
         }

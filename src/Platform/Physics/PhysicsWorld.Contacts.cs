@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         if (b.Body.Owner != objB) Notify(b.Body.Owner, objA, begin);
     }
 
-    private static bool Live(ColliderEntry e) => !e.Removed && e.InWorld && e.Collider.Object.ActiveInHierarchy;
+    private static bool Live(ColliderEntry e) => !e.Removed && e.InWorld && e.Collider.Object.IsShown;
 
     /// <summary>The engine calls the target's enabled behaviours (and logs a callback that throws).</summary>
     private void Notify(SceneObject target, SceneObject other, bool begin)

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     private bool _compact;
     private int _nextId = 1;
 
-    /// <summary>A collider or rigid body was added to an object (scene build, template copy, AddComponent);
+    /// <summary>A collider or rigid body was added to an object (scene build, template copy, Attach);
     /// it joins the world before the next step or ray cast.</summary>
     public void ComponentAdded(Component component)
     {
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
     private void CollectColliders(SceneObject obj, BodyEntry body, bool root)
     {
         if (obj.IsDestroyed) return;
-        if (!root && obj.GetComponent<RigidBody>() is not null) return;
+        if (!root && obj.Find<RigidBody>() is not null) return;
         foreach (var component in obj.Components)
             if (component is Collider c) Attach(c, body);
         foreach (var child in obj.Node.Children)
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         if (!collider.IsAttached || collider.Object.IsDestroyed || _colliders.ContainsKey(collider)) return;
         for (var n = collider.Node; n is not null; n = n.Parent)
         {
-            var rb = n.Object.GetComponent<RigidBody>();
+            var rb = n.Object.Find<RigidBody>();
             if (rb is null) continue;
             RegisterRigidBody(rb);
             if (!_colliders.ContainsKey(collider) && _rigidBodies.TryGetValue(rb, out var owner)) Attach(collider, owner);

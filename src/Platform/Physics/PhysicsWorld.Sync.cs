@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
             RemoveBody(body);
             return;
         }
-        if (!owner.ActiveInHierarchy)
+        if (!owner.IsShown)
         {
             if (body.J is not null) TakeOut(body);
             return;
@@ -201,7 +201,7 @@ public sealed partial class PhysicsWorld
                 i--;
                 continue;
             }
-            if (obj != body.Owner && !obj.ActiveInHierarchy)
+            if (obj != body.Owner && !obj.IsShown)
             {
                 if (c.Shape is not null) RemoveShape(body, c);
                 continue;

@@ -22,8 +22,7 @@ namespace Spindle.Platform.Physics;
 /// calls OnContactBegin, each vanished pair OnContactEnd, on every enabled behaviour of both colliders' objects (and
 /// of the body's object when a collider belongs to a compound body), each told the other collider's object. Ends are
 /// delivered before begins, each list in registration order of the colliders, so a run repeats exactly. When a
-/// collider leaves the world (its object destroyed or hidden) its contacts end silently: neither side is called,
-/// as in common game engines. Time.DeltaTime is the physics step during these calls.</para>
+/// collider leaves the world (its object destroyed or hidden) its contacts end silently: neither side is called. Time.DeltaTime is the physics step during these calls.</para>
 /// <para>Only pairs with a dynamic body touch: kinematic and static colliders do not report contacts with each
 /// other. A compound body's object is called once per touching pair of its colliders.</para>
 /// <para>Ray casts ignore colliders that contain the ray's origin and hit trigger colliders.</para>

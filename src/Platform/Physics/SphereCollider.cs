@@ -11,8 +11,8 @@ public sealed class SphereCollider : Collider
     {
         get
         {
-            float r = Radius * MaxAbs(Node.LossyScale);
-            return new Bounds(Node.TransformPoint(Center), new Vector3(2 * r));
+            float r = Radius * MaxAbs(Node.WorldScale);
+            return new Bounds(Node.LocalToWorld(Center), new Vector3(2 * r));
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class ParticleSystem : IRuntimeSystem
         _scratch.AddRange(runtime.FindComponents<ParticleBurst>());
         foreach (var burst in _scratch)
         {
-            if (!burst.IsAttached || !burst.Object.ActiveInHierarchy || !_emitted.Add(burst)) continue;
+            if (!burst.IsAttached || !burst.Object.IsShown || !_emitted.Add(burst)) continue;
             Emit(runtime, burst);
         }
     }

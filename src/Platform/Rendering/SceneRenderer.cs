@@ -89,7 +89,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in _batches.Values) b.Transforms.Clear();
         foreach (var r in runtime.FindComponents<ShapeRenderer>())
         {
-            if (!r.Visible || !r.IsAttached || !r.Object.ActiveInHierarchy) continue;
+            if (!r.Visible || !r.IsAttached || !r.Object.IsShown) continue;
             var (centre, radius) = BoundingSphere(r);
             if (!frustum.MayContain(centre, radius)) continue;
             DrawnShapes++;
@@ -147,9 +147,9 @@ public sealed class SceneRenderer : IDisposable
         float local = r.Shape == ShapeKind.RingSector
             ? MathF.Sqrt(r.OuterRadius * r.OuterRadius + r.Thickness * r.Thickness / 4f)
             : 0.5f * s.Length();
-        var ls = n.LossyScale;
+        var ls = n.WorldScale;
         float maxScale = MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
-        return (n.TransformPoint(r.Offset), local * maxScale);
+        return (n.LocalToWorld(r.Offset), local * maxScale);
     }
 
     /// <summary>From the cached mesh's space to world space (System.Numerics row-vector order).</summary>
@@ -161,13 +161,13 @@ public sealed class SceneRenderer : IDisposable
             ? Matrix4x4.CreateRotationY(-r.StartAngle * MathF.PI / 180f)
             : Matrix4x4.CreateScale(ShapeScale(r));
         return local * Matrix4x4.CreateTranslation(r.Offset)
-            * Matrix4x4.CreateScale(n.LossyScale) * Matrix4x4.CreateFromQuaternion(n.Rotation) * Matrix4x4.CreateTranslation(n.Position);
+            * Matrix4x4.CreateScale(n.WorldScale) * Matrix4x4.CreateFromQuaternion(n.Rotation) * Matrix4x4.CreateTranslation(n.Position);
     }
 
     // A negative scale turns the mesh inside out; such shapes are drawn one by one with both sides.
     private static bool Mirrored(ShapeRenderer r)
     {
-        var s = r.Node.LossyScale * ShapeScale(r);
+        var s = r.Node.WorldScale * ShapeScale(r);
         return s.X * s.Y * s.Z < 0;
     }
 
@@ -202,7 +202,7 @@ public sealed class SceneRenderer : IDisposable
     private static T? FindActive<T>(Runtime runtime) where T : Component
     {
         foreach (var c in runtime.FindComponents<T>())
-            if (c.IsAttached && c.Object.ActiveInHierarchy) return c;
+            if (c.IsAttached && c.Object.IsShown) return c;
         return null;
     }
 

@@ -9,48 +9,48 @@ public static class Ease
         if (t >= 1f) return 1f;
         switch (type)
         {
-            case EaseType.linear: return t;
-            case EaseType.spring: return Spring(t);
-            case EaseType.easeInQuad: return t * t;
-            case EaseType.easeOutQuad: return 1f - (1f - t) * (1f - t);
-            case EaseType.easeInOutQuad: return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
-            case EaseType.easeInCubic: return t * t * t;
-            case EaseType.easeOutCubic: return 1f - Pow(1f - t, 3);
-            case EaseType.easeInOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
-            case EaseType.easeInQuart: return Pow(t, 4);
-            case EaseType.easeOutQuart: return 1f - Pow(1f - t, 4);
-            case EaseType.easeInOutQuart: return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
-            case EaseType.easeInQuint: return Pow(t, 5);
-            case EaseType.easeOutQuint: return 1f - Pow(1f - t, 5);
-            case EaseType.easeInOutQuint: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
-            case EaseType.easeInSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case EaseType.easeOutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case EaseType.easeInOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case EaseType.easeInExpo: return MathF.Pow(2f, 10f * t - 10f);
-            case EaseType.easeOutExpo: return 1f - MathF.Pow(2f, -10f * t);
-            case EaseType.easeInOutExpo:
+            case EaseType.Linear: return t;
+            case EaseType.Spring: return Spring(t);
+            case EaseType.QuadIn: return t * t;
+            case EaseType.QuadOut: return 1f - (1f - t) * (1f - t);
+            case EaseType.QuadInOut: return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
+            case EaseType.CubicIn: return t * t * t;
+            case EaseType.CubicOut: return 1f - Pow(1f - t, 3);
+            case EaseType.CubicInOut: return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
+            case EaseType.QuartIn: return Pow(t, 4);
+            case EaseType.QuartOut: return 1f - Pow(1f - t, 4);
+            case EaseType.QuartInOut: return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
+            case EaseType.QuintIn: return Pow(t, 5);
+            case EaseType.QuintOut: return 1f - Pow(1f - t, 5);
+            case EaseType.QuintInOut: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
+            case EaseType.SineIn: return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case EaseType.SineOut: return MathF.Sin(t * MathF.PI / 2f);
+            case EaseType.SineInOut: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case EaseType.ExpoIn: return MathF.Pow(2f, 10f * t - 10f);
+            case EaseType.ExpoOut: return 1f - MathF.Pow(2f, -10f * t);
+            case EaseType.ExpoInOut:
                 return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
-            case EaseType.easeInCirc: return 1f - MathF.Sqrt(1f - t * t);
-            case EaseType.easeOutCirc: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
-            case EaseType.easeInOutCirc:
+            case EaseType.CircIn: return 1f - MathF.Sqrt(1f - t * t);
+            case EaseType.CircOut: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case EaseType.CircInOut:
                 return t < 0.5f
                     ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
                     : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
-            case EaseType.easeInBounce: return 1f - OutBounce(1f - t);
-            case EaseType.easeOutBounce: return OutBounce(t);
-            case EaseType.easeInOutBounce:
+            case EaseType.BounceIn: return 1f - OutBounce(1f - t);
+            case EaseType.BounceOut: return OutBounce(t);
+            case EaseType.BounceInOut:
                 return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
-            case EaseType.easeInBack: return BackC3 * t * t * t - BackC1 * t * t;
-            case EaseType.easeOutBack: return 1f + BackC3 * Pow(t - 1f, 3) + BackC1 * Pow(t - 1f, 2);
-            case EaseType.easeInOutBack:
+            case EaseType.BackIn: return BackC3 * t * t * t - BackC1 * t * t;
+            case EaseType.BackOut: return 1f + BackC3 * Pow(t - 1f, 3) + BackC1 * Pow(t - 1f, 2);
+            case EaseType.BackInOut:
                 return t < 0.5f
                     ? Pow(2f * t, 2) * ((BackC2 + 1f) * 2f * t - BackC2) / 2f
                     : (Pow(2f * t - 2f, 2) * ((BackC2 + 1f) * (t * 2f - 2f) + BackC2) + 2f) / 2f;
-            case EaseType.easeInElastic:
+            case EaseType.ElasticIn:
                 return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticC4);
-            case EaseType.easeOutElastic:
+            case EaseType.ElasticOut:
                 return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticC4) + 1f;
-            case EaseType.easeInOutElastic:
+            case EaseType.ElasticInOut:
                 return t < 0.5f
                     ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticC5)) / 2f
                     : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticC5) / 2f + 1f;

@@ -59,7 +59,7 @@ public sealed class Tween
             IsDone = true;
             return;
         }
-        if (!Target.ActiveInHierarchy) return;
+        if (!Target.IsShown) return;
         _elapsed += dt;
         if (!_begun)
         {
@@ -69,16 +69,16 @@ public sealed class Tween
             Begin();
         }
 
-        if (Time <= 0f || (LoopType == LoopType.none && _elapsed >= Time - TimeSlack))
+        if (Time <= 0f || (LoopType == LoopType.Once && _elapsed >= Time - TimeSlack))
         {
             Apply(1f, 1f);
-            IsDone = LoopType == LoopType.none || Time <= 0f;
+            IsDone = LoopType == LoopType.Once || Time <= 0f;
             return;
         }
 
         float raw;
         float progress;
-        if (LoopType == LoopType.pingPong)
+        if (LoopType == LoopType.BackAndForth)
         {
             double phase = _elapsed % (2.0 * Time);
             if (2.0 * Time - phase < TimeSlack) phase = 0;
@@ -117,7 +117,7 @@ public sealed class Tween
             case TweenKind.MoveBy:
                 _start = node.LocalPosition;
                 break;
-            case TweenKind.PunchPosition:
+            case TweenKind.Punch:
                 // a punch started while another runs shakes about the same rest position and replaces it
                 _start = Runner?.TakeOverPunch(this) ?? node.LocalPosition;
                 break;
@@ -155,7 +155,7 @@ public sealed class Tween
         if (node.Parent is not { } parent) return;
         _parentPosition = parent.Position;
         _parentRotation = parent.Rotation;
-        _parentScale = parent.LossyScale;
+        _parentScale = parent.WorldScale;
     }
 
     private Vector3 WorldToLocalAtBegin(Vector3 world)
@@ -187,7 +187,7 @@ public sealed class Tween
                 node.LocalPosition = _start + (IsLocal ? offset : ToParentSpace(node, offset));
                 break;
             }
-            case TweenKind.PunchPosition:
+            case TweenKind.Punch:
             {
                 if (raw >= 1f || raw <= 0f)
                 {
@@ -248,6 +248,6 @@ public sealed class Tween
     {
         var parent = node.Parent;
         if (parent is null) return worldOffset;
-        return parent.InverseTransformPoint(parent.Position + worldOffset);
+        return parent.WorldToLocal(parent.Position + worldOffset);
     }
 }

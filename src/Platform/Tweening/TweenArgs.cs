@@ -16,14 +16,14 @@ public sealed class TweenArgs
     public float? Z { get; set; }
     public float Time { get; set; } = 1f;
     public float Delay { get; set; }
-    public EaseType EaseType { get; set; } = EaseType.linear;
-    public LoopType LoopType { get; set; } = LoopType.none;
+    public EaseType EaseType { get; set; } = EaseType.Linear;
+    public LoopType LoopType { get; set; } = LoopType.Once;
     public bool IsLocal { get; set; }
 
     /// <summary>Problems found in the pairs, one text each.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
-    public static TweenArgs Hash(params object?[] pairs)
+    public static TweenArgs Named(params object?[] pairs)
     {
         var args = new TweenArgs();
         if (pairs is null) return args;
@@ -64,12 +64,12 @@ public sealed class TweenArgs
                 break;
             case "easetype":
                 if (value is EaseType e) EaseType = e;
-                else if (value is string es && Enum.TryParse<EaseType>(es, ignoreCase: true, out var pe) && !int.TryParse(es, out _)) EaseType = pe;
+                else if (value is string es && TweenNames.TryParseEase(es, out var pe)) EaseType = pe;
                 else _problems.Add($"\"{key}\" is not an ease type: {value ?? "null"}");
                 break;
             case "looptype":
                 if (value is LoopType l) LoopType = l;
-                else if (value is string ls && Enum.TryParse<LoopType>(ls, ignoreCase: true, out var pl) && !int.TryParse(ls, out _)) LoopType = pl;
+                else if (value is string ls && TweenNames.TryParseLoop(ls, out var pl)) LoopType = pl;
                 else _problems.Add($"\"{key}\" is not a loop type: {value ?? "null"}");
                 break;
             case "islocal":

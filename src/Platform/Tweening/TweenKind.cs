@@ -7,5 +7,5 @@ public enum TweenKind
     RotateTo,
     RotateBy,
     ScaleTo,
-    PunchPosition,
+    Punch,
 }

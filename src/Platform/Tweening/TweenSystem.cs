@@ -36,7 +36,7 @@ public sealed class TweenSystem : IRuntimeSystem
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t == punch || t.IsDone || !t.Begun || t.Kind != TweenKind.PunchPosition || t.Target != punch.Target) continue;
+            if (t == punch || t.IsDone || !t.Begun || t.Kind != TweenKind.Punch || t.Target != punch.Target) continue;
             rest ??= t.PunchRest;
             t.Stop();
         }

@@ -25,7 +25,7 @@ public static class Tweens
 
     /// <summary>A decaying shake of the position by the amounts (world offset unless "islocal") that ends exactly where
     /// it started. The punch has its own curve; "easeType" does not change it.</summary>
-    public static Tween PunchPosition(SceneObject? target, TweenArgs args) => Start(TweenKind.PunchPosition, target, args);
+    public static Tween Punch(SceneObject? target, TweenArgs args) => Start(TweenKind.Punch, target, args);
 
     /// <summary>Stop every tween of the object, leaving it where it is.</summary>
     public static void Stop(SceneObject? target)

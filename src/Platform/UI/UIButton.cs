@@ -9,7 +9,7 @@ public sealed class UIButton : UIElement
     /// <summary>Press the button as the UI system does on a click; ignored while not interactable.</summary>
     public bool Press()
     {
-        if (!Interactable || !IsAttached || !Object.ActiveInHierarchy) return false;
+        if (!Interactable || !IsAttached || !Object.IsShown) return false;
         Clicked?.Invoke();
         return true;
     }

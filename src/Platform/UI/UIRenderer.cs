@@ -29,9 +29,9 @@ public sealed class UIRenderer : IDisposable
             switch (e)
             {
                 case UIImage img:
-                    DrawImage(img, ui.RectOf(img), img.Object.GetComponent<UIButton>(), ui, scale);
+                    DrawImage(img, ui.RectOf(img), img.Object.Find<UIButton>(), ui, scale);
                     break;
-                case UIButton b when b.Object.GetComponent<UIImage>() is null:
+                case UIButton b when b.Object.Find<UIImage>() is null:
                     DrawButtonPlate(b, ui.RectOf(b), ui, scale);
                     break;
                 case UIText t:
@@ -107,7 +107,7 @@ public sealed class UIRenderer : IDisposable
             size = MathF.Max(minSize, size * 0.92f);
         }
         var colour = t.Color;
-        if (t.Object.Node.Parent?.Object.GetComponent<UIButton>() is { Interactable: false }) colour = colour with { A = colour.A * 0.55f };
+        if (t.Object.Node.Parent?.Object.Find<UIButton>() is { Interactable: false }) colour = colour with { A = colour.A * 0.55f };
         float total = lines.Count * lineHeight - (lineHeight - size);
         float y = r.Y + (r.Height - total) / 2f;
         float lum = 0.3f * colour.R + 0.59f * colour.G + 0.11f * colour.B;

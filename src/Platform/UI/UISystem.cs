@@ -43,14 +43,14 @@ public sealed class UISystem : IRuntimeSystem
         var input = runtime.RawInput;
         var pointer = input.PointerPosition;
         var hit = TopmostAt(pointer);
-        var button = hit as UIButton ?? hit?.Object.GetComponent<UIButton>();
+        var button = hit as UIButton ?? hit?.Object.Find<UIButton>();
         HoveredButton = button;
         if (input.PrimaryPressedThisFrame) PressedButton = button;
         if (input.PrimaryReleasedThisFrame)
         {
             var pressed = PressedButton;
             PressedButton = null;
-            if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.ActiveInHierarchy)
+            if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
             {
                 SelectedObject = button.Object;
                 button.Press();
@@ -81,7 +81,7 @@ public sealed class UISystem : IRuntimeSystem
         _visible.Clear();
         foreach (var e in _scratch)
         {
-            if (!e.IsAttached || !e.Object.ActiveInHierarchy) continue;
+            if (!e.IsAttached || !e.Object.IsShown) continue;
             if (!_order.ContainsKey(e)) _order[e] = _next++;
             _visible.Add(e);
         }
@@ -99,7 +99,7 @@ public sealed class UISystem : IRuntimeSystem
         {
             var e = _visible[i];
             if (e is UIText || !e.BlocksPointer) continue;
-            if (e is UIImage img && img.Color.A <= 0.01f && img.Object.GetComponent<UIButton>() is null) continue;
+            if (e is UIImage img && img.Color.A <= 0.01f && img.Object.Find<UIButton>() is null) continue;
             if (RectOf(e).Contains(point)) return e;
         }
         return null;

@@ -62,7 +62,7 @@ public sealed class ScreenshotTests : IDisposable
         }
         var about = Shoot("about.png", (rt, _) =>
         {
-            rt.Find("AboutButton")!.GetComponent<UIButton>()!.Press();
+            rt.Find("AboutButton")!.Find<UIButton>()!.Press();
             rt.Step(1f / 60f);
         });
         var rings = Shoot("rings.png", (rt, input) =>

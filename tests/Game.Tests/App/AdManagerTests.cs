@@ -36,7 +36,7 @@ public sealed class AdManagerTests : IDisposable
 
     private AdManager StartHook()
     {
-        _w.Runtime.Scenes.Register("Start", rt => rt.CreateObject("AdManager").AddComponent<AdManager>());
+        _w.Runtime.Scenes.Register("Start", rt => rt.CreateObject("AdManager").Attach<AdManager>());
         _w.Runtime.Scenes.Register("Other", _ => { });
         _w.Runtime.LoadScene("Start");
         _w.Frames(1);
@@ -93,7 +93,7 @@ public sealed class AdManagerTests : IDisposable
     {
         var first = StartHook();
         int asked = _w.Log.Messages.Count(m => m.Contains("isLoadAdvertment placement levelend_it"));
-        var second = _w.Runtime.CreateObject("AdManager 2").AddComponent<AdManager>();
+        var second = _w.Runtime.CreateObject("AdManager 2").Attach<AdManager>();
         _w.Frames(1);
         Assert.Same(second, AdManager.instance);
         Assert.NotSame(first, second);

@@ -23,7 +23,7 @@ public sealed class MenuTests : IDisposable
         _menu = _w.Runtime.FindComponent<GameMenu>()!;
     }
 
-    private static Color4 ImageOf(UIButton b) => b.Object.GetComponent<UIImage>()!.Color;
+    private static Color4 ImageOf(UIButton b) => b.Object.Find<UIImage>()!.Color;
 
     private UIButton Ball(int index) => _menu.balls[index];
 
@@ -39,17 +39,17 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("0", _menu.diamondScoreTxt!.Text);
         Assert.Equal(Enumerable.Range(1, 40).Select(i => i.ToString(CultureInfo.InvariantCulture)), _menu.lvls.Select(b => b.Object.Name));
 
-        _w.Click(_w.Runtime.Find("LevelSelectButton")!.GetComponent<UIButton>()!);
-        Assert.False(_menu.menuPanel!.ActiveSelf);
-        Assert.True(_menu.levelSelectionPanel!.ActiveSelf);
+        _w.Click(_w.Runtime.Find("LevelSelectButton")!.Find<UIButton>()!);
+        Assert.False(_menu.menuPanel!.ShownSelf);
+        Assert.True(_menu.levelSelectionPanel!.ShownSelf);
         Assert.Equal("1", _w.Prefs.GetString("0"));
         Assert.True(_menu.lvls[0].Interactable);
         Assert.Equal(Color4.White, ImageOf(_menu.lvls[0]));
         Assert.All(_menu.lvls.Skip(1), b => { Assert.False(b.Interactable); Assert.Equal(GameMenu.LockedColor, ImageOf(b)); });
 
-        _w.Click(_w.Runtime.Find("BackButton")!.GetComponent<UIButton>()!);
-        Assert.True(_menu.menuPanel.ActiveSelf);
-        Assert.False(_menu.levelSelectionPanel.ActiveSelf);
+        _w.Click(_w.Runtime.Find("BackButton")!.Find<UIButton>()!);
+        Assert.True(_menu.menuPanel.ShownSelf);
+        Assert.False(_menu.levelSelectionPanel.ShownSelf);
     }
 
     [Fact]
@@ -146,12 +146,12 @@ public sealed class MenuTests : IDisposable
         _w.Prefs.SetInt("DiamondScore", 5);
         OpenMenu();
         var badge = _menu.ballLocks[1]!;
-        Assert.False(_menu.ballLocks[0]!.ActiveSelf);
-        Assert.True(badge.ActiveSelf);
-        _w.Click(badge.GetComponent<UIButton>()!);
+        Assert.False(_menu.ballLocks[0]!.ShownSelf);
+        Assert.True(badge.ShownSelf);
+        _w.Click(badge.Find<UIButton>()!);
         Assert.Equal(1, GameMenu.activeBall);
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
-        Assert.False(badge.ActiveSelf);
+        Assert.False(badge.ShownSelf);
     }
 
     [Fact]
@@ -167,10 +167,10 @@ public sealed class MenuTests : IDisposable
     public void About_button_opens_the_panel_and_close_hides_it()
     {
         OpenMenu();
-        var about = _w.Runtime.AllObjects.Select(o => o.GetComponent<Qorv.QorvAbout>()).First(a => a is not null)!;
-        Assert.False(about.Object.ActiveSelf);
-        _w.Click(_w.Runtime.Find("AboutButton")!.GetComponent<UIButton>()!);
-        Assert.True(about.Object.ActiveSelf);
+        var about = _w.Runtime.AllObjects.Select(o => o.Find<Qorv.QorvAbout>()).First(a => a is not null)!;
+        Assert.False(about.Object.ShownSelf);
+        _w.Click(_w.Runtime.Find("AboutButton")!.Find<UIButton>()!);
+        Assert.True(about.Object.ShownSelf);
         _w.Frames(1);
         Assert.Equal("1.0", about.appVersionText!.Text);
         // privacy link from the packaged build settings
@@ -178,6 +178,6 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.Settings.PrivacyLink }, _w.App.Opened);
         Assert.StartsWith("https://", _w.App.Opened[0]);
         _w.Click(about.closeButton!);
-        Assert.False(about.Object.ActiveSelf);
+        Assert.False(about.Object.ShownSelf);
     }
 }

@@ -27,7 +27,7 @@ public sealed class RingModeTests : IDisposable
     {
         var column = rt.CreateObject("Column");
         column.Tag = "Cylinder Object";
-        var cylinder = column.AddComponent(new Cylinder { firstCirclePos = 0f, distanceBtwCircles = Spacing, circlesHeight = 0.75f });
+        var cylinder = column.Attach(new Cylinder { firstCirclePos = 0f, distanceBtwCircles = Spacing, circlesHeight = 0.75f });
         rt.CreateObject("Pole", column);
         for (int k = 0; k < _rings.Length; k++)
         {
@@ -37,14 +37,14 @@ public sealed class RingModeTests : IDisposable
             piece.Tag = tag;
             piece.Layer = Layers.Circles;
             piece.Node.LocalPosition = new Vector3(0, 0.25f + _pieceLift, 0);
-            piece.AddComponent(new BoxCollider { Size = new Vector3(3, 0.5f, 3) });
+            piece.Attach(new BoxCollider { Size = new Vector3(3, 0.5f, 3) });
         }
         cylinder.PlaceAllCirclesCorrectly();
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, 1.5f, 0);
-        ball.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        ball.AddComponent(new SphereCollider { Radius = 0.25f });
-        ball.AddComponent(new Ball { jumpStrength = 0.3f, gravityForce = _gravity });
+        ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+        ball.Attach(new SphereCollider { Radius = 0.25f });
+        ball.Attach(new Ball { jumpStrength = 0.3f, gravityForce = _gravity });
     }
 
     private Ball Start(params string?[] rings)
@@ -123,7 +123,7 @@ public sealed class RingModeTests : IDisposable
     [Fact]
     public void An_unknown_tag_warns_each_step_and_holds_the_ball_at_the_ring()
     {
-        var ball = Start("Untagged");
+        var ball = Start(SceneObject.NoTag);
         RunUntil(() => _w.Warnings.Count(w => w == "COLLIDED WITH UNKNOWN OBJECT.") >= 5);
         _w.Frames(30);
         // snapped back to the landing height each step, then moved by the (growing) fall velocity
@@ -149,8 +149,8 @@ public sealed class RingModeTests : IDisposable
         _w.Runtime.Scenes.Register(Scene, rt =>
         {
             var panel = rt.CreateObject("StartPanel");
-            rt.CreateObject("Caption", panel).AddComponent(new UIText { Text = "Tap" });
-            rt.CreateObject("GameManager").AddComponent<GameManager>();
+            rt.CreateObject("Caption", panel).Attach(new UIText { Text = "Tap" });
+            rt.CreateObject("GameManager").Attach<GameManager>();
             _rings = new string?[] { "Good" };
             Build(rt);
         });
@@ -163,7 +163,7 @@ public sealed class RingModeTests : IDisposable
         _w.Input.Release();
         _w.Frames(10);
         Assert.True(Ball.Move);
-        Assert.False(_w.Runtime.AllObjects.First(o => o.Name == "StartPanel").ActiveSelf);
+        Assert.False(_w.Runtime.AllObjects.First(o => o.Name == "StartPanel").ShownSelf);
         Assert.NotEqual(1.5f, ball.Node.Position.Y);
     }
 }
@@ -183,8 +183,8 @@ public sealed class RingsSceneTests : IDisposable
         rt.Scenes.Register(Spindle.App.Scenes.Rings.RingsSceneSource.Name, Spindle.App.Scenes.Rings.RingsSceneSource.Build);
         rt.LoadScene(Spindle.App.Scenes.Rings.RingsSceneSource.Name);
         _w.Frames(1);
-        var column = rt.FindWithTag("Cylinder Object")!;
-        Assert.NotNull(column.GetComponent<Rotator>());
+        var column = rt.FindByTag("Cylinder Object")!;
+        Assert.NotNull(column.Find<Rotator>());
         Assert.All(Enumerable.Range(1, Spindle.App.Scenes.Rings.RingsSceneSource.RingCount),
             k => Assert.Contains('.', Spindle.App.Scenes.Rings.RingsSceneSource.RingPattern(k)));
         var ball = rt.FindComponent<Ball>()!;

@@ -29,7 +29,7 @@ public sealed class SceneHelperTests : IDisposable
         location.Node.LocalPosition = new Vector3(1, 1, 0);
         location.Node.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 30, 0));
         var template = new ObjectTemplate("Wall", r => r.CreateObject("Wall"));
-        rt.CreateObject("Placer").AddComponent(new placeTest { parentTo = parent.Node, Location = location.Node, wallPrefab = template });
+        rt.CreateObject("Placer").Attach(new placeTest { parentTo = parent.Node, Location = location.Node, wallPrefab = template });
         _w.Frames(1);
 
         var wall = rt.Find("Wall")!;
@@ -45,9 +45,9 @@ public sealed class SceneHelperTests : IDisposable
         var rt = _w.Runtime;
         var orbiter = rt.CreateObject("Orbiter");
         orbiter.Node.Position = new Vector3(3, 1, 0);
-        orbiter.AddComponent<turnAroundPlacer>();
+        orbiter.Attach<turnAroundPlacer>();
         var spinner = rt.CreateObject("Spinner");
-        spinner.AddComponent<turnAroundPlacer>();
+        spinner.Attach<turnAroundPlacer>();
         _w.Frames(61);
 
         var p = orbiter.Node.Position;
@@ -65,7 +65,7 @@ public sealed class SceneHelperTests : IDisposable
     {
         var rt = _w.Runtime;
         var cube = rt.CreateObject("Cube");
-        cube.AddComponent(new SpringTest { distance = 1f, timeSec = 0.5f, easetype = EaseType.easeOutElastic });
+        cube.Attach(new SpringTest { distance = 1f, timeSec = 0.5f, easetype = EaseType.ElasticOut });
         _w.Frames(2);
         Assert.Equal(0, rt.Tweening.CountOn(cube));
         _w.Input.KeyDown(InputKey.Space);

@@ -23,18 +23,18 @@ public sealed class AdsDemoSceneSource : ISceneSource
     {
         var driver = rt.CreateObject("AdsOverLevel");
         rt.KeepAcrossScenes(driver);
-        driver.AddComponent(new AdsOverLevel { levelScene = LevelScene });
+        driver.Attach(new AdsOverLevel { levelScene = LevelScene });
     }
 
     public static void Build(Runtime rt)
     {
         var camera = rt.CreateObject("Main Camera");
-        camera.AddComponent(new CameraView { BackgroundTop = Color4.FromHex(0x2B3A55), BackgroundBottom = Color4.FromHex(0x6A7FA8) });
+        camera.Attach(new CameraView { BackgroundTop = Color4.FromHex(0x2B3A55), BackgroundBottom = Color4.FromHex(0x6A7FA8) });
         var title = rt.CreateObject("Title");
-        title.AddComponent(new UIText { Text = "Ads demo", FontSize = 56, Size = new Vector2(480, 80), Position = new Vector2(0, -300) });
+        title.Attach(new UIText { Text = "Ads demo", FontSize = 56, Size = new Vector2(480, 80), Position = new Vector2(0, -300) });
         var status = rt.CreateObject("Status");
-        var text = status.AddComponent(new UIText { Text = "", FontSize = 26, Size = new Vector2(500, 300), Position = new Vector2(0, 40) });
+        var text = status.Attach(new UIText { Text = "", FontSize = 26, Size = new Vector2(500, 300), Position = new Vector2(0, 40) });
         var driver = rt.CreateObject("AdsDemo");
-        driver.AddComponent(new AdsDemoDriver { status = text });
+        driver.Attach(new AdsDemoDriver { status = text });
     }
 }

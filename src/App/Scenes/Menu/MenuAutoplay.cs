@@ -63,9 +63,9 @@ public sealed class MenuAutoplay : IRuntimeSystem
         if (CloseAdvert(runtime, ui, dt)) return;
         var menu = runtime.FindComponent<GameMenu>();
         if (menu is null || runtime.Time.TimeSinceSceneLoad < Pause) return;
-        if (menu.levelSelectionPanel is null || !menu.levelSelectionPanel.ActiveSelf)
+        if (menu.levelSelectionPanel is null || !menu.levelSelectionPanel.ShownSelf)
         {
-            var open = runtime.Find("LevelSelectButton")?.GetComponent<UIButton>();
+            var open = runtime.Find("LevelSelectButton")?.Find<UIButton>();
             if (open is not null) Click(ui, open);
             return;
         }
@@ -84,7 +84,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
 
     private void LeaveCompletedLevel(Runtime runtime, UISystem ui, GameMaster gm, float dt)
     {
-        if (gm.lvlCompletePanel is not { } panel || !panel.ActiveInHierarchy)
+        if (gm.lvlCompletePanel is not { } panel || !panel.IsShown)
         {
             _completed = null;
             return;
@@ -92,7 +92,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
         if (!ReferenceEquals(_completed, gm)) { _completed = gm; _completedFor = 0; }
         _completedFor += dt;
         if (_completedFor < CompletionPause) return;
-        var back = panel.Node.FindChild("MenuButton")?.Object.GetComponent<UIButton>();
+        var back = panel.Node.FindChild("MenuButton")?.Object.Find<UIButton>();
         // An advert over the panel: go back the way the back key would, the advert stays up over the menu.
         if (back is null || !Click(ui, back)) runtime.LoadScene(MenuSceneSource.Name);
         _completed = null;

@@ -30,11 +30,11 @@ public sealed class MenuSceneSource : ISceneSource
         var camera = rt.CreateObject("Main Camera");
         camera.Node.Position = new Vector3(0, 1.2f, 9f);
         camera.Node.Rotation = LevelSceneBuilder.LookRotation(new Vector3(0, -0.3f, -1f));
-        camera.AddComponent(new CameraView { FieldOfView = 50f, BackgroundTop = Color4.FromHex(0x6FA8DC), BackgroundBottom = Color4.FromHex(0xF6D5E5) });
-        rt.CreateObject("Light").AddComponent(new SceneLight());
+        camera.Attach(new CameraView { FieldOfView = 50f, BackgroundTop = Color4.FromHex(0x6FA8DC), BackgroundBottom = Color4.FromHex(0xF6D5E5) });
+        rt.CreateObject("Light").Attach(new SceneLight());
 
         var menuObject = rt.CreateObject("Menu");
-        var menu = menuObject.AddComponent<GameMenu>();
+        var menu = menuObject.Attach<GameMenu>();
 
         BuildMenuPanel(rt, menu);
         BuildLevelSelection(rt, menu);
@@ -44,9 +44,9 @@ public sealed class MenuSceneSource : ISceneSource
         about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
         // a dim over the menu while the panel is open; it also keeps presses off the menu below
         UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
-        about.Object.SetActive(false);
-        var aboutButton = rt.Find("AboutButton")!.GetComponent<UIButton>()!;
-        aboutButton.Clicked += () => about.Object.SetActive(true);
+        about.Object.SetShown(false);
+        var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
+        aboutButton.Clicked += () => about.Object.SetShown(true);
     }
 
     private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
@@ -59,7 +59,7 @@ public sealed class MenuSceneSource : ISceneSource
 
         // diamonds, top right
         var gem = rt.CreateObject("DiamondIcon", panel);
-        gem.AddComponent(new UIImage { Anchor = new Vector2(1, 0), Position = new Vector2(-118, 44), Size = new Vector2(30, 30), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 1 });
+        gem.Attach(new UIImage { Anchor = new Vector2(1, 0), Position = new Vector2(-118, 44), Size = new Vector2(30, 30), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 1 });
         menu.diamondScoreTxt = UiKit.Text(rt, panel, "DiamondScoreText", "0", new Vector2(-56, 44), 34, Color4.White, 80, anchor: new Vector2(1, 0));
         menu.diamondScoreTxt.Align = TextAlign.Left;
         menu.diamondScoreTxt.Pivot = new Vector2(0.5f, 0.5f);
@@ -83,7 +83,7 @@ public sealed class MenuSceneSource : ISceneSource
             var pos = new Vector2((col - (BallColumns - 1) / 2f) * 108, 420 + row * 122);
             var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(92, 92),
                 Color4.White, Color4.White, corner: 0.2f);
-            button.Object.GetComponent<UIImage>()!.Texture = LevelAssets.BallSkins()[i];
+            button.Object.Find<UIImage>()!.Texture = LevelAssets.BallSkins()[i];
             button.Clicked += menu.BallSelection;
             menu.balls[i] = button;
             menu.ballLocks[i] = PriceBadge(rt, button.Object, pos + new Vector2(0, 30));
@@ -104,11 +104,11 @@ public sealed class MenuSceneSource : ISceneSource
     {
         var badge = UiKit.Panel(rt, button, "Price", at, new Vector2(64, 30), new Color4(0.08f, 0.1f, 0.18f, 0.8f), 4, 0.5f);
         var gem = rt.CreateObject("PriceDiamond", badge.Object);
-        gem.AddComponent(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-14, 0), Size = new Vector2(14, 14), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 5 });
+        gem.Attach(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-14, 0), Size = new Vector2(14, 14), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 5 });
         UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(10, 0), 22, Color4.White, 30, 5);
         // the badge covers part of the ball button: a press on it is a press on the ball
-        var ball = button.GetComponent<UIButton>()!;
-        var forward = badge.Object.AddComponent(new UIButton { Anchor = UiKit.Top, Position = at, Size = badge.Size, SortOrder = 4 });
+        var ball = button.Find<UIButton>()!;
+        var forward = badge.Object.Attach(new UIButton { Anchor = UiKit.Top, Position = at, Size = badge.Size, SortOrder = 4 });
         forward.Clicked += () =>
         {
             var ui = rt.GetSystem<UISystem>();
@@ -139,6 +139,6 @@ public sealed class MenuSceneSource : ISceneSource
         var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 894),
             new Vector2(280, 80), UiKit.Accent, Color4.White, 34);
         back.Clicked += menu.BackToMenu;
-        panel.SetActive(false);
+        panel.SetShown(false);
     }
 }

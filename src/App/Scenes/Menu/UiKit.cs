@@ -17,7 +17,7 @@ public static class UiKit
         Color4 color, float width = 480, int sort = 1, Vector2? anchor = null)
     {
         var o = rt.CreateObject(name, parent);
-        return o.AddComponent(new UIText
+        return o.Attach(new UIText
         {
             Text = text, Anchor = anchor ?? Top, Position = position, FontSize = size, Color = color,
             Size = new Vector2(width, size * 1.35f), SortOrder = sort,
@@ -28,7 +28,7 @@ public static class UiKit
         int sort = 0, float corner = 0.12f, Vector2? anchor = null)
     {
         var o = rt.CreateObject(name, parent);
-        return o.AddComponent(new UIImage { Anchor = anchor ?? Top, Position = position, Size = size, Color = color, SortOrder = sort, CornerRadius = corner });
+        return o.Attach(new UIImage { Anchor = anchor ?? Top, Position = position, Size = size, Color = color, SortOrder = sort, CornerRadius = corner });
     }
 
     /// <summary>A button: an image (tinted by state) and a caption child; <paramref name="caption"/> may be null.</summary>
@@ -37,12 +37,12 @@ public static class UiKit
     {
         var o = rt.CreateObject(name, parent);
         var a = anchor ?? Top;
-        o.AddComponent(new UIImage { Anchor = a, Position = position, Size = size, Color = color, SortOrder = sort, CornerRadius = corner });
-        var button = o.AddComponent(new UIButton { Anchor = a, Position = position, Size = size, SortOrder = sort });
+        o.Attach(new UIImage { Anchor = a, Position = position, Size = size, Color = color, SortOrder = sort, CornerRadius = corner });
+        var button = o.Attach(new UIButton { Anchor = a, Position = position, Size = size, SortOrder = sort });
         if (caption is not null)
         {
             var label = rt.CreateObject(name + " Caption", o);
-            label.AddComponent(new UIText
+            label.Attach(new UIText
             {
                 Text = caption, Anchor = a, Position = position, Size = size - new Vector2(12, 4), FontSize = fontSize,
                 Color = textColor, SortOrder = sort + 1,
@@ -53,5 +53,5 @@ public static class UiKit
 
     /// <summary>The caption of a button built by <see cref="Button"/>.</summary>
     public static UIText? Caption(UIButton button) => button.Object.Node.Children.Count > 0
-        ? button.Object.Node.GetChild(0).Object.GetComponent<UIText>() : null;
+        ? button.Object.Node.GetChild(0).Object.Find<UIText>() : null;
 }

@@ -55,7 +55,7 @@ public sealed class RingsSceneSource : ISceneSource
     public static void Build(Runtime rt)
     {
         BuildStartPanel(rt);
-        rt.CreateObject("Light").AddComponent(new SceneLight());
+        rt.CreateObject("Light").Attach(new SceneLight());
 
         var good = new Material("RingGood", Color4.FromHex(0x2A9D8F)) { Shininess = 0.35f };
         var bad = new Material("RingBad", Color4.FromHex(0xE63946)) { Shininess = 0.5f };
@@ -63,13 +63,13 @@ public sealed class RingsSceneSource : ISceneSource
 
         var column = rt.CreateObject("Cylinder");
         column.Tag = "Cylinder Object";
-        var cylinder = column.AddComponent(new Cylinder { firstCirclePos = FirstCirclePos, distanceBtwCircles = Spacing, circlesHeight = RingThickness });
-        column.AddComponent(new Rotator { rotationSensitivity = 220f });
+        var cylinder = column.Attach(new Cylinder { firstCirclePos = FirstCirclePos, distanceBtwCircles = Spacing, circlesHeight = RingThickness });
+        column.Attach(new Rotator { rotationSensitivity = 220f });
 
         float height = Spacing * (RingCount + 2);
         var pole = rt.CreateObject("Pole", column);
         pole.Node.LocalPosition = new Vector3(0, FirstCirclePos + 0.9f - height / 2f, 0);
-        pole.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = new Material("Pole", Color4.FromHex(0xF8F4E3)), Size = new Vector3(2 * InnerRadius, height, 2 * InnerRadius) });
+        pole.Attach(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = new Material("Pole", Color4.FromHex(0xF8F4E3)), Size = new Vector3(2 * InnerRadius, height, 2 * InnerRadius) });
 
         for (int k = 1; k <= RingCount; k++)
         {
@@ -91,18 +91,18 @@ public sealed class RingsSceneSource : ISceneSource
         ballMaterial.Texture = SkinTextures.Create(skin);
         var ballObject = rt.CreateObject("Ball");
         ballObject.Node.Position = new Vector3(0, FirstCirclePos + 3f, BallLane);
-        ballObject.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true });
-        ballObject.AddComponent(new SphereCollider { Radius = BallRadius });
-        ballObject.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
+        ballObject.Attach(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true });
+        ballObject.Attach(new SphereCollider { Radius = BallRadius });
+        ballObject.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
         // The shipped scene keeps the per-step trace out of the log.
-        ballObject.AddComponent(new Ball { jumpStrength = 0.3f, gravityForce = 0.9f, logSteps = false });
+        ballObject.Attach(new Ball { jumpStrength = 0.3f, gravityForce = 0.9f, logSteps = false });
 
         var camera = rt.CreateObject("Main Camera");
-        camera.AddComponent(new CameraView { FieldOfView = 55f, BackgroundTop = Color4.FromHex(0x264653), BackgroundBottom = Color4.FromHex(0x8AB6C9) });
-        camera.AddComponent(new RingsCamera { target = ballObject, offset = new Vector3(0, 3.6f, 9.5f), lookBelow = 1.8f });
+        camera.Attach(new CameraView { FieldOfView = 55f, BackgroundTop = Color4.FromHex(0x264653), BackgroundBottom = Color4.FromHex(0x8AB6C9) });
+        camera.Attach(new RingsCamera { target = ballObject, offset = new Vector3(0, 3.6f, 9.5f), lookBelow = 1.8f });
 
         var manager = rt.CreateObject("GameManager");
-        manager.AddComponent<GameManager>();
+        manager.Attach<GameManager>();
         BuildHud(rt, ballObject);
     }
 
@@ -116,8 +116,8 @@ public sealed class RingsSceneSource : ISceneSource
         o.Node.LocalPosition = new Vector3(0, RingThickness / 2f, 0);
         o.Node.LocalRotation = LevelGeometry.Yaw(BallYaw + slot * width);
         foreach (var points in ConvexCollider.SplitRingSector(InnerRadius, OuterRadius, RingThickness, -half, 2 * half, segmentsPerPiece: 6))
-            o.AddComponent(new ConvexCollider { Points = points });
-        o.AddComponent(new ShapeRenderer
+            o.Attach(new ConvexCollider { Points = points });
+        o.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.RingSector, Material = material, InnerRadius = InnerRadius, OuterRadius = OuterRadius,
             Thickness = RingThickness, StartAngle = -half, SweepAngle = 2 * half,
@@ -128,9 +128,9 @@ public sealed class RingsSceneSource : ISceneSource
     private static void BuildStartPanel(Runtime rt)
     {
         var panel = rt.CreateObject("StartPanel");
-        panel.AddComponent(new UIImage { Anchor = new Vector2(0.5f, 1f), Position = new Vector2(0, -185), Size = new Vector2(470, 210), Color = Color4.FromHex(0x1D3557, 0.8f), CornerRadius = 0.2f, SortOrder = 5 });
+        panel.Attach(new UIImage { Anchor = new Vector2(0.5f, 1f), Position = new Vector2(0, -185), Size = new Vector2(470, 210), Color = Color4.FromHex(0x1D3557, 0.8f), CornerRadius = 0.2f, SortOrder = 5 });
         var bottom = new Vector2(0.5f, 1f);
-        var canvas = panel.AddComponent(new InGameCanvas());
+        var canvas = panel.Attach(new InGameCanvas());
         canvas.titleText = UiKit.Text(rt, panel, "StartTitle", "", new Vector2(0, -250), 44, Color4.White, sort: 6, anchor: bottom);
         UiKit.Text(rt, panel, "StartMode", QORVLocalization.getString("rings"), new Vector2(0, -208), 26, Color4.FromHex(0xFFD166), sort: 6, anchor: bottom);
         canvas.tapText = UiKit.Text(rt, panel, "StartHint", "", new Vector2(0, -166), 30, Color4.White, sort: 6, anchor: bottom);
@@ -141,10 +141,10 @@ public sealed class RingsSceneSource : ISceneSource
     {
         var hud = rt.CreateObject("RingsHud");
         var depth = UiKit.Text(rt, hud, "DepthText", "", new Vector2(0, 60), 40, Color4.White);
-        hud.AddComponent(new RingsProgress { ball = ball, text = depth, firstRing = FirstCirclePos, spacing = Spacing, rings = RingCount });
+        hud.Attach(new RingsProgress { ball = ball, text = depth, firstRing = FirstCirclePos, spacing = Spacing, rings = RingCount });
         var back = UiKit.Button(rt, hud, "MenuButton", QORVLocalization.getString("back"), new Vector2(70, 44), new Vector2(110, 52),
             Color4.White.WithAlpha(0.85f), UiKit.Ink, 26, anchor: new Vector2(0, 0));
         back.Clicked += () => rt.LoadScene(MenuSceneSource.Name);
-        hud.AddComponent<BackKeyToMenu>();
+        hud.Attach<BackKeyToMenu>();
     }
 }

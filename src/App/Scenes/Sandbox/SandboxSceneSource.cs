@@ -26,8 +26,8 @@ public sealed class SandboxSceneSource : ISceneSource
         var eye = new Vector3(0, 6.5f, 21f);
         camera.Node.Position = eye;
         camera.Node.Rotation = LevelSceneBuilder.LookRotation(new Vector3(0, 0.2f, 0) - eye);
-        camera.AddComponent(new CameraView { FieldOfView = 50f });
-        rt.CreateObject("Light").AddComponent(new SceneLight());
+        camera.Attach(new CameraView { FieldOfView = 50f });
+        rt.CreateObject("Light").Attach(new SceneLight());
 
         var floorMat = new Material("Floor", Color4.FromHex(0xCDE7D8));
         Shape(rt, null, "Floor", ShapeKind.Cylinder, floorMat, new Vector3(0, -0.6f, 0), new Vector3(11, 0.2f, 6));
@@ -42,7 +42,7 @@ public sealed class SandboxSceneSource : ISceneSource
         Caption(rt, ui, "PlaceCaption", -180, "placeTest", "a wall copied under the red base with the blue marker's local placement");
         Caption(rt, ui, "TurnCaption", 0, "turnAroundPlacer", "turns round the origin at 20° a second");
         Caption(rt, ui, "SpringCaption", 180, "SpringTest", "Space punches the cube (also every 3 s)");
-        ui.AddComponent<BackKeyToMenu>();
+        ui.Attach<BackKeyToMenu>();
     }
 
     private static void Caption(Runtime rt, SceneObject parent, string name, float x, string title, string text)
@@ -69,7 +69,7 @@ public sealed class SandboxSceneSource : ISceneSource
 
         var template = new ObjectTemplate("Wall", r => Shape(r, null, "Wall", ShapeKind.Box, wallMat, Vector3.Zero, new Vector3(1.5f, 1.2f, 0.3f)));
         var placer = rt.CreateObject("PlaceTest");
-        placer.AddComponent(new placeTest { parentTo = wallParent.Node, Location = location.Node, wallPrefab = template });
+        placer.Attach(new placeTest { parentTo = wallParent.Node, Location = location.Node, wallPrefab = template });
     }
 
     private static void BuildTurnAround(Runtime rt)
@@ -77,10 +77,10 @@ public sealed class SandboxSceneSource : ISceneSource
         var orbitMat = new Material("Orbit", Color4.FromHex(0x2A9D8F)) { Shininess = 0.6f };
         var spinMat = new Material("Spin", Color4.FromHex(0x8338EC)) { Shininess = 0.4f };
         var orbit = Shape(rt, null, "Orbiter", ShapeKind.Sphere, orbitMat, new Vector3(1.6f, 0.6f, 0), new Vector3(0.8f, 0.8f, 0.8f));
-        orbit.AddComponent(new turnAroundPlacer { dummmies = 3 });
+        orbit.Attach(new turnAroundPlacer { dummmies = 3 });
         var spinner = Shape(rt, null, "Spinner", ShapeKind.Box, spinMat, new Vector3(0, 0.5f, 0), new Vector3(0.9f, 0.9f, 0.9f));
         spinner.Node.Position = Vector3.Zero;
-        spinner.AddComponent(new turnAroundPlacer());
+        spinner.Attach(new turnAroundPlacer());
         var post = Shape(rt, null, "OriginPost", ShapeKind.Cylinder, new Material("Post", Color4.FromHex(0xF8F4E3)), new Vector3(0, -0.3f, 0), new Vector3(0.25f, 0.4f, 0.25f));
         _ = post;
     }
@@ -89,15 +89,15 @@ public sealed class SandboxSceneSource : ISceneSource
     {
         var mat = new Material("Spring", Color4.FromHex(0xFFB703)) { Shininess = 0.5f };
         var cube = Shape(rt, null, "SpringCube", ShapeKind.Box, mat, new Vector3(-3.6f, 0.3f, 0.5f), new Vector3(1.2f, 1.2f, 1.2f));
-        var spring = cube.AddComponent(new SpringTest { distance = 1.5f, timeSec = 1.2f, easetype = EaseType.easeOutElastic });
-        cube.AddComponent(new RepeatPress { target = spring, everySeconds = 3f });
+        var spring = cube.Attach(new SpringTest { distance = 1.5f, timeSec = 1.2f, easetype = EaseType.ElasticOut });
+        cube.Attach(new RepeatPress { target = spring, everySeconds = 3f });
     }
 
     private static SceneObject Shape(Runtime rt, SceneObject? parent, string name, ShapeKind kind, Material m, Vector3 position, Vector3 size)
     {
         var o = rt.CreateObject(name, parent);
         o.Node.Position = position;
-        o.AddComponent(new ShapeRenderer { Shape = kind, Material = m, Size = size });
+        o.Attach(new ShapeRenderer { Shape = kind, Material = m, Size = size });
         return o;
     }
 }

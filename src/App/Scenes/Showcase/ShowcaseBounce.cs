@@ -43,13 +43,13 @@ public sealed class ShowcaseBounce : Behaviour
     {
         var fx = Runtime.CreateObject("Burst");
         fx.Node.Position = Node.Position - new Vector3(0, 0.25f, 0);
-        fx.AddComponent(burst);
+        fx.Attach(burst);
         Runtime.Destroy(fx, 2f);
     }
 
     private void SetVisible(bool visible)
     {
-        var r = Object.GetComponent<ShapeRenderer>();
+        var r = Object.Find<ShapeRenderer>();
         if (r is not null) r.Visible = visible;
     }
 }

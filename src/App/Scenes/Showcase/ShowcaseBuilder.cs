@@ -37,7 +37,7 @@ public static class ShowcaseBuilder
         var camera = rt.CreateObject("Main Camera");
         camera.Node.Position = new Vector3(0, top + 5.55f, -9.6f);
         camera.Node.EulerAngles = new Vector3(41f, 0, 0);
-        camera.AddComponent(new CameraView
+        camera.Attach(new CameraView
         {
             FieldOfView = 56f,
             BackgroundTop = Color4.FromHex(0x6FB7F0),
@@ -45,7 +45,7 @@ public static class ShowcaseBuilder
         });
 
         var light = rt.CreateObject("Light");
-        light.AddComponent(new SceneLight
+        light.Attach(new SceneLight
         {
             Direction = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.55f)),
             Color = new Color4(1f, 0.97f, 0.92f),
@@ -56,20 +56,20 @@ public static class ShowcaseBuilder
         var pole = rt.CreateObject("Pole", tower);
         const float poleBottom = -1.2f;
         pole.Node.LocalPosition = new Vector3(0, (top + poleBottom) / 2f, 0);
-        pole.AddComponent(new ShapeRenderer
+        pole.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.Cylinder,
             Size = new Vector3(InnerRadius * 2f, top - poleBottom - 0.02f, 0),
             Material = new Material("Pole", Color4.FromHex(0xF4F1EA)) { Shininess = 0.5f },
         });
         for (int b = 0; b < blocks; b++) BuildBlock(rt, tower, b);
-        tower.AddComponent(new ShowcaseSpin { DegreesPerSecond = 24f });
+        tower.Attach(new ShowcaseSpin { DegreesPerSecond = 24f });
 
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, top + 0.3f, -(InnerRadius + OuterRadius) / 2f);
         var ballMaterial = new Material("Ball", Color4.White) { Texture = SkinTextures.Create(7), Shininess = 0.8f };
-        ball.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f), Material = ballMaterial });
-        var bouncer = ball.AddComponent(new ShowcaseBounce { FloorY = top + 0.3f, Height = 1.0f, ShardColor = BlockColors[(blocks - 1) % BlockColors.Length] });
+        ball.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f), Material = ballMaterial });
+        var bouncer = ball.Attach(new ShowcaseBounce { FloorY = top + 0.3f, Height = 1.0f, ShardColor = BlockColors[(blocks - 1) % BlockColors.Length] });
 
         BuildUi(rt, bouncer, ballMaterial);
     }
@@ -86,7 +86,7 @@ public static class ShowcaseBuilder
             if (p == (index * 3) % PiecesPerBlock) continue;
             var piece = rt.CreateObject("Piece " + p, block);
             piece.Tag = "Destroy";
-            piece.AddComponent(new ShapeRenderer
+            piece.Attach(new ShapeRenderer
             {
                 Shape = ShapeKind.RingSector,
                 InnerRadius = InnerRadius,
@@ -102,7 +102,7 @@ public static class ShowcaseBuilder
     private static void BuildUi(Runtime rt, ShowcaseBounce bouncer, Material ballMaterial)
     {
         var title = rt.CreateObject("Title");
-        title.AddComponent(new UIText
+        title.Attach(new UIText
         {
             Text = "Spindle",
             FontSize = 72,
@@ -113,7 +113,7 @@ public static class ShowcaseBuilder
             Color = Color4.White,
         });
         var subtitle = rt.CreateObject("Subtitle");
-        subtitle.AddComponent(new UIText
+        subtitle.Attach(new UIText
         {
             Text = "旋转塔 · 平台展示",
             FontSize = 32,
@@ -125,7 +125,7 @@ public static class ShowcaseBuilder
         });
 
         var panel = rt.CreateObject("Info Panel");
-        panel.AddComponent(new UIImage
+        panel.Attach(new UIImage
         {
             Color = new Color4(1f, 1f, 1f, 0.82f),
             CornerRadius = 0.3f,
@@ -135,7 +135,7 @@ public static class ShowcaseBuilder
             Size = new Vector2(470, 116),
         });
         var info = rt.CreateObject("Info Text", panel);
-        var infoText = info.AddComponent(new UIText
+        var infoText = info.Attach(new UIText
         {
             Text = "Drag to turn the tower.\n拖动旋转塔，然后按下按钮。",
             FontSize = 26,
@@ -162,7 +162,7 @@ public static class ShowcaseBuilder
     private static UIButton MakeButton(Runtime rt, string name, string caption, Vector2 position, Vector2 size, Color4 colour)
     {
         var obj = rt.CreateObject(name);
-        obj.AddComponent(new UIImage
+        obj.Attach(new UIImage
         {
             Color = colour,
             CornerRadius = 0.45f,
@@ -171,7 +171,7 @@ public static class ShowcaseBuilder
             Position = position,
             Size = size,
         });
-        var button = obj.AddComponent(new UIButton
+        var button = obj.Attach(new UIButton
         {
             Anchor = new Vector2(0.5f, 1f),
             Pivot = new Vector2(0.5f, 1f),
@@ -179,7 +179,7 @@ public static class ShowcaseBuilder
             Size = size,
         });
         var label = rt.CreateObject(name + " Label", obj);
-        label.AddComponent(new UIText
+        label.Attach(new UIText
         {
             Text = caption,
             FontSize = 32,

@@ -18,15 +18,15 @@ public sealed class StartSceneSource : ISceneSource
     public static void Build(Runtime rt)
     {
         var camera = rt.CreateObject("Main Camera");
-        camera.AddComponent(new CameraView { BackgroundTop = Color4.FromHex(0x7FB8E6), BackgroundBottom = Color4.FromHex(0xF2D6E8) });
+        camera.Attach(new CameraView { BackgroundTop = Color4.FromHex(0x7FB8E6), BackgroundBottom = Color4.FromHex(0xF2D6E8) });
         var title = rt.CreateObject("SplashTitle");
-        title.AddComponent(new UIText { Text = "Spindle", FontSize = 72, Size = new Vector2(480, 100), Color = Color4.White });
+        title.Attach(new UIText { Text = "Spindle", FontSize = 72, Size = new Vector2(480, 100), Color = Color4.White });
 
         var hook = rt.CreateObject("AdManager");
-        hook.AddComponent<AdManager>();
-        hook.AddComponent<RemoteConfigStarter>();
+        hook.Attach<AdManager>();
+        hook.Attach<RemoteConfigStarter>();
 
         var opener = rt.CreateObject("MenuOpener");
-        opener.AddComponent(new SceneOpener { sceneName = MenuScene });
+        opener.Attach(new SceneOpener { sceneName = MenuScene });
     }
 }

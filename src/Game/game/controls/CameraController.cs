@@ -12,7 +12,7 @@ public class CameraController : Behaviour
 
     public override void OnStart()
     {
-        _player = Runtime.FindWithTag("Player")?.Node;
+        _player = Runtime.FindByTag("Player")?.Node;
         initialPos = Node.Position;
         if (_player is not null) deltaY = _player.Position.Y - initialPos.Y;
     }

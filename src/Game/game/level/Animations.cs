@@ -20,17 +20,17 @@ public class Animations : Behaviour
         switch (go.Name)
         {
             case "Diamond":
-                Tweens.MoveBy(go, TweenArgs.Hash("y", 0.5f, "time", 1f, "easeType", EaseType.linear, "loopType", LoopType.pingPong, "islocal", true));
-                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 30f, "easeType", EaseType.linear, "loopType", LoopType.loop, "islocal", true));
+                Tweens.MoveBy(go, TweenArgs.Named("y", 0.5f, "time", 1f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth, "islocal", true));
+                Tweens.RotateBy(go, TweenArgs.Named("y", 20f, "time", 30f, "easeType", EaseType.Linear, "loopType", LoopType.Repeat, "islocal", true));
                 break;
             case "triangle":
-                Tweens.RotateBy(go, TweenArgs.Hash("y", 20f, "time", 35f, "easeType", EaseType.linear, "loopType", LoopType.loop));
+                Tweens.RotateBy(go, TweenArgs.Named("y", 20f, "time", 35f, "easeType", EaseType.Linear, "loopType", LoopType.Repeat));
                 break;
             case "Obstacle 2":
-                Tweens.ScaleTo(go, TweenArgs.Hash("y", 0.1f, "time", 2f, "easeType", EaseType.linear, "loopType", LoopType.pingPong));
+                Tweens.ScaleTo(go, TweenArgs.Named("y", 0.1f, "time", 2f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth));
                 break;
             case "Obstacle 3":
-                Tweens.RotateTo(go, TweenArgs.Hash("z", 65f, "time", 2f, "easeType", EaseType.linear, "loopType", LoopType.pingPong));
+                Tweens.RotateTo(go, TweenArgs.Named("z", 65f, "time", 2f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth));
                 break;
         }
     }

@@ -31,7 +31,7 @@ public class BallManager : Behaviour
     public override void OnCreated()
     {
         instance = this;
-        rb = Object.GetComponent<RigidBody>();
+        rb = Object.Find<RigidBody>();
     }
 
     public override void OnStart()
@@ -82,14 +82,14 @@ public class BallManager : Behaviour
         if (tag == "Opening")
         {
             SetVelocity(BounceVelocity + new Vector3(0, Noise.Perlin(100f, 100f), 0));
-            Tweens.PunchPosition(other, TweenArgs.Hash("y", -0.2f, "time", 0.8f, "easeType", EaseType.spring));
+            Tweens.Punch(other, TweenArgs.Named("y", -0.2f, "time", 0.8f, "easeType", EaseType.Spring));
             gm.audioSource?.PlayOneShot(gm.step);
         }
-        if (tag == "Die" && !(gm.lvlCompletePanel?.ActiveSelf ?? false) && Object.ActiveSelf)
+        if (tag == "Die" && !(gm.lvlCompletePanel?.ShownSelf ?? false) && Object.ShownSelf)
         {
             gm.audioSource?.PlayOneShot(gm.brickBreak);
-            Object.SetActive(false);
-            if (ballPieces is not null) Runtime.Instantiate(ballPieces, Node.Position, Quaternion.Identity);
+            Object.SetShown(false);
+            if (ballPieces is not null) Runtime.CopyTemplate(ballPieces, Node.Position, Quaternion.Identity);
             RunStats.Increment("deaths");
             CallAfter(0.5f, RestartingTheLevel);
         }
@@ -109,7 +109,7 @@ public class BallManager : Behaviour
         if ((tag == "ExtraPoint" || tag == "Diamond") && isCollided)
         {
             isCollided = false;
-            var below = other.GetComponent<getDownObject>()?.belowGO;
+            var below = other.Find<getDownObject>()?.belowGO;
             if (below is not null) RemovingAssociatedGoFromBlocksList(below);
             Runtime.Destroy(other);
             SpawnBreakEffect();
@@ -125,7 +125,7 @@ public class BallManager : Behaviour
     private void SpawnBreakEffect()
     {
         if (blockDestroy is null) return;
-        tempParticle1 = Runtime.Instantiate(blockDestroy, Node.LocalPosition - new Vector3(0, 1, 0), Quaternion.Identity);
+        tempParticle1 = Runtime.CopyTemplate(blockDestroy, Node.LocalPosition - new Vector3(0, 1, 0), Quaternion.Identity);
         Runtime.Destroy(tempParticle1, 1f);
     }
 
@@ -133,7 +133,7 @@ public class BallManager : Behaviour
     private int LevelNumber => int.TryParse(Runtime.ActiveSceneName, out var n) ? n : 0;
 
     private List<SceneObject>? CurrentPieces =>
-        gm is not null && gm.blocks.Count > 0 ? gm.blocks[0].GetComponent<BlockScript>()?.destroyedBlocks : null;
+        gm is not null && gm.blocks.Count > 0 ? gm.blocks[0].Find<BlockScript>()?.destroyedBlocks : null;
 
     public void CheckingforAssociatedGO(SceneObject piece)
     {
@@ -151,13 +151,13 @@ public class BallManager : Behaviour
         {
             var entry = placed[i];
             if (!SceneObject.Exists(piece) || !SceneObject.Exists(entry)) continue;
-            var below = entry.GetComponent<getDownObject>()?.belowGO;
+            var below = entry.Find<getDownObject>()?.belowGO;
             if (below is null || below.Name != piece.Name) continue;
             RemovingAssociatedGoFromBlocksList(piece);
             tempInstantiatedPrefab = entry;
             if (entry.Name == "ExtraPoint" && extraPointDestroy is not null)
             {
-                tempParticle2 = Runtime.Instantiate(extraPointDestroy, Node.LocalPosition, Quaternion.Identity);
+                tempParticle2 = Runtime.CopyTemplate(extraPointDestroy, Node.LocalPosition, Quaternion.Identity);
                 Runtime.Destroy(tempParticle2, 1f);
             }
             placed.RemoveAt(i);
@@ -179,7 +179,7 @@ public class BallManager : Behaviour
         }
         foreach (var block in gm.blocks)
         {
-            var list = block.GetComponent<BlockScript>()?.destroyedBlocks;
+            var list = block.Find<BlockScript>()?.destroyedBlocks;
             if (list is null) continue;
             foreach (var entry in list.ToArray())
             {
@@ -198,7 +198,7 @@ public class BallManager : Behaviour
         var blocks = gm.blocks;
         for (int i = 0; i < blocks.Count; i++)
         {
-            var script = blocks[i].GetComponent<BlockScript>();
+            var script = blocks[i].Find<BlockScript>();
             if (script is null || script.destroyedBlocks.Count != 0) continue;
             temp = blocks[i];
             blocks.RemoveAt(i);
@@ -207,7 +207,7 @@ public class BallManager : Behaviour
             {
                 if (SceneObject.Exists(gm.Holder))
                 {
-                    Tweens.MoveTo(gm.Holder!, TweenArgs.Hash("y", 33f, "easeType", EaseType.linear, "time", 0.2f));
+                    Tweens.MoveTo(gm.Holder!, TweenArgs.Named("y", 33f, "easeType", EaseType.Linear, "time", 0.2f));
                     foreach (var child in blocks[0].Node.Children.ToArray())
                         if (child.Object.Name == "TopSpikes") Runtime.Destroy(child.Object);
                     gm.Holder!.Node.Rotation = Quaternion.Identity;

@@ -80,7 +80,7 @@ public class GameMaster : Behaviour
         var input = Runtime.Input;
         if (!gameStarted && input.PrimaryPressedThisFrame)
         {
-            if (startTxt is not null && startTxt.IsAttached) startTxt.Object.SetActive(false);
+            if (startTxt is not null && startTxt.IsAttached) startTxt.Object.SetShown(false);
             Runtime.FindComponent<BallManager>()?.FirstStep();
             gameStarted = true;
         }
@@ -91,7 +91,7 @@ public class GameMaster : Behaviour
     {
         yield return new WaitSeconds(0.5f);
         audioSource?.PlayOneShot(complete);
-        lvlCompletePanel?.SetActive(true);
+        lvlCompletePanel?.SetShown(true);
         string sceneName = Runtime.ActiveSceneName;
         SetText(lvlCompletedTxt, QORVLocalization.getString("level") + " " + sceneName + " " + QORVLocalization.getString("pass"));
         Prefs.SetString(sceneName, "1");

@@ -36,7 +36,7 @@ public class RandomPlacer : Behaviour
     {
         var gm = GameMaster.Live;
         if (gm is null || gm.blocks.Count == 0) return;
-        var locations = gm.blocks[0].GetComponent<BlockScript>()?.prefabLocations;
+        var locations = gm.blocks[0].Find<BlockScript>()?.prefabLocations;
         if (!SceneObject.Exists(locations)) return;
         prefabLocationParent = locations!.Node;
         foreach (var child in prefabLocationParent.Children)
@@ -90,35 +90,35 @@ public class RandomPlacer : Behaviour
         switch (kind)
         {
             case 0:
-                copy = Runtime.Instantiate(template, pos + new Vector3(0, 0.1f, 0), Quaternion.Identity);
+                copy = Runtime.CopyTemplate(template, pos + new Vector3(0, 0.1f, 0), Quaternion.Identity);
                 copy.Name = "Diamond";
-                copy.AddComponent<Animations>().animatedGO = copy;
+                copy.Attach<Animations>().animatedGO = copy;
                 break;
             case 1:
-                copy = Runtime.Instantiate(template, pos, Quaternion.Identity);
+                copy = Runtime.CopyTemplate(template, pos, Quaternion.Identity);
                 copy.Name = "ExtraPoint";
                 break;
             case 2:
-                copy = Runtime.Instantiate(template, pos, Quaternion.Identity);
+                copy = Runtime.CopyTemplate(template, pos, Quaternion.Identity);
                 copy.Name = "triangle";
-                copy.AddComponent<Animations>().animatedGO = copy;
+                copy.Attach<Animations>().animatedGO = copy;
                 break;
             case 3:
-                copy = Runtime.Instantiate(template, pos, rot);
+                copy = Runtime.CopyTemplate(template, pos, rot);
                 copy.Name = "Obstacle 1";
                 break;
             case 4:
-                copy = Runtime.Instantiate(template, pos + new Vector3(0, -0.06f, 0), rot);
+                copy = Runtime.CopyTemplate(template, pos + new Vector3(0, -0.06f, 0), rot);
                 copy.Name = "Obstacle 2";
-                copy.AddComponent<Animations>().animatedGO = copy;
+                copy.Attach<Animations>().animatedGO = copy;
                 break;
             case 5:
-                copy = Runtime.Instantiate(template, pos + new Vector3(0, -0.05f, 0), rot);
+                copy = Runtime.CopyTemplate(template, pos + new Vector3(0, -0.05f, 0), rot);
                 copy.Name = "Obstacle 3";
-                copy.AddComponent<wallAnimator>().endingAngle = 15f;
+                copy.Attach<wallAnimator>().endingAngle = 15f;
                 break;
             default:
-                copy = Runtime.Instantiate(template);
+                copy = Runtime.CopyTemplate(template);
                 break;
         }
         return copy;

@@ -59,14 +59,14 @@ public class Menu : Behaviour
 
     public void BackToMenu()
     {
-        menuPanel?.SetActive(true);
-        levelSelectionPanel?.SetActive(false);
+        menuPanel?.SetShown(true);
+        levelSelectionPanel?.SetShown(false);
     }
 
     public void ToLevelSelection()
     {
-        menuPanel?.SetActive(false);
-        levelSelectionPanel?.SetActive(true);
+        menuPanel?.SetShown(false);
+        levelSelectionPanel?.SetShown(true);
         DisablingLevelButtons();
     }
 
@@ -154,20 +154,20 @@ public class Menu : Behaviour
     {
         if (selectionMarker is null) return;
         int i = activeBall >= 0 && activeBall < balls.Length ? activeBall : 0;
-        if (i >= balls.Length || balls[i] is null) { selectionMarker.Object.SetActive(false); return; }
-        selectionMarker.Object.SetActive(true);
+        if (i >= balls.Length || balls[i] is null) { selectionMarker.Object.SetShown(false); return; }
+        selectionMarker.Object.SetShown(true);
         selectionMarker.Anchor = balls[i].Anchor;
         selectionMarker.Position = balls[i].Position;
     }
 
     private void ShowLock(int index, bool locked)
     {
-        if (index < ballLocks.Length && SceneObject.Exists(ballLocks[index])) ballLocks[index]!.SetActive(locked);
+        if (index < ballLocks.Length && SceneObject.Exists(ballLocks[index])) ballLocks[index]!.SetShown(locked);
     }
 
     private static void SetImageColor(UIButton? button, Color4 color)
     {
-        var image = button is not null && button.IsAttached ? button.Object.GetComponent<UIImage>() : null;
+        var image = button is not null && button.IsAttached ? button.Object.Find<UIImage>() : null;
         if (image is not null) image.Color = color;
     }
 

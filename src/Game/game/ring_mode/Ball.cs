@@ -27,9 +27,9 @@ public class Ball : Behaviour
 
     public override void OnStart()
     {
-        rb = Object.GetComponent<RigidBody>();
+        rb = Object.Find<RigidBody>();
         cylinder = Runtime.FindComponent<Cylinder>();
-        float ballHeight = Object.GetComponent<SphereCollider>()?.Bounds.Size.Y ?? 0f;
+        float ballHeight = Object.Find<SphereCollider>()?.Bounds.Size.Y ?? 0f;
         if (cylinder is not null) nextBallPosToJump = cylinder.firstCirclePos + 0.5f * ballHeight + cylinder.circlesHeight;
         Log(nextBallPosToJump.ToString(CultureInfo.InvariantCulture));
     }

@@ -12,7 +12,7 @@ public class GameManager : Behaviour
     {
         if (gameStarted || !Runtime.Input.PrimaryPressedThisFrame) return;
         var text = Runtime.FindComponent<UIText>();
-        text?.Node.Parent?.Object.SetActive(false);
+        text?.Node.Parent?.Object.SetShown(false);
         gameStarted = true;
         Ball.Move = true;
     }

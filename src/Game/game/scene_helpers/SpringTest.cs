@@ -16,5 +16,5 @@ public class SpringTest : Behaviour
     }
 
     public void PlayIt() =>
-        Tweens.PunchPosition(Object, TweenArgs.Hash("y", distance, "time", timeSec, "easeType", easetype));
+        Tweens.Punch(Object, TweenArgs.Named("y", distance, "time", timeSec, "easeType", easetype));
 }

@@ -12,7 +12,7 @@ public class placeTest : Behaviour
     public override void OnStart()
     {
         if (wallPrefab is null) return;
-        var copy = Runtime.Instantiate(wallPrefab);
+        var copy = Runtime.CopyTemplate(wallPrefab);
         copy.Node.SetParent(parentTo, keepWorld: true);
         if (Location is null) return;
         copy.Node.LocalPosition = Location.LocalPosition;

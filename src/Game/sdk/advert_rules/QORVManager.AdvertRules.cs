@@ -27,7 +27,7 @@ public static partial class QORVManager
     }
 
     private static AdvertListener? ListenerOf(SceneObject? obj) =>
-        SceneObject.Exists(obj) ? obj!.GetComponent<AdvertListener>() : null;
+        SceneObject.Exists(obj) ? obj!.Find<AdvertListener>() : null;
 
     private static AdvertPlacement? FindPlacement(string? name)
     {

@@ -48,7 +48,7 @@ public sealed class QorvAbout : Behaviour
     private static void SetCaption(UIButton? button, string id)
     {
         if (button is null) return;
-        var caption = button.Object.GetComponentInChildren<UIText>();
+        var caption = button.Object.FindInTree<UIText>();
         if (caption is not null) caption.Text = QORVLocalization.getString(id);
     }
 
@@ -57,9 +57,9 @@ public sealed class QorvAbout : Behaviour
         if (shareButton is not null)
         {
             if (shareSubject is not null)
-                shareButton.Object.GetComponent<QorvShare>()?.setShareInfo(shareSubject, shareBody);
+                shareButton.Object.Find<QorvShare>()?.setShareInfo(shareSubject, shareBody);
             else
-                shareButton.Object.SetActive(false);
+                shareButton.Object.SetShown(false);
         }
         if (privacy is not null) m_privacy = privacy;
         if (bbs is not null) m_bbs = bbs;
@@ -74,7 +74,7 @@ public sealed class QorvAbout : Behaviour
 
     public void onFeedbackClicked() => QORVManager.mailString(feedbackAddress, QORVLocalization.getString("Feedback"), null);
 
-    public void onCloseClicked() => Object.SetActive(false);
+    public void onCloseClicked() => Object.SetShown(false);
 
     internal string? bbsForTests => m_bbs;
 }

@@ -15,7 +15,7 @@ public sealed class QorvShare : Behaviour
 
     public override void OnStart()
     {
-        _button = Object.GetComponent<UIButton>();
+        _button = Object.Find<UIButton>();
         if (_button is not null) _button.Clicked += onClick;
     }
 

@@ -18,20 +18,20 @@ public sealed class TestAdBannerStrip
         var anchor = new Vector2(0.5f, top ? 0f : 1f);
         var pivot = new Vector2(0.5f, top ? 0f : 1f);
 
-        var img = Root.AddComponent<UIImage>();
+        var img = Root.Attach<UIImage>();
         img.Anchor = anchor;
         img.Pivot = pivot;
         img.Size = new Vector2(UIElement.ReferenceWidth, 84);
         img.Color = Color4.FromHex(0xFFD54A);
         img.CornerRadius = 0f;
         img.SortOrder = SortOrder;
-        Button = Root.AddComponent<UIButton>();
+        Button = Root.Attach<UIButton>();
         Button.Anchor = anchor;
         Button.Pivot = pivot;
         Button.Size = img.Size;
         Button.SortOrder = SortOrder;
         Button.Clicked += () => AdSandbox.ClickBanner(slot);
-        var text = Root.AddComponent<UIText>();
+        var text = Root.Attach<UIText>();
         text.Anchor = anchor;
         text.Pivot = pivot;
         text.Size = img.Size;

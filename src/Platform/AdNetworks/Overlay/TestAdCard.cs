@@ -67,7 +67,7 @@ public sealed class TestAdCard
 
     private UIImage Image(Runtime runtime, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color4 color, int layer)
     {
-        var img = Child(runtime, name).AddComponent<UIImage>();
+        var img = Child(runtime, name).Attach<UIImage>();
         img.Anchor = anchor;
         img.Position = offset;
         img.Size = size;
@@ -79,7 +79,7 @@ public sealed class TestAdCard
 
     private UIText Text(Runtime runtime, string name, Vector2 offset, Vector2 size, string text, float fontSize, Color4 color)
     {
-        var t = Child(runtime, name).AddComponent<UIText>();
+        var t = Child(runtime, name).Attach<UIText>();
         t.Position = offset;
         t.Size = size;
         t.Text = text;
@@ -92,16 +92,16 @@ public sealed class TestAdCard
     private UIButton Button(Runtime runtime, string name, Vector2 offset, Vector2 size, Color4 color, string label, float fontSize)
     {
         var obj = Child(runtime, name);
-        var img = obj.AddComponent<UIImage>();
+        var img = obj.Attach<UIImage>();
         img.Position = offset;
         img.Size = size;
         img.Color = color;
         img.SortOrder = _sortBase + 2;
-        var button = obj.AddComponent<UIButton>();
+        var button = obj.Attach<UIButton>();
         button.Position = offset;
         button.Size = size;
         button.SortOrder = _sortBase + 2;
-        var text = obj.AddComponent<UIText>();
+        var text = obj.Attach<UIText>();
         text.Position = offset;
         text.Size = size;
         text.Text = label;
