@@ -5,7 +5,6 @@ using Spindle.App.Scenes.Showcase;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Rendering;
 using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
