@@ -1,3 +1,4 @@
+using Qorv.advertisement;
 using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
@@ -34,8 +35,12 @@ public sealed class InProcessRun : IDisposable
         SceneCatalog.CopyInto(SceneCatalog.Collect(App.Services.Files, App.Services.Log), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
         foreach (var add in AppSystems.All) add(Session);
-        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null) AdSimulationSystem.Install(Runtime, headless: !window);
+        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null)
+            AdvertManager.UseSandbox(AdSimulationSystem.Install(Runtime, headless: !window).Sandbox);
     }
+
+    /// <summary>The run's ad simulation, which the mediation drives.</summary>
+    public AdSandbox Sandbox => AdvertManager.Sandbox;
 
     public void Step(int frames = 1)
     {
