@@ -109,7 +109,8 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
             {
                 var (ad, gb) = t;
                 Statics.Reset();
-                AdSandbox.Headless = true;
+                var sandbox = new AdSandbox(PlatformServices.Current.Random, log) { Headless = true };
+                AdvertManager.UseSandbox(sandbox);
                 prefs.SetString("adconfig", ad);
                 prefs.SetString("gbconfig", gb);
                 files.StreamingAssets["gbcfg.json"] = gb;
@@ -124,14 +125,14 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
                     placements++;
                     _ = p.isLoaded;
                     p.load(null, null);
-                    AdSandbox.Advance(5);
+                    sandbox.Advance(5);
                     p.show(null, null);
                     p.loadAndShow(null, null);
-                    AdSandbox.DeliverPending();
+                    sandbox.DeliverPending();
                     p.close();
                     QORVManager.showOrLoadAdvertmentByParam(name, null, 4);
                     clock.Advance(TimeSpan.FromSeconds(30));
-                    AdSandbox.DeliverPending();
+                    sandbox.DeliverPending();
                 }
             }, iter: Samples, threads: 1, seed: "0N0XIzNsQ0O2");
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Services;
 
@@ -21,7 +22,7 @@ internal sealed class GameWorld
         Audio = new SilentAudio();
         AudioOutput.Current = Audio;
         Input = new ScriptedInput();
-        Runtime = new Runtime(Services, Input);
+        Runtime = CoreSystems.NewRuntime(Services, Input);
         Contacts = new ContactFeed();
         Runtime.AddSystem(Contacts);
     }

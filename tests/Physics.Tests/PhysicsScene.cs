@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Services;
 
@@ -14,13 +15,13 @@ internal sealed class PhysicsScene : IDisposable
     {
         Log = new CapturingLogSink();
         Services = InMemoryPlatform.Create(Log);
-        Runtime = new Runtime(Services);
+        Runtime = CoreSystems.NewRuntime(Services);
     }
 
     public CapturingLogSink Log { get; }
     public PlatformServices Services { get; }
     public Runtime Runtime { get; }
-    public PhysicsWorld Physics => Runtime.Physics;
+    public PhysicsWorld Physics => Runtime.Physics();
     public List<string> Journal { get; } = new();
 
     public IEnumerable<string> Errors => Log.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Message);

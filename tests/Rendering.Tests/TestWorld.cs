@@ -1,4 +1,5 @@
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Services;
 
@@ -14,7 +15,7 @@ internal sealed class TestWorld
         Log = new CapturingLogSink();
         Services = InMemoryPlatform.Create(Log, seed, device: new FixedDeviceInfo { PackageId = "test.spindle" });
         Input = new ScriptedInput();
-        Runtime = new Runtime(Services, Input);
+        Runtime = CoreSystems.NewRuntime(Services, Input);
     }
 
     public CapturingLogSink Log { get; }

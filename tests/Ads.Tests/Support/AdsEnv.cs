@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 using Qorv;
 using Qorv.advertisement;
 using Spindle.Platform.AdNetworks;
+using Spindle.Platform.AdNetworks.Admob;
+using Spindle.Platform.AdNetworks.TopOn;
+using Spindle.Platform.AdNetworks.Unity;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
 
@@ -36,16 +39,26 @@ public sealed class AdsEnv : IDisposable
         foreach (var m in new[] { "setAppRunCount", "setGBConfig", "Quit" })
             Services.Hosts.Install(HostClass, m, (Action<object?[]>)(_ => { }));
         PlatformServices.Current = Services;
-        Restart();
-        AdSandbox.UseSettings(new AdSandboxSettings().WithDefaults(sandbox ?? new AdUnitSettings { Manual = true }));
+        Sandbox = NewRun(new AdSandboxSettings().WithDefaults(sandbox ?? new AdUnitSettings { Manual = true }));
     }
 
-    /// <summary>A new process: every class-wide state reset, the store kept.</summary>
-    public void Restart()
+    /// <summary>The run's ad simulation, which the mediation drives; a <see cref="Restart"/> makes a new one.</summary>
+    public AdSandbox Sandbox { get; private set; }
+
+    public SimAdmob Admob => Sandbox.Network<SimAdmob>();
+    public SimTopOn TopOn => Sandbox.Network<SimTopOn>();
+    public SimUnityAds Unity => Sandbox.Network<SimUnityAds>();
+
+    /// <summary>A new process: every class-wide state reset and a new ad simulation with the same settings, the store kept.</summary>
+    public void Restart() => Sandbox = NewRun(Sandbox.Settings);
+
+    private AdSandbox NewRun(AdSandboxSettings settings)
     {
-        var settings = AdSandbox.Settings;
         ResetAll();
-        AdSandbox.UseSettings(settings);
+        var sandbox = new AdSandbox(Services.Random, Services.Log);
+        sandbox.UseSettings(settings);
+        AdvertManager.UseSandbox(sandbox);
+        return sandbox;
     }
 
     private static void ResetAll()
@@ -54,7 +67,6 @@ public sealed class AdsEnv : IDisposable
         QORVReport.ResetForTests();
         QORVUtil.ResetForTests();
         AdvertManager.ResetForTests();
-        AdSandbox.Reset();
         RunStats.Reset();
     }
 
@@ -71,7 +83,7 @@ public sealed class AdsEnv : IDisposable
         return AdvertManager.getInstance("Spindle", "desc", debug);
     }
 
-    public void Deliver() => AdSandbox.DeliverPending();
+    public void Deliver() => Sandbox.DeliverPending();
 
     public static JsonObject Ad(string? adid, int loadSecond = 0, int showTimes = 0, string source = "Admob")
     {

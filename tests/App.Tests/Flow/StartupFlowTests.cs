@@ -1,7 +1,6 @@
 using Qorv;
 using Qorv.advertisement;
 using Spindle.App;
-using Spindle.Platform.AdNetworks;
 
 namespace App.Tests.Flow;
 
@@ -35,7 +34,6 @@ public sealed class StartupFlowTests : IDisposable
         QORVUtil.ResetForTests();
         RemoteConfigStarter.ResetForTests();
         AdvertManager.ResetForTests();
-        AdSandbox.Reset();
         Spindle.Game.Menu.activeBall = 0;
         Spindle.Game.AdManager.instance = null;
         Spindle.Game.GameMaster.instance = null;

@@ -1,8 +1,10 @@
+using Qorv.advertisement;
 using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Services;
 
 namespace Faults.Tests.Support;
@@ -29,23 +31,27 @@ public sealed class InProcessRun : IDisposable
         PlatformServices.Current = App.Services;
         RunStats.Reset();
         RunControl.Reset();
-        Runtime = new Runtime(App.Services);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
+        Runtime = CoreSystems.NewRuntime(App.Services);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(App.Services.Files, App.Services.Log), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
         foreach (var add in AppSystems.All) add(Session);
-        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null) AdSimulationSystem.Install(Runtime, headless: !window);
+        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null)
+            AdvertManager.UseSandbox(AdSimulationSystem.Install(Runtime, headless: !window).Sandbox);
     }
+
+    /// <summary>The run's ad simulation, which the mediation drives.</summary>
+    public AdSandbox Sandbox => AdvertManager.Sandbox;
 
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(HeadlessLoop.FrameSeconds);
-            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessLoop.FramesPerSecond;
+            Runtime.Step(HeadlessHost.FrameSeconds);
+            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessHost.FramesPerSecond;
         }
     }
 
-    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessLoop.FramesPerSecond));
+    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessHost.FramesPerSecond));
 
     public void Dispose()
     {

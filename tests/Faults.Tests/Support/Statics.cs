@@ -1,6 +1,5 @@
 using Qorv;
 using Qorv.advertisement;
-using Spindle.Platform.AdNetworks;
 
 namespace Faults.Tests.Support;
 
@@ -15,6 +14,5 @@ public static class Statics
         QORVUtil.ResetForTests();
         RemoteConfigStarter.ResetForTests();
         AdvertManager.ResetForTests();
-        AdSandbox.Reset();
     }
 }

@@ -28,7 +28,7 @@ internal sealed class AppWorld : IDisposable
             Services.Hosts.Install(HostClass, method, (Action<object?[]>)(args => HostCalls.Add((method, args))));
         }
         Input = new ScriptedInput();
-        Runtime = new Runtime(Services, Input);
+        Runtime = CoreSystems.NewRuntime(Services, Input);
         Ui = PresentationSystems.Install(Runtime).Ui;
     }
 

@@ -74,7 +74,6 @@ public sealed class SdkEnv : IDisposable
         QORVUtil.ResetForTests();
         RemoteConfigStarter.ResetForTests();
         AdvertManager.ResetForTests();
-        Spindle.Platform.AdNetworks.AdSandbox.Reset();
     }
 
     public IEnumerable<string> Lines(LogSeverity severity) => Log.Lines.Where(l => l.Severity == severity).Select(l => l.Message);
