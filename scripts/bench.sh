@@ -16,9 +16,11 @@
 # - bytes per frame and simulated speed: spindle's own --headless --bench figures.
 # - frame CPU: the "ms CPU per frame (update and draw submission)" spindle logs for the 40-block tower
 #   (--scene Showcase40), after its 30 warm-up frames.
-# - busy-waiting: the main thread's CPU time per frame (from /proc/PID/task/PID/schedstat between 2 s and 5 s
-#   after the start) less its update and draw submission time; what is left is the present and the frame pacer.
-#   The floor sleeps until each frame is due; a pacer that spins shows about a millisecond per frame more.
+# - busy-waiting: in that tower run, the main thread's CPU time per frame (from /proc/PID/task/PID/schedstat
+#   between 2 s and 5 s after the start) less its update and draw submission time; what is left is the present
+#   and the frame pacer. The floor sleeps until each frame is due; a pacer that spins shows about a millisecond per
+#   frame more ("yes" above 0.5 ms). Only frames that end before their deadline can spin: a run below 59.5 fps is
+#   tried once more, then reported as telling nothing.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 export LC_ALL=C DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
@@ -161,13 +163,20 @@ speed="$(median "${speeds[@]}")"
 
 # ---------- window: frame CPU of the 40-block tower, pacer, memory over a session ----------
 say "window: 'spindle --scene Showcase40 --frames 420' and 'floor --frames 600'"
-d="$(fresh)"
-"$gnutime" -f %M -o "$work/tower.mem" "$spindle" --scene Showcase40 --frames 420 --seed 1 --data-dir "$d" > "$work/tower.out" 2>&1 &
-tower_cpu="$(main_thread_cpu $!)"
-wait
-window_line="$(grep -m1 '\[info\] window: ' "$d/logs/spindle.log" 2>/dev/null)"
-work_ms="$(echo "$window_line" | sed -n 's/.*fps, \([0-9.]*\) ms CPU per frame.*/\1/p')"
-fps="$(echo "$window_line" | sed -n 's/.* s, \([0-9.]*\) fps,.*/\1/p')"
+# A pacer can only spin when a frame ends before its deadline: a run whose frames came late (the machine busy)
+# tells nothing about it, so such a run is tried once more.
+for attempt in 1 2; do
+  d="$(fresh)"
+  "$gnutime" -f %M -o "$work/tower.mem" "$spindle" --scene Showcase40 --frames 420 --seed 1 --data-dir "$d" > "$work/tower.out" 2>&1 &
+  tower_cpu="$(main_thread_cpu $!)"
+  wait
+  window_line="$(grep -m1 '\[info\] window: ' "$d/logs/spindle.log" 2>/dev/null)"
+  work_ms="$(echo "$window_line" | sed -n 's/.*fps, \([0-9.]*\) ms CPU per frame.*/\1/p')"
+  fps="$(echo "$window_line" | sed -n 's/.* s, \([0-9.]*\) fps,.*/\1/p')"
+  on_time="$(awk -v f="${fps:-0}" 'BEGIN { print (f >= 59.5) ? 1 : 0 }')"
+  [ "$on_time" -eq 1 ] && break
+  say "the tower run held $fps fps (frames came late)"
+done
 [ -n "$work_ms" ] || say "the tower run logged no frame figures: $(tail -n 3 "$work/tower.out" | tr '\n' ' ')"
 
 "$gnutime" -f %M -o "$work/floor600.mem" "$floor" --frames 600 > "$work/floor600.out" 2>&1 &
@@ -184,7 +193,11 @@ s_rest=""; f_rest=""; spins="unknown"
 if [ -n "$tower_cpu" ] && [ -n "$work_ms" ]; then s_rest="$(awk -v a="$tower_cpu" -v b="$work_ms" 'BEGIN { printf "%.2f", a - b }')"; fi
 if [ -n "$floor_cpu" ] && [ -n "$floor_work" ]; then f_rest="$(awk -v a="$floor_cpu" -v b="$floor_work" 'BEGIN { printf "%.2f", a - b }')"; fi
 if [ -n "$s_rest" ] && [ -n "$f_rest" ]; then
-  spins="$(awk -v s="$s_rest" -v f="$f_rest" 'BEGIN { print (s - f > 0.5) ? "yes" : "no" }')"
+  if [ "$on_time" -eq 1 ]; then
+    spins="$(awk -v s="$s_rest" -v f="$f_rest" 'BEGIN { print (s - f > 0.5) ? "yes" : "no" }')"
+  else
+    spins="cannot tell: the frames came late ($fps fps)"
+  fi
 fi
 
 # ---------- table ----------
