@@ -26,9 +26,6 @@ public class AutoplayLevelBench
         _data = Path.Combine(Path.GetTempPath(), "spindle-bench-" + Guid.NewGuid().ToString("N"));
         var options = new AppOptions { Headless = true, Autoplay = true, Seed = 1, DataDir = _data };
         _app = AppServices.Create(options, TextWriter.Null);
-        PlatformServices.Current = _app.Services;
-        RunStats.Reset();
-        RunControl.Reset();
         _runtime = new Runtime(_app.Services);
         SceneCatalog.CopyInto(SceneCatalog.Collect(), _runtime.Scenes);
         var session = new AppSession(options, _app.Services, _app.Settings, _runtime);

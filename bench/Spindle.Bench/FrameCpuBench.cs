@@ -7,6 +7,7 @@ using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Rendering;
 using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 using Spindle.Platform.UI;
 
 namespace Spindle.Bench;

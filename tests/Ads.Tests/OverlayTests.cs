@@ -58,7 +58,7 @@ public sealed class OverlayTests : IDisposable
         Assert.False(AdSandbox.FullScreenUp);
         Assert.False(_rt.InputBlocked);
         Assert.True(card.Root.IsDestroyed);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _rt.Stats.Get("ads_shown"));
         Assert.Contains("onAdClosed", _env.EventsOf("TopOn-Interstitial"));
     }
 

@@ -39,12 +39,10 @@ public sealed class LevelFileTests
         Assert.Empty(result.Levels);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Hostile_json_files_never_throw()
     {
-        var dir = "/work/shared/corpus/json-test-suite/test_parsing/";
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir))
+        foreach (var file in Directory.EnumerateFiles(Corpus.JsonTestParsing!))
         {
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);

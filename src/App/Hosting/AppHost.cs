@@ -32,16 +32,15 @@ public static class AppHost
             return ExitCodes.Failed;
         }
 
-        RunStats.Reset();
-        RunControl.Reset();
         var services = app.Services;
-        PlatformServices.Current = services;
         var log = services.Log;
         string activeScene = start;
+        var stats = new RunStats();
         RunResult result;
         try
         {
             var runtime = new Runtime(services);
+            stats = runtime.Stats;
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
             var session = new AppSession(options, services, app.Settings, runtime);
             foreach (var add in AppSystems.All) add(session);
@@ -53,7 +52,7 @@ public static class AppHost
             else
             {
                 services.Prefs.Flush();
-                var stop = new StopCheck(options, services.App);
+                var stop = session.StopCheck();
                 result = options.Headless
                     ? HeadlessLoop.Run(runtime, stop, app.SimulatedClock, log)
                     : WindowLoop.Run(runtime, options, stop, log, stderr);
@@ -70,7 +69,7 @@ public static class AppHost
             app.Dispose();
         }
 
-        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, app.Seed, result.Reason));
+        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, stats, app.Seed, result.Reason));
         stdout.Flush();
         return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
     }

@@ -31,9 +31,6 @@ public sealed class LevelSceneSource : ISceneSource
             scenes.Register(level.SceneName, rt => LevelSceneBuilder.Build(rt, level));
     }
 
-    private static void Report(string line)
-    {
-        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Error(line);
-        else Console.Error.WriteLine("spindle: " + line);
-    }
+    // scenes are collected before the run's services exist
+    private static void Report(string line) => Console.Error.WriteLine("spindle: " + line);
 }

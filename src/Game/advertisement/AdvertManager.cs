@@ -3,7 +3,6 @@ using Qorv.advertisement.TopOn;
 using Spindle.Platform.AdNetworks.Admob;
 using Spindle.Platform.AdNetworks.TopOn;
 using Spindle.Platform.AdNetworks.Unity;
-using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
 
@@ -58,7 +57,7 @@ public partial class AdvertManager
         m_ifDebug = ifDebug;
         try
         {
-            var folder = PlatformServices.Current.DataFolder;
+            var folder = QORVUtil.Platform.DataFolder;
             m_localPath = Path.Combine(folder.Path, LOCALPATHNAME);
             if (!folder.Exists(LOCALPATHNAME)) folder.CreateFolder(LOCALPATHNAME);
         }

@@ -15,9 +15,6 @@ public static class WindowHost
     /// <summary>Longest frame time handed to the runtime, so a stall does not turn into a leap.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    /// <summary>Frames of the last run and its frames per second after the first 30 frames (also logged at exit).</summary>
-    public static (long Frames, double Fps) LastRun { get; private set; }
-
     /// <summary>Open the window and run frames until it closes, the app quits, or <paramref name="shouldStop"/> says so.</summary>
     public static void Run(Runtime runtime, WindowOptions options, Func<bool> shouldStop)
     {
@@ -36,9 +33,9 @@ public static class WindowHost
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(Math.Max(0, options.TargetFps));
 
-        var previousAudio = AudioOutput.Current;
+        var previousAudio = runtime.Audio;
         var audio = new RaylibAudioOutput(log);
-        AudioOutput.Current = audio;
+        runtime.Audio = audio;
         var previousInput = runtime.Input;
         var input = new WindowInput();
         runtime.Input = input;
@@ -81,12 +78,11 @@ public static class WindowHost
             double seconds = loopSeconds >= 0 ? loopSeconds : clock.Elapsed.TotalSeconds;
             double steady = frames > warmup && seconds > warmupEnd ? (frames - warmup) / (seconds - warmupEnd) : frames / Math.Max(seconds, 1e-9);
             double workMs = frames > warmup ? workTicks * 1000.0 / Stopwatch.Frequency / (frames - warmup) : 0;
-            LastRun = (frames, steady);
             log.Info($"window: {frames} frames in {seconds:0.00} s, {steady:0.0} fps, {workMs:0.00} ms CPU per frame (update and draw submission)");
             overlay.Dispose();
             scene.Dispose();
             audio.Dispose();
-            AudioOutput.Current = previousAudio;
+            runtime.Audio = previousAudio;
             runtime.Input = previousInput;
             Raylib.CloseWindow();
         }

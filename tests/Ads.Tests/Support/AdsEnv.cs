@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Qorv;
 using Qorv.advertisement;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
@@ -27,6 +28,8 @@ public sealed class AdsEnv : IDisposable
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
     public readonly List<(string? Name, string Param)> Reports = new();
     public readonly PlatformServices Services;
+    /// <summary>The counters the sandbox counts shown ads in (fresh at every restart).</summary>
+    public RunStats Stats { get; private set; } = new();
 
     public AdsEnv(AdUnitSettings? sandbox = null, int seed = 7)
     {
@@ -35,27 +38,19 @@ public sealed class AdsEnv : IDisposable
         Services.Hosts.Install(HostClass, "reportEvent", (Action<object?[]>)(args => Reports.Add((args[2] as string, args[3] as string ?? ""))));
         foreach (var m in new[] { "setAppRunCount", "setGBConfig", "Quit" })
             Services.Hosts.Install(HostClass, m, (Action<object?[]>)(_ => { }));
-        PlatformServices.Current = Services;
         Restart();
         AdSandbox.UseSettings(new AdSandboxSettings().WithDefaults(sandbox ?? new AdUnitSettings { Manual = true }));
     }
 
-    /// <summary>A new process: every class-wide state reset, the store kept.</summary>
+    /// <summary>A new process: every class-wide state reset and bound to these services again, the store kept.</summary>
     public void Restart()
     {
         var settings = AdSandbox.Settings;
-        ResetAll();
+        ClassWideState.Reset();
+        Stats = new RunStats();
+        QORVUtil.Bind(Services);
+        AdSandbox.Attach(Services, Stats);
         AdSandbox.UseSettings(settings);
-    }
-
-    private static void ResetAll()
-    {
-        QORVManager.ResetForTests();
-        QORVReport.ResetForTests();
-        QORVUtil.ResetForTests();
-        AdvertManager.ResetForTests();
-        AdSandbox.Reset();
-        RunStats.Reset();
     }
 
     public int RunCount
@@ -124,7 +119,7 @@ public sealed class AdsEnv : IDisposable
 
     public void Dispose()
     {
-        ResetAll();
+        ClassWideState.Reset();
         try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -4,6 +4,7 @@ using Spindle.App.Hosting;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
+using Spindle.Game;
 
 namespace Faults.Tests.Support;
 
@@ -13,7 +14,7 @@ namespace Faults.Tests.Support;
 /// </summary>
 public sealed class InProcessRun : IDisposable
 {
-    public readonly TempDir Data = new();
+    public readonly TempFolder Data = new();
     public readonly CapturingLogSink Log = new();
     public readonly AppServices App;
     public readonly Runtime Runtime;
@@ -21,14 +22,11 @@ public sealed class InProcessRun : IDisposable
 
     public InProcessRun(AppOptions options, bool adSandbox = true, bool window = false)
     {
-        Statics.Reset();
+        ClassWideState.Reset();
         options.DataDir ??= Data.Path;
         options.Headless = !window;
         App = AppServices.Create(options, TextWriter.Null);
         App.Services.Log.AddSink(Log);
-        PlatformServices.Current = App.Services;
-        RunStats.Reset();
-        RunControl.Reset();
         Runtime = new Runtime(App.Services);
         SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
@@ -50,7 +48,7 @@ public sealed class InProcessRun : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        Statics.Reset();
+        ClassWideState.Reset();
         Data.Dispose();
     }
 }

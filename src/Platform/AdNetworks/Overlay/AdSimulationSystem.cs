@@ -25,6 +25,7 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
             runtime.AddSystem(system);
         }
         system._runtime = runtime;
+        AdSandbox.Attach(runtime.Services, runtime.Stats);
         AdSandbox.Headless = headless;
         AdSandbox.Presenter = system;
         return system;

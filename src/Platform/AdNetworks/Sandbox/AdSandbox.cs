@@ -5,7 +5,7 @@ namespace Spindle.Platform.AdNetworks;
 /// <summary>
 /// The simulation core shared by the three network stand-ins. Loads and shows are answered through a queue
 /// of events with due times (sandbox seconds); the queue is pumped once per frame by <see cref="AdSimulationSystem"/>,
-/// so no event is delivered from inside the call that caused it. Random draws come from PlatformServices.Random.
+/// so no event is delivered from inside the call that caused it. Random draws come from the attached run's random source.
 /// </summary>
 public static class AdSandbox
 {
@@ -20,6 +20,8 @@ public static class AdSandbox
     private static readonly List<AdBannerSlot> BannerSlots = new();
     private static long _seq;
     private static RandomSource? _fallbackRandom;
+    private static PlatformServices? _services;
+    private static RunStats? _stats;
 
     public static AdSandboxSettings Settings { get; private set; } = AdSandboxSettings.Default;
     /// <summary>No window: full-screen ads close by themselves after their autoCloseSeconds.</summary>
@@ -40,6 +42,13 @@ public static class AdSandbox
     public static bool FullScreenUp => Shows.Any(s => s.Stage == AdShowStage.Open);
 
     public static void UseSettings(AdSandboxSettings settings) => Settings = settings;
+
+    /// <summary>The run whose random source and log the sandbox uses and whose counters count the ads shown.</summary>
+    public static void Attach(PlatformServices? services, RunStats? stats)
+    {
+        _services = services;
+        _stats = stats;
+    }
 
     /// <summary>Read settings from a file; a bad file writes one error line and keeps the earlier settings.</summary>
     public static bool LoadSettingsFile(string path)
@@ -95,6 +104,8 @@ public static class AdSandbox
         ScreenWidthPixels = DefaultScreenWidthPixels;
         Settings = AdSandboxSettings.Default;
         _fallbackRandom = null;
+        _services = null;
+        _stats = null;
         Admob.SimAdmob.Reset();
         TopOn.SimTopOn.Reset();
         Unity.SimUnityAds.Reset();
@@ -258,7 +269,7 @@ public static class AdSandbox
         if (session.Stage != AdShowStage.Waiting) return;
         session.Stage = AdShowStage.Open;
         session.OpenedAt = Now;
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         session.Visual = Presenter?.ShowFullScreen(session);
         Deliver(session.Callbacks.Opened, session);
         var auto = session.Settings.AutoCloseSeconds;
@@ -301,7 +312,7 @@ public static class AdSandbox
     {
         var slot = new AdBannerSlot(network, unitId, edge, clicked, closeTapped);
         BannerSlots.Add(slot);
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         slot.Visual = Presenter?.ShowBanner(slot);
         return slot;
     }
@@ -327,16 +338,9 @@ public static class AdSandbox
 
     // ---------- services ----------
 
-    private static RandomSource Random =>
-        PlatformServices.IsInstalled ? PlatformServices.Current.Random : _fallbackRandom ??= new RandomSource(0);
+    private static RandomSource Random => _services?.Random ?? (_fallbackRandom ??= new RandomSource(0));
 
-    internal static void Log(string message)
-    {
-        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Info("adsandbox " + message);
-    }
+    internal static void Log(string message) => _services?.Log.Info("adsandbox " + message);
 
-    internal static void LogError(string message)
-    {
-        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Error("adsandbox " + message);
-    }
+    internal static void LogError(string message) => _services?.Log.Error("adsandbox " + message);
 }

@@ -13,6 +13,7 @@ public static class AdSandboxSetup
 
     public static AdSimulationSystem Install(Runtime runtime, bool headless, string? sandboxFile, string? assetsFolder = null)
     {
+        AdSandbox.Attach(runtime.Services, runtime.Stats);
         if (sandboxFile is not null)
             AdSandbox.LoadSettingsFile(sandboxFile);
         else
