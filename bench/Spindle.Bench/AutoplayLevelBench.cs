@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Spindle.Bench;
 

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
-using Spindle.Platform.Services;
 using Spindle.Platform.Testing;
 using Spindle.Platform.Tweening;
 

@@ -6,7 +6,6 @@ using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Rendering;
-using Spindle.Platform.Services;
 using Spindle.Platform.Testing;
 using Spindle.Platform.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
-using Spindle.Platform.Services;
 using Spindle.Platform.Testing;
 
 namespace Spindle.Bench;

@@ -1,5 +1,4 @@
 using Ads.Tests.Support;
-using Qorv.advertisement;
 using Spindle.Platform.AdNetworks;
 
 namespace Ads.Tests;

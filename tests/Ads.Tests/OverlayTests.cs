@@ -1,7 +1,6 @@
 using Ads.Tests.Support;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Ads.Tests;

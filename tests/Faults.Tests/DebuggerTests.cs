@@ -1,6 +1,5 @@
 using Faults.Tests.Support;
 using Qorv;
-using Qorv.advertisement;
 using Spindle.App.Cli;
 using Spindle.App.Debugger;
 using Spindle.Platform.Host;

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using CsCheck;
 using Faults.Tests.Support;
 using Qorv;
-using Qorv.advertisement;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
 using Xunit.Abstractions;

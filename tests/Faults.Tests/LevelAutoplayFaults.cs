@@ -1,5 +1,4 @@
 using Faults.Tests.Support;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.Platform.Services;
 using Xunit.Abstractions;

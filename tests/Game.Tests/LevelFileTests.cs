@@ -1,5 +1,4 @@
 using Spindle.App.Levels;
-using Spindle.Platform.Engine;
 
 namespace Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Spindle.Game;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Game.Tests;
 

@@ -4,7 +4,6 @@ using Qorv;
 using Qorv.advertisement;
 using Spindle.Game;
 using Spindle.Platform.AdNetworks;
-using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
 
 namespace Ads.Tests.Support;
@@ -18,15 +17,13 @@ public sealed class AdsCollection
 /// <summary>Platform fakes, reset mediation and SDK state, and a sandbox whose loads and shows wait for the test.</summary>
 public sealed class AdsEnv : IDisposable
 {
-    public const string HostClass = "com.tavirel.dunmar.TVLInterfManager";
-
     public readonly CapturingLogSink Log = new();
     public readonly MemoryPreferenceStore Prefs = new();
     public readonly MemoryPackagedFiles Files = new();
     public readonly FakeWebRequests Web = new();
     public readonly ManualClock Clock = new();
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
-    public readonly List<(string? Name, string Param)> Reports = new();
+    public readonly HostRecorder Host = new();
     public readonly PlatformServices Services;
     /// <summary>The counters the sandbox counts shown ads in (fresh at every restart).</summary>
     public RunStats Stats { get; private set; } = new();
@@ -35,9 +32,7 @@ public sealed class AdsEnv : IDisposable
     {
         Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs, files: Files, dataFolder: new DataFolder(DataPath), web: Web,
             device: new FixedDeviceInfo { DeviceId = "device-1", AppVersion = "1.0.0", PackageId = "com.spindle.test" }, clock: Clock);
-        Services.Hosts.Install(HostClass, "reportEvent", (Action<object?[]>)(args => Reports.Add((args[2] as string, args[3] as string ?? ""))));
-        foreach (var m in new[] { "setAppRunCount", "setGBConfig", "Quit" })
-            Services.Hosts.Install(HostClass, m, (Action<object?[]>)(_ => { }));
+        Host.InstallInto(Services.Hosts);
         Restart();
         AdSandbox.UseSettings(new AdSandboxSettings().WithDefaults(sandbox ?? new AdUnitSettings { Manual = true }));
     }
@@ -52,6 +47,9 @@ public sealed class AdsEnv : IDisposable
         AdSandbox.Attach(Services, Stats);
         AdSandbox.UseSettings(settings);
     }
+
+    /// <summary>Analytics events reported through the host class: event name and parameters.</summary>
+    public List<(string? Name, string Param)> Reports => Host.Of("reportEvent").Select(a => (a[2] as string, a[3] as string ?? "")).ToList();
 
     public int RunCount
     {

@@ -1,9 +1,7 @@
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 using Spindle.Game;
 
 namespace Faults.Tests.Support;

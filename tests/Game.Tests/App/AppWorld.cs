@@ -11,25 +11,19 @@ namespace Game.Tests.App;
 /// </summary>
 internal sealed class AppWorld : TestWorld, IDisposable
 {
-    public const string HostClass = "com.tavirel.dunmar.TVLInterfManager";
-
     public AppWorld() : base(seed: 3)
     {
         ClassWideState.Reset();
         QORVUtil.Bind(Services);
-        foreach (var m in new[] { "reportEvent", "setAppRunCount", "setGBConfig", "Quit", "shareString", "mailString" })
-        {
-            var method = m;
-            Services.Hosts.Install(HostClass, method, (Action<object?[]>)(args => HostCalls.Add((method, args))));
-        }
+        Host.InstallInto(Services.Hosts);
         Ui = PresentationSystems.Install(Runtime).Ui;
     }
 
     public UISystem Ui { get; }
-    public List<(string Method, object?[] Args)> HostCalls { get; } = new();
+    public HostRecorder Host { get; } = new();
 
     /// <summary>Analytics events reported through the host class.</summary>
-    public List<string?> Events => HostCalls.Where(c => c.Method == "reportEvent").Select(c => c.Args[2] as string).ToList();
+    public List<string?> Events => Host.Events;
 
     /// <summary>Clicks the element through the pointer, as a player would.</summary>
     public void Click(UIElement element)
