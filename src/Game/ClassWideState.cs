@@ -1,6 +1,5 @@
 using Qorv;
 using Qorv.advertisement;
-using Spindle.Platform.AdNetworks;
 
 namespace Spindle.Game;
 
@@ -18,10 +17,8 @@ public static class ClassWideState
         QORVManager.ResetForTests,
         QORVReport.ResetForTests,
         QORVLocalization.ResetForTests,
-        // the mediation
+        // the mediation, with the run's ad simulation it was handed and the network stand-ins in it
         AdvertManager.ResetForTests,
-        // the ad network stand-ins
-        AdSandbox.Reset,
         // the game's single instances and the selected ball
         () => GameMaster.instance = null,
         () => BallManager.instance = null,

@@ -20,7 +20,7 @@ public sealed class HostileInputTests
             {
                 var m = env.Start(text);
                 m.getPlacement("levelend_it")?.loadAndShow(null, null);
-                AdSandbox.LoadSettingsText(text, Path.GetFileName(file));
+                env.Sandbox.LoadSettingsText(text, Path.GetFileName(file));
                 env.Deliver();
             });
             Assert.True(ex is null, Path.GetFileName(file) + ": " + ex);

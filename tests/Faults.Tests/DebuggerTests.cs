@@ -2,10 +2,10 @@ using Faults.Tests.Support;
 using Qorv;
 using Spindle.App.Cli;
 using Spindle.App.Debugger;
+using Spindle.Game;
 using Spindle.Platform.Host;
 using Spindle.Platform.UI;
 using Xunit.Abstractions;
-using Spindle.Game;
 
 namespace Faults.Tests;
 

@@ -2,10 +2,11 @@ using System.Text.Json.Nodes;
 using CsCheck;
 using Faults.Tests.Support;
 using Qorv;
+using Qorv.advertisement;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
 using Xunit.Abstractions;
-using Spindle.Game;
 
 namespace Faults.Tests;
 
@@ -110,8 +111,8 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
                 var (ad, gb) = t;
                 ClassWideState.Reset();
                 QORVUtil.Bind(services);
-                AdSandbox.Attach(services, null);
-                AdSandbox.Headless = true;
+                var sandbox = new AdSandbox(services.Random, log) { Headless = true };
+                AdvertManager.UseSandbox(sandbox);
                 prefs.SetString("adconfig", ad);
                 prefs.SetString("gbconfig", gb);
                 files.StreamingAssets["gbcfg.json"] = gb;
@@ -126,14 +127,14 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
                     placements++;
                     _ = p.isLoaded;
                     p.load(null, null);
-                    AdSandbox.Advance(5);
+                    sandbox.Advance(5);
                     p.show(null, null);
                     p.loadAndShow(null, null);
-                    AdSandbox.DeliverPending();
+                    sandbox.DeliverPending();
                     p.close();
                     QORVManager.showOrLoadAdvertmentByParam(name, null, 4);
                     clock.Advance(TimeSpan.FromSeconds(30));
-                    AdSandbox.DeliverPending();
+                    sandbox.DeliverPending();
                 }
             }, iter: Samples, threads: 1, seed: "0N0XIzNsQ0O2");
         }

@@ -1,8 +1,9 @@
+using Qorv.advertisement;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
-using Spindle.Game;
 
 namespace Faults.Tests.Support;
 
@@ -29,8 +30,12 @@ public sealed class InProcessRun : IDisposable
         SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
         foreach (var add in AppSystems.All) add(Session);
-        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null) AdSimulationSystem.Install(Runtime, headless: !window);
+        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null)
+            AdvertManager.UseSandbox(AdSimulationSystem.Install(Runtime, headless: !window).Sandbox);
     }
+
+    /// <summary>The run's ad simulation, which the mediation drives.</summary>
+    public AdSandbox Sandbox => AdvertManager.Sandbox;
 
     public void Step(int frames = 1)
     {
