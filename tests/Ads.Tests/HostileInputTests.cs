@@ -1,5 +1,4 @@
 using Ads.Tests.Support;
-using Spindle.Platform.AdNetworks;
 
 namespace Ads.Tests;
 
