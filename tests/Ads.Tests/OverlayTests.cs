@@ -1,6 +1,7 @@
 using Ads.Tests.Support;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.UI;
 
 namespace Ads.Tests;
@@ -14,7 +15,7 @@ public sealed class OverlayTests : IDisposable
 
     public OverlayTests()
     {
-        _rt = new Runtime(_env.Services);
+        _rt = CoreSystems.NewRuntime(_env.Services);
         _rt.Scenes.Register("A", rt => rt.CreateObject("game object A"));
         _rt.Scenes.Register("B", rt => rt.CreateObject("game object B"));
         _rt.LoadScene("A");

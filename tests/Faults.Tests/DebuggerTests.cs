@@ -82,7 +82,7 @@ public sealed class DebuggerTests(ITestOutputHelper output)
         using var run = StartLevel(window: true);
         var path = Environment.GetEnvironmentVariable("DEBUGGER_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "debugger.png");
         long start = run.Runtime.Time.FrameCount;
-        WindowHost.Run(run.Runtime, new WindowOptions { ScreenshotPath = path }, () => run.Runtime.Time.FrameCount - start >= 300);
+        new WindowHost(run.Runtime, new WindowOptions { ScreenshotPath = path }).Run(() => run.Runtime.Time.FrameCount - start >= 300);
         Assert.True(File.Exists(path));
         // a twice-size copy of the top half, to read the small print
         var image = Raylib_cs.Raylib.LoadImage(path);

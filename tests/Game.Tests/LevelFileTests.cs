@@ -66,6 +66,30 @@ public sealed class LevelFileTests
     }
 
     [Fact]
+    public void Level_scenes_come_from_the_packaged_files_with_each_problem_in_one_log_line()
+    {
+        var files = new MemoryPackagedFiles();
+        var sink = new CapturingLogSink();
+        var log = new Spindle.Platform.Services.PlatformLog(sink);
+        var entries = Enumerable.Range(1, 41).Select(n => $"{{\"level\": {n}, \"blocks\": [\"OPPP\"]}}").ToList();
+        entries[16] = "{\"level\": 17, \"blocks\": [\"OPXP\"]}";
+        files.StreamingAssets[LevelFile.FileName] = "{\"levels\": [" + string.Join(", ", entries) + "]}";
+
+        var scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.True(scenes.Contains("41"));
+        Assert.False(scenes.Contains("17"));
+        Assert.Equal(41, LevelSceneSource.HighestLevel(scenes));
+        Assert.StartsWith("levels.json: level 17: field \"blocks[0]\"", Assert.Single(sink.Messages));
+
+        files.StreamingAssets.Clear();
+        sink.Clear();
+        scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.Equal(0, LevelSceneSource.HighestLevel(scenes));
+        Assert.True(scenes.Contains("Menu"));
+        Assert.Equal("levels.json: the file is empty", Assert.Single(sink.Messages));
+    }
+
+    [Fact]
     public void The_builder_lays_out_a_scene_with_the_named_parts()
     {
         var w = new GameWorld();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Physics;
 
 namespace Physics.Tests;
@@ -9,7 +10,7 @@ internal sealed class PhysicsScene : TestWorld, IDisposable
 {
     public const float Step = Time.FixedStep;
 
-    public PhysicsWorld Physics => Runtime.Physics;
+    public PhysicsWorld Physics => Runtime.Physics();
     public List<string> Journal { get; } = new();
 
     /// <summary>Runs frames of exactly one physics step each.</summary>

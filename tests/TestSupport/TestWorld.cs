@@ -1,11 +1,12 @@
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Services;
 using Spindle.Platform.Testing;
 
 namespace Spindle.TestSupport;
 
-/// <summary>In-memory platform services and a runtime on them, with scripted input and the log captured.</summary>
+/// <summary>In-memory platform services and a runtime on them (with the core systems), with scripted input and the log captured.</summary>
 public class TestWorld
 {
     public const float Frame = 1f / 60f;
@@ -17,7 +18,7 @@ public class TestWorld
         App = app ?? new RecordingAppControl();
         Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs, app: App);
         Input = new ScriptedInput();
-        Runtime = new Runtime(Services, Input);
+        Runtime = CoreSystems.NewRuntime(Services, Input);
     }
 
     public CapturingLogSink Log { get; }

@@ -31,8 +31,8 @@ public sealed class ScreenshotTests : IDisposable
         var options = new AppOptions { DataDir = _data, Seed = 5 };
         using var app = AppServices.Create(options, TextWriter.Null);
         var input = new ScriptedInput();
-        var runtime = new Runtime(app.Services, input);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), runtime.Scenes);
+        var runtime = CoreSystems.NewRuntime(app.Services, input);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(app.Services.Files, app.Services.Log), runtime.Scenes);
         var session = new AppSession(options, app.Services, app.Settings, runtime);
         foreach (var add in AppSystems.All) add(session);
         runtime.LoadScene(SceneCatalog.DefaultStartScene);
@@ -41,7 +41,7 @@ public sealed class ScreenshotTests : IDisposable
         string path = Path.Combine(ShotDir, file);
         if (File.Exists(path)) File.Delete(path);
         int frames = 0;
-        WindowHost.Run(runtime, new WindowOptions { ScreenshotPath = path }, () => ++frames > 12);
+        new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 12);
         return path;
     }
 

@@ -4,6 +4,7 @@ using Spindle.App.Hosting;
 using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 
 namespace Faults.Tests.Support;
 
@@ -26,8 +27,8 @@ public sealed class InProcessRun : IDisposable
         options.Headless = !window;
         App = AppServices.Create(options, TextWriter.Null);
         App.Services.Log.AddSink(Log);
-        Runtime = new Runtime(App.Services);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
+        Runtime = CoreSystems.NewRuntime(App.Services);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(App.Services.Files, App.Services.Log), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
         foreach (var add in AppSystems.All) add(Session);
         if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null)
@@ -41,12 +42,12 @@ public sealed class InProcessRun : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(HeadlessLoop.FrameSeconds);
-            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessLoop.FramesPerSecond;
+            Runtime.Step(HeadlessHost.FrameSeconds);
+            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessHost.FramesPerSecond;
         }
     }
 
-    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessLoop.FramesPerSecond));
+    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessHost.FramesPerSecond));
 
     public void Dispose()
     {
