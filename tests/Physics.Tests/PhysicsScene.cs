@@ -1,6 +1,5 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Host;
 using Spindle.Platform.Physics;
 
 namespace Physics.Tests;
