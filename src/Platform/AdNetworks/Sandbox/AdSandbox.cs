@@ -22,14 +22,17 @@ public sealed class AdSandbox
     private readonly Dictionary<Type, object> _networks = new();
     private readonly RandomSource _random;
     private readonly PlatformLog? _log;
+    private readonly RunStats? _stats;
     private long _seq;
 
     /// <param name="random">the run's random source, which every draw of the simulation comes from</param>
     /// <param name="log">where the sandbox writes its lines; none: it writes nothing</param>
-    public AdSandbox(RandomSource random, PlatformLog? log = null)
+    /// <param name="stats">the run's counters, where every ad put on screen counts as "ads_shown"; none: nothing counts</param>
+    public AdSandbox(RandomSource random, PlatformLog? log = null, RunStats? stats = null)
     {
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _log = log;
+        _stats = stats;
     }
 
     /// <summary>The run's stand-in of one network, made on first use.</summary>
@@ -257,7 +260,7 @@ public sealed class AdSandbox
         if (session.Stage != AdShowStage.Waiting) return;
         session.Stage = AdShowStage.Open;
         session.OpenedAt = Now;
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         session.Visual = Presenter?.ShowFullScreen(session);
         Deliver(session.Callbacks.Opened, session);
         var auto = session.Settings.AutoCloseSeconds;
@@ -300,7 +303,7 @@ public sealed class AdSandbox
     {
         var slot = new AdBannerSlot(this, network, unitId, edge, clicked, closeTapped);
         _bannerSlots.Add(slot);
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         slot.Visual = Presenter?.ShowBanner(slot);
         return slot;
     }
