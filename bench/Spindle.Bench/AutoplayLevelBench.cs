@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
-using Spindle.Platform.Services;
 
 namespace Spindle.Bench;
 
@@ -27,9 +25,6 @@ public class AutoplayLevelBench
         _data = Path.Combine(Path.GetTempPath(), "spindle-bench-" + Guid.NewGuid().ToString("N"));
         var options = new AppOptions { Headless = true, Autoplay = true, Seed = 1, DataDir = _data };
         _app = AppServices.Create(options, TextWriter.Null);
-        PlatformServices.Current = _app.Services;
-        RunStats.Reset();
-        RunControl.Reset();
         _runtime = CoreSystems.NewRuntime(_app.Services);
         SceneCatalog.CopyInto(SceneCatalog.Collect(_app.Services.Files, _app.Services.Log), _runtime.Scenes);
         var session = new AppSession(options, _app.Services, _app.Settings, _runtime);

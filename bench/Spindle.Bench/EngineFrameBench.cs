@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 using Spindle.Platform.Tweening;
 
 namespace Spindle.Bench;

@@ -5,7 +5,7 @@ using Spindle.App.Scenes.Showcase;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 using Spindle.Platform.UI;
 
 namespace Spindle.Bench;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Physics;
-using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 
 namespace Spindle.Bench;
 

@@ -2,7 +2,6 @@ using Ads.Tests.Support;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
-using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Ads.Tests;
@@ -59,7 +58,7 @@ public sealed class OverlayTests : IDisposable
         Assert.False(_env.Sandbox.FullScreenUp);
         Assert.False(_rt.InputBlocked);
         Assert.True(card.Root.IsDestroyed);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
         Assert.Contains("onAdClosed", _env.EventsOf("TopOn-Interstitial"));
     }
 

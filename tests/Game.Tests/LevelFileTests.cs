@@ -1,5 +1,4 @@
 using Spindle.App.Levels;
-using Spindle.Platform.Engine;
 
 namespace Game.Tests;
 
@@ -39,12 +38,10 @@ public sealed class LevelFileTests
         Assert.Empty(result.Levels);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Hostile_json_files_never_throw()
     {
-        var dir = "/work/shared/corpus/json-test-suite/test_parsing/";
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir))
+        foreach (var file in Directory.EnumerateFiles(Corpus.JsonTestParsing!))
         {
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
@@ -71,8 +68,8 @@ public sealed class LevelFileTests
     [Fact]
     public void Level_scenes_come_from_the_packaged_files_with_each_problem_in_one_log_line()
     {
-        var files = new Spindle.Platform.Services.MemoryPackagedFiles();
-        var sink = new Spindle.Platform.Services.CapturingLogSink();
+        var files = new MemoryPackagedFiles();
+        var sink = new CapturingLogSink();
         var log = new Spindle.Platform.Services.PlatformLog(sink);
         var entries = Enumerable.Range(1, 41).Select(n => $"{{\"level\": {n}, \"blocks\": [\"OPPP\"]}}").ToList();
         entries[16] = "{\"level\": 17, \"blocks\": [\"OPXP\"]}";

@@ -86,7 +86,7 @@ public sealed class PlacementAndMotionTests
     {
         var all = LevelFixture.Templates();
         var seed = PlatformSeedFor(kind, all.Length);
-        Spindle.Platform.Services.PlatformServices.Current.Random.Reseed(seed);
+        placer.Runtime.Services.Random.Reseed(seed);
         placer.CreatingandArrangingPrefabs();
     }
 

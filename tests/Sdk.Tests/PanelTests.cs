@@ -94,4 +94,16 @@ public sealed class RemoteConfigStarterTests : IDisposable
         Assert.Equal(["srv"], _env.AdvertUpdates);
         Assert.False(RemoteConfigStarter.StartOnce(starter));
     }
+
+    [Fact]
+    public void Once_belongs_to_the_run_not_to_the_starter()
+    {
+        QORVUtil.ConfigServerAddress = "https://cfg.example.com";
+        QORVManager.init();
+        var first = new Runtime(_env.Services);
+        Assert.True(RemoteConfigStarter.StartOnce(first.CreateObject("A").Attach(new RemoteConfigStarter())));
+        Assert.False(RemoteConfigStarter.StartOnce(first.CreateObject("B").Attach(new RemoteConfigStarter())));
+        var second = new Runtime(_env.Services);
+        Assert.True(RemoteConfigStarter.StartOnce(second.CreateObject("A").Attach(new RemoteConfigStarter())));
+    }
 }

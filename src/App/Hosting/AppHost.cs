@@ -33,16 +33,15 @@ public static class AppHost
             return ExitCodes.Failed;
         }
 
-        RunStats.Reset();
-        RunControl.Reset();
         var services = app.Services;
-        PlatformServices.Current = services;
         var log = services.Log;
         string activeScene = start;
+        var stats = new RunStats();
         RunResult result;
         try
         {
             var runtime = new Runtime(services);
+            stats = runtime.Stats;
             var host = RunHost.Create(options, runtime, app.SimulatedClock);
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
             var session = new AppSession(options, services, app.Settings, runtime);
@@ -55,7 +54,7 @@ public static class AppHost
             else
             {
                 services.Prefs.Flush();
-                result = RunHost.Run(host, new StopCheck(options, services.App), stderr);
+                result = RunHost.Run(host, session.StopCheck(), stderr);
             }
             activeScene = runtime.ActiveSceneName;
         }
@@ -69,7 +68,7 @@ public static class AppHost
             app.Dispose();
         }
 
-        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, app.Seed, result.Reason));
+        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, stats, app.Seed, result.Reason));
         stdout.Flush();
         return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
     }

@@ -56,7 +56,7 @@ public partial class AdvertManager
         m_ifDebug = ifDebug;
         try
         {
-            var folder = PlatformServices.Current.DataFolder;
+            var folder = QORVUtil.Platform.DataFolder;
             m_localPath = Path.Combine(folder.Path, LOCALPATHNAME);
             if (!folder.Exists(LOCALPATHNAME)) folder.CreateFolder(LOCALPATHNAME);
         }
@@ -77,8 +77,8 @@ public partial class AdvertManager
     public static void UseSandbox(AdSandbox sandbox) => m_sandbox = sandbox ?? throw new ArgumentNullException(nameof(sandbox));
 
     /// <summary>The run's ad simulation; when none was handed over, one of the mediation's own that no frame advances.</summary>
-    public static AdSandbox Sandbox => m_sandbox ??= PlatformServices.IsInstalled
-        ? new AdSandbox(PlatformServices.Current.Random, PlatformServices.Current.Log)
+    public static AdSandbox Sandbox => m_sandbox ??= QORVUtil.IsBound
+        ? new AdSandbox(QORVUtil.Platform.Random, QORVUtil.Platform.Log)
         : new AdSandbox(new RandomSource(0));
 
     public static AdvertManager getInstance(string? appName, string? appDesc, bool ifDebug)

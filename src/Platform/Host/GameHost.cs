@@ -78,9 +78,9 @@ public abstract class GameHost
     {
         if (!OpenWindow()) return new HostRun(0, 0, null, Failed: true);
         var clock = _clock = CreateClock();
-        var previousAudio = AudioOutput.Current;
+        var previousAudio = Runtime.Audio;
         var audio = CreateAudio();
-        if (audio is not null) AudioOutput.Current = audio;
+        if (audio is not null) Runtime.Audio = audio;
         var previousInput = Runtime.RawInput;
         var input = CreateInput();
         if (input is not null) Runtime.Input = input;
@@ -112,7 +112,7 @@ public abstract class GameHost
             if (audio is not null)
             {
                 (audio as IDisposable)?.Dispose();
-                AudioOutput.Current = previousAudio;
+                Runtime.Audio = previousAudio;
             }
             if (input is not null) Runtime.Input = previousInput;
             CloseWindow();

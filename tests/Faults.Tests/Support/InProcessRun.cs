@@ -1,11 +1,10 @@
 using Qorv.advertisement;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
-using Spindle.Platform.Services;
 
 namespace Faults.Tests.Support;
 
@@ -15,7 +14,7 @@ namespace Faults.Tests.Support;
 /// </summary>
 public sealed class InProcessRun : IDisposable
 {
-    public readonly TempDir Data = new();
+    public readonly TempFolder Data = new();
     public readonly CapturingLogSink Log = new();
     public readonly AppServices App;
     public readonly Runtime Runtime;
@@ -23,14 +22,11 @@ public sealed class InProcessRun : IDisposable
 
     public InProcessRun(AppOptions options, bool adSandbox = true, bool window = false)
     {
-        Statics.Reset();
+        ClassWideState.Reset();
         options.DataDir ??= Data.Path;
         options.Headless = !window;
         App = AppServices.Create(options, TextWriter.Null);
         App.Services.Log.AddSink(Log);
-        PlatformServices.Current = App.Services;
-        RunStats.Reset();
-        RunControl.Reset();
         Runtime = CoreSystems.NewRuntime(App.Services);
         SceneCatalog.CopyInto(SceneCatalog.Collect(App.Services.Files, App.Services.Log), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
@@ -56,7 +52,7 @@ public sealed class InProcessRun : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        Statics.Reset();
+        ClassWideState.Reset();
         Data.Dispose();
     }
 }

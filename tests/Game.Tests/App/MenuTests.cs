@@ -200,7 +200,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("1.0", about.appVersionText!.Text);
         // privacy link from the packaged build settings
         _w.Click(about.privacyButton!);
-        Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.Settings.PrivacyLink }, _w.App.Opened);
+        Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.SettingsOf(_w.Runtime).PrivacyLink }, _w.App.Opened);
         Assert.StartsWith("https://", _w.App.Opened[0]);
         _w.Click(about.closeButton!);
         Assert.False(about.Object.ShownSelf);

@@ -42,8 +42,8 @@ public sealed class MenuSceneSource : ISceneSource
         BuildMenuPanel(rt, menu);
         BuildLevelSelection(rt, menu);
 
-        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(AppStartup.Settings.FeedbackAddress));
-        var s = AppStartup.Settings;
+        var s = AppStartup.SettingsOf(rt);
+        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(s.FeedbackAddress));
         about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
         // a dim over the menu while the panel is open; it also keeps presses off the menu below
         UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));

@@ -22,14 +22,17 @@ public sealed class AdSandbox
     private readonly Dictionary<Type, object> _networks = new();
     private readonly RandomSource _random;
     private readonly PlatformLog? _log;
+    private readonly RunStats? _stats;
     private long _seq;
 
     /// <param name="random">the run's random source, which every draw of the simulation comes from</param>
     /// <param name="log">where the sandbox writes its lines; none: it writes nothing</param>
-    public AdSandbox(RandomSource random, PlatformLog? log = null)
+    /// <param name="stats">the run's counters, where every ad put on screen counts as "ads_shown"; none: nothing counts</param>
+    public AdSandbox(RandomSource random, PlatformLog? log = null, RunStats? stats = null)
     {
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _log = log;
+        _stats = stats;
     }
 
     /// <summary>The run's stand-in of one network, made on first use.</summary>
@@ -83,20 +86,6 @@ public sealed class AdSandbox
         Settings = parsed;
         Log("ad sandbox settings from " + source);
         return true;
-    }
-
-    /// <summary>Settings from "--ads-sandbox FILE" when given, else the packaged default in <paramref name="assetsFolder"/>.</summary>
-    public bool ConfigureFromArgs(IReadOnlyList<string> args, string assetsFolder)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--ads-sandbox") continue;
-            if (i + 1 < args.Count) return LoadSettingsFile(args[i + 1]);
-            LogError("--ads-sandbox needs a file name; packaged settings used");
-            break;
-        }
-        var packaged = Path.Combine(assetsFolder, PackagedSettingsFile);
-        return File.Exists(packaged) && LoadSettingsFile(packaged);
     }
 
     // ---------- queue ----------
@@ -257,7 +246,7 @@ public sealed class AdSandbox
         if (session.Stage != AdShowStage.Waiting) return;
         session.Stage = AdShowStage.Open;
         session.OpenedAt = Now;
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         session.Visual = Presenter?.ShowFullScreen(session);
         Deliver(session.Callbacks.Opened, session);
         var auto = session.Settings.AutoCloseSeconds;
@@ -300,7 +289,7 @@ public sealed class AdSandbox
     {
         var slot = new AdBannerSlot(this, network, unitId, edge, clicked, closeTapped);
         _bannerSlots.Add(slot);
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         slot.Visual = Presenter?.ShowBanner(slot);
         return slot;
     }
