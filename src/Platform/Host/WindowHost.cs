@@ -63,6 +63,7 @@ public static class WindowHost
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)((workStart - lastStart) / (double)Stopwatch.Frequency), 0f, MaxFrameSeconds);
                 lastStart = workStart;
                 runtime.Step(dt);
+                audio.Update();
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, scene, overlay, ui);
                 Rlgl.DrawRenderBatchActive();

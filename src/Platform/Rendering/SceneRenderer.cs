@@ -62,10 +62,11 @@ public sealed class SceneRenderer : IDisposable
         if (camera is null) return;
 
         var node = camera.Node;
+        var eye = node.Position + camera.ShakeOffset;
         var cam = new Camera3D
         {
-            Position = node.Position,
-            Target = node.Position + node.Forward,
+            Position = eye,
+            Target = eye + node.Forward,
             Up = node.Up,
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
@@ -135,7 +136,7 @@ public sealed class SceneRenderer : IDisposable
     {
         ShapeKind.Box => r.Size,
         ShapeKind.Sphere => new Vector3(r.Size.X),
-        ShapeKind.Cylinder => new Vector3(r.Size.X, r.Size.Y, r.Size.X),
+        ShapeKind.Cylinder or ShapeKind.Cone => new Vector3(r.Size.X, r.Size.Y, r.Size.X),
         _ => Vector3.One,
     };
 
