@@ -186,7 +186,8 @@ public sealed class SceneRenderer : IDisposable
     {
         float fade = p.Fade;
         float size = p.Size * (0.35f + 0.65f * fade);
-        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+        var shape = p.Scale == Vector3.Zero ? Vector3.One : p.Scale;
+        var world = Matrix4x4.CreateScale(shape * size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
         var colour = p.Material is { } m ? m.Color : p.Color;
         Submit(_meshes.Box, world, colour with { A = colour.A * fade }, p.Material?.Texture, 0.2f);
     }

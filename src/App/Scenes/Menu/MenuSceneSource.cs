@@ -23,6 +23,9 @@ public sealed class MenuSceneSource : ISceneSource
     /// <summary>One ball button per skin the levels have (at most two rows).</summary>
     public static int BallCount => Math.Min(LevelAssets.BallSkins().Length, 2 * BallColumns);
 
+    /// <summary>Set by the win screen's level button: the next menu opens on the level selection.</summary>
+    public static bool OpenLevelSelectionNext;
+
     public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     public static void Build(Runtime rt)
@@ -47,6 +50,11 @@ public sealed class MenuSceneSource : ISceneSource
         about.Object.SetShown(false);
         var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetShown(true);
+        if (OpenLevelSelectionNext)
+        {
+            OpenLevelSelectionNext = false;
+            menu.ToLevelSelection();
+        }
     }
 
     private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
