@@ -91,7 +91,7 @@ public static class LevelHud
             t.Object.SetShown(false);
             parts.Popups[i] = t;
         }
-        parts.Combo = Text(rt, fx, "ComboText", "", TopCentre, new Vector2(0, 300), 46, Color4.FromHex(0xFFD166), EffectSort);
+        parts.Combo = Text(rt, fx, "ComboText", "", Centre, new Vector2(0, 190), 46, Color4.FromHex(0xFFD166), EffectSort);
         parts.Combo.Size = new Vector2(460, 64);
         parts.Combo.OutlineWidth = 3.5f;
         parts.Combo.Object.SetShown(false);

@@ -100,7 +100,8 @@ public static class LevelSceneBuilder
         feedbackObject.Attach(new LevelFeedback
         {
             gm = gm, ballManager = bm, hud = hud, nextLevel = next,
-            splats = new SplatDecals(rt, holder, LevelAssets.SplatColour(skin), seed: 17),
+            // splats follow their surface by themselves: not children of the Holder, whose children are the blocks
+            splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
             squash = new BallSquash(look.Node, BallRadius),
             popups = new ScorePopups(hud.Popups),
             confetti = new Confetti(hud.Confetti, seed: 29),

@@ -50,7 +50,7 @@ public sealed class Confetti
         for (int i = 0; i < _pieces.Length; i++)
         {
             // the first rain starts spread out above and inside the top of the screen
-            Respawn(i, -40f - 900f * R());
+            Respawn(i, 250f - 700f * R());
             _pieces[i].Color = Colours[i % Colours.Length];
             _pieces[i].Object.SetShown(true);
         }

@@ -27,14 +27,14 @@ public sealed class SplatDecals
     private readonly Color4 _colour;
     private int _next;
 
-    public SplatDecals(Runtime rt, SceneObject tower, Color4 colour, int seed)
+    public SplatDecals(Runtime rt, Color4 colour, int seed)
     {
         _random = new Random(seed);
         _colour = colour;
         for (int i = 0; i < Capacity; i++)
         {
             var material = new Material("Splat", colour with { A = 0f }) { Shininess = 0.15f };
-            var decal = rt.CreateObject("Splat", tower);
+            var decal = rt.CreateObject("Splat");
             decal.Layer = Layers.IgnoreRaycast;
             Blob(rt, decal, material, 0.6f);
             for (int d = 0; d < Droplets; d++) Blob(rt, decal, material, 0.14f);
