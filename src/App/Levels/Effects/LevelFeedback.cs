@@ -105,7 +105,11 @@ public sealed class LevelFeedback : Behaviour
         }
 
         TrackBlocks();
-        if (!_dead && !ball.ShownSelf && !_won) _dead = true;
+        if (!_dead && !ball.ShownSelf && !_won)
+        {
+            _dead = true;
+            Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {gm.score})");
+        }
         if (!_won && (gm.lvlCompletePanel?.ShownSelf ?? false)) ShowWin();
 
         splats?.Update(dt);
@@ -236,7 +240,7 @@ public sealed class LevelFeedback : Behaviour
     private void UpdateStartHint()
     {
         if (hud?.StartText is not { } hint || !hint.Object.ShownSelf) return;
-        float a = 0.7f + 0.3f * MathF.Sin((float)Runtime.Time.TotalTime * 4f);
+        float a = 0.82f + 0.18f * MathF.Sin((float)Runtime.Time.TotalTime * 4f);
         hint.Color = Color4.White.WithAlpha(a);
     }
 
