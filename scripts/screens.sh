@@ -56,7 +56,7 @@ stop
 start --scene 3 --autoplay                      # the bot lands on pieces: shards of the last break are in the air
 sleep 3.2; shot break; stop
 
-start --scene 5
+start --scene 19                                 # two gaps next to each other, spikes below
 click 270 520; sleep 0.6
 for _ in $(seq 1 40); do
   drag 270 600 50 6; sleep 0.2

@@ -154,7 +154,8 @@ public sealed class MenuSceneSource : ISceneSource
         UiKit.Text(rt, panel, "LevelSelectionTitle", QORVLocalization.getString("levelselect"), new Vector2(0, 96), 52, Color4.White);
 
         menu.lvls = new UIButton[LevelCount];
-        var marks = panel.Attach(new LevelGridMarks { menu = menu, ticks = new UIImage?[LevelCount], locks = new UIImage?[LevelCount] });
+        // on the menu's object, which is always shown: the marks are set in the frame the grid opens
+        var marks = menu.Object.Attach(new LevelGridMarks { menu = menu, ticks = new UIImage?[LevelCount], locks = new UIImage?[LevelCount] });
         marks.nextRing = UiKit.Panel(rt, panel, "NextLevelRing", Vector2.Zero, new Vector2(92, 82), Color4.FromHex(0xFFD166), 1, 0.34f);
         marks.nextRing.BlocksPointer = false;
         for (int i = 0; i < LevelCount; i++)
