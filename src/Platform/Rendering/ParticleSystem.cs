@@ -22,8 +22,7 @@ public sealed class ParticleSystem : IRuntimeSystem
     public void AfterFrame(Runtime runtime, float dt)
     {
         Advance(dt);
-        _scratch.Clear();
-        _scratch.AddRange(runtime.FindComponents<ParticleBurst>());
+        runtime.FindComponents(_scratch);
         foreach (var burst in _scratch)
         {
             if (!burst.IsAttached || !burst.Object.IsShown || !_emitted.Add(burst)) continue;
