@@ -57,7 +57,7 @@ public class WindowScreenshotTests
         string path = Path.Combine(Path.GetTempPath(), $"spindle-shot-{Environment.ProcessId}.png");
         File.Delete(path);
         int frames = 0;
-        WindowHost.Run(w.Runtime, new WindowOptions { ScreenshotPath = path }, () => ++frames > 10);
+        new WindowHost(w.Runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 10);
 
         Assert.True(File.Exists(path), "no screenshot written: " + string.Join(" | ", w.Log.Messages));
         var image = Raylib.LoadImage(path);

@@ -16,11 +16,16 @@ public sealed class AppSound : IRuntimeSystem
     public const float MusicVolume = 0.3f;
 
     private readonly IPreferenceStore _prefs;
+    private readonly Runtime _runtime;
     private IAudioOutput? _output;
 
-    public AppSound(IPreferenceStore prefs) => _prefs = prefs;
+    public AppSound(Runtime runtime, IPreferenceStore prefs)
+    {
+        _runtime = runtime;
+        _prefs = prefs;
+    }
 
-    public static void Install(AppSession session) => session.Runtime.AddSystem(new AppSound(session.Services.Prefs));
+    public static void Install(AppSession session) => session.Runtime.AddSystem(new AppSound(session.Runtime, session.Services.Prefs));
 
     /// <summary>The running app's sound system, found on the runtime (null in runs without one).</summary>
     public static AppSound? Of(Runtime runtime) => runtime.GetSystem<AppSound>();
@@ -31,13 +36,13 @@ public sealed class AppSound : IRuntimeSystem
         set
         {
             _prefs.SetInt(MutedKey, value ? 1 : 0);
-            AudioOutput.Current.Muted = value;
+            _runtime.Audio.Muted = value;
         }
     }
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
-        var output = AudioOutput.Current;
+        var output = runtime.Audio;
         if (ReferenceEquals(output, _output)) return;
         _output = output;
         output.Muted = Muted;

@@ -2,7 +2,7 @@ using Spindle.Platform.Engine;
 
 namespace Spindle.Platform.Audio;
 
-/// <summary>Plays clips as one-shots through the app's audio output (silent when there is none).</summary>
+/// <summary>Plays clips as one-shots through the run's audio output (silent when there is none).</summary>
 public sealed class SoundSource : Component
 {
     public float Volume { get; set; } = 1f;
@@ -10,7 +10,7 @@ public sealed class SoundSource : Component
     public void PlayOneShot(SoundClip? clip)
     {
         if (clip is null) return;
-        AudioOutput.Current.Play(clip, Volume);
+        Runtime.Audio.Play(clip, Volume);
     }
 }
 
@@ -28,12 +28,6 @@ public interface IAudioOutput
 
     /// <summary>Once per frame: keeps streamed music fed.</summary>
     void Update() { }
-}
-
-/// <summary>The process's audio output; silent until the window host installs a device.</summary>
-public static class AudioOutput
-{
-    public static IAudioOutput Current { get; set; } = new SilentAudio();
 }
 
 /// <summary>Counts what would have played (headless runs and tests).</summary>

@@ -15,18 +15,17 @@ public sealed class MenuLookTests : IDisposable
     private readonly SilentAudio _audio = new();
     private GameMenu _menu = null!;
 
-    public MenuLookTests() => AudioOutput.Current = _audio;
+    public MenuLookTests() => _w.Runtime.Audio = _audio;
 
     public void Dispose()
     {
-        AudioOutput.Current = new SilentAudio();
         MenuSceneSource.OpenLevelSelectionNext = false;
         _w.Dispose();
     }
 
     private void OpenMenu()
     {
-        _w.Runtime.AddSystem(new AppSound(_w.Prefs));
+        _w.Runtime.AddSystem(new AppSound(_w.Runtime, _w.Prefs));
         _w.Runtime.Scenes.Register(MenuSceneSource.Name, MenuSceneSource.Build);
         for (int n = 1; n <= 40; n++) _w.Runtime.Scenes.Register(n.ToString(CultureInfo.InvariantCulture), _ => { });
         _w.Runtime.LoadScene(MenuSceneSource.Name);
@@ -45,7 +44,7 @@ public sealed class MenuLookTests : IDisposable
         OpenMenu();
         _w.Click(_menu.balls[3]);
         Assert.Equal(short_, Note.Object.ShownSelf);
-        Assert.Equal(!short_, GameMenu.IsBallUnlocked(3));
+        Assert.Equal(!short_, _menu.IsBallUnlocked(3));
         _w.Frames(150);
         Assert.False(Note.Object.ShownSelf);
     }
@@ -86,7 +85,7 @@ public sealed class MenuLookTests : IDisposable
 
         // a new run starts muted
         var next = new SilentAudio();
-        AudioOutput.Current = next;
+        _w.Runtime.Audio = next;
         _w.Frames(1);
         Assert.True(next.Muted);
         _w.Click(button);

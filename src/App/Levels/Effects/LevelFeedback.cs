@@ -139,7 +139,7 @@ public sealed class LevelFeedback : Behaviour
         squash?.Bounce();
         float radius = LevelGeometry.BallRadius;
         var from = ballPosition;
-        if (!Runtime.Physics.Raycast(from, -Vector3.UnitY, out var hit, radius + 0.9f)) return;
+        if (!Runtime.Physics().Raycast(from, -Vector3.UnitY, out var hit, radius + 0.9f)) return;
         var surface = hit.Object;
         if (surface.Tag == "Opening") _touchedSafe = true;
         if (surface.Tag is "Opening" or "Destroy") splats?.Place(hit.Point, surface);
@@ -248,7 +248,7 @@ public sealed class LevelFeedback : Behaviour
     {
         _won = true;
         if (hud is null || gm is null) return;
-        var prefs = PlatformServices.Current.Prefs;
+        var prefs = Runtime.Services.Prefs;
         int best = Math.Max(gm.score, Math.Max(gm.bestScore, prefs.GetInt("BestScore")));
         if (hud.WinScore is { } score) score.Text = gm.score.ToString(CultureInfo.InvariantCulture);
         if (hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);

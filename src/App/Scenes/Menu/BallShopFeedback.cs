@@ -26,7 +26,7 @@ public sealed class BallShopFeedback : Behaviour
     public void AfterBallPress(int index)
     {
         if (menu is null || index < 0 || index >= menu.balls.Length) return;
-        if (GameMenu.IsBallUnlocked(index)) return;
+        if (menu.IsBallUnlocked(index)) return;
         if (_shaking is not null) _shaking.Position = _home;
         _shaking = menu.balls[index];
         _home = _shaking.Position;

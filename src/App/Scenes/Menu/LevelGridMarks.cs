@@ -28,7 +28,7 @@ public sealed class LevelGridMarks : Behaviour
     public void Refresh()
     {
         if (menu is null) return;
-        var prefs = PlatformServices.Current.Prefs;
+        var prefs = Runtime.Services.Prefs;
         int next = -1;
         for (int i = 0; i < menu.lvls.Length; i++)
         {
