@@ -10,8 +10,8 @@ public static class EffectTemplates
         // flat chips in the piece's colour, thrown out from where the piece was (the effect is spawned a unit below the ball)
         Burst("blockDestroy", () => new ParticleBurst
         {
-            Count = 34, Lifetime = 0.95f, Speed = 4.2f, Size = 0.26f, Color = blockMaterial.Color, Offset = new System.Numerics.Vector3(0, 0.75f, 0),
-            ShardScale = new System.Numerics.Vector3(1f, 0.35f, 0.7f), Spread = 0.5f, Gravity = 12f,
+            Count = 36, Lifetime = 1.3f, Speed = 3.4f, Size = 0.3f, Color = blockMaterial.Color, Offset = new System.Numerics.Vector3(0, 0.8f, 0),
+            ShardScale = new System.Numerics.Vector3(1f, 0.35f, 0.7f), Spread = 0.6f, Gravity = 6f,
         });
 
     public static ObjectTemplate ExtraPointDestroy() =>

@@ -253,7 +253,8 @@ public sealed class LevelFeedback : Behaviour
         if (hud.WinScore is { } score) score.Text = gm.score.ToString(CultureInfo.InvariantCulture);
         if (hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);
         if (hud.WinDiamonds is { } diamonds) diamonds.Text = gm.diamondScore.ToString(CultureInfo.InvariantCulture);
-        if (hud.ProgressFill is not null) Progress = 1f;
+        // the win card carries the numbers now; the in-level texts would peek out around it
+        gm.ingamePanel?.SetShown(false);
         confetti?.Start();
         Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName} completed: score {gm.score}, best {best}, diamonds {gm.diamondScore}");
     }
