@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Attributes;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Spindle.Platform.Physics;
 
 namespace Spindle.Bench;

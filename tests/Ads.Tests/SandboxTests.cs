@@ -151,7 +151,7 @@ public sealed class SandboxTests : IDisposable
     public void PackagedSandboxAndAdvertConfigurationLoad()
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Assert.True(_env.Sandbox.ConfigureFromArgs([], assets), "packaged adsandbox.json missing or invalid");
+        Assert.True(_env.Sandbox.LoadSettingsFile(Path.Combine(assets, AdSandbox.PackagedSettingsFile)), "packaged adsandbox.json missing or invalid");
         Assert.Contains("levelend_video", _env.Sandbox.Settings.KnownUnits("Unity"));
 
         var cfg = File.ReadAllText(Path.Combine(assets, "StreamingAssets", "adcfg.json"));

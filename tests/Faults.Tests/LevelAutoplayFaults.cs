@@ -27,15 +27,15 @@ public sealed class LevelAutoplayFaults(FaultTable table, ITestOutputHelper outp
         var problems = new List<string>();
         double simSeconds = 0;
         foreach (var level in levels)
-        foreach (var seed in seeds)
-        {
-            runs++;
-            var (ok, done, died, seconds, problem) = Play(level, seed);
-            simSeconds += seconds;
-            completed += done;
-            deaths += died;
-            if (!ok) problems.Add($"level {level} seed {seed}: {problem}");
-        }
+            foreach (var seed in seeds)
+            {
+                runs++;
+                var (ok, done, died, seconds, problem) = Play(level, seed);
+                simSeconds += seconds;
+                completed += done;
+                deaths += died;
+                if (!ok) problems.Add($"level {level} seed {seed}: {problem}");
+            }
         var row = table.Record("levels", $"{levels.Length} levels x {seeds.Length} seeds autoplayed{(Full ? " (full)" : " (sample)")}",
             "no frame fails, no behaviour or system throws, the run ends by its stop condition",
             problems.Count == 0,

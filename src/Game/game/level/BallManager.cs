@@ -1,8 +1,8 @@
 using System.Numerics;
-using Spindle.Platform.Tweening;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
+using Spindle.Platform.Tweening;
 
 namespace Spindle.Game;
 

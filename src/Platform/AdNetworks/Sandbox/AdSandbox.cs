@@ -88,20 +88,6 @@ public sealed class AdSandbox
         return true;
     }
 
-    /// <summary>Settings from "--ads-sandbox FILE" when given, else the packaged default in <paramref name="assetsFolder"/>.</summary>
-    public bool ConfigureFromArgs(IReadOnlyList<string> args, string assetsFolder)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--ads-sandbox") continue;
-            if (i + 1 < args.Count) return LoadSettingsFile(args[i + 1]);
-            LogError("--ads-sandbox needs a file name; packaged settings used");
-            break;
-        }
-        var packaged = Path.Combine(assetsFolder, PackagedSettingsFile);
-        return File.Exists(packaged) && LoadSettingsFile(packaged);
-    }
-
     // ---------- queue ----------
 
     /// <summary>Deliver <paramref name="deliver"/> during a later frame, <paramref name="delaySeconds"/> from now.</summary>
