@@ -1,10 +1,10 @@
 using System.Numerics;
+using Spindle.App.Levels.Effects;
 using Spindle.Game;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
-using Spindle.App.Levels.Effects;
 using static Spindle.App.Levels.LevelGeometry;
 
 namespace Spindle.App.Levels;
