@@ -15,5 +15,6 @@ public static class AppSystems
         Scenes.Menu.MenuAutoplay.Install,
         s => Qorv.advertisement.AdvertManager.UseSandbox(Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox).Sandbox),
         Debugger.DebuggerSystem.Install,
+        Sound.AppSound.Install,
     ];
 }
