@@ -44,7 +44,11 @@ public sealed partial class PhysicsWorld
     {
         foreach (var body in _bodies)
             if (body.Rigid is not null) body.Rigid.Backend = null;
-        _world?.Clear();
+        if (_world is not null)
+        {
+            _world.Clear();
+            BroadPhaseTuning.ShrinkPairTable(_world);
+        }
         _byShape.Clear();
         _byId.Clear();
         _colliders.Clear();

@@ -49,16 +49,26 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     public Runtime Runtime { get; }
 
-    private World JitterWorld => _world ??= new World
+    private World JitterWorld => _world ??= NewWorld();
+
+    private World NewWorld()
     {
-        AllowDeactivation = false,
-        Gravity = Gravity,
-        NarrowPhaseFilter = _filter,
-        // Jitter keeps its candidate pairs in a hash set seeded per process (System.HashCode), so the regular solver
-        // meets simultaneous contacts in an order that changes from run to run; the deterministic mode solves them
-        // sorted by shape ids, which keeps a seeded run repeatable.
-        SolveMode = SolveMode.Deterministic,
-    };
+        var world = new World
+        {
+            AllowDeactivation = false,
+            Gravity = Gravity,
+            NarrowPhaseFilter = _filter,
+            // Jitter keeps its candidate pairs in a hash set seeded per process (System.HashCode), so the regular solver
+            // meets simultaneous contacts in an order that changes from run to run; the deterministic mode solves them
+            // sorted by shape ids, which keeps a seeded run repeatable.
+            SolveMode = SolveMode.Deterministic,
+        };
+        BroadPhaseTuning.Apply(world);
+        return world;
+    }
+
+    /// <summary>Slots of the broad phase's pair table, which the step walks (0 before the first body).</summary>
+    internal int PairTableSlots => _world is null ? 0 : BroadPhaseTuning.PairTableSlots(_world);
 
     public Vector3 Gravity { get; set; } = DefaultGravity;
 

@@ -15,17 +15,25 @@ public sealed class ParticleSystem : IRuntimeSystem
 
     private readonly List<Particle> _particles = new();
     private readonly HashSet<ParticleBurst> _emitted = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ParticleBurst> _scratch = new();
+    private Runtime? _runtime;
+    private ComponentList<ParticleBurst>? _bursts;
 
     public IReadOnlyList<Particle> Particles => _particles;
 
     public void AfterFrame(Runtime runtime, float dt)
     {
         Advance(dt);
-        runtime.FindComponents(_scratch);
-        foreach (var burst in _scratch)
+        if (!ReferenceEquals(_runtime, runtime))
         {
-            if (!burst.IsAttached || !burst.Object.IsShown || !_emitted.Add(burst)) continue;
+            _runtime = runtime;
+            _bursts = runtime.Track<ParticleBurst>();
+        }
+        var bursts = _bursts!;
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var burst = bursts[i];
+            var o = burst.Object;
+            if (o.IsDestroyed || !o.IsShown || !_emitted.Add(burst)) continue;
             Emit(runtime, burst);
         }
     }
