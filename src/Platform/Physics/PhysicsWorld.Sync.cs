@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
         {
             body.Deferred = false;
             MoveTo(body, body.PendingPosition, body.PendingRotation);
+            Rest(body.J!);
         }
     }
 
