@@ -110,6 +110,9 @@ public sealed partial class PhysicsWorld
         }
         body.Deferred = false;
         body.ComputeSphere();
+        body.PendingPosition = p;
+        body.PendingRotation = r;
+        body.UpdateCenters();
         if (rb is null) Rest(j);
         if (rb is not null)
         {

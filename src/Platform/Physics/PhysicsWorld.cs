@@ -82,12 +82,24 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
         var dir = direction / length;
-        SyncForRay(origin, dir, maxDistance);
+        Sync(full: false);
         if (_world is null) return false;
         _rayMask = layerMask;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        // Deferred bodies stay out of the cast; those it may reach are pushed in, nearest first, until the hit is
+        // nearer than the next of them.
+        CollectRayCandidates(origin, dir, maxDistance, layerMask);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        do
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        }
+        while (PushRayCandidates(found ? lambda : maxDistance));
+        _rayCandidates.Clear();
         if (!found || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
         hit = new RayHit(entry.Collider, origin + dir * lambda, normal, lambda);
         return true;
@@ -99,7 +111,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry) || entry.Body.Deferred) return false;
         int layer = entry.Collider.Object.Layer;
         return layer is >= 0 and < 32 && (_rayMask & (1 << layer)) != 0;
     }
