@@ -14,6 +14,8 @@ public sealed class ComponentList<T> : IComponentTracker where T : class
     internal ComponentList() { }
 
     public int Count => _items.Count;
+    /// <summary>Changes whenever a component joins or leaves the list.</summary>
+    public long Version { get; private set; }
     public T this[int index] => _items[index];
 
     void IComponentTracker.Added(Component component)
@@ -26,6 +28,7 @@ public sealed class ComponentList<T> : IComponentTracker where T : class
         while (at > 0 && Compare(_keys[at - 1], key) > 0) at--;
         _items.Insert(at, item);
         _keys.Insert(at, key);
+        Version++;
     }
 
     void IComponentTracker.Compact()
@@ -41,6 +44,7 @@ public sealed class ComponentList<T> : IComponentTracker where T : class
         if (w == _items.Count) return;
         _items.RemoveRange(w, _items.Count - w);
         _keys.RemoveRange(w, _keys.Count - w);
+        Version++;
     }
 
     private static int IndexIn(SceneObject obj, Component component)

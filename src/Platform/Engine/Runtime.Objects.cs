@@ -161,6 +161,7 @@ public sealed partial class Runtime
         var tree = _scratchPool.Count > 0 ? _scratchPool.Pop() : new List<SceneObject>();
         CollectTree(obj.Node, tree);
         foreach (var o in tree) o.IsDestroyed = true;
+        HierarchyChanged();
         obj.Node.DetachFromParent();
         _objectsDirty = true;
         _behavioursDirty = true;

@@ -27,6 +27,16 @@ public sealed class SceneNode
     /// <summary>Incremented on every change of this node's local placement or parent.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders' bodies at or below this node (kept by the physics world): a change of such a node
+    /// tells the runtime that static placements need a look.</summary>
+    internal int PlacementWatchers { get; private set; }
+
+    /// <summary>Adds <paramref name="delta"/> watchers to this node and its ancestors.</summary>
+    internal void Watch(int delta)
+    {
+        for (var n = this; n is not null; n = n.Parent) n.PlacementWatchers += delta;
+    }
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
@@ -74,6 +84,7 @@ public sealed class SceneNode
     {
         Version++;
         MarkStale();
+        if (PlacementWatchers > 0) Object.Runtime.StaticPlacementsTouched = true;
     }
 
     private void MarkStale()
@@ -136,10 +147,15 @@ public sealed class SceneNode
         var pos = Position;
         var rot = Rotation;
         var scale = WorldScale;
+        int watchers = PlacementWatchers;
+        Parent?.Watch(-watchers);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        parent?.Watch(watchers);
         MarkStale();
+        Object.Runtime.HierarchyChanged();
+        if (watchers > 0) Object.Runtime.StaticPlacementsTouched = true;
         if (keepWorld)
         {
             Position = pos;
@@ -152,9 +168,11 @@ public sealed class SceneNode
 
     internal void DetachFromParent()
     {
+        Parent?.Watch(-PlacementWatchers);
         Parent?._children.Remove(this);
         Parent = null;
         MarkStale();
+        Object.Runtime.HierarchyChanged();
     }
 
     /// <summary>Turn in world space by Euler angles in degrees.</summary>

@@ -86,6 +86,7 @@ public abstract class GameHost
         if (input is not null) Runtime.Input = input;
         var (ui, _) = PresentationSystems.Install(Runtime);
         var renderer = CreateRenderer();
+        Runtime.Drawn = renderer.Draws;
         string? reason = null;
         stats.Start();
         try

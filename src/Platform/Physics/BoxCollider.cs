@@ -15,7 +15,11 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            if (IsSide(value.X) && IsSide(value.Y) && IsSide(value.Z)) _size = value;
+            if (IsSide(value.X) && IsSide(value.Y) && IsSide(value.Z))
+            {
+                _size = value;
+                ShapeChanged();
+            }
             else RefuseSize($"size {Text(value)} has a side that is not a positive finite size; size {Text(_size)} kept");
         }
     }

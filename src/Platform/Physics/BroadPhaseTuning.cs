@@ -33,6 +33,7 @@ internal static class BroadPhaseTuning
     public static void Apply(World world)
     {
         world.DynamicTree.Filter = Filter;
+        world.DynamicTree.EnableAutomaticOptimization = false;
         ShrinkPairTable(world);
     }
 

@@ -13,10 +13,26 @@ public abstract class Collider : Component
 {
     private string? _unreported;
 
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
     public bool IsTrigger { get; set; }
     /// <summary>World-space axis-aligned bounds of the collider at its current placement.</summary>
     public abstract Bounds Bounds { get; }
+
+    /// <summary>The collider's shape changed: the physics world looks at it before the next step or ray cast.</summary>
+    private protected void ShapeChanged()
+    {
+        if (IsAttached) Runtime.StaticPlacementsTouched = true;
+    }
 
     /// <summary>A size was refused: logged at once when attached, else when the physics world takes the collider in.</summary>
     private protected void RefuseSize(string problem)

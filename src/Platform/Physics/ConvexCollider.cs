@@ -9,7 +9,17 @@ namespace Spindle.Platform.Physics;
 /// </summary>
 public sealed class ConvexCollider : Collider
 {
-    public IReadOnlyList<Vector3> Points { get; set; } = Array.Empty<Vector3>();
+    private IReadOnlyList<Vector3> _points = Array.Empty<Vector3>();
+
+    public IReadOnlyList<Vector3> Points
+    {
+        get => _points;
+        set
+        {
+            _points = value;
+            ShapeChanged();
+        }
+    }
 
     public override Bounds Bounds
     {

@@ -10,12 +10,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Push every change of the scene into the simulation now.</summary>
     public void SyncTransforms() => Sync(full: true);
 
-    /// <summary>
-    /// Brings the simulation up to date. Unless <paramref name="full"/>, a static body that moved is only pushed
+    /// <summary>Brings the simulation up to date.</summary>
+    /// <remarks>
+    /// Unless <paramref name="full"/>, a static body that moved is only pushed
     /// when its old or new placement is near a dynamic body (or near the ray about to be cast); the others keep
     /// their new placement pending, since nothing can touch or see them at either placement. Turning a tower of
-    /// hundreds of pieces then costs the simulation only the few pieces around the ball.
-    /// </summary>
+    /// hundreds of pieces then costs the simulation only the few pieces around the ball. The static bodies are
+    /// only looked at when a node above one of them, or one of their colliders, changed since the last look
+    /// (<see cref="Runtime.StaticPlacementsTouched"/>); otherwise only the pending ones are checked against the
+    /// dynamic bodies' reach.
+    /// </remarks>
     private void Sync(bool full)
     {
         if (_disposed) return;
@@ -31,13 +35,38 @@ public sealed partial class PhysicsWorld
             if (!body.Removed) SyncBody(body, full);
         }
         CollectMotionRegions();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (full || _lookAgain || Runtime.StaticPlacementsTouched)
         {
-            var body = _bodies[i];
-            if (!body.Removed && body.Rigid is null) SyncBody(body, full);
+            Runtime.StaticPlacementsTouched = false;
+            _lookAgain = false;
+            _deferred.Clear();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                if (body.Removed || body.Rigid is not null) continue;
+                SyncBody(body, full);
+                if (body.Deferred && !body.Removed) _deferred.Add(body);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _deferred.Count; i++)
+            {
+                var body = _deferred[i];
+                if (!body.Deferred || body.Removed || body.J is null || !NearMotion(body)) continue;
+                body.Deferred = false;
+                MoveTo(body, body.PendingPosition, body.PendingRotation);
+                body.UpdateCenters();
+                Rest(body.J);
+            }
         }
         CompactBodies();
     }
+
+    /// <summary>Static bodies whose new placement is pending (as of the last look at every static body).</summary>
+    private readonly List<BodyEntry> _deferred = new();
+    /// <summary>Every static body must be looked at in the next sync (bodies joined or left).</summary>
+    private bool _lookAgain = true;
 
     private void SyncBody(BodyEntry body, bool full)
     {
@@ -155,9 +184,9 @@ public sealed partial class PhysicsWorld
     private void CollectRayCandidates(Vector3 origin, Vector3 direction, float length, int layerMask)
     {
         _rayCandidates.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _deferred.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _deferred[i];
             if (!body.Deferred || body.Removed || body.J is null) continue;
             int layer = body.Owner.Layer;
             if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;

@@ -17,7 +17,11 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set
         {
-            if (float.IsFinite(value) && value > 0) _radius = value;
+            if (float.IsFinite(value) && value > 0)
+            {
+                _radius = value;
+                ShapeChanged();
+            }
             else RefuseSize($"radius {Text(value)} is not a positive finite size; radius {Text(_radius)} kept");
         }
     }

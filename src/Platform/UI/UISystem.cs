@@ -80,8 +80,14 @@ public sealed class UISystem : IRuntimeSystem
             _runtime = runtime;
             _elements = runtime.Track<UIElement>();
             _collected.Clear();
+            _seenElements = -1;
         }
         var elements = _elements!;
+        // nothing shown or hidden and no element joined or left: the same elements are visible; unless a sort order
+        // changed, the drawing order stands
+        if (elements.Version == _seenElements && runtime.ShownVersion == _seenShown && SortOrdersStand()) return;
+        _seenElements = elements.Version;
+        _seenShown = runtime.ShownVersion;
         // the visible elements in find order, with their sort orders: when neither changed, the drawing order stands
         bool same = true;
         int n = 0;
@@ -110,8 +116,16 @@ public sealed class UISystem : IRuntimeSystem
         _visible.Sort(_drawOrder ??= DrawOrder);
     }
 
+    private bool SortOrdersStand()
+    {
+        for (int i = 0; i < _collected.Count; i++)
+            if (_collected[i].Element.SortOrder != _collected[i].SortOrder) return false;
+        return true;
+    }
+
     private Runtime? _runtime;
     private ComponentList<UIElement>? _elements;
+    private long _seenElements = -1, _seenShown = -1;
     private readonly List<(UIElement Element, int SortOrder)> _collected = new();
 
     private Comparison<UIElement>? _drawOrder;
