@@ -12,6 +12,7 @@ public sealed class SceneNode
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _worldStale = true;
+    private int _worldStamp;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
@@ -71,6 +72,16 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>Changes whenever the world placement changes (read it after the placement).</summary>
+    public int WorldStamp
+    {
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldStamp;
+        }
+    }
+
     /// <summary>World position, rotation and scale at once.</summary>
     public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
@@ -112,6 +123,7 @@ public sealed class SceneNode
             _worldScale = parent._worldScale * _localScale;
         }
         _worldStale = false;
+        _worldStamp++;
     }
 
     /// <summary>Euler angles in degrees (Z, then X, then Y); each component read back in [0, 360).</summary>

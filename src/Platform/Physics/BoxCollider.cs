@@ -24,24 +24,21 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    public override Bounds Bounds
+    private protected override Bounds ComputeBounds()
     {
-        get
+        Node.GetWorld(out var position, out var rotation, out var scale);
+        var c = Center;
+        var h = Size / 2;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
         {
-            Node.GetWorld(out var position, out var rotation, out var scale);
-            var c = Center;
-            var h = Size / 2;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = c + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-                var p = position + Vector3.Transform(corner * scale, rotation);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return new Bounds((min + max) / 2, max - min);
+            var corner = c + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            var p = position + Vector3.Transform(corner * scale, rotation);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
+        return new Bounds((min + max) / 2, max - min);
     }
 
     private static bool IsSide(float side) => float.IsFinite(side) && side > 0;

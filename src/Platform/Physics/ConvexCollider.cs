@@ -21,24 +21,21 @@ public sealed class ConvexCollider : Collider
         }
     }
 
-    public override Bounds Bounds
+    private protected override Bounds ComputeBounds()
     {
-        get
+        var points = Points;
+        if (points.Count == 0) return default;
+        Node.GetWorld(out var position, out var rotation, out var scale);
+        var center = Center;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < points.Count; i++)
         {
-            var points = Points;
-            if (points.Count == 0) return default;
-            Node.GetWorld(out var position, out var rotation, out var scale);
-            var center = Center;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < points.Count; i++)
-            {
-                var p = position + Vector3.Transform((points[i] + center) * scale, rotation);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return new Bounds((min + max) / 2, max - min);
+            var p = position + Vector3.Transform((points[i] + center) * scale, rotation);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
+        return new Bounds((min + max) / 2, max - min);
     }
 
     /// <summary>

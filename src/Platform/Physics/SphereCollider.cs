@@ -26,13 +26,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public override Bounds Bounds
+    private protected override Bounds ComputeBounds()
     {
-        get
-        {
-            float r = Radius * MaxAbs(Node.WorldScale);
-            return new Bounds(Node.LocalToWorld(Center), new Vector3(2 * r));
-        }
+        float r = Radius * MaxAbs(Node.WorldScale);
+        return new Bounds(Node.LocalToWorld(Center), new Vector3(2 * r));
     }
 
     internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));

@@ -53,17 +53,19 @@ public sealed class ParticleSystem : IRuntimeSystem
     /// <summary>Moves every shard by <paramref name="dt"/> and drops the expired ones.</summary>
     public void Advance(float dt)
     {
-        if (dt <= 0) return;
+        if (dt <= 0 || _particles.Count == 0) return;
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
         int w = 0;
-        for (int i = 0; i < _particles.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var p = _particles[i];
+            ref var p = ref all[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
             p.Velocity.Y -= p.Gravity * dt;
             p.Position += p.Velocity * dt;
             p.Angle += p.SpinSpeed * dt;
-            _particles[w++] = p;
+            if (w != i) all[w] = p;
+            w++;
         }
         _particles.RemoveRange(w, _particles.Count - w);
     }
