@@ -35,6 +35,7 @@ public sealed class AutoplayBot : IRuntimeSystem
     private readonly List<SceneObject> _pieces = new();
     private readonly List<TargetPlanner.Interval> _hazards = new();
     private readonly SceneObject[] _single = new SceneObject[1];
+    private readonly ChoiceMemo _onPieces = new(), _onOpening = new(), _leastBad = new();
     private static readonly List<SceneObject> NoObjects = new();
 
     /// <param name="maxLevels">Stop after this many completed levels of the run; 0 for no limit.</param>
@@ -92,6 +93,9 @@ public sealed class AutoplayBot : IRuntimeSystem
 
     private void Reset(GameMaster gm)
     {
+        _onPieces.Clear();
+        _onOpening.Clear();
+        _leastBad.Clear();
         _level = gm;
         _sceneTime = 0;
         _tapped = false;
@@ -145,6 +149,12 @@ public sealed class AutoplayBot : IRuntimeSystem
         float vy = ball.rb?.Velocity.Y ?? 0;
         float bottom = p.Y - LevelGeometry.BallRadius;
         bool airborne = bottom > top + 0.06f;
+        // on the block the bot only lets go (what it would choose now makes no difference)
+        if (!airborne)
+        {
+            ReleaseOrIdle();
+            return;
+        }
         float columnRadius = new Vector2(p.X, p.Z).Length();
         float ballYaw = TargetPlanner.BallYaw(p);
         float ballHalf = TargetPlanner.BallHalfAngle(columnRadius);
@@ -153,18 +163,18 @@ public sealed class AutoplayBot : IRuntimeSystem
         var placed = RandomPlacer.Live?.instantiatedPrefab ?? NoObjects;
         var hazards = _hazards;
         TargetPlanner.Hazards(placed, columnRadius, landing, hazards);
-        var choice = TargetPlanner.Choose(pieces, hazards, ballYaw, ballHalf, _target);
+        var choice = _onPieces.Choose(pieces, hazards, ballYaw, ballHalf, _target);
         if (choice is null && opening is not null)
         {
             _single[0] = opening;
-            choice = TargetPlanner.Choose(_single, hazards, ballYaw, ballHalf, null);
+            choice = _onOpening.Choose(_single, hazards, ballYaw, ballHalf, null);
             _single[0] = null!;
         }
         // nothing is clear: the least bad landing still beats a hole
         if (choice is null)
         {
             if (opening is not null) pieces.Add(opening);
-            choice = TargetPlanner.Choose(pieces, hazards, ballYaw, ballHalf, null, float.MinValue);
+            choice = _leastBad.Choose(pieces, hazards, ballYaw, ballHalf, null, float.MinValue);
         }
         // turning while the ball is lower than the placed objects would sweep them into it
         float apex = bottom - top + MathF.Max(vy, 0) * MathF.Max(vy, 0) / (2 * 9.81f);
