@@ -97,9 +97,11 @@ public static class SkinTextures
     }
 
     /// <summary>The average colour of skin <paramref name="index"/> (splats, trails).</summary>
-    public static Color4 MainColor(int index)
+    public static Color4 MainColor(int index) => AverageColor(Create(index));
+
+    /// <summary>The average colour of an opaque image.</summary>
+    public static Color4 AverageColor(TextureImage skin)
     {
-        var skin = Create(index);
         double r = 0, g = 0, b = 0;
         int n = skin.Width * skin.Height;
         for (int i = 0; i < skin.Pixels.Length; i += 4)
