@@ -4,7 +4,8 @@ namespace Spindle.Platform.Host;
 
 /// <summary>
 /// Holds a steady frame rate against fixed deadlines (1/fps apart), so sleep overshoot does not add up over frames:
-/// sleeps most of the wait and spins the last millisecond. Falling more than a frame behind starts afresh.
+/// the thread sleeps until the next deadline (rounded up to the millisecond the sleep counts in) and never spins.
+/// Falling more than a frame behind starts afresh.
 /// </summary>
 internal sealed class FramePacer(int fps)
 {
@@ -22,8 +23,11 @@ internal sealed class FramePacer(int fps)
             return;
         }
         long remaining = _deadline - now;
-        long spin = Stopwatch.Frequency / 1000;
-        if (remaining > spin * 2) Thread.Sleep(TimeSpan.FromTicks((remaining - spin) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
-        while (Stopwatch.GetTimestamp() < _deadline) Thread.SpinWait(20);
+        if (remaining <= 0) return;
+        Thread.Sleep(SleepMilliseconds(remaining, Stopwatch.Frequency));
     }
+
+    /// <summary>Whole milliseconds that cover <paramref name="ticks"/> of a clock of <paramref name="frequency"/> ticks a second.</summary>
+    internal static int SleepMilliseconds(long ticks, long frequency) =>
+        ticks <= 0 ? 0 : (int)Math.Min(int.MaxValue, (ticks * 1000 + frequency - 1) / frequency);
 }

@@ -15,14 +15,30 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
 
     protected override bool OpenWindow()
     {
+        if (Raylib.IsWindowReady() || OpenAhead(_options)) return true;
+        Log.Error("could not open a window (is a display available? try xvfb-run)");
+        return false;
+    }
+
+    /// <summary>Closes a window opened ahead whose host will not run.</summary>
+    public static void CloseAhead()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Opens the native window now, before its host runs (on the thread that will run the host): a run can prepare
+    /// its scenes on another thread meanwhile. The host's run then uses this window. False when none could be opened
+    /// (the host tries again, and logs the failure).
+    /// </summary>
+    public static bool OpenAhead(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (Raylib.IsWindowReady()) return true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(_options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("could not open a window (is a display available? try xvfb-run)");
-            return false;
-        }
+        Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Raylib's own limiter (SetTargetFPS) loses a frame or two per second to sleep overshoot; the clock paces against deadlines instead.

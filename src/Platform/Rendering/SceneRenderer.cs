@@ -23,7 +23,7 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly MeshCache _meshes = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(mipmaps: true);
     private readonly LitShader? _lit, _litInstanced;
     private Raylib_cs.Material _material, _instancedMaterial;
     private readonly Texture2D _white;

@@ -27,19 +27,8 @@ public sealed class FontLibrary : IDisposable
         _log = log;
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         for (int c = 160; c < 256; c++) _codepoints.Add(c);
-        Path = FindCjkFont();
-        if (Path is not null)
-        {
-            try
-            {
-                var bytes = File.ReadAllBytes(Path);
-                _fontData = FontCollection.IsCollection(bytes) ? FontCollection.ExtractFirst(bytes) : bytes;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _fontData = null;
-            }
-        }
+        var found = Interlocked.Exchange(ref _lookAhead, null);
+        (Path, _fontData) = found is null ? Find() : found.GetAwaiter().GetResult();
         if (_fontData is null)
             _log.Warning($"no font with Chinese coverage found{(Path is null ? "" : $" (could not read {Path})")}; " +
                 $"using the built-in font, Chinese text will not draw. Install {FontPackage}");
@@ -96,6 +85,27 @@ public sealed class FontLibrary : IDisposable
         _font = font;
         _loaded = true;
         Reloads++;
+    }
+
+    private static Task<(string? Path, byte[]? Data)>? _lookAhead;
+
+    /// <summary>Starts finding and reading the font on a worker thread (fontconfig runs two small programs and the
+    /// file is several megabytes); the next library made takes the result.</summary>
+    public static void FindAhead() => Interlocked.CompareExchange(ref _lookAhead, Task.Run(Find), null);
+
+    private static (string? Path, byte[]? Data) Find()
+    {
+        var path = FindCjkFont();
+        if (path is null) return (null, null);
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            return (path, FontCollection.IsCollection(bytes) ? FontCollection.ExtractFirst(bytes) : bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (path, null);
+        }
     }
 
     /// <summary>The file of the best font for simplified Chinese, asked of fontconfig; null when there is none.</summary>

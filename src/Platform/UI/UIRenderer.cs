@@ -16,7 +16,7 @@ public sealed class UIRenderer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
     private readonly FontLibrary _fonts;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(mipmaps: false);
 
     public UIRenderer(PlatformLog log) => _fonts = new FontLibrary(log);
 

@@ -125,6 +125,12 @@ public sealed class MenuSceneSource : ISceneSource
         rings.Clicked += () => rt.LoadScene(Rings.RingsSceneSource.Name);
     }
 
+    /// <summary>Starts painting the menu's ball images on worker threads.</summary>
+    internal static void PaintAhead()
+    {
+        foreach (var image in BallImages.Value) image.PaintAhead();
+    }
+
     private static readonly Lazy<TextureImage[]> BallImages = new(() => Enumerable.Range(0, SkinTextures.Count).Select(i => SkinTextures.BallImage(i)).ToArray());
 
     /// <summary>On a locked ball: a lock over its middle and a dark chip with the diamond price under it.</summary>
