@@ -14,11 +14,6 @@ public static class LevelAssets
 
     public static TextureImage[] BallSkins() => Skins.Value;
 
-    /// <summary>Starts painting the ball skins on worker threads.</summary>
-    public static void PaintAhead()
-    {
-        foreach (var skin in Skins.Value) skin.PaintAhead();
-    }
 
     /// <summary>The splat colour of a skin: its average colour, deepened so it shows on white and on the level's colour.</summary>
     public static Color4 SplatColour(int skin)

@@ -36,10 +36,4 @@ public sealed class SoundClip
     public float[] Samples => _samples.Value;
     public int SampleRate { get; }
     public float Duration => _length / (float)SampleRate;
-
-    /// <summary>Starts the synthesis on a worker thread, so the samples are ready (or nearly) when first read.</summary>
-    public void SynthesiseAhead()
-    {
-        if (!_samples.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.Samples, this, preferLocal: false);
-    }
 }

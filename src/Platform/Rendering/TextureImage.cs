@@ -36,12 +36,4 @@ public sealed class TextureImage
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels => _pixels.Value;
-    /// <summary>True once the pixels exist.</summary>
-    public bool Painted => _pixels.IsValueCreated;
-
-    /// <summary>Starts painting on a worker thread, so the pixels are ready (or nearly) when first read.</summary>
-    public void PaintAhead()
-    {
-        if (!_pixels.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static image => _ = image.Pixels, this, preferLocal: false);
-    }
 }

@@ -28,11 +28,8 @@ public static class Icons
     /// <summary>A white five-pointed star.</summary>
     public static TextureImage Star => _star.Value;
 
-    /// <summary>Starts painting every icon on worker threads (a window run does so while its window opens).</summary>
-    public static void PaintAhead()
-    {
-        foreach (var icon in new[] { Gem, Lock, Check, SoundOn, SoundOff, Star }) icon.PaintAhead();
-    }
+    /// <summary>Every icon.</summary>
+    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star];
 
     private static Vector2 V(float x, float y) => new(x, y);
 
