@@ -97,7 +97,7 @@ public partial class AdvertManager
             }
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "Init config by " + MaskConfigText(text));
-        var config = AdvertJson.ParseObject(text, out var error);
+        var config = AdvertJson.ParseObject(text, out var error, "Init config");
         if (config is null)
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
         else
@@ -281,23 +281,8 @@ public partial class AdvertManager
         return bar < 0 ? appId : appId[..bar] + "|" + MaskSecret(appId[(bar + 1)..]);
     }
 
-    /// <summary>A configuration text for the log: every TopOn app key in it shown masked.</summary>
-    internal static string MaskConfigText(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return text ?? "";
-        var config = AdvertJson.ParseObject(text, out _);
-        if (config?[CFG_TAG_VENDORLIST] is not JsonArray vendors) return text;
-        foreach (var v in vendors)
-        {
-            if (v is not JsonObject vendor || AdvertJson.Text(vendor, CFG_TAG_NAME) != ADSOURCE_TOPON) continue;
-            var appId = AdvertJson.Text(vendor, CFG_TAG_APPID);
-            var bar = appId?.IndexOf('|') ?? -1;
-            if (appId is null || bar < 0 || bar + 1 >= appId.Length) continue;
-            var key = appId[(bar + 1)..];
-            text = text.Replace(key, MaskSecret(key), StringComparison.Ordinal);
-        }
-        return text;
-    }
+    /// <summary>A configuration text for the log: every TopOn app key in it shown masked, however it is spelt.</summary>
+    internal static string MaskConfigText(string? text) => AdvertLogMask.ConfigText(text);
 
     private void initVendorByAppID(string? source, string? appId, bool notinit)
     {
