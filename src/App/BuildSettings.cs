@@ -137,8 +137,14 @@ public sealed class BuildSettings
             return problems;
         }
         foreach (var (k, v) in read) values[k] = v;
+        if (read.TryGetValue(FeedbackAddressKey, out var address) && FeedbackAddressProblem(address) is { } wrong)
+            problems.Add(($"\"{FeedbackAddressKey}\"", wrong));
         return problems;
     }
+
+    /// <summary>Why the feedback mail could not be opened with this address, or null.</summary>
+    public static string? FeedbackAddressProblem(string address) =>
+        address.Length == 0 ? null : DesktopAppControl.RefusalReason(HostLayer.DesktopHostClass.MailtoLink(address, null, null));
 
     private static string FirstLine(string message)
     {
