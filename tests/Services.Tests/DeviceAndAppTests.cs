@@ -87,6 +87,21 @@ public sealed class DeviceAndAppTests : IDisposable
         Assert.True(app.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("mailto:me@spindle%20example.com?subject=Feedback", "the mail address \"me@spindle example.com\" is not valid: \"spindle example.com\" after the \"@\" is not a domain name")]
+    [InlineData("mailto:me@spindle!.com", "\"spindle!.com\" after the \"@\" is not a domain name")]
+    [InlineData("mailto:me@", "the mail address \"me@\" has nothing after the \"@\"")]
+    [InlineData("ftp://example.com", "only http, https and mailto links are opened")]
+    public void A_refused_link_says_what_is_wrong_with_it(string url, string reason)
+    {
+        var sink = new CapturingLogSink();
+        new DesktopAppControl(new PlatformLog(sink), openLinks: false).OpenUrl(url);
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogSeverity.Error, line.Severity);
+        Assert.Contains(reason, line.Message);
+        if (url.StartsWith("mailto:", StringComparison.Ordinal)) Assert.DoesNotContain("only http", line.Message);
+    }
+
     [Fact]
     public void The_opener_gets_the_link_as_one_argument()
     {
