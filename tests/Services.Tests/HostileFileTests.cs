@@ -1,6 +1,7 @@
 using System.Text;
 using CsCheck;
 using Spindle.Platform.Services;
+using Spindle.Tests.Shared;
 
 namespace Services.Tests;
 
@@ -13,39 +14,12 @@ public sealed class HostileFileTests : IDisposable
 
     private const string ValidPrefs = """{"version":1,"entries":{"BestScore":{"int":12},"gbconfig":{"text":"{\"channel\":\"desktop\"}"},"1":{"text":"1"}}}""";
 
-    /// <summary>Pieces that break readers: invalid UTF-8, lone surrogates (escaped and raw), NUL, deep nesting, huge numbers.</summary>
-    private static readonly string[] Poison =
-    [
-        "\\ud800", "\\udfaa", "\\udbff\\u0041", "\u0000", "\\u0000", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[",
-        "1e999999", "-0.0000000000000000000000000001e-99999", "123456789012345678901234567890123456789", "\"", "\\", "{", "}", ",", ":",
-    ];
-
-    /// <summary>A valid text with one of: a poison piece inserted, a random byte inserted, a cut, or a huge run of one character.</summary>
-    public static Gen<byte[]> Mutated(string valid) =>
-        Gen.Select(Gen.Int[0, 4], Gen.Int[0, valid.Length], Gen.Int[0, Poison.Length - 1], Gen.Byte, Gen.Int[1, 200_000])
-            .Select(t =>
-            {
-                var (op, pos, poison, b, n) = t;
-                var bytes = Encoding.UTF8.GetBytes(op switch
-                {
-                    0 => valid.Insert(pos, Poison[poison]),
-                    2 => valid[..pos],
-                    3 => valid.Insert(pos, new string(valid[Math.Min(pos, valid.Length - 1)], n)),
-                    _ => valid,
-                }).ToList();
-                if (op == 1) bytes.Insert(Math.Min(pos, bytes.Count), b);
-                if (op == 4) bytes.InsertRange(Math.Min(pos, bytes.Count), [0xED, 0xA0, 0x80]); // an encoded lone surrogate
-                return bytes.ToArray();
-            });
-
-    public static Gen<byte[]> Hostile(string valid) => Gen.OneOf(Mutated(valid), Gen.Byte.Array[0, 400]);
-
     [Fact]
     public void The_preference_store_opens_on_any_file_and_keeps_working()
     {
         var file = _dir.File(FilePreferenceStore.FileName);
         int round = 0;
-        Hostile(ValidPrefs).Sample(bytes =>
+        HostileText.Bytes(ValidPrefs).Sample(bytes =>
         {
             foreach (var old in Directory.GetFileSystemEntries(_dir.Path, "*.unreadable-*")) File.Delete(old);
             File.WriteAllBytes(file, bytes);
@@ -67,7 +41,7 @@ public sealed class HostileFileTests : IDisposable
         var files = new PackagedFiles(new PlatformLog(sink), _dir.Path);
         var path = _dir.File("StreamingAssets/gbcfg.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Hostile(ValidPrefs).Sample(bytes =>
+        HostileText.Bytes(ValidPrefs).Sample(bytes =>
         {
             File.WriteAllBytes(path, bytes);
             sink.Clear();

@@ -22,8 +22,8 @@ internal static class AdvertLogMask
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
         var bytes = Encoding.UTF8.GetBytes(text);
-        var keys = FindKeys(bytes, out var cutOffKey);
-        if (keys.Count == 0 && !cutOffKey) return text;
+        var keys = FindKeys(bytes, out var cutOffKey, out var badAppId);
+        if (keys.Count == 0 && !cutOffKey && !badAppId) return text;
         return Mask(bytes, keys, cutOffKey);
     }
 
@@ -36,11 +36,12 @@ internal static class AdvertLogMask
     }
 
     /// <summary>The app keys of the TopOn vendors (and of vendors whose name the text never reached).</summary>
-    private static List<string> FindKeys(byte[] bytes, out bool cutOffKey)
+    private static List<string> FindKeys(byte[] bytes, out bool cutOffKey, out bool badAppId)
     {
         var keys = new List<string>();
         var stack = new Stack<Frame>();
         cutOffKey = false;
+        badAppId = false;
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 256 });
         bool complete = false;
         try
@@ -66,7 +67,7 @@ internal static class AdvertLogMask
                         if (stack.TryPeek(out var frame) && frame.IsObject)
                         {
                             if (frame.Property == KeyName) frame.Name = TryString(ref reader);
-                            else if (frame.Property == KeyAppId) frame.AppId = TryString(ref reader);
+                            else if (frame.Property == KeyAppId) badAppId |= (frame.AppId = TryString(ref reader)) is null;
                         }
                         ClearProperty(stack);
                         break;
@@ -158,7 +159,7 @@ internal static class AdvertLogMask
         output.Write(bytes, copied, Math.Max(0, good - copied));
         var tail = Encoding.UTF8.GetString(bytes, Math.Max(copied, good), bytes.Length - Math.Max(copied, good));
         if (cutOffKey) tail = MaskCutOffKey(tail);
-        output.Write(Encoding.UTF8.GetBytes(MaskKeys(tail, keys)));
+        output.Write(Encoding.UTF8.GetBytes(MaskKeys(MaskTornString(tail, keys), keys)));
         return Encoding.UTF8.GetString(output.ToArray());
     }
 
@@ -169,6 +170,25 @@ internal static class AdvertLogMask
             if (result.Contains(key, StringComparison.Ordinal))
                 result = result.Replace(key, AdvertManager.MaskSecret(key), StringComparison.Ordinal);
         return result;
+    }
+
+    /// <summary>The text ends inside a string: the string is read as far as it goes and written again when it holds a key.</summary>
+    private static string MaskTornString(string tail, List<string> keys)
+    {
+        int quote = tail.IndexOf('"');
+        if (quote < 0 || keys.Count == 0) return tail;
+        var torn = tail[(quote + 1)..];
+        // drop an escape cut in half, then read what is left as a whole string
+        for (int cut = 0; cut <= 6 && cut <= torn.Length; cut++)
+        {
+            string? value;
+            try { value = JsonSerializer.Deserialize<string>("\"" + torn[..^cut] + "\""); }
+            catch (JsonException) { continue; }
+            if (value is null) return tail;
+            var masked = MaskKeys(value, keys);
+            return ReferenceEquals(masked, value) ? tail : tail[..(quote + 1)] + JsonEncodedText.Encode(masked, Readable).Value;
+        }
+        return tail;
     }
 
     /// <summary>The text ends inside a TopOn "appid": what follows its "|" is masked whole.</summary>
