@@ -131,7 +131,7 @@ public sealed class BuildSettings
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             problems.Add(("$", $"{FirstLine(e.Message)}; built-in defaults used"));
             return problems;

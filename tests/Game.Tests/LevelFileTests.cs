@@ -1,4 +1,6 @@
+using CsCheck;
 using Spindle.App.Levels;
+using Spindle.Tests.Shared;
 using Spindle.Platform.Engine;
 
 namespace Game.Tests;
@@ -17,6 +19,9 @@ public sealed class LevelFileTests
     [InlineData("{\"level\": 34, \"blocks\": [\"OLLL\", \"OLPL\"], \"placer\": true}", "level 34: field \"blocks[1]\"")]
     [InlineData("{\"level\": \"two\", \"blocks\": [\"OPPP\"]}", "entry 1: field \"level\"")]
     [InlineData("{\"level\": 1, \"blocks\": [\"OPPP\"]}", "level 1: field \"level\": the level is listed twice")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OP\\ud800P\"]}", "entry 1: holds a key or text that is not valid text")]
+    [InlineData("{\"level\": 2, \"\\udfaa\": 1, \"blocks\": [\"OPPP\"], \"turning\": \"\\udc00\"}", "entry 1: holds a key or text that is not valid text")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"sensitivity\": 1e999}", "level 2: field \"sensitivity\"")]
     public void A_broken_entry_names_the_level_and_field_and_the_others_still_load(string entry, string expected)
     {
         string text = "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"]}, " + entry + ", {\"level\": 3, \"blocks\": [\"OP.P\", \"PPPO\"]}]}";
@@ -42,12 +47,48 @@ public sealed class LevelFileTests
     [Fact]
     public void Hostile_json_files_never_throw()
     {
-        var dir = "/work/shared/corpus/json-test-suite/test_parsing/";
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir))
+        var files = HostileText.CorpusFiles(out var skipped);
+        Assert.True(skipped is not null || files.Count > 300, skipped);
+        foreach (var file in files)
         {
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
+        }
+    }
+
+    [Fact]
+    public void Generated_hostile_level_files_are_read_or_refused_never_thrown()
+    {
+        var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", LevelFile.FileName));
+        HostileText.Texts(packaged, "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"], \"colors\": [\"#123456\"]}]}").Sample(text =>
+        {
+            var result = LevelFile.Parse(text);
+            if (result.Levels.Count == 0 && result.Errors.Count == 0) throw new Exception("nothing read and nothing reported");
+        }, iter: 300, threads: 1);
+    }
+
+    [Fact]
+    public void The_level_file_reader_refuses_huge_files_folders_and_bad_bytes_with_one_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("levels-");
+        try
+        {
+            var huge = Path.Combine(dir.FullName, "huge.json");
+            using (var f = new FileStream(huge, FileMode.CreateNew)) f.SetLength(LevelFile.MaxFileBytes + 1L);
+            Assert.Null(LevelSceneSource.ReadFile(huge, out var problem));
+            Assert.Contains("larger than", problem);
+            Assert.Null(LevelSceneSource.ReadFile(dir.FullName, out problem));
+            Assert.Contains("folder", problem);
+            var bad = Path.Combine(dir.FullName, "bad.json");
+            File.WriteAllBytes(bad, [0x7B, 0xC0, 0xAF, 0x7D]);
+            Assert.NotNull(LevelSceneSource.ReadFile(bad, out problem));
+            Assert.Contains("not UTF-8 text (byte 1)", problem);
+            Assert.Null(LevelSceneSource.ReadFile(Path.Combine(dir.FullName, "absent.json"), out problem));
+            Assert.Null(problem);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
         }
     }
 

@@ -99,6 +99,11 @@ public static class ConfigCheck
             findings.Add(new CheckFinding(file, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}"));
             return;
         }
+        catch (ArgumentException e)
+        {
+            findings.Add(new CheckFinding(file, "$", $"not valid text: {FirstSentence(e.Message)}"));
+            return;
+        }
         // then read as the app reads it
         var obj = Qorv.QORVJson.TryParseObject(text, out var error, out var badValues);
         if (obj is null)

@@ -33,7 +33,7 @@ public static class LevelFile
         {
             doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             errors.Add($"{FileName}: not valid JSON ({e.Message})");
             return new Result(levels, errors);
