@@ -52,6 +52,13 @@ public sealed class DeviceAndAppTests : IDisposable
         var replaced = new DeviceInfo(folder, log, "1", "p").DeviceId;
         Assert.NotEqual(id, replaced);
         Assert.Equal(replaced, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
+
+        using (var f = new FileStream(_dir.File(DeviceInfo.DeviceIdFile), FileMode.Create)) f.SetLength(1L << 30);
+        var sink = new CapturingLogSink();
+        var fresh = new DeviceInfo(folder, new PlatformLog(sink), "1", "p").DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", fresh);
+        Assert.Contains("larger than", Assert.Single(sink.Lines).Message);
+        Assert.Equal(fresh, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
     }
 
     [Fact]
