@@ -4,14 +4,12 @@ using Qorv;
 using Qorv.advertisement;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
-using Spindle.Tests.Shared;
-using Xunit.Abstractions;
 
 namespace Ads.Tests;
 
 /// <summary>Hostile texts as advert configurations (packaged, stored, answered) and as sandbox settings: never a throw.</summary>
 [Collection(AdsCollection.Name)]
-public sealed class HostileInputTests(ITestOutputHelper output)
+public sealed class HostileInputTests
 {
     private static readonly string Valid = AdsEnv.Config("levelend_it", "Interstitial", "Rotate",
         ("Admob", "ca-app-pub-1/2", 36000000, 1), ("TopOn", "b5f1", 18000000, 1), ("Unity", "video", 0, 0));
@@ -34,7 +32,7 @@ public sealed class HostileInputTests(ITestOutputHelper output)
         env.Web.EnqueueText(text);
         AdsEnv.Drain(m.updateRemoteConfig("c"));
         AdvertManager.MaskConfigText(text);
-        AdSandbox.LoadSettingsText(text, "generated");
+        env.Sandbox.LoadSettingsText(text, "generated");
         env.Deliver();
     }
 
@@ -45,16 +43,10 @@ public sealed class HostileInputTests(ITestOutputHelper output)
         HostileText.Texts(Valid, Sandbox).Sample(text => Feed(env, text), iter: 300, threads: 1);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void CorpusFilesNeverThrow()
     {
-        var files = HostileText.CorpusFiles(out var skipped);
-        if (skipped is not null)
-        {
-            output.WriteLine(skipped);
-            return;
-        }
-        foreach (var file in files)
+        foreach (var file in Directory.EnumerateFiles(Corpus.JsonTestParsing!, "*.json"))
         {
             using var env = new AdsEnv();
             var ex = Record.Exception(() => Feed(env, File.ReadAllText(file)));

@@ -22,7 +22,7 @@ public sealed class HostileFileFaults(FaultTable table, ITestOutputHelper output
     {
         if (kind == "a named pipe" && OperatingSystem.IsWindows()) return;
         using var app = new AppProcess();
-        using var data = new TempDir();
+        using var data = new TempFolder();
         var prefs = Path.Combine(data.Path, "prefs.json");
         switch (kind)
         {
@@ -59,7 +59,7 @@ public sealed class HostileFileFaults(FaultTable table, ITestOutputHelper output
     public void A_broken_packaged_file_is_named_at_start_up_and_by_check_and_the_run_plays(string relative, string kind)
     {
         using var app = new AppProcess();
-        using var data = new TempDir();
+        using var data = new TempFolder();
         var file = Path.Combine(app.Assets, relative);
         var text = File.ReadAllText(file);
         switch (kind)

@@ -1,7 +1,5 @@
 using CsCheck;
 using Spindle.App.Levels;
-using Spindle.Tests.Shared;
-using Spindle.Platform.Engine;
 
 namespace Game.Tests;
 
@@ -44,12 +42,10 @@ public sealed class LevelFileTests
         Assert.Empty(result.Levels);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Hostile_json_files_never_throw()
     {
-        var files = HostileText.CorpusFiles(out var skipped);
-        Assert.True(skipped is not null || files.Count > 300, skipped);
-        foreach (var file in files)
+        foreach (var file in Directory.EnumerateFiles(Corpus.JsonTestParsing!))
         {
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
@@ -68,31 +64,6 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void The_level_file_reader_refuses_huge_files_folders_and_bad_bytes_with_one_line()
-    {
-        var dir = Directory.CreateTempSubdirectory("levels-");
-        try
-        {
-            var huge = Path.Combine(dir.FullName, "huge.json");
-            using (var f = new FileStream(huge, FileMode.CreateNew)) f.SetLength(LevelFile.MaxFileBytes + 1L);
-            Assert.Null(LevelSceneSource.ReadFile(huge, out var problem));
-            Assert.Contains("larger than", problem);
-            Assert.Null(LevelSceneSource.ReadFile(dir.FullName, out problem));
-            Assert.Contains("folder", problem);
-            var bad = Path.Combine(dir.FullName, "bad.json");
-            File.WriteAllBytes(bad, [0x7B, 0xC0, 0xAF, 0x7D]);
-            Assert.NotNull(LevelSceneSource.ReadFile(bad, out problem));
-            Assert.Contains("not UTF-8 text (byte 1)", problem);
-            Assert.Null(LevelSceneSource.ReadFile(Path.Combine(dir.FullName, "absent.json"), out problem));
-            Assert.Null(problem);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
-    [Fact]
     public void The_packaged_file_has_forty_valid_levels_that_meet_the_design_rules()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", LevelFile.FileName);
@@ -107,6 +78,30 @@ public sealed class LevelFileTests
         int Pieces(LevelDefinition l) => l.Blocks.Sum(b => b.Count(c => c is 'P' or 'L'));
         Assert.True(Pieces(result.Levels[31]) > Pieces(result.Levels[0]));
         Assert.True(result.Levels[39].Blocks.Count > result.Levels[0].Blocks.Count);
+    }
+
+    [Fact]
+    public void Level_scenes_come_from_the_packaged_files_with_each_problem_in_one_log_line()
+    {
+        var files = new MemoryPackagedFiles();
+        var sink = new CapturingLogSink();
+        var log = new Spindle.Platform.Services.PlatformLog(sink);
+        var entries = Enumerable.Range(1, 41).Select(n => $"{{\"level\": {n}, \"blocks\": [\"OPPP\"]}}").ToList();
+        entries[16] = "{\"level\": 17, \"blocks\": [\"OPXP\"]}";
+        files.StreamingAssets[LevelFile.FileName] = "{\"levels\": [" + string.Join(", ", entries) + "]}";
+
+        var scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.True(scenes.Contains("41"));
+        Assert.False(scenes.Contains("17"));
+        Assert.Equal(41, LevelSceneSource.HighestLevel(scenes));
+        Assert.StartsWith("levels.json: level 17: field \"blocks[0]\"", Assert.Single(sink.Messages));
+
+        files.StreamingAssets.Clear();
+        sink.Clear();
+        scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.Equal(0, LevelSceneSource.HighestLevel(scenes));
+        Assert.True(scenes.Contains("Menu"));
+        Assert.Equal("levels.json: the file is empty", Assert.Single(sink.Messages));
     }
 
     [Fact]

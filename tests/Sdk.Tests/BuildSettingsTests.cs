@@ -1,6 +1,5 @@
 using CsCheck;
 using Sdk.Tests.Support;
-using Spindle.Tests.Shared;
 using Spindle.App;
 using Spindle.Platform.Services;
 

@@ -2,7 +2,6 @@ using System.Text;
 using CsCheck;
 using Qorv;
 using Sdk.Tests.Support;
-using Spindle.Tests.Shared;
 
 namespace Sdk.Tests;
 
@@ -13,13 +12,7 @@ public sealed class GeneratedInputTests : IDisposable
     private readonly CannedWeb _web = new();
     private readonly SdkEnv _env;
 
-    private readonly Xunit.Abstractions.ITestOutputHelper _output;
-
-    public GeneratedInputTests(Xunit.Abstractions.ITestOutputHelper output)
-    {
-        _output = output;
-        _env = new SdkEnv(_web);
-    }
+    public GeneratedInputTests() => _env = new SdkEnv(_web);
     public void Dispose() => _env.Dispose();
 
     private static readonly string[] Seeds =
@@ -85,15 +78,11 @@ public sealed class GeneratedInputTests : IDisposable
         }, iter: 400, threads: 1);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Json_parsing_corpus_never_throws()
     {
-        var files = HostileText.CorpusFiles(out var skipped);
-        if (skipped is not null)
-        {
-            _output.WriteLine(skipped);
-            return;
-        }
+        var files = Directory.GetFiles(Corpus.JsonTestParsing!, "*.json");
+        Assert.NotEmpty(files);
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
         foreach (var file in files)
         {

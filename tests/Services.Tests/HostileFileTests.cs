@@ -1,7 +1,6 @@
 using System.Text;
 using CsCheck;
 using Spindle.Platform.Services;
-using Spindle.Tests.Shared;
 
 namespace Services.Tests;
 

@@ -14,8 +14,6 @@ public static class LevelFile
     public const int MinSlots = 3;
     public const int MaxSlots = 24;
     public const int MaxBlocks = 40;
-    /// <summary>A level file larger than this is not read.</summary>
-    public const int MaxFileBytes = 4 << 20;
 
     public sealed record Result(IReadOnlyList<LevelDefinition> Levels, IReadOnlyList<string> Errors);
 

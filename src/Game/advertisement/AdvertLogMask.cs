@@ -5,26 +5,29 @@ using System.Text.Json;
 namespace Qorv.advertisement;
 
 /// <summary>
-/// Masks the TopOn app keys of an advert configuration text before it is logged. The keys are found by their
-/// parsed value (the part after "|" of a TopOn vendor's "appid", however the JSON spells it: escapes such as
-/// \u0053 or \/ included), and every string of the text that holds one is written again with the key masked.
-/// A text that is not complete JSON is read as far as it goes; the rest has the keys found so far masked, and
-/// an app key cut off by the end of the text is masked whole.
+/// Masks the app keys of an advert configuration text before it is logged. The keys are found by their parsed value
+/// (what a vendor's network reads as its app key from the vendor's "appid", however the JSON spells it: escapes such
+/// as \u0053 or \/ included), and every string of the text that holds one is written again with the key masked.
+/// A text that is not complete JSON is read as far as it goes: a vendor whose name the text never reached counts as
+/// any network with keys, an app id cut off by the end of the text is masked as far as it goes, and an app id that
+/// is not valid text is masked whole.
 /// </summary>
 internal static class AdvertLogMask
 {
     private const string KeyName = "name";
     private const string KeyAppId = "appid";
+    private const string Masked = "****";
 
     private static readonly JavaScriptEncoder Readable = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
 
     public static string ConfigText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
         var bytes = Encoding.UTF8.GetBytes(text);
-        var keys = FindKeys(bytes, out var cutOffKey, out var badAppId);
-        if (keys.Count == 0 && !cutOffKey && !badAppId) return text;
-        return Mask(bytes, keys, cutOffKey);
+        var scan = Scan(bytes);
+        if (scan.Keys.Count == 0 && scan.CutOff is null && !scan.BadAppId) return text;
+        return Mask(bytes, scan);
     }
 
     private sealed class Frame
@@ -35,15 +38,15 @@ internal static class AdvertLogMask
         public string? AppId;
     }
 
-    /// <summary>The app keys of the TopOn vendors (and of vendors whose name the text never reached).</summary>
-    private static List<string> FindKeys(byte[] bytes, out bool cutOffKey, out bool badAppId)
+    private sealed record ScanResult(List<string> Keys, Frame? CutOff, bool BadAppId);
+
+    /// <summary>The app keys of the vendors, and the vendor whose "appid" the text ends in, if any.</summary>
+    private static ScanResult Scan(byte[] bytes)
     {
         var keys = new List<string>();
         var stack = new Stack<Frame>();
-        cutOffKey = false;
-        badAppId = false;
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 256 });
-        bool complete = false;
+        bool badAppId = false, complete = false;
+        var reader = new Utf8JsonReader(bytes, ReaderOptions);
         try
         {
             while (reader.Read())
@@ -57,7 +60,7 @@ internal static class AdvertLogMask
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
                         var done = stack.Pop();
-                        AddKey(done, keys, nameKnown: true);
+                        AddKeys(done, keys);
                         ClearProperty(stack);
                         break;
                     case JsonTokenType.PropertyName:
@@ -82,13 +85,13 @@ internal static class AdvertLogMask
         {
             // read as far as the text goes
         }
+        Frame? cutOff = null;
         if (!complete)
         {
-            foreach (var open in stack) AddKey(open, keys, nameKnown: false);
-            cutOffKey = stack.TryPeek(out var last) && last.IsObject && last.Property == KeyAppId && last.AppId is null &&
-                        last.Name is null or AdvertManager.ADSOURCE_TOPON;
+            foreach (var open in stack) AddKeys(open, keys);
+            if (stack.TryPeek(out var last) && last.IsObject && last.Property == KeyAppId && last.AppId is null) cutOff = last;
         }
-        return keys;
+        return new ScanResult(keys, cutOff, badAppId);
     }
 
     private static void ClearProperty(Stack<Frame> stack)
@@ -96,14 +99,20 @@ internal static class AdvertLogMask
         if (stack.TryPeek(out var f)) f.Property = null;
     }
 
-    private static void AddKey(Frame f, List<string> keys, bool nameKnown)
+    private static void AddKeys(Frame f, List<string> keys)
     {
         if (!f.IsObject || f.AppId is null) return;
-        if (f.Name != AdvertManager.ADSOURCE_TOPON && (nameKnown || f.Name is not null)) return;
-        int bar = f.AppId.IndexOf('|');
-        if (bar < 0 || bar + 1 >= f.AppId.Length) return;
-        var key = f.AppId[(bar + 1)..];
-        if (!keys.Contains(key, StringComparer.Ordinal)) keys.Add(key);
+        foreach (var key in KeysOf(f.Name, f.AppId))
+            if (!keys.Contains(key, StringComparer.Ordinal)) keys.Add(key);
+    }
+
+    /// <summary>The app key the vendor's network reads from the app id; for an unknown name, what any network would.</summary>
+    private static IEnumerable<string> KeysOf(string? name, string appId)
+    {
+        IEnumerable<AdvertNetwork> networks = name is null ? AdvertNetworkList.All
+            : AdvertNetworkList.Find(name) is { } n ? [n] : [];
+        foreach (var network in networks)
+            if (network.AppKey(appId) is { Length: > 0 } key) yield return key;
     }
 
     private static string? TryString(ref Utf8JsonReader reader)
@@ -113,10 +122,10 @@ internal static class AdvertLogMask
     }
 
     /// <summary>Every string token that holds a key is written again with the key masked; the rest stays byte for byte.</summary>
-    private static string Mask(byte[] bytes, List<string> keys, bool cutOffKey)
+    private static string Mask(byte[] bytes, ScanResult scan)
     {
         var output = new MemoryStream(bytes.Length + 16);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 256 });
+        var reader = new Utf8JsonReader(bytes, ReaderOptions);
         int copied = 0, good = 0;
         bool afterAppId = false;
         try
@@ -126,40 +135,35 @@ internal static class AdvertLogMask
                 good = (int)reader.BytesConsumed;
                 bool isText = reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.String;
                 bool appIdValue = afterAppId && reader.TokenType == JsonTokenType.String;
-                if (!isText || reader.HasValueSequence)
-                {
-                    afterAppId = false;
-                    continue;
-                }
+                afterAppId = false;
+                if (!isText || reader.HasValueSequence) continue;
                 var value = TryString(ref reader);
                 afterAppId = reader.TokenType == JsonTokenType.PropertyName && value == KeyAppId;
-                int start = (int)reader.TokenStartIndex;
-                int length = reader.ValueSpan.Length + 2;
                 string? replacement = null;
                 if (value is null)
                 {
-                    // an app id that is not valid text: its raw key is masked whole
-                    if (appIdValue) replacement = MaskCutOffKey(Encoding.UTF8.GetString(bytes, start, length - 1)) + "\"";
+                    if (appIdValue) replacement = "\"" + Masked + "\"";
                 }
-                else if (MaskKeys(value, keys) is var masked && !ReferenceEquals(masked, value))
+                else if (MaskKeys(value, scan.Keys) is var masked && !ReferenceEquals(masked, value))
                 {
                     replacement = "\"" + JsonEncodedText.Encode(masked, Readable).Value + "\"";
                 }
                 if (replacement is null) continue;
+                int start = (int)reader.TokenStartIndex;
                 output.Write(bytes, copied, start - copied);
                 output.Write(Encoding.UTF8.GetBytes(replacement));
-                copied = start + length;
+                copied = start + reader.ValueSpan.Length + 2;
             }
             good = bytes.Length;
         }
         catch (JsonException)
         {
-            // the rest is not JSON: masked as plain text below
+            // the rest is not JSON: masked below as far as it can be read
         }
         output.Write(bytes, copied, Math.Max(0, good - copied));
-        var tail = Encoding.UTF8.GetString(bytes, Math.Max(copied, good), bytes.Length - Math.Max(copied, good));
-        if (cutOffKey) tail = MaskCutOffKey(tail);
-        output.Write(Encoding.UTF8.GetBytes(MaskKeys(MaskTornString(tail, keys), keys)));
+        int from = Math.Max(copied, good);
+        var tail = Encoding.UTF8.GetString(bytes, from, bytes.Length - from);
+        output.Write(Encoding.UTF8.GetBytes(MaskKeys(MaskTornString(tail, scan), scan.Keys)));
         return Encoding.UTF8.GetString(output.ToArray());
     }
 
@@ -172,11 +176,14 @@ internal static class AdvertLogMask
         return result;
     }
 
-    /// <summary>The text ends inside a string: the string is read as far as it goes and written again when it holds a key.</summary>
-    private static string MaskTornString(string tail, List<string> keys)
+    /// <summary>
+    /// The text ends inside a string: it is read as far as it goes and written again when it holds a key (or, when it
+    /// is the cut-off app id, what its network would read as the key).
+    /// </summary>
+    private static string MaskTornString(string tail, ScanResult scan)
     {
         int quote = tail.IndexOf('"');
-        if (quote < 0 || keys.Count == 0) return tail;
+        if (quote < 0) return tail;
         var torn = tail[(quote + 1)..];
         // drop an escape cut in half, then read what is left as a whole string
         for (int cut = 0; cut <= 6 && cut <= torn.Length; cut++)
@@ -185,16 +192,16 @@ internal static class AdvertLogMask
             try { value = JsonSerializer.Deserialize<string>("\"" + torn[..^cut] + "\""); }
             catch (JsonException) { continue; }
             if (value is null) return tail;
-            var masked = MaskKeys(value, keys);
+            var masked = value;
+            // the cut-off key is only part of the key: masked whole
+            if (scan.CutOff is { } vendor)
+                foreach (var key in KeysOf(vendor.Name, value))
+                    masked = masked.Replace(key, Masked, StringComparison.Ordinal);
+            masked = MaskKeys(masked, scan.Keys);
+            if (masked == value) masked = value;
             return ReferenceEquals(masked, value) ? tail : tail[..(quote + 1)] + JsonEncodedText.Encode(masked, Readable).Value;
         }
-        return tail;
-    }
-
-    /// <summary>The text ends inside a TopOn "appid": what follows its "|" is masked whole.</summary>
-    private static string MaskCutOffKey(string tail)
-    {
-        int bar = tail.IndexOf('|');
-        return bar < 0 ? tail : tail[..(bar + 1)] + "****";
+        // a cut-off app id that cannot be read at all is masked whole
+        return scan.CutOff is null ? tail : tail[..(quote + 1)] + Masked;
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class Runtime
             RunPendingStarts();
             for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.BeforeFrame, frameSeconds);
             RunBehaviours(Callback.Frame);
-            Tweening.Update(frameSeconds);
+            for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.Animate, frameSeconds);
             RunRoutines();
             RunDelayedCalls();
             RunBehaviours(Callback.AfterFrame);
@@ -83,7 +83,7 @@ public sealed partial class Runtime
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
     }
 
-    private enum SystemPhase { PhysicsStep, BeforeFrame, AfterFrame }
+    private enum SystemPhase { PhysicsStep, BeforeFrame, Animate, AfterFrame, FrameEnded }
 
     private void RunSystem(IRuntimeSystem system, SystemPhase phase, float dt)
     {
@@ -93,7 +93,9 @@ public sealed partial class Runtime
             {
                 case SystemPhase.PhysicsStep: system.PhysicsStep(this, dt); break;
                 case SystemPhase.BeforeFrame: system.BeforeFrame(this, dt); break;
-                default: system.AfterFrame(this, dt); break;
+                case SystemPhase.Animate: system.Animate(this, dt); break;
+                case SystemPhase.AfterFrame: system.AfterFrame(this, dt); break;
+                default: system.FrameEnded(this); break;
             }
         }
         catch (Exception e)
@@ -204,6 +206,6 @@ public sealed partial class Runtime
         CompactObjects();
         CompactRoutines();
         CompactDelayed();
-        Tweening.Compact();
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.FrameEnded, 0f);
     }
 }

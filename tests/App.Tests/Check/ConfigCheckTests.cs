@@ -1,6 +1,5 @@
 using CsCheck;
 using Spindle.App.Check;
-using Spindle.Tests.Shared;
 
 namespace App.Tests.Check;
 
@@ -93,7 +92,7 @@ public class ConfigCheckTests
     public void A_kind_option_applies_to_the_files_after_it_and_an_unknown_kind_is_a_finding()
     {
         using var dir = new TempFolder();
-        var answer = dir.Write("answer.json", "{\"channel\":\"\\ud800\"}");
+        var answer = Write(dir, "answer.json", "{\"channel\":\"\\ud800\"}");
         var output = new StringWriter();
         Assert.Equal(1, ConfigCheck.Run([answer], dir.Path, output));
         Assert.Contains("answer.json: file: kind unknown from its name", output.ToString());
@@ -124,8 +123,8 @@ public class ConfigCheckTests
     {
         using var dir = new TempFolder();
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), dir.Path);
-        var broken = dir.Write(relative, text);
-        var sink = new Spindle.Platform.Services.CapturingLogSink();
+        var broken = Write(dir, relative, text);
+        var sink = new Spindle.Platform.Testing.CapturingLogSink();
 
         Assert.Equal(1, PackagedSelfCheck.Run(dir.Path, new Spindle.Platform.Services.PlatformLog(sink)));
         var line = Assert.Single(sink.Lines);
@@ -137,6 +136,14 @@ public class ConfigCheckTests
         var output = new StringWriter();
         Assert.Equal(1, ConfigCheck.Run([], dir.Path, output));
         Assert.Contains($"{broken}: {problem}", output.ToString());
+    }
+
+    private static string Write(TempFolder dir, string relative, string text)
+    {
+        var path = dir.File(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
     }
 
     private static void CopyFolder(string from, string to)
@@ -173,24 +180,5 @@ public class ConfigCheckTests
         Assert.EndsWith("7 files, 0 problems", output.ToString().Trim());
 
         Assert.Equal(1, ConfigCheck.Run([Sample("gbcfg_broken.json")], assets, new StringWriter()));
-    }
-}
-
-/// <summary>A fresh folder for one test, removed at dispose.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("spindle-check-").FullName;
-
-    public string Write(string relative, string text)
-    {
-        var path = System.IO.Path.Combine(Path, relative);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }

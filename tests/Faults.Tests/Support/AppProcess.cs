@@ -8,7 +8,7 @@ namespace Faults.Tests.Support;
 /// </summary>
 public sealed class AppProcess : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TempFolder _dir = new();
 
     public AppProcess()
     {

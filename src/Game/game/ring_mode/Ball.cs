@@ -53,7 +53,7 @@ public class Ball : Behaviour
     public void CheckCollision()
     {
         float spacing = cylinder?.distanceBtwCircles ?? 0f;
-        if (Runtime.Physics.Raycast(Node.Position, -Vector3.UnitY, out var hit, 0.5f * spacing, "Circles"))
+        if (Runtime.Physics().Raycast(Node.Position, -Vector3.UnitY, out var hit, 0.5f * spacing, "Circles"))
         {
             var hitObject = hit.Object;
             switch (hitObject.Tag)

@@ -1,12 +1,12 @@
 using System.Text;
 using CsCheck;
 
-namespace Spindle.Tests.Shared;
+namespace Spindle.TestSupport;
 
 /// <summary>
 /// Generated hostile inputs for the readers of outside text: a valid sample with invalid UTF-8, lone surrogates
 /// (escaped, raw and encoded), NUL, deep nesting, huge numbers, huge runs or a cut put into it; random bytes and
-/// texts; and the public JSON parser test suite from <c>../shared/corpus</c> beside the repository.
+/// texts. The public JSON parser test suite is in <see cref="Corpus"/>.
 /// </summary>
 public static class HostileText
 {
@@ -55,28 +55,4 @@ public static class HostileText
                 return bytes.ToArray();
             })),
             (1, Gen.Byte.Array[0, 400]));
-
-    /// <summary>The JSON test suite's files, or none (with the reason) where the corpus is absent, as on a fresh clone.</summary>
-    public static IReadOnlyList<string> CorpusFiles(out string? skipped)
-    {
-        skipped = null;
-        var folder = CorpusFolder();
-        if (folder is null)
-        {
-            skipped = "skipped: the JSON corpus ../shared/corpus/json-test-suite/test_parsing beside the repository is absent";
-            return [];
-        }
-        return Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
-    }
-
-    private static string? CorpusFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Spindle.sln"))) continue;
-            var corpus = Path.Combine(dir.FullName, "..", "shared", "corpus", "json-test-suite", "test_parsing");
-            return Directory.Exists(corpus) ? Path.GetFullPath(corpus) : null;
-        }
-        return null;
-    }
 }
