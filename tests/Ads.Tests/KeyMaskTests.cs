@@ -67,7 +67,7 @@ public sealed class KeyMaskTests : IDisposable
     [InlineData("{\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"app|SECRETKEY0a1b2c\"}],\"placeList\":[", "app|****1b2c")]
     [InlineData("{\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"app|SECRETKEY0a1b", "app|****")]
     [InlineData("{\"vendorList\":[{\"appid\":\"app|SECRETKEY0a1b2c\"", "app|****1b2c")]
-    [InlineData("{\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"app|SECRETKEY0a1b2c\\ud800\"}]}", "app|****\"")]
+    [InlineData("{\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"app|SECRETKEY0a1b2c\\ud800\"}]}", "\"appid\":\"****\"")]
     [InlineData("{\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"app|SECRETKEY0a1b2c\"}]} trailing SECRETKEY0a1b2c", "trailing ****1b2c")]
     public void Keys_are_found_by_structure_even_in_broken_or_reordered_texts(string text, string shown)
     {
