@@ -58,10 +58,10 @@ internal static class AdvertJson
             yield return item as JsonObject ?? throw new AdvertConfigException("\"" + key + "\" element must be an object, found " + Describe(item));
     }
 
-    /// <summary>Parse a text as a fully read JSON object (duplicate keys and the like are caught here); null with the reason when it is not one.</summary>
-    public static JsonObject? ParseObject(string? text, out string error) => QORVJson.TryParseObject(text, out error);
-
-    /// <summary>As <see cref="ParseObject(string?, out string)"/>, each value that is not valid text written to the log with <paramref name="what"/>.</summary>
+    /// <summary>
+    /// Parse a text as a fully read JSON object (duplicate keys and the like are caught here); null with the reason when
+    /// it is not one. Each value that is not valid text is written to the log after <paramref name="what"/> and reads as null.
+    /// </summary>
     public static JsonObject? ParseObject(string? text, out string error, string what)
     {
         var obj = QORVJson.TryParseObject(text, out error, out var badValues);

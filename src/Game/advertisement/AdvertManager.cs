@@ -291,7 +291,7 @@ public partial class AdvertManager
             : appId[..^key.Length] + MaskSecret(key);
     }
 
-    /// <summary>A configuration text for the log: every TopOn app key in it shown masked, however it is spelt.</summary>
+    /// <summary>A configuration text for the log: the app key of every vendor whose network has one shown masked, however the JSON spells it.</summary>
     internal static string MaskConfigText(string? text) => AdvertLogMask.ConfigText(text);
 
     private void initVendorByAppID(string? source, string? appId, bool notinit)
