@@ -121,6 +121,33 @@ public sealed class ControllerFamilyTests : IDisposable
         Assert.Equal(f.Requests ? AdvertBaseController.STATE_LOADING : AdvertBaseController.STATE_LOADED, c.State);
     }
 
+    private static readonly Dictionary<string, string> ControllerNames = new()
+    {
+        ["Admob-Banner"] = "AdmobBannerController",
+        ["Admob-Interstitial"] = "AdmobIntersController",
+        ["Admob-RewardVideo"] = "AdmobRewaredController",
+        ["TopOn-Banner"] = "TopOnBannerController adver",
+        ["TopOn-Interstitial"] = "TopOnIntersController adver",
+        ["TopOn-RewardVideo"] = "TopOnRewaredController adver",
+        ["Unity-Banner"] = "UnityBannerController adver",
+        ["Unity-Interstitial"] = "UnityIntersController adver",
+        ["Unity-RewardVideo"] = "UnityRewardController adver",
+    };
+
+    [Theory, MemberData(nameof(All))]
+    public void LoadAndReadinessWriteTheBaseLinesUnderTheControllersName(Family f)
+    {
+        var (p, c) = Make(f);
+        _env.Log.Clear();
+        c.load(null, p);
+        _ = c.Loaded;
+        var prefix = AdsEnv.Q(AdvertBaseController.TAG, ControllerNames[f.EventTag] + " ID " + Unit + " source " + f.Source);
+        var lines = _env.Messages.Where(m => m.StartsWith(AdsEnv.Q(AdvertBaseController.TAG, ""), StringComparison.Ordinal)).ToList();
+        Assert.Equal(prefix + " load called", lines[0]);
+        Assert.Contains(prefix + " isload called", lines);
+        Assert.All(lines, l => Assert.StartsWith(prefix + " ", l));
+    }
+
     [Theory, MemberData(nameof(FullScreen))]
     public void PendingLoadAndShowShowsWhenTheAdArrives(Family f)
     {
