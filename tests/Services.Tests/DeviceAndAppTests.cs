@@ -153,9 +153,10 @@ public sealed class DeviceAndAppTests : IDisposable
         var app = new DesktopAppControl(new PlatformLog(), opener: script);
         var link = "https://example.com/?q=$(touch /tmp/x)&a=`id`;b";
         app.OpenUrl(link);
+        // the opener runs on its own: wait (a few seconds at most) until it has written both lines
         var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!File.Exists(output) && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Thread.Sleep(50);
+        while (!(File.Exists(output) && File.ReadAllLines(output).Length >= 2) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(File.Exists(output), "the opener did not run within 5 s");
         Assert.Equal(["1", link], File.ReadAllLines(output));
     }
 
