@@ -74,6 +74,7 @@ public sealed class ControllerFamilyTests : IDisposable
         if (f.Requests)
         {
             Assert.Equal(AdvertBaseController.STATE_LOADING, c.State);
+            if (!f.Banner) Assert.False(c.Loaded, "a full-screen unit whose load is still out reads loaded");
             Assert.Equal(1, Requests(f));
             Assert.Single(_env.Sandbox.PendingLoads);
         }
