@@ -62,6 +62,21 @@ public abstract class AdvertBaseController
     internal SceneObject? Host => m_host;
     internal string? UnitId => ID;
 
+    /// <summary>The base freshness test without its log line and without the reload on expiry (for observers).</summary>
+    internal bool PeekFresh(long nowTicks) =>
+        m_type == AdvertManager.ADTYPE_SPLASH || m_type == AdvertManager.ADTYPE_BANNER
+        || m_validLoadSeconds < 1 || (nowTicks - m_loadDate) / 1000 <= m_validLoadSeconds;
+
+    /// <summary>The loaded ad has served the shows it may; the unit is (or will be) fetching a new one.</summary>
+    internal bool ShowLimitReached =>
+        m_type != AdvertManager.ADTYPE_SPLASH && m_type != AdvertManager.ADTYPE_BANNER
+        && m_validShowTimes >= 1 && m_showTimes >= m_validShowTimes;
+
+    private void Observe(AdvertUnitEvent what, string? detail = null)
+    {
+        if (AdvertObservation.Watching) AdvertObservation.Tell(o => o.UnitEvent(this, what, detail));
+    }
+
     private void Log(int level, string suffix) =>
         QORVUtil.QORVLog(level, TAG, m_controllerName + " ID " + ID + " source " + m_source + suffix);
 
@@ -128,6 +143,7 @@ public abstract class AdvertBaseController
     protected void baseOnRequest()
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRequest");
+        Observe(AdvertUnitEvent.Request);
         Report("request", null);
     }
 
@@ -137,6 +153,7 @@ public abstract class AdvertBaseController
         m_loadDate = NowTicks();
         m_showTimes = 0;
         m_state = STATE_LOADED;
+        Observe(AdvertUnitEvent.Ready);
         Notify(l => l.onAdLoaded(this));
         Report("onAdReady", null);
         if (m_ifLoadAndShow) show(LiveHost, m_listener);
@@ -147,6 +164,7 @@ public abstract class AdvertBaseController
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnShowed ");
         m_ifLoadAndShow = false;
         m_showTimes++;
+        Observe(AdvertUnitEvent.Showed);
         Notify(l => l.onAdShowed(this));
         Report("onAdShow", null);
         if (m_type != AdvertManager.ADTYPE_SPLASH && m_type != AdvertManager.ADTYPE_BANNER
@@ -160,6 +178,7 @@ public abstract class AdvertBaseController
     protected void baseOnClicked()
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnClicked ");
+        Observe(AdvertUnitEvent.Clicked);
         Notify(l => l.onAdClicked(this));
         Report("onAdClick", null);
     }
@@ -167,6 +186,7 @@ public abstract class AdvertBaseController
     protected void baseOnRewarded(string? message)
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRewarded ");
+        Observe(AdvertUnitEvent.Rewarded, message);
         Notify(l => l.onAdRewarded(this, message));
         Report("onAdRewarded", null);
     }
@@ -175,6 +195,7 @@ public abstract class AdvertBaseController
     {
         Log(QORVUtil.LOG_TYPE_ERROR, " baseOnError " + (error ?? ""));
         m_state = STATE_ERROR;
+        Observe(AdvertUnitEvent.Error, error);
         Notify(l => l.onAdError(this, error));
         m_ifLoadAndShow = false;
         m_host = null;
@@ -184,6 +205,7 @@ public abstract class AdvertBaseController
     protected void baseOnFinish(string? info)
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnFinish " + (info ?? ""));
+        Observe(AdvertUnitEvent.Closed, info);
         Notify(l => l.onAdFinish(this));
         m_ifLoadAndShow = false;
         m_host = null;

@@ -20,4 +20,4 @@ public interface IInputSource
     void NewFrame();
 }
 
-public enum InputKey { Escape, Space, F2, Enter }
+public enum InputKey { Escape, Space, F2, Enter, F3 }

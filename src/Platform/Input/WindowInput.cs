@@ -58,6 +58,7 @@ public sealed class WindowInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _keys.Add(InputKey.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) _keys.Add(InputKey.Space);
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) _keys.Add(InputKey.F2);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _keys.Add(InputKey.F3);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _keys.Add(InputKey.Enter);
     }
 }
