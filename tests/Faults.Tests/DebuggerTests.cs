@@ -10,6 +10,7 @@ using Spindle.ConfigServer;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.AdNetworks.TopOn;
 using Spindle.Platform.Input;
+using Spindle.Platform.Host;
 using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
@@ -377,5 +378,62 @@ public sealed class DebuggerPanelTests
         ((ScriptedInput)run.Runtime.RawInput).KeyDown(InputKey.F2);
         run.Step(2);
         Assert.True(debugger.Open && run.Runtime.InputBlocked);
+    }
+}
+
+/// <summary>The debugger in the window: its texts measured with the UI font itself.</summary>
+[Collection(FaultsCollection.Name)]
+public sealed class DebuggerWindowTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void Every_text_of_every_page_fits_its_box_in_the_ui_font()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("skipped: no DISPLAY (run under xvfb-run)");
+            return;
+        }
+        using var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 7 }, window: true);
+        Assert.True(run.Runtime.LoadScene("Start"));
+        var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
+        var problems = new List<string>();
+        double worst = double.MaxValue;
+        string worstText = "";
+        Spindle.Platform.UI.FontLibrary? fonts = null;
+        int frame = 0, tab = -1;
+        WindowHost.Run(run.Runtime, new WindowOptions(), () =>
+        {
+            frame++;
+            if (frame == 150)
+                foreach (var p in AdvertManager.Current!.m_placementList.Values)
+                    for (int i = 0; i < p.m_controllerList.Count; i++) debugger.Actions.Expanded.Add(p.m_position + "#" + i);
+            if (frame < 150 || frame % 6 != 0) return false;
+            if (tab >= 0)
+            {
+                fonts ??= new Spindle.Platform.UI.FontLibrary(run.App.Services.Log);
+                var ui = run.Runtime.GetSystem<UISystem>()!;
+                foreach (var t in ui.Visible.OfType<UIText>().Where(t => t.SortOrder >= DebuggerUi.SortOrder && t.SortOrder < TestAdBannerStrip.SortOrder && t.Text.Length > 0))
+                {
+                    fonts.Require(t.Text);
+                    float real = fonts.Measure(t.Text, t.FontSize);
+                    if (t.FontSize < 14) problems.Add($"{DebuggerPanel.Tabs[tab]}: \"{t.Text}\" at {t.FontSize} px");
+                    if (real > t.Size.X + 0.5f) problems.Add($"{DebuggerPanel.Tabs[tab]}: \"{t.Text}\" is {real:0} px in a {t.Size.X:0} px box");
+                    double ratio = DebuggerUi.Estimate(t.Text, t.FontSize) / Math.Max(1, real);
+                    if (t.Text.Length > 8 && ratio < worst) (worst, worstText) = (ratio, t.Text);
+                }
+            }
+            if (++tab >= DebuggerPanel.Tabs.Length)
+            {
+                if (fonts is not null && Environment.GetEnvironmentVariable("EM_TABLE") is not null)
+                    output.WriteLine(string.Join(" ", Enumerable.Range(32, 95).Select(c => (char)c + "=" + (fonts.Measure(new string((char)c, 10), 100) / 1000).ToString("0.000"))) + " …=" + (fonts.Measure("…", 100) / 100).ToString("0.000") + " ·=" + (fonts.Measure("··········", 100) / 1000).ToString("0.000"));
+                fonts?.Dispose(); // while the window's context is current
+                return true;
+            }
+            debugger.Panel?.Select(tab);
+            return false;
+        });
+        output.WriteLine($"narrowest estimate {worst:0.00} of the font's width, for \"{worstText}\"");
+        Assert.True(tab >= DebuggerPanel.Tabs.Length, "the window closed early");
+        Assert.Empty(problems);
     }
 }

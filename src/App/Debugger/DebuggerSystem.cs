@@ -67,6 +67,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
     public MediationFeed Feed => _feed;
     public MediationJournal Journal => _journal;
     internal DebuggerPanel? Panel => _panel;
+    internal DebuggerActions Actions => _actions;
     /// <summary>The path (below the data folder) of the last export.</summary>
     public string? LastExport { get; private set; }
 
