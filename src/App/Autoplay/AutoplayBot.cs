@@ -174,8 +174,7 @@ public sealed class AutoplayBot : IRuntimeSystem
             _pressed = true;
             return;
         }
-        float frame = MathF.Max(dt, 1e-4f);
-        float dx = delta / (Spindle.Platform.Input.ScriptedInput.MouseAxisScale * sensitivity * frame);
+        float dx = -delta / Rotator.TurnDegrees(ScriptedInput.MouseAxisScale, sensitivity);
         dx = Math.Clamp(dx, -40f, 40f);
         float x = _position.X + dx;
         if (x < 30 || x > _screen.X - 30)

@@ -15,5 +15,6 @@ public static class AppSystems
         Scenes.Menu.MenuAutoplay.Install,
         s => Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox),
         Debugger.DebuggerSystem.Install,
+        Pause.PauseSystem.Install,
     ];
 }

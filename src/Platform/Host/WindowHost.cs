@@ -63,13 +63,16 @@ public static class WindowHost
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)((workStart - lastStart) / (double)Stopwatch.Frequency), 0f, MaxFrameSeconds);
                 lastStart = workStart;
                 runtime.Step(dt);
+                input.Poll();
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, scene, overlay, ui);
                 Rlgl.DrawRenderBatchActive();
                 long drawEnd = Stopwatch.GetTimestamp();
                 if (frames >= warmup) workTicks += drawEnd - workStart;
                 Raylib.EndDrawing();
-                pacer.Wait();
+                // EndDrawing polled the window's events; latch them, and keep polling while waiting for the next frame
+                input.Latch();
+                pacer.Wait(input.Poll);
                 frames++;
                 if (frames == warmup) warmupEnd = clock.Elapsed.TotalSeconds;
             }
@@ -88,6 +91,7 @@ public static class WindowHost
             audio.Dispose();
             AudioOutput.Current = previousAudio;
             runtime.Input = previousInput;
+            input.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -21,6 +21,7 @@ public sealed class ParticleSystem : IRuntimeSystem
 
     public void AfterFrame(Runtime runtime, float dt)
     {
+        if (runtime.Paused) return;
         Advance(dt);
         _scratch.Clear();
         _scratch.AddRange(runtime.FindComponents<ParticleBurst>());
