@@ -22,7 +22,7 @@ public static class WindowHost
     public static void Run(Runtime runtime, WindowOptions options, Func<bool> shouldStop)
     {
         var log = runtime.Services.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install(log);
         Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
