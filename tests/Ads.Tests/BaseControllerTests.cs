@@ -186,7 +186,7 @@ public sealed class BaseControllerTests : IDisposable
         Assert.False(a.Equals(banner));
 
         a.load(null, null);
-        Assert.Equal("ca-app-pub-3940256099942544/1033173712", Assert.Single(Spindle.Platform.AdNetworks.AdSandbox.PendingLoads).UnitId);
+        Assert.Equal("ca-app-pub-3940256099942544/1033173712", Assert.Single(_env.Sandbox.PendingLoads).UnitId);
     }
 
     [Theory]

@@ -124,8 +124,8 @@ public sealed class ConfigurationTests : IDisposable
     public void TwoTopOnVendorsInitialiseTwiceAndKeepTheSecondAppId()
     {
         var m = _env.Start(Cfg([Vendor("TopOn", "id1|key1-0000"), Vendor("TopOn", "id2|key2-9999")], Place("p", "Interstitial")));
-        Assert.Equal(2, SimTopOn.InitCalls);
-        Assert.Equal("id2", SimTopOn.AppId);
+        Assert.Equal(2, _env.TopOn.InitCalls);
+        Assert.Equal("id2", _env.TopOn.AppId);
         Assert.Equal("id2|key2-9999", m.getAppId("TopOn"));
         Assert.True(_env.Logged(LogSeverity.Error, M("libInitByJConfig place p without adlist ")));
     }
@@ -136,8 +136,8 @@ public sealed class ConfigurationTests : IDisposable
         var m = _env.Start(Cfg([Vendor("Admob", "admob-app", true), Vendor("Unity", "g", true)],
             Place("p", "Interstitial", AdsEnv.Ad("a", 0, 0, "Admob"))));
         _env.Deliver();
-        Assert.Equal(0, SimAdmob.InitializeCalls);
-        Assert.Equal(0, SimUnityAds.InitializeCalls);
+        Assert.Equal(0, _env.Admob.InitializeCalls);
+        Assert.Equal(0, _env.Unity.InitializeCalls);
         Assert.Equal("admob-app", m.getAppId("Admob"));
         Assert.Single(m.getPlacement("p")!.Controllers);
         Assert.True(_env.Logged(M("initVendor source Admob appId admob-app notinit True")));
@@ -148,9 +148,9 @@ public sealed class ConfigurationTests : IDisposable
     {
         _env.Start(Cfg(ThreeVendors, Place("p", "Interstitial")), debug: true);
         _env.Deliver();
-        Assert.Equal(("unity-game", true), (SimUnityAds.GameId, SimUnityAds.TestMode));
-        Assert.True(SimTopOn.DebugLog);
-        Assert.Equal(QORVManager.channel, SimTopOn.Channel);
+        Assert.Equal(("unity-game", true), (_env.Unity.GameId, _env.Unity.TestMode));
+        Assert.True(_env.TopOn.DebugLog);
+        Assert.Equal(QORVManager.channel, _env.TopOn.Channel);
         Assert.True(_env.Logged(M("initVendor init admob status SimAdmobInitStatus(Ready)")));
     }
 

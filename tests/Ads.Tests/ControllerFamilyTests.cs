@@ -57,9 +57,9 @@ public sealed class ControllerFamilyTests : IDisposable
     private void Ready(Family f, AdvertBaseController c)
     {
         // the "Unity" network readies the placements it knows by itself
-        if (f.UnityFullScreen) Spindle.Platform.AdNetworks.Unity.SimUnityAds.IsReady(Unit);
-        Assert.True(AdSandbox.FillLoad(f.Source, Unit), "no load was waiting");
-        while (AdSandbox.FillLoad(f.Source, Unit)) { }
+        if (f.UnityFullScreen) _env.Unity.IsReady(Unit);
+        Assert.True(_env.Sandbox.FillLoad(f.Source, Unit), "no load was waiting");
+        while (_env.Sandbox.FillLoad(f.Source, Unit)) { }
         _env.Deliver();
     }
 
@@ -75,13 +75,13 @@ public sealed class ControllerFamilyTests : IDisposable
         {
             Assert.Equal(AdvertBaseController.STATE_LOADING, c.State);
             Assert.Equal(1, Requests(f));
-            Assert.Single(AdSandbox.PendingLoads);
+            Assert.Single(_env.Sandbox.PendingLoads);
         }
         else
         {
             Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
             Assert.Equal(0, Requests(f));
-            Assert.Empty(AdSandbox.PendingLoads);
+            Assert.Empty(_env.Sandbox.PendingLoads);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class ControllerFamilyTests : IDisposable
         var listener = new RecordingListener();
         p.load(null, listener);
         if (f.UnityFullScreen) _ = c.Loaded;
-        Assert.True(AdSandbox.FailLoad(f.Source, Unit, "2", "boom"));
+        Assert.True(_env.Sandbox.FailLoad(f.Source, Unit, "2", "boom"));
         _env.Deliver();
 
         Assert.Equal(AdvertBaseController.STATE_ERROR, c.State);
@@ -127,19 +127,19 @@ public sealed class ControllerFamilyTests : IDisposable
         var (p, c) = Make(f);
         Assert.True(p.loadAndShow(null, new RecordingListener()));
         Assert.True(c.PendingLoadAndShow);
-        Assert.Empty(AdSandbox.ActiveShows);
+        Assert.Empty(_env.Sandbox.ActiveShows);
 
         Ready(f, c);
-        var show = Assert.Single(AdSandbox.ActiveShows);
+        var show = Assert.Single(_env.Sandbox.ActiveShows);
         Assert.Equal(Unit, show.UnitId);
-        Assert.True(AdSandbox.OpenShow(f.Source, Unit));
+        Assert.True(_env.Sandbox.OpenShow(f.Source, Unit));
         _env.Deliver();
 
         Assert.False(c.PendingLoadAndShow);
         Assert.Equal(1, c.ShowTimes);
         var events = _env.EventsOf(f.EventTag);
         Assert.True(events.IndexOf("onAdReady") < events.IndexOf("onAdShow"));
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
     }
 
     [Theory, MemberData(nameof(FullScreen))]
@@ -167,7 +167,7 @@ public sealed class ControllerFamilyTests : IDisposable
         c.load(null, p);
         Ready(f, c);
         Assert.True(p.show(null, null));
-        AdSandbox.OpenShow(f.Source, Unit);
+        _env.Sandbox.OpenShow(f.Source, Unit);
         _env.Deliver();
 
         Assert.True(_env.Logged(AdsEnv.Q(AdvertBaseController.TAG, c.m_controllerName + " ID " + Unit + " source " + f.Source + " showDate touch, reload")));
@@ -184,9 +184,9 @@ public sealed class ControllerFamilyTests : IDisposable
         Assert.Equal(0, Requests(admob));
         c.load(null, p);
         Ready(admob, c);
-        Assert.Single(AdSandbox.Banners);
+        Assert.Single(_env.Sandbox.Banners);
         c.load(null, p);
-        Assert.Empty(AdSandbox.Banners);
+        Assert.Empty(_env.Sandbox.Banners);
         Assert.True(c.close());
         Assert.True(c.Loaded);
     }
@@ -199,15 +199,15 @@ public sealed class ControllerFamilyTests : IDisposable
         var listener = new RecordingListener();
         p.loadAndShow(null, listener);
         Ready(f, c);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
-        var banner = Assert.Single(AdSandbox.Banners);
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
+        var banner = Assert.Single(_env.Sandbox.Banners);
         Assert.Equal(BannerEdge.Bottom, banner.Edge);
         Assert.True(_env.Logged(AdsEnv.Q(Qorv.advertisement.TopOn.AdvertTopOnBannerController.TAG, "Developer callback onAdImpress :" + Unit)));
         Assert.DoesNotContain("onAdShow", _env.EventsOf(f.EventTag));
         Assert.Equal(0, c.ShowTimes);
 
         c.close();
-        Assert.Empty(AdSandbox.Banners);
+        Assert.Empty(_env.Sandbox.Banners);
         Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
     }
 
@@ -219,12 +219,12 @@ public sealed class ControllerFamilyTests : IDisposable
     {
         var rt = new Spindle.Platform.Engine.Runtime(_env.Services);
         rt.AddSystem(new Spindle.Platform.UI.UISystem { ScreenSize = new System.Numerics.Vector2(width, width * 16 / 9) });
-        AdSimulationSystem.Install(rt, headless: true);
+        AdSimulationSystem.Install(rt, headless: true, _env.Sandbox);
         rt.Step(1f / 60f);
 
         var (p, c) = Make(new Family("TopOn", "Banner", true, true));
         c.load(null, p);
-        var extras = Spindle.Platform.AdNetworks.TopOn.SimTopOnBannerAd.LastLoadExtras;
+        var extras = _env.TopOn.BannerAd.LastLoadExtras;
         Assert.NotNull(extras);
         Assert.Equal(new Spindle.Platform.AdNetworks.TopOn.SimTopOnBannerSize(width, 100, true),
             Assert.Single(extras, e => e.Key == Spindle.Platform.AdNetworks.TopOn.SimTopOnBannerAd.KeyBannerSizeStruct).Value);
@@ -237,12 +237,12 @@ public sealed class ControllerFamilyTests : IDisposable
         var (p, c) = Make(f);
         p.loadAndShow(null, null);
         Ready(f, c);
-        Assert.Equal(Spindle.Platform.AdNetworks.Unity.SimUnityBannerPosition.TopCenter, Spindle.Platform.AdNetworks.Unity.SimUnityAdsBanner.Position);
-        Assert.Equal(BannerEdge.Top, Assert.Single(AdSandbox.Banners).Edge);
+        Assert.Equal(Spindle.Platform.AdNetworks.Unity.SimUnityBannerPosition.TopCenter, _env.Unity.Banner.Position);
+        Assert.Equal(BannerEdge.Top, Assert.Single(_env.Sandbox.Banners).Edge);
         Assert.Contains("onAdShow", _env.EventsOf(f.EventTag));
         c.close();
         _env.Deliver();
-        Assert.Empty(AdSandbox.Banners);
+        Assert.Empty(_env.Sandbox.Banners);
         var closed = Assert.Single(_env.Reports, r => AdsEnv.EventName(r.Param) == "onAdClosed");
         Assert.EndsWith("event-value,AdverUnityBanner On Finish", closed.Param);
     }

@@ -19,7 +19,7 @@ public sealed class MendedFaultTests : IDisposable
         Assert.DoesNotContain(_env.Messages, m => m.Contains("topon-key-12345678", StringComparison.Ordinal));
         Assert.Contains(_env.Messages, m => m.EndsWith("initVendor source TopOn appId topon-app|****5678 notinit False", StringComparison.Ordinal));
         Assert.Contains(_env.Messages, m => m.EndsWith(" appid topon-app appkey ****5678 ifdebug False", StringComparison.Ordinal));
-        Assert.True(Spindle.Platform.AdNetworks.TopOn.SimTopOn.HasAppKey);
+        Assert.True(_env.TopOn.HasAppKey);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class MendedFaultTests : IDisposable
         var lb = new RecordingListener();
 
         a.load(null, la);
-        Assert.True(AdSandbox.FillLoad("TopOn", "unit-a"));
+        Assert.True(_env.Sandbox.FillLoad("TopOn", "unit-a"));
         _env.Deliver();
 
         Assert.Equal(AdvertBaseController.STATE_LOADED, a.Controllers[0].State);
@@ -67,7 +67,7 @@ public sealed class MendedFaultTests : IDisposable
         Assert.Empty(lb.Calls);
 
         b.load(null, lb);
-        AdSandbox.FailLoad("TopOn", "unit-b", "3", "No fill");
+        _env.Sandbox.FailLoad("TopOn", "unit-b", "3", "No fill");
         _env.Deliver();
         Assert.Equal(AdvertBaseController.STATE_LOADED, a.Controllers[0].State);
         Assert.Equal(AdvertBaseController.STATE_ERROR, b.Controllers[0].State);

@@ -61,10 +61,10 @@ public sealed class NetworkEventTests : IDisposable
         Assert.True(p.loadAndShow(null, null));
         Assert.Equal(AdvertBaseController.STATE_LOADED, c.State);
         Assert.False(c.Loaded);
-        Assert.Empty(AdSandbox.ActiveShows);
-        Assert.True(AdSandbox.FillLoad("Unity", "pl"));
+        Assert.Empty(_env.Sandbox.ActiveShows);
+        Assert.True(_env.Sandbox.FillLoad("Unity", "pl"));
         _env.Deliver();
-        Assert.Single(AdSandbox.ActiveShows);
+        Assert.Single(_env.Sandbox.ActiveShows);
         Assert.DoesNotContain("request", _env.EventsOf("Unity-Interstitial"));
     }
 
@@ -81,13 +81,13 @@ public sealed class NetworkEventTests : IDisposable
         var (p, c) = One(source, "RewardVideo", id);
         var listener = new RecordingListener();
         p.load(null, listener);
-        if (source == "Unity") SimUnityAds.IsReady(id);
-        AdSandbox.FillLoad(source, id);
+        if (source == "Unity") _env.Unity.IsReady(id);
+        _env.Sandbox.FillLoad(source, id);
         _env.Deliver();
         Assert.True(p.show(null, listener));
-        AdSandbox.OpenShow(source, id);
+        _env.Sandbox.OpenShow(source, id);
         _env.Deliver();
-        AdSandbox.EndShow(source, id, outcome);
+        _env.Sandbox.EndShow(source, id, outcome);
         _env.Deliver();
 
         var shown = _env.EventsOf(source + "-RewardVideo").Where(e => e is not "request" and not "onAdReady").ToList();
@@ -99,14 +99,14 @@ public sealed class NetworkEventTests : IDisposable
     [Fact]
     public void AdmobRewardedShowFailureIsAnError()
     {
-        AdSandbox.UseSettings(new AdSandboxSettings().WithDefaults(new AdUnitSettings { Manual = true, ShowOutcome = ShowOutcome.Failed }));
+        _env.Sandbox.UseSettings(new AdSandboxSettings().WithDefaults(new AdUnitSettings { Manual = true, ShowOutcome = ShowOutcome.Failed }));
         var (p, c) = One("Admob", "RewardVideo", "rv");
         p.load(null, null);
-        AdSandbox.FillLoad("Admob", "rv");
+        _env.Sandbox.FillLoad("Admob", "rv");
         _env.Deliver();
         Assert.True(p.show(null, null));
         _env.Deliver();
         Assert.Equal(AdvertBaseController.STATE_ERROR, c.State);
-        Assert.Equal(0, Spindle.Platform.Services.RunStats.Get("ads_shown"));
+        Assert.Equal(0, _env.Stats.Get("ads_shown"));
     }
 }

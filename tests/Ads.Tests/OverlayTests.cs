@@ -1,7 +1,7 @@
 using Ads.Tests.Support;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
+using Spindle.Platform.Host;
 using Spindle.Platform.UI;
 
 namespace Ads.Tests;
@@ -15,11 +15,11 @@ public sealed class OverlayTests : IDisposable
 
     public OverlayTests()
     {
-        _rt = new Runtime(_env.Services);
+        _rt = CoreSystems.NewRuntime(_env.Services);
         _rt.Scenes.Register("A", rt => rt.CreateObject("game object A"));
         _rt.Scenes.Register("B", rt => rt.CreateObject("game object B"));
         _rt.LoadScene("A");
-        AdSimulationSystem.Install(_rt, headless: true);
+        AdSimulationSystem.Install(_rt, headless: true, _env.Sandbox);
     }
 
     public void Dispose() => _env.Dispose();
@@ -38,7 +38,7 @@ public sealed class OverlayTests : IDisposable
         p.loadAndShow(null, null);
         Frames(12);
 
-        Assert.True(AdSandbox.FullScreenUp);
+        Assert.True(_env.Sandbox.FullScreenUp);
         Assert.True(_rt.InputBlocked);
         Assert.Contains("Test ad", Texts());
         Assert.Contains("TopOn", Texts());
@@ -55,17 +55,17 @@ public sealed class OverlayTests : IDisposable
         Assert.False(card.Root.IsDestroyed);
 
         Frames(130);
-        Assert.False(AdSandbox.FullScreenUp);
+        Assert.False(_env.Sandbox.FullScreenUp);
         Assert.False(_rt.InputBlocked);
         Assert.True(card.Root.IsDestroyed);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
         Assert.Contains("onAdClosed", _env.EventsOf("TopOn-Interstitial"));
     }
 
     [Fact]
     public void CloseAndClickButtonsDriveTheShow()
     {
-        AdSandbox.Headless = false;
+        _env.Sandbox.Headless = false;
         var p = _env.Start(AdsEnv.Config("pos", "RewardVideo", "Priority", ("TopOn", "rv1", 0, 0))).getPlacement("pos")!;
         var listener = new RecordingListener();
         p.loadAndShow(null, listener);
@@ -75,18 +75,18 @@ public sealed class OverlayTests : IDisposable
         card.ClickArea.Press();
         Frames(70);
         Assert.Equal("Reward granted - close the ad", card.CountdownText);
-        Assert.True(AdSandbox.FullScreenUp);
+        Assert.True(_env.Sandbox.FullScreenUp);
         card.CloseButton.Press();
         Frames(2);
-        Assert.False(AdSandbox.FullScreenUp);
+        Assert.False(_env.Sandbox.FullScreenUp);
         Assert.Equal(["loaded 5 pos", "showed 5 pos", "clicked 5 pos", "rewarded 5 pos", "finished 5 pos"], listener.Calls);
     }
 
     [Fact]
     public void ClosingARewardedVideoEarlySkipsTheReward()
     {
-        AdSandbox.Headless = false;
-        AdSandbox.UseSettings(new AdSandboxSettings().WithDefaults(new AdUnitSettings { LatencyMin = 0, LatencyMax = 0, VideoSeconds = 30 }));
+        _env.Sandbox.Headless = false;
+        _env.Sandbox.UseSettings(new AdSandboxSettings().WithDefaults(new AdUnitSettings { LatencyMin = 0, LatencyMax = 0, VideoSeconds = 30 }));
         var p = _env.Start(AdsEnv.Config("pos", "RewardVideo", "Priority", ("TopOn", "rv1", 0, 0))).getPlacement("pos")!;
         var listener = new RecordingListener();
         p.loadAndShow(null, listener);

@@ -59,7 +59,7 @@ public sealed class PlacementTests : IDisposable
         {
             var p = _env.Start(cfg).getPlacement("rot")!;
             p.load(null, null);
-            foreach (var id in new[] { "t0", "t1", "t2" }) AdSandbox.FillLoad("TopOn", id);
+            foreach (var id in new[] { "t0", "t1", "t2" }) _env.Sandbox.FillLoad("TopOn", id);
             _env.Deliver();
             return p;
         }
@@ -67,7 +67,7 @@ public sealed class PlacementTests : IDisposable
         int Shown(AdvertPlacement p)
         {
             Assert.True(p.show(null, null));
-            return int.Parse(AdSandbox.ActiveShows.Last().UnitId![1..]);
+            return int.Parse(_env.Sandbox.ActiveShows.Last().UnitId![1..]);
         }
 
         const string key = QORVUtil.PREFERENCE_TAG_LASTSHOWINDEX + "rot";
@@ -185,10 +185,10 @@ public sealed class PlacementTests : IDisposable
         var manager = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("Admob", "a1", 0, 0), ("TopOn", "t1", 0, 0)));
         var p = manager.getPlacement("pos")!;
         Assert.True(p.loadAndShow(null, new RecordingListener()));
-        AdSandbox.FillLoad("Admob", "a1");
-        AdSandbox.FillLoad("TopOn", "t1");
+        _env.Sandbox.FillLoad("Admob", "a1");
+        _env.Sandbox.FillLoad("TopOn", "t1");
         _env.Deliver();
-        Assert.Equal(["a1", "t1"], AdSandbox.ActiveShows.Select(s => s.UnitId).Order());
+        Assert.Equal(["a1", "t1"], _env.Sandbox.ActiveShows.Select(s => s.UnitId).Order());
     }
 
     [Fact]

@@ -31,14 +31,14 @@ public sealed class SandboxTests : IDisposable
         var listener = new RecordingListener();
         p.load(null, listener);
         Assert.Empty(listener.Calls);
-        AdSandbox.Advance(0.4);
+        _env.Sandbox.Advance(0.4);
         Assert.Empty(listener.Calls);
-        AdSandbox.Advance(0.2);
+        _env.Sandbox.Advance(0.2);
         Assert.Equal(["loaded 3 pos"], listener.Calls);
 
         p.show(null, listener);
         Assert.Single(listener.Calls);
-        AdSandbox.Advance(0.016);
+        _env.Sandbox.Advance(0.016);
         Assert.Equal("showed 3 pos", listener.Calls[^1]);
     }
 
@@ -55,13 +55,13 @@ public sealed class SandboxTests : IDisposable
             for (int round = 0; round < 5; round++)
             {
                 p.loadAndShow(null, new RecordingListener());
-                for (int f = 0; f < 30; f++) AdSandbox.Advance(0.05);
+                for (int f = 0; f < 30; f++) _env.Sandbox.Advance(0.05);
                 Assert.False(p.isLoaded);
                 Assert.False(p.show(null, null));
             }
         });
         Assert.Null(ex);
-        Assert.Equal(0, RunStats.Get("ads_shown"));
+        Assert.Equal(0, _env.Stats.Get("ads_shown"));
         var expected = error > 0 ? "Simulated network error" : "No fill";
         Assert.Contains(_env.Reports, r => r.Param.EndsWith("|event-value," + expected, StringComparison.Ordinal));
     }
@@ -73,10 +73,10 @@ public sealed class SandboxTests : IDisposable
         var p = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("TopOn", "t1", 0, 0))).getPlacement("pos")!;
         p.load(null, null);
         _env.Deliver();
-        AdSandbox.Advance(60);
+        _env.Sandbox.Advance(60);
         p.load(null, null);
         Assert.Equal(AdvertBaseController.STATE_LOADING, p.Controllers[0].State);
-        Assert.Single(AdSandbox.PendingLoads);
+        Assert.Single(_env.Sandbox.PendingLoads);
     }
 
     [Fact]
@@ -97,13 +97,13 @@ public sealed class SandboxTests : IDisposable
     [Fact]
     public void UnityReadiesItsListedPlacementsAfterStartUp()
     {
-        AdSandbox.LoadSettingsText("{\"networks\":{\"Unity\":{\"latency\":[0.2,0.2],\"placements\":[\"u1\"]}}}", "test");
+        _env.Sandbox.LoadSettingsText("{\"networks\":{\"Unity\":{\"latency\":[0.2,0.2],\"placements\":[\"u1\"]}}}", "test");
         var m = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("Unity", "u1", 0, 0)));
         var listener = new RecordingListener();
         m.getPlacement("pos")!.load(null, listener);
-        Assert.False(SimUnityAds.IsReady("u1"));
-        AdSandbox.Advance(0.3);
-        Assert.True(SimUnityAds.IsReady("u1"));
+        Assert.False(_env.Unity.IsReady("u1"));
+        _env.Sandbox.Advance(0.3);
+        Assert.True(_env.Unity.IsReady("u1"));
         Assert.Contains("loaded 3 pos", listener.Calls);
     }
 
@@ -111,14 +111,14 @@ public sealed class SandboxTests : IDisposable
     public void HeadlessFullScreenAdsCloseByThemselves()
     {
         Use(new AdUnitSettings { LatencyMin = 0.1, LatencyMax = 0.1, AutoCloseSeconds = 1.0, VideoSeconds = 5 });
-        AdSandbox.Headless = true;
+        _env.Sandbox.Headless = true;
         var p = _env.Start(AdsEnv.Config("pos", "RewardVideo", "Priority", ("TopOn", "t1", 0, 0))).getPlacement("pos")!;
         var listener = new RecordingListener();
         p.loadAndShow(null, listener);
-        for (int f = 0; f < 20; f++) AdSandbox.Advance(0.1);
+        for (int f = 0; f < 20; f++) _env.Sandbox.Advance(0.1);
         Assert.Equal(["loaded 5 pos", "showed 5 pos", "rewarded 5 pos", "finished 5 pos"], listener.Calls);
-        Assert.False(AdSandbox.FullScreenUp);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.False(_env.Sandbox.FullScreenUp);
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
     }
 
     [Theory]
@@ -130,18 +130,18 @@ public sealed class SandboxTests : IDisposable
     [InlineData("{\"networks\":{\"TopOn\":{\"fillrate\":0.5}}}")]
     public void BadSettingsKeepTheEarlierOnesWithOneLine(string text)
     {
-        var before = AdSandbox.Settings;
-        Assert.False(AdSandbox.LoadSettingsText(text, "bad.json"));
-        Assert.Same(before, AdSandbox.Settings);
+        var before = _env.Sandbox.Settings;
+        Assert.False(_env.Sandbox.LoadSettingsText(text, "bad.json"));
+        Assert.Same(before, _env.Sandbox.Settings);
         Assert.Single(_env.Lines(LogSeverity.Error), l => l.Contains("bad.json", StringComparison.Ordinal));
     }
 
     [Fact]
     public void UnitSettingsOverrideTheirNetwork()
     {
-        Assert.True(AdSandbox.LoadSettingsText(
+        Assert.True(_env.Sandbox.LoadSettingsText(
             "{\"defaults\":{\"fillRate\":0.5},\"networks\":{\"TopOn\":{\"errorRate\":0.25,\"units\":{\"t9\":{\"showOutcome\":\"skipped\"}}}}}", "s"));
-        var s = AdSandbox.Settings;
+        var s = _env.Sandbox.Settings;
         Assert.Equal((0.5, 0.0), (s.For("Admob", "x").FillRate, s.For("Admob", "x").ErrorRate));
         Assert.Equal((0.5, 0.25, ShowOutcome.Finished), (s.For("TopOn", "x").FillRate, s.For("TopOn", "x").ErrorRate, s.For("TopOn", "x").ShowOutcome));
         Assert.Equal((0.25, ShowOutcome.Skipped), (s.For("TopOn", "t9").ErrorRate, s.For("TopOn", "t9").ShowOutcome));
@@ -151,8 +151,8 @@ public sealed class SandboxTests : IDisposable
     public void PackagedSandboxAndAdvertConfigurationLoad()
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Assert.True(AdSandbox.ConfigureFromArgs([], assets), "packaged adsandbox.json missing or invalid");
-        Assert.Contains("levelend_video", AdSandbox.Settings.KnownUnits("Unity"));
+        Assert.True(_env.Sandbox.LoadSettingsFile(Path.Combine(assets, AdSandbox.PackagedSettingsFile)), "packaged adsandbox.json missing or invalid");
+        Assert.Contains("levelend_video", _env.Sandbox.Settings.KnownUnits("Unity"));
 
         var cfg = File.ReadAllText(Path.Combine(assets, "StreamingAssets", "adcfg.json"));
         var m = _env.Start(cfg);

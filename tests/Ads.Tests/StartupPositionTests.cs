@@ -33,10 +33,10 @@ public sealed class StartupPositionTests : IDisposable
     {
         var m = _env.Start(AdsEnv.Config(AdvertManager.ADPOSITION_DEFSETUPRETINTERSTITIAL, "Interstitial", "Priority", ("Admob", "a", 0, 0)));
         var routine = m.LoadSetupInterstitial(null, null);
-        Assert.Empty(Spindle.Platform.AdNetworks.AdSandbox.PendingLoads);
+        Assert.Empty(_env.Sandbox.PendingLoads);
         Assert.True(routine.MoveNext());
         Assert.Equal(true, routine.Current);
-        Assert.Single(Spindle.Platform.AdNetworks.AdSandbox.PendingLoads);
+        Assert.Single(_env.Sandbox.PendingLoads);
         Assert.False(routine.MoveNext());
     }
 

@@ -33,7 +33,7 @@ public sealed class AdSandboxFaults(FaultTable table, ITestOutputHelper output)
     public void Level_keeps_running_with_a_misbehaving_network(string kind, string settings)
     {
         using var run = new InProcessRun(new AppOptions { Seed = 11 });
-        Assert.True(AdSandbox.LoadSettingsText(settings, kind));
+        Assert.True(run.Sandbox.LoadSettingsText(settings, kind));
         var errors = new List<string>();
         void Guard(Action a)
         {
@@ -54,18 +54,18 @@ public sealed class AdSandboxFaults(FaultTable table, ITestOutputHelper output)
                 Guard(() => { if (QORVManager.showOrLoadAdvertment(placement, hook.Object)) shownCalls++; });
             }
             Guard(() => run.Step());
-            var open = AdSandbox.ActiveShows.Where(s => s.Stage == AdShowStage.Open).ToList();
+            var open = run.Sandbox.ActiveShows.Where(s => s.Stage == AdShowStage.Open).ToList();
             maxOpen = Math.Max(maxOpen, open.Count);
             foreach (var s in open)
             {
-                if (!opened.ContainsKey(s)) opened[s] = AdSandbox.Now;
-                longestOpen = Math.Max(longestOpen, AdSandbox.Now - opened[s]);
+                if (!opened.ContainsKey(s)) opened[s] = run.Sandbox.Now;
+                longestOpen = Math.Max(longestOpen, run.Sandbox.Now - opened[s]);
             }
         }
         run.Seconds(10);
-        bool inputBack = !AdSandbox.FullScreenUp && !run.Runtime.InputBlocked;
+        bool inputBack = !run.Sandbox.FullScreenUp && !run.Runtime.InputBlocked;
         bool neverAnswers = kind.Contains("never", StringComparison.Ordinal);
-        double allowed = AdSandbox.Settings.Defaults.AutoCloseSeconds + AdSandbox.Settings.Defaults.VideoSeconds + CloseAllowance;
+        double allowed = run.Sandbox.Settings.Defaults.AutoCloseSeconds + run.Sandbox.Settings.Defaults.VideoSeconds + CloseAllowance;
         bool held = errors.Count == 0 && maxOpen <= 1 && opened.Count <= shownCalls && longestOpen <= allowed && inputBack && AdManager.instance is not null
                     && (!neverAnswers || opened.Count == 0) && run.Runtime.ActiveSceneName == "1";
         var row = table.Record("ad sandbox", kind,

@@ -27,7 +27,7 @@ public sealed class ConfigServerFaults(FaultTable table, ITestOutputHelper outpu
     [MemberData(nameof(Cases))]
     public async Task Remote_update_against_a_failing_server(string kind)
     {
-        var data = new TempDir();
+        var data = new TempFolder();
         WebApplication? server = null;
         try
         {

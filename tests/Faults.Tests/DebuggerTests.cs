@@ -1,8 +1,8 @@
 using Faults.Tests.Support;
 using Qorv;
-using Qorv.advertisement;
 using Spindle.App.Cli;
 using Spindle.App.Debugger;
+using Spindle.Game;
 using Spindle.Platform.Host;
 using Spindle.Platform.UI;
 using Xunit.Abstractions;
@@ -76,18 +76,13 @@ public sealed class DebuggerTests(ITestOutputHelper output)
         Assert.Contains(run.Log.Messages, m => m.Contains(" close called", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [DisplayFact]
     public void Screenshot_of_the_debugger_over_a_level()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("skipped: no DISPLAY (run under xvfb-run to take the screenshot)");
-            return;
-        }
         using var run = StartLevel(window: true);
         var path = Environment.GetEnvironmentVariable("DEBUGGER_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "debugger.png");
         long start = run.Runtime.Time.FrameCount;
-        WindowHost.Run(run.Runtime, new WindowOptions { ScreenshotPath = path }, () => run.Runtime.Time.FrameCount - start >= 300);
+        new WindowHost(run.Runtime, new WindowOptions { ScreenshotPath = path }).Run(() => run.Runtime.Time.FrameCount - start >= 300);
         Assert.True(File.Exists(path));
         // a twice-size copy of the top half, to read the small print
         var image = Raylib_cs.Raylib.LoadImage(path);
@@ -106,20 +101,20 @@ public sealed class DebuggerReadoutTests
     [Fact]
     public void Unit_readout_reports_age_limit_timings_and_expiry_without_touching_the_unit()
     {
-        Statics.Reset();
-        var sink = new Spindle.Platform.Services.CapturingLogSink();
+        ClassWideState.Reset();
+        var sink = new CapturingLogSink();
         var clock = new Spindle.Platform.Services.ManualClock();
-        using var data = new TempDir();
+        using var data = new TempFolder();
         var log = new Spindle.Platform.Services.PlatformLog(sink);
         var folder = new Spindle.Platform.Services.DataFolder(data.Path);
-        Spindle.Platform.Services.PlatformServices.Current = new Spindle.Platform.Services.PlatformServices
+        Qorv.QORVUtil.Bind(new Spindle.Platform.Services.PlatformServices
         {
-            Log = log, Prefs = new Spindle.Platform.Services.MemoryPreferenceStore(), Files = new Spindle.Platform.Services.MemoryPackagedFiles(),
-            DataFolder = folder, Web = new Spindle.Platform.Services.FakeWebRequests(),
+            Log = log, Prefs = new MemoryPreferenceStore(), Files = new MemoryPackagedFiles(),
+            DataFolder = folder, Web = new FakeWebRequests(),
             Device = new Spindle.Platform.Services.DeviceInfo(folder, log, "1", "p", "en"), Clock = clock,
             Random = new Spindle.Platform.Services.RandomSource(1), Hosts = new Spindle.Platform.Services.HostClassRegistry(log),
             App = new Spindle.Platform.Services.DesktopAppControl(log, openLinks: false),
-        };
+        });
         var feed = new MediationFeed(() => clock.NowTicks);
         log.AddSink(feed);
         var unit = new Qorv.advertisement.TopOn.AdvertTopOnInterstitialController(
@@ -147,6 +142,6 @@ public sealed class DebuggerReadoutTests
         unit.onInterstitialAdLoadFail("u1", "3", "No fill");
         var failed = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
         Assert.Equal(("error", "No fill", "0.00s"), (failed.State, failed.Status, failed.LastLoad));
-        Statics.Reset();
+        ClassWideState.Reset();
     }
 }

@@ -1,5 +1,4 @@
 using Spindle.App.Levels;
-using Spindle.Platform.Engine;
 
 namespace Game.Tests;
 
@@ -39,12 +38,10 @@ public sealed class LevelFileTests
         Assert.Empty(result.Levels);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Hostile_json_files_never_throw()
     {
-        var dir = "/work/shared/corpus/json-test-suite/test_parsing/";
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir))
+        foreach (var file in Directory.EnumerateFiles(Corpus.JsonTestParsing!))
         {
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
@@ -66,6 +63,30 @@ public sealed class LevelFileTests
         int Pieces(LevelDefinition l) => l.Blocks.Sum(b => b.Count(c => c is 'P' or 'L'));
         Assert.True(Pieces(result.Levels[31]) > Pieces(result.Levels[0]));
         Assert.True(result.Levels[39].Blocks.Count > result.Levels[0].Blocks.Count);
+    }
+
+    [Fact]
+    public void Level_scenes_come_from_the_packaged_files_with_each_problem_in_one_log_line()
+    {
+        var files = new MemoryPackagedFiles();
+        var sink = new CapturingLogSink();
+        var log = new Spindle.Platform.Services.PlatformLog(sink);
+        var entries = Enumerable.Range(1, 41).Select(n => $"{{\"level\": {n}, \"blocks\": [\"OPPP\"]}}").ToList();
+        entries[16] = "{\"level\": 17, \"blocks\": [\"OPXP\"]}";
+        files.StreamingAssets[LevelFile.FileName] = "{\"levels\": [" + string.Join(", ", entries) + "]}";
+
+        var scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.True(scenes.Contains("41"));
+        Assert.False(scenes.Contains("17"));
+        Assert.Equal(41, LevelSceneSource.HighestLevel(scenes));
+        Assert.StartsWith("levels.json: level 17: field \"blocks[0]\"", Assert.Single(sink.Messages));
+
+        files.StreamingAssets.Clear();
+        sink.Clear();
+        scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.Equal(0, LevelSceneSource.HighestLevel(scenes));
+        Assert.True(scenes.Contains("Menu"));
+        Assert.Equal("levels.json: the file is empty", Assert.Single(sink.Messages));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using CsCheck;
 using Spindle.Game;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Tweening;
 
 namespace Game.Tests;
 
@@ -85,7 +86,7 @@ public sealed class PlacementAndMotionTests
     {
         var all = LevelFixture.Templates();
         var seed = PlatformSeedFor(kind, all.Length);
-        Spindle.Platform.Services.PlatformServices.Current.Random.Reseed(seed);
+        placer.Runtime.Services.Random.Reseed(seed);
         placer.CreatingandArrangingPrefabs();
     }
 
@@ -135,7 +136,7 @@ public sealed class PlacementAndMotionTests
         else Assert.True(AngleGap(localYaw, o.Node.LocalEulerAngles.Y) < 6f, $"local yaw {o.Node.LocalEulerAngles.Y}");
         Assert.InRange(o.Node.LocalScale.Y, scaleY - 0.02f, scaleY + 0.02f);
         if (roll != 0f) Assert.True(AngleGap(roll, o.Node.EulerAngles.Z) < 2f, $"roll {o.Node.EulerAngles.Z}");
-        if (name == "Obstacle 1") Assert.Equal(0, w.Runtime.Tweening.CountOn(o));
+        if (name == "Obstacle 1") Assert.Equal(0, w.Runtime.Tweening().CountOn(o));
     }
 
     private static float AngleGap(float a, float b)

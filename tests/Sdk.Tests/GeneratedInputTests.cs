@@ -9,17 +9,10 @@ namespace Sdk.Tests;
 [Collection(SdkCollection.Name)]
 public sealed class GeneratedInputTests : IDisposable
 {
-    private const string CorpusDir = "/work/shared/corpus/json-test-suite/test_parsing";
     private readonly CannedWeb _web = new();
     private readonly SdkEnv _env;
 
-    private readonly Xunit.Abstractions.ITestOutputHelper _output;
-
-    public GeneratedInputTests(Xunit.Abstractions.ITestOutputHelper output)
-    {
-        _output = output;
-        _env = new SdkEnv(_web);
-    }
+    public GeneratedInputTests() => _env = new SdkEnv(_web);
     public void Dispose() => _env.Dispose();
 
     private static readonly string[] Seeds =
@@ -85,15 +78,10 @@ public sealed class GeneratedInputTests : IDisposable
         }, iter: 400, threads: 1);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Json_parsing_corpus_never_throws()
     {
-        if (!Directory.Exists(CorpusDir))
-        {
-            _output.WriteLine("skipped: corpus folder " + CorpusDir + " is absent");
-            return;
-        }
-        var files = Directory.GetFiles(CorpusDir, "*.json");
+        var files = Directory.GetFiles(Corpus.JsonTestParsing!, "*.json");
         Assert.NotEmpty(files);
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
         foreach (var file in files)

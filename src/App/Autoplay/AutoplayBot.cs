@@ -5,7 +5,6 @@ using Spindle.Game;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
 using Spindle.Platform.Physics;
-using Spindle.Platform.Services;
 
 namespace Spindle.App.Autoplay;
 
@@ -54,7 +53,7 @@ public sealed class AutoplayBot : IRuntimeSystem
         if (!session.Options.Autoplay) return;
         var input = session.Runtime.RawInput as ScriptedInput ?? new ScriptedInput();
         session.Runtime.Input = input;
-        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), RunControl.RequestStop, session.Options.MaxLevels ?? 0)
+        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), session.Control.RequestStop, session.Options.MaxLevels ?? 0)
         {
             _input = input,
         });
@@ -67,7 +66,7 @@ public sealed class AutoplayBot : IRuntimeSystem
         var gm = GameMaster.Live;
         if (gm is null && !_stopped && RingPlayer.FindBall(runtime) is not null)
         {
-            if (_maxLevels > 0 && RunStats.Get("levels_completed") >= _maxLevels)
+            if (_maxLevels > 0 && runtime.Stats.Get("levels_completed") >= _maxLevels)
             {
                 _stopped = true;
                 _requestStop("max_levels");
@@ -115,7 +114,7 @@ public sealed class AutoplayBot : IRuntimeSystem
         {
             _completedAt = _sceneTime;
             LevelsSeenCompleted++;
-            if (_maxLevels > 0 && RunStats.Get("levels_completed") >= _maxLevels)
+            if (_maxLevels > 0 && runtime.Stats.Get("levels_completed") >= _maxLevels)
             {
                 _stopped = true;
                 _requestStop("max_levels");

@@ -160,7 +160,7 @@ internal sealed class RingPlayer
         for (int i = 0; i < _map.Length; i++)
         {
             var origin = LevelGeometry.Direction(columnYaw + i * SampleStep) * radius + new Vector3(0, top + 0.4f, 0);
-            _map[i] = runtime.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 1f, "Circles")
+            _map[i] = runtime.Physics().Raycast(origin, -Vector3.UnitY, out var hit, 1f, "Circles")
                 ? hit.Object.Tag switch { "Good" => Kind.Good, "Finish" => Kind.Finish, _ => Kind.Bad }
                 : Kind.Gap;
         }

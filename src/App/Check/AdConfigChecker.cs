@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Qorv.advertisement;
 
 namespace Spindle.App.Check;
 
@@ -6,8 +7,12 @@ namespace Spindle.App.Check;
 public static class AdConfigChecker
 {
     private static readonly string[] KnownTypes = ["Splash", "Banner", "Interstitial", "RewardVideo", "FullVideo"];
+    private static readonly int[] TypeCodes =
+    [
+        AdvertManager.ADTYPE_SPLASH, AdvertManager.ADTYPE_BANNER, AdvertManager.ADTYPE_INTERSTITIAL,
+        AdvertManager.ADTYPE_REWARDVIDEO, AdvertManager.ADTYPE_FULLVIDEO,
+    ];
     private static readonly string[] KnownPlayModels = ["Priority", "Rotate", "Random"];
-    private static readonly string[] ControllerSources = ["Admob", "TopOn", "Unity"];
 
     public static void Check(string file, JsonObject root, List<CheckFinding> into)
     {
@@ -53,14 +58,8 @@ public static class AdConfigChecker
             return;
         }
         vendors.Add(name);
-        if (name == "TopOn")
-        {
-            var parts = (appid ?? "").Split('|');
-            if (parts.Length < 2 || parts[0].Length == 0 || parts[1].Length == 0)
-                add($"{place}.appid", "\"TopOn\" needs the app id and the app key joined by \"|\"");
-        }
-        else if (name is "Unity" && string.IsNullOrEmpty(appid))
-            add($"{place}.appid", "\"Unity\" needs its game id");
+        if (AdvertNetworkList.Find(name)?.AppIdProblem(appid) is { } problem)
+            add($"{place}.appid", problem);
     }
 
     private static void CheckPlacement(string place, JsonNode? node, HashSet<string> vendors,
@@ -84,7 +83,8 @@ public static class AdConfigChecker
             add($"{place}.type", "missing: the placement becomes \"Splash\", which has no ad controller");
         else if (Array.IndexOf(KnownTypes, type) < 0)
             add($"{place}.type", $"unknown type \"{type}\": it silently becomes \"Splash\"");
-        bool splash = type is null || type == "Splash" || Array.IndexOf(KnownTypes, type) < 0;
+        var known = Array.IndexOf(KnownTypes, type ?? "");
+        var typeCode = known < 0 ? AdvertManager.ADTYPE_SPLASH : TypeCodes[known];
 
         var model = JsonKinds.OptionalString(placement, "playModel", place, add);
         if (model is not null && Array.IndexOf(KnownPlayModels, model) < 0)
@@ -116,10 +116,12 @@ public static class AdConfigChecker
                 add($"{adPlace}.source", "missing or empty: the unit is skipped");
             else if (!vendors.Contains(source))
                 add($"{adPlace}.source", $"network \"{source}\" is not in \"vendorList\": the unit is skipped");
-            else if (Array.IndexOf(ControllerSources, source) < 0)
+            else if (AdvertNetworkList.Find(source) is not { } network)
                 add($"{adPlace}.source", $"network \"{source}\" has no ad controller: the unit is skipped");
-            else if (splash)
-                add(adPlace, "a \"Splash\" placement has no ad controller: the unit is skipped");
+            else if (network.ControllerFor(typeCode) is null)
+                add(adPlace, typeCode == AdvertManager.ADTYPE_SPLASH
+                    ? "a \"Splash\" placement has no ad controller: the unit is skipped"
+                    : $"network \"{source}\" has no ad controller for a \"{type}\" placement: the unit is skipped");
             JsonKinds.OptionalString(ad, "adid", adPlace, add);
             JsonKinds.RequiredInt(ad, "loadSecond", adPlace, add);
             JsonKinds.RequiredInt(ad, "showTimes", adPlace, add);

@@ -1,8 +1,4 @@
 using Qorv.advertisement;
-using Qorv.advertisement.Admob;
-using Qorv.advertisement.TopOn;
-using Qorv.advertisement.Unity;
-using Spindle.Platform.AdNetworks.Unity;
 
 namespace Spindle.App.Debugger;
 
@@ -18,17 +14,9 @@ public static class UnitReadiness
         || c.m_validLoadSeconds < 1
         || (nowTicks - c.m_loadDate) / 1000 <= c.m_validLoadSeconds;
 
-    /// <summary>The network's own readiness rule of the unit's controller family.</summary>
-    public static bool NetworkReady(AdvertBaseController c) => c switch
-    {
-        AdvertAdmobInterstitialController a => a.m_InterstitialAd?.IsLoaded() == true,
-        AdvertAdmobRewardedVideoController r => r.m_RewardedAd?.IsLoaded() == true,
-        AdvertAdmobBannerController => true,
-        AdvertTopOnBannerController or AdvertTopOnInterstitialController or AdvertTopOnRewardedVideoController =>
-            c.m_state > AdvertBaseController.STATE_LOADING,
-        AdvertUnityBannerController or AdvertUnityFullScreenController => SimUnityAds.PeekReady(c.ID),
-        _ => c.m_state == AdvertBaseController.STATE_LOADED,
-    };
+    /// <summary>The network's own readiness rule of the unit's controller family, as its network registers it.</summary>
+    public static bool NetworkReady(AdvertBaseController c) =>
+        AdvertNetworkList.Find(c.m_source)?.PeekReady(c) ?? c.m_state == AdvertBaseController.STATE_LOADED;
 
     public static bool ReadsLoaded(AdvertBaseController c, long nowTicks) => Fresh(c, nowTicks) && NetworkReady(c);
 }

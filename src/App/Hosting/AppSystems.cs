@@ -13,7 +13,7 @@ public static class AppSystems
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
         Scenes.Menu.MenuAutoplay.Install,
-        s => Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox),
+        s => Qorv.advertisement.AdvertManager.UseSandbox(Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox).Sandbox),
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
     ];

@@ -19,7 +19,7 @@ public partial class AdvertManager
             var form = QORVUtil.getWebRequestParam(channel);
             var url = QORVUtil.getConfigServerUrl(ADCONFIG_PATH);
             Log(QORVUtil.LOG_TYPE_DEBUG, "updateRemoteConfig " + url);
-            if (url is not null) request = PlatformServices.Current.Web.PostForm(url, form);
+            if (url is not null) request = QORVUtil.Platform.Web.PostForm(url, form);
         }
         catch (Exception e)
         {

@@ -1,8 +1,5 @@
 using System.Text.Json.Nodes;
-using Qorv.advertisement.TopOn;
-using Spindle.Platform.AdNetworks.Admob;
-using Spindle.Platform.AdNetworks.TopOn;
-using Spindle.Platform.AdNetworks.Unity;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
@@ -42,6 +39,7 @@ public partial class AdvertManager
 
     private static readonly object s_lock = new();
     private static AdvertManager? m_Instance;
+    private static AdSandbox? m_sandbox;
 
     protected internal string m_localPath = "";
     protected internal string? m_appName;
@@ -58,7 +56,7 @@ public partial class AdvertManager
         m_ifDebug = ifDebug;
         try
         {
-            var folder = PlatformServices.Current.DataFolder;
+            var folder = QORVUtil.Platform.DataFolder;
             m_localPath = Path.Combine(folder.Path, LOCALPATHNAME);
             if (!folder.Exists(LOCALPATHNAME)) folder.CreateFolder(LOCALPATHNAME);
         }
@@ -68,9 +66,20 @@ public partial class AdvertManager
         }
     }
 
-    private static void Log(int level, string msg) => QORVUtil.QORVLog(level, TAG, msg);
+    internal static void Log(int level, string msg) => QORVUtil.QORVLog(level, TAG, msg);
 
-    private static string Bool(bool b) => b ? "True" : "False";
+    internal static string Bool(bool b) => b ? "True" : "False";
+
+    /// <summary>
+    /// Hands the mediation the run's ad simulation, whose network stand-ins the controllers drive (each network's
+    /// folder reaches its stand-in here). The run calls it before the mediation starts.
+    /// </summary>
+    public static void UseSandbox(AdSandbox sandbox) => m_sandbox = sandbox ?? throw new ArgumentNullException(nameof(sandbox));
+
+    /// <summary>The run's ad simulation; when none was handed over, one of the mediation's own that no frame advances.</summary>
+    public static AdSandbox Sandbox => m_sandbox ??= QORVUtil.IsBound
+        ? new AdSandbox(QORVUtil.Platform.Random, QORVUtil.Platform.Log)
+        : new AdSandbox(new RandomSource(0));
 
     public static AdvertManager getInstance(string? appName, string? appDesc, bool ifDebug)
     {
@@ -273,15 +282,16 @@ public partial class AdvertManager
     internal static string MaskSecret(string? secret) =>
         string.IsNullOrEmpty(secret) ? "" : secret.Length <= 4 ? "****" : "****" + secret[^4..];
 
-    /// <summary>A TopOn app id text ("id|key") with the key masked, for log lines.</summary>
-    internal static string MaskTopOnAppId(string? appId)
+    /// <summary>An app id for log lines: the app key that ends it, if its network has one, shown masked.</summary>
+    internal static string? MaskAppId(string? source, string? appId)
     {
-        if (appId is null) return "";
-        var bar = appId.IndexOf('|');
-        return bar < 0 ? appId : appId[..bar] + "|" + MaskSecret(appId[(bar + 1)..]);
+        var key = AdvertNetworkList.Find(source)?.AppKey(appId);
+        return appId is null || string.IsNullOrEmpty(key) || !appId.EndsWith(key, StringComparison.Ordinal)
+            ? appId
+            : appId[..^key.Length] + MaskSecret(key);
     }
 
-    /// <summary>A configuration text for the log: every TopOn app key in it shown masked.</summary>
+    /// <summary>A configuration text for the log: the app key of every vendor whose network has one shown masked.</summary>
     internal static string MaskConfigText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
@@ -289,11 +299,9 @@ public partial class AdvertManager
         if (config?[CFG_TAG_VENDORLIST] is not JsonArray vendors) return text;
         foreach (var v in vendors)
         {
-            if (v is not JsonObject vendor || AdvertJson.Text(vendor, CFG_TAG_NAME) != ADSOURCE_TOPON) continue;
-            var appId = AdvertJson.Text(vendor, CFG_TAG_APPID);
-            var bar = appId?.IndexOf('|') ?? -1;
-            if (appId is null || bar < 0 || bar + 1 >= appId.Length) continue;
-            var key = appId[(bar + 1)..];
+            if (v is not JsonObject vendor) continue;
+            var key = AdvertNetworkList.Find(AdvertJson.Text(vendor, CFG_TAG_NAME))?.AppKey(AdvertJson.Text(vendor, CFG_TAG_APPID));
+            if (string.IsNullOrEmpty(key)) continue;
             text = text.Replace(key, MaskSecret(key), StringComparison.Ordinal);
         }
         return text;
@@ -301,8 +309,7 @@ public partial class AdvertManager
 
     private void initVendorByAppID(string? source, string? appId, bool notinit)
     {
-        var shownId = source == ADSOURCE_TOPON ? MaskTopOnAppId(appId) : appId;
-        Log(QORVUtil.LOG_TYPE_DEBUG, "initVendor source " + source + " appId " + shownId + " notinit " + Bool(notinit));
+        Log(QORVUtil.LOG_TYPE_DEBUG, "initVendor source " + source + " appId " + MaskAppId(source, appId) + " notinit " + Bool(notinit));
         if (string.IsNullOrEmpty(source))
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "initVendor error source");
@@ -312,7 +319,10 @@ public partial class AdvertManager
         {
             try
             {
-                StartNetwork(source, appId);
+                if (AdvertNetworkList.Find(source) is { } network)
+                    network.Start(this, appId);
+                else
+                    Log(QORVUtil.LOG_TYPE_ERROR, "initVendor unknow adname " + source);
             }
             catch (Exception e)
             {
@@ -322,38 +332,10 @@ public partial class AdvertManager
         m_vendorList[source] = appId;
     }
 
-    private void StartNetwork(string source, string? appId)
-    {
-        switch (source)
-        {
-            case ADSOURCE_TOPON:
-                var pieces = (appId ?? "").Split('|');
-                if (pieces.Length < 2 || pieces[0].Length == 0 || pieces[1].Length == 0)
-                {
-                    Log(QORVUtil.LOG_TYPE_ERROR, "initVendor TopOn appid must be the app id and the app key joined by \"|\"; TopOn not started");
-                    return;
-                }
-                var channel = QORVManager.channel;
-                SimTopOn.SetChannel(channel);
-                SimTopOn.SetLogDebug(m_ifDebug);
-                SimTopOn.InitSDK(pieces[0], pieces[1]);
-                Log(QORVUtil.LOG_TYPE_DEBUG, "initVendor init TopOn channel " + channel + " appid " + pieces[0] + " appkey " + MaskSecret(pieces[1]) + " ifdebug " + Bool(m_ifDebug));
-                break;
-            case ADSOURCE_UNITY:
-                SimUnityAds.Initialize(appId, m_ifDebug);
-                break;
-            case ADSOURCE_ADMOB:
-                SimAdmob.Initialize(status => Log(QORVUtil.LOG_TYPE_DEBUG, "initVendor init admob status " + status));
-                break;
-            default:
-                Log(QORVUtil.LOG_TYPE_ERROR, "initVendor unknow adname " + source);
-                break;
-        }
-    }
-
+    /// <summary>A new process: no instance, and the ad simulation with its network stand-ins let go.</summary>
     internal static void ResetForTests()
     {
         lock (s_lock) m_Instance = null;
-        TopOnListenerRouter.ResetForTests();
+        m_sandbox = null;
     }
 }

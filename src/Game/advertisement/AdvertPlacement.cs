@@ -1,9 +1,5 @@
 using System.Text.Json.Nodes;
-using Qorv.advertisement.Admob;
-using Qorv.advertisement.TopOn;
-using Qorv.advertisement.Unity;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
 
@@ -65,26 +61,11 @@ public class AdvertPlacement : AdvertControllerListener
             Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController not init");
             return;
         }
-        var interstitial = m_type == AdvertManager.ADTYPE_INTERSTITIAL || m_type == AdvertManager.ADTYPE_FULLVIDEO;
-        Func<AdvertBaseController>? make = source switch
-        {
-            AdvertManager.ADSOURCE_TOPON => m_type == AdvertManager.ADTYPE_BANNER ? () => new AdvertTopOnBannerController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : interstitial ? () => new AdvertTopOnInterstitialController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : m_type == AdvertManager.ADTYPE_REWARDVIDEO ? () => new AdvertTopOnRewardedVideoController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : null,
-            AdvertManager.ADSOURCE_ADMOB => m_type == AdvertManager.ADTYPE_BANNER ? () => new AdvertAdmobBannerController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : interstitial ? () => new AdvertAdmobInterstitialController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : m_type == AdvertManager.ADTYPE_REWARDVIDEO ? () => new AdvertAdmobRewardedVideoController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : null,
-            AdvertManager.ADSOURCE_UNITY => m_type == AdvertManager.ADTYPE_BANNER ? () => new AdvertUnityBannerController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : interstitial ? () => new AdvertUnityInterstitialController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : m_type == AdvertManager.ADTYPE_REWARDVIDEO ? () => new AdvertUnityRewardedVideoController(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug)
-                : null,
-            _ => null,
-        };
+        var network = AdvertNetworkList.Find(source);
+        var make = network?.ControllerFor(m_type);
         if (make is null)
         {
-            if (source is AdvertManager.ADSOURCE_TOPON or AdvertManager.ADSOURCE_ADMOB or AdvertManager.ADSOURCE_UNITY)
+            if (network is not null)
                 Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController " + source + " unknow type " + m_type);
             else
                 Log(QORVUtil.LOG_TYPE_ERROR, "addAdvertController unknow source " + source);
@@ -93,7 +74,7 @@ public class AdvertPlacement : AdvertControllerListener
         LastConfigError = null;
         try
         {
-            m_controllerList.Add(make());
+            m_controllerList.Add(make(cfgObj, manager.AppName, manager.AppDesc, m_ifDebug));
         }
         catch (AdvertConfigException e)
         {
@@ -158,7 +139,7 @@ public class AdvertPlacement : AdvertControllerListener
             switch (m_showType)
             {
                 case SHOWTYPE_RANDOM:
-                    return PlatformServices.Current.Random.Range(0, count);
+                    return QORVUtil.Platform.Random.Range(0, count);
                 case SHOWTYPE_ROTATE:
                     var key = QORVUtil.PREFERENCE_TAG_LASTSHOWINDEX + m_position;
                     var persisted = QORVUtil.getPreferenceInt(key);

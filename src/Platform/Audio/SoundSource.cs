@@ -2,7 +2,7 @@ using Spindle.Platform.Engine;
 
 namespace Spindle.Platform.Audio;
 
-/// <summary>Plays clips as one-shots through the app's audio output (silent when there is none).</summary>
+/// <summary>Plays clips as one-shots through the run's audio output (silent when there is none).</summary>
 public sealed class SoundSource : Component
 {
     public float Volume { get; set; } = 1f;
@@ -10,19 +10,13 @@ public sealed class SoundSource : Component
     public void PlayOneShot(SoundClip? clip)
     {
         if (clip is null) return;
-        AudioOutput.Current.Play(clip, Volume);
+        Runtime.Audio.Play(clip, Volume);
     }
 }
 
 public interface IAudioOutput
 {
     void Play(SoundClip clip, float volume);
-}
-
-/// <summary>The process's audio output; silent until the window host installs a device.</summary>
-public static class AudioOutput
-{
-    public static IAudioOutput Current { get; set; } = new SilentAudio();
 }
 
 /// <summary>Counts what would have played (headless runs and tests).</summary>

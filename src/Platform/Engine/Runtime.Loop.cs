@@ -52,7 +52,7 @@ public sealed partial class Runtime
                 // a frame that was paused when it began and resumed by a system gives its behaviours no time
                 time.DeltaTime = paused ? 0f : frameSeconds;
                 RunBehaviours(Callback.Frame);
-                Tweening.Update(time.DeltaTime);
+                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.Animate, time.DeltaTime);
                 RunRoutines();
                 RunDelayedCalls();
                 RunBehaviours(Callback.AfterFrame);
@@ -98,7 +98,7 @@ public sealed partial class Runtime
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
     }
 
-    private enum SystemPhase { PhysicsStep, BeforeFrame, AfterFrame }
+    private enum SystemPhase { PhysicsStep, BeforeFrame, Animate, AfterFrame, FrameEnded }
 
     private void RunSystem(IRuntimeSystem system, SystemPhase phase, float dt)
     {
@@ -108,7 +108,9 @@ public sealed partial class Runtime
             {
                 case SystemPhase.PhysicsStep: system.PhysicsStep(this, dt); break;
                 case SystemPhase.BeforeFrame: system.BeforeFrame(this, dt); break;
-                default: system.AfterFrame(this, dt); break;
+                case SystemPhase.Animate: system.Animate(this, dt); break;
+                case SystemPhase.AfterFrame: system.AfterFrame(this, dt); break;
+                default: system.FrameEnded(this); break;
             }
         }
         catch (Exception e)
@@ -219,6 +221,6 @@ public sealed partial class Runtime
         CompactObjects();
         CompactRoutines();
         CompactDelayed();
-        Tweening.Compact();
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.FrameEnded, 0f);
     }
 }

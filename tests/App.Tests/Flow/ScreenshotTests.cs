@@ -1,10 +1,10 @@
 using System.Numerics;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
+using Spindle.Game;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace App.Tests.Flow;
@@ -24,22 +24,15 @@ public sealed class ScreenshotTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static bool NoDisplay(out string why)
-    {
-        why = "no DISPLAY: run under xvfb-run to take window screenshots";
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    }
-
     /// <summary>Starts the app's start scene with scripted input, lets <paramref name="drive"/> act, then shoots a window frame.</summary>
     private string Shoot(string file, Action<Runtime, ScriptedInput> drive)
     {
-        StartupFlowTests.ResetForShots();
+        ClassWideState.Reset();
         var options = new AppOptions { DataDir = _data, Seed = 5 };
         using var app = AppServices.Create(options, TextWriter.Null);
-        PlatformServices.Current = app.Services;
         var input = new ScriptedInput();
-        var runtime = new Runtime(app.Services, input);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), runtime.Scenes);
+        var runtime = CoreSystems.NewRuntime(app.Services, input);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(app.Services.Files, app.Services.Log), runtime.Scenes);
         var session = new AppSession(options, app.Services, app.Settings, runtime);
         foreach (var add in AppSystems.All) add(session);
         runtime.LoadScene(SceneCatalog.DefaultStartScene);
@@ -48,18 +41,13 @@ public sealed class ScreenshotTests : IDisposable
         string path = Path.Combine(ShotDir, file);
         if (File.Exists(path)) File.Delete(path);
         int frames = 0;
-        WindowHost.Run(runtime, new WindowOptions { ScreenshotPath = path }, () => ++frames > 12);
+        new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 12);
         return path;
     }
 
-    [Fact]
+    [DisplayFact]
     public void About_panel_and_ring_mode()
     {
-        if (NoDisplay(out var why))
-        {
-            Console.WriteLine("skipped: " + why);
-            return;
-        }
         var about = Shoot("about.png", (rt, _) =>
         {
             rt.Find("AboutButton")!.Find<UIButton>()!.Press();

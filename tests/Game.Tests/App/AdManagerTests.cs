@@ -12,12 +12,13 @@ public sealed class AdManagerTests : IDisposable
     private const string Unit = "unit-it";
     private readonly AppWorld _w = new();
 
+    private readonly AdSandbox _sandbox;
+
     public AdManagerTests()
     {
-        AdvertManager.ResetForTests();
-        AdSandbox.Reset();
-        AdSandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, AutoCloseSeconds = 1 }));
-        AdSimulationSystem.Install(_w.Runtime, headless: true);
+        _sandbox = AdSimulationSystem.Install(_w.Runtime, headless: true).Sandbox;
+        _sandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, AutoCloseSeconds = 1 }));
+        AdvertManager.UseSandbox(_sandbox);
         var files = (MemoryPackagedFiles)_w.Services.Files;
         files.StreamingAssets["gbcfg.json"] = """{"appname":"Spindle","appdesc":"d","channel":"desktop"}""";
         files.StreamingAssets["adcfg.json"] = """
@@ -27,12 +28,7 @@ public sealed class AdManagerTests : IDisposable
             """;
     }
 
-    public void Dispose()
-    {
-        AdvertManager.ResetForTests();
-        AdSandbox.Reset();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private AdManager StartHook()
     {
@@ -51,15 +47,15 @@ public sealed class AdManagerTests : IDisposable
         var hook = StartHook();
         Assert.Same(hook, AdManager.instance);
         Assert.True(hook.Object.Persistent);
-        Assert.Single(AdSandbox.PendingLoads);
+        Assert.Single(_sandbox.PendingLoads);
 
         hook.ShowUnityAd();
         _w.Frames(2);
         Assert.Equal(new[] { "ADSHOW_levelend_it_load" }, _w.Events.Where(e => e!.StartsWith("ADSHOW_")));
-        Assert.Empty(AdSandbox.ActiveShows);
-        Assert.NotEmpty(AdSandbox.PendingLoads);
+        Assert.Empty(_sandbox.ActiveShows);
+        Assert.NotEmpty(_sandbox.PendingLoads);
 
-        Assert.True(AdSandbox.FillLoad("Admob", Unit));
+        Assert.True(_sandbox.FillLoad("Admob", Unit));
         _w.Frames(2);
         Assert.True(Logged("onAdLoaded"));
 
@@ -69,12 +65,12 @@ public sealed class AdManagerTests : IDisposable
         hook.ShowUnityAd();
         _w.Frames(2);
         Assert.Equal("ADSHOW_levelend_it_show", _w.Events.Last(e => e!.StartsWith("ADSHOW_")));
-        Assert.Single(AdSandbox.ActiveShows);
-        Assert.True(AdSandbox.OpenShow("Admob", Unit));
+        Assert.Single(_sandbox.ActiveShows);
+        Assert.True(_sandbox.OpenShow("Admob", Unit));
         _w.Frames(2);
         Assert.True(Logged("onAdShowed"));
         _w.Frames(90);
-        Assert.Empty(AdSandbox.ActiveShows);
+        Assert.Empty(_sandbox.ActiveShows);
         Assert.True(Logged("onAdFinished"));
     }
 

@@ -4,6 +4,7 @@ using Spindle.App.Pause;
 using Spindle.Game;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
+using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Game.Tests.App;
@@ -16,7 +17,7 @@ public sealed class LevelPauseTests : IDisposable
 
     public LevelPauseTests()
     {
-        new LevelSceneSource().Register(_w.Runtime.Scenes);
+        new LevelSceneSource(new PackagedFiles(_w.Services.Log), _w.Services.Log).Register(_w.Runtime.Scenes);
         _w.Runtime.Scenes.Register("Menu", _ => { });
         _w.Runtime.AddSystem(new PauseSystem());
         _w.Runtime.LoadScene("33");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spindle.App.Levels;
 using Spindle.Game;
+using Spindle.Platform.Services;
 
 namespace Game.Tests.App;
 
@@ -24,7 +25,7 @@ public sealed class SpikeDeathTests : IDisposable
     [Fact]
     public void A_fall_onto_spikes_kills_the_ball_and_scores_nothing_even_when_it_touches_the_piece_below_in_that_step()
     {
-        new LevelSceneSource().Register(_w.Runtime.Scenes);
+        new LevelSceneSource(new PackagedFiles(_w.Services.Log), _w.Services.Log).Register(_w.Runtime.Scenes);
         for (int k = 0; k < 12; k++)
         {
             _w.Runtime.LoadScene("5");

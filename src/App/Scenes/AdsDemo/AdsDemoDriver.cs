@@ -25,7 +25,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
         if (Runtime.GetSystem<AdSimulationSystem>() is null)
         {
             Runtime.Services.Log.Warning("ads demo: no ad overlay system installed; installing a headless one");
-            AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null);
+            AdvertManager.UseSandbox(AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null).Sandbox);
         }
         QORVManager.init();
         StartRoutine(Walk());
@@ -33,10 +33,13 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
 
     public override void OnFrame()
     {
-        foreach (var show in AdSandbox.ActiveShows)
+        foreach (var show in Sandbox.ActiveShows)
             if (show.Stage == AdShowStage.Open) _networksShown.Add(show.Network);
-        foreach (var banner in AdSandbox.Banners) _networksShown.Add(banner.Network);
+        foreach (var banner in Sandbox.Banners) _networksShown.Add(banner.Network);
     }
+
+    /// <summary>The ad simulation the mediation drives.</summary>
+    private static AdSandbox Sandbox => AdvertManager.Sandbox;
 
     private void Say(string text)
     {
@@ -71,7 +74,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
         for (int round = 0; round < 6 && levelEnd is not null && _networksShown.Count < 3; round++)
         {
             yield return WaitFor(() => levelEnd.isLoaded, 5f);
-            if (levelEnd.show(Object, this)) yield return WaitFor(() => !AdSandbox.FullScreenUp && AdSandbox.PendingEvents == 0, StepTimeout);
+            if (levelEnd.show(Object, this)) yield return WaitFor(() => !Sandbox.FullScreenUp && Sandbox.PendingEvents == 0, StepTimeout);
         }
 
         Say("done: ads from " + string.Join(", ", _networksShown.Order(StringComparer.Ordinal)) + "; " + _finished + " closed");
@@ -96,7 +99,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
         while (routine.MoveNext()) accepted |= routine.Current is true;
         if (!accepted) yield break;
         var closedBefore = _finished;
-        yield return WaitFor(() => _finished > closedBefore && !AdSandbox.FullScreenUp, StepTimeout);
+        yield return WaitFor(() => _finished > closedBefore && !Sandbox.FullScreenUp, StepTimeout);
         yield return new WaitSeconds(0.5f);
     }
 

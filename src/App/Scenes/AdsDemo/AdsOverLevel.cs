@@ -15,7 +15,7 @@ public sealed class AdsOverLevel : Behaviour
     public override void OnStart()
     {
         if (Runtime.GetSystem<AdSimulationSystem>() is null)
-            AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null);
+            AdvertManager.UseSandbox(AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null).Sandbox);
         QORVManager.init();
         StartRoutine(Show());
     }

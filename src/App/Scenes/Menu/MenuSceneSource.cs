@@ -12,13 +12,16 @@ namespace Spindle.App.Scenes.Menu;
 
 /// <summary>
 /// The scene "Menu": title, diamonds, the ball skins, buttons to the level selection, the ring mode and the About
-/// panel, and the level selection with one button per level in a grid that fits the 540 × 960 canvas.
+/// panel, and the level selection with one button per level scene (1 up to the highest level registered) in a grid
+/// that fits the 540 × 960 canvas.
 /// </summary>
 public sealed class MenuSceneSource : ISceneSource
 {
     public const string Name = "Menu";
-    public const int LevelCount = 40;
+    /// <summary>The level grid at full size: 5 columns of 8 rows.</summary>
     public const int LevelColumns = 5;
+    public const int LevelRows = 8;
+    private const float CellWidth = 98, CellHeight = 84;
     public const int BallColumns = 4;
     /// <summary>One ball button per skin the levels have (at most two rows).</summary>
     public static int BallCount => Math.Min(LevelAssets.BallSkins().Length, 2 * BallColumns);
@@ -39,8 +42,8 @@ public sealed class MenuSceneSource : ISceneSource
         BuildMenuPanel(rt, menu);
         BuildLevelSelection(rt, menu);
 
-        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(AppStartup.Settings.FeedbackAddress));
-        var s = AppStartup.Settings;
+        var s = AppStartup.SettingsOf(rt);
+        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(s.FeedbackAddress));
         about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
         // a dim over the menu while the panel is open; it also keeps presses off the menu below
         UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
@@ -118,6 +121,22 @@ public sealed class MenuSceneSource : ISceneSource
         return badge.Object;
     }
 
+    /// <summary>
+    /// Columns and size of the level grid for <paramref name="count"/> buttons: full size while 5 × 8 holds them,
+    /// else the column count (5 to 10) that keeps the buttons largest within the same area.
+    /// </summary>
+    public static (int Columns, float Scale) LevelGrid(int count)
+    {
+        (int Columns, float Scale) best = (LevelColumns, 0f);
+        for (int columns = LevelColumns; columns <= 2 * LevelColumns; columns++)
+        {
+            int rows = Math.Max(1, (count + columns - 1) / columns);
+            float scale = MathF.Min(1f, MathF.Min((float)LevelColumns / columns, (float)LevelRows / rows));
+            if (scale > best.Scale) best = (columns, scale);
+        }
+        return best;
+    }
+
     private static void BuildLevelSelection(Runtime rt, GameMenu menu)
     {
         var panel = rt.CreateObject("LevelSelectionPanel");
@@ -125,13 +144,16 @@ public sealed class MenuSceneSource : ISceneSource
         UiKit.Panel(rt, panel, "LevelSelectionBackdrop", new Vector2(0, 0), new Vector2(540, 960), Color4.FromHex(0x1D3557, 0.55f), 0, 0f, new Vector2(0.5f, 0f)).Pivot = new Vector2(0.5f, 0f);
         UiKit.Text(rt, panel, "LevelSelectionTitle", QORVLocalization.getString("levelselect"), new Vector2(0, 96), 52, Color4.White);
 
-        menu.lvls = new UIButton[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        int count = LevelSceneSource.HighestLevel(rt.Scenes);
+        var (columns, scale) = LevelGrid(count);
+        menu.lvls = new UIButton[count];
+        for (int i = 0; i < count; i++)
         {
-            int col = i % LevelColumns, row = i / LevelColumns;
-            var pos = new Vector2((col - (LevelColumns - 1) / 2f) * 98, 192 + row * 84);
+            int col = i % columns, row = i / columns;
+            var pos = new Vector2((col - (columns - 1) / 2f) * CellWidth * scale, 156 + (36 + row * CellHeight) * scale);
             string name = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var button = UiKit.Button(rt, panel, name, name, pos, new Vector2(82, 72), Color4.White, UiKit.Ink, 34, corner: 0.3f);
+            var button = UiKit.Button(rt, panel, name, name, pos, new Vector2(82, 72) * scale, Color4.White, UiKit.Ink,
+                MathF.Round(34 * scale), corner: 0.3f);
             button.Clicked += menu.SelectedLevel;
             menu.lvls[i] = button;
         }

@@ -29,7 +29,7 @@ public class AdvertAdmobBannerController : AdvertBaseController
         {
             var size = SimAdmobAdSize.Banner;
             m_BannerAd?.Destroy();
-            m_BannerAd = new SimAdmobBannerView(ID, size, SimAdmobAdPosition.Bottom);
+            m_BannerAd = new SimAdmobBannerView(AdmobNetwork.Sdk, ID, size, SimAdmobAdPosition.Bottom);
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobBannerController show with " + ID);
             m_BannerAd.OnAdLoaded += HandleOnAdLoaded;
             m_BannerAd.OnAdFailedToLoad += HandleOnAdFailedToLoad;

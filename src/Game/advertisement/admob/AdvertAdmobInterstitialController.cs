@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.AdNetworks.Admob;
-using Spindle.Platform.Engine;
 
 namespace Qorv.advertisement.Admob;
 
 /// <summary>An AdMob interstitial unit: one ad object per request, shown when it reports loaded.</summary>
-public class AdvertAdmobInterstitialController : AdvertBaseController
+public class AdvertAdmobInterstitialController : AdvertAdmobFullScreenController
 {
     public new const string TAG = "AdmobIntersController";
 
@@ -20,40 +19,22 @@ public class AdvertAdmobInterstitialController : AdvertBaseController
         m_testid = "ca-app-pub-3940256099942544/1033173712";
     }
 
-    public override bool load(SceneObject? host, AdvertControllerListener? listener)
+    protected override void RequestAd()
     {
-        base.load(host, listener);
-        if (m_state == STATE_LOADING) return true;
-        m_state = STATE_LOADING;
-        Guard("load", () =>
-        {
-            m_InterstitialAd?.Destroy();
-            m_InterstitialAd = new SimAdmobInterstitialAd(ID);
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobInterstitialController load with " + ID);
-            m_InterstitialAd.OnAdLoaded += HandleOnAdLoaded;
-            m_InterstitialAd.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-            m_InterstitialAd.OnAdOpening += HandleOnAdOpened;
-            m_InterstitialAd.OnAdClosed += HandleOnAdClosed;
-            m_InterstitialAd.OnAdLeavingApplication += HandleOnAdLeavingApplication;
-            m_InterstitialAd.LoadAd(new SimAdmobAdRequest());
-        });
-        baseOnRequest();
-        return true;
+        m_InterstitialAd?.Destroy();
+        m_InterstitialAd = new SimAdmobInterstitialAd(AdmobNetwork.Sdk, ID);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobInterstitialController load with " + ID);
+        m_InterstitialAd.OnAdLoaded += HandleOnAdLoaded;
+        m_InterstitialAd.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        m_InterstitialAd.OnAdOpening += HandleOnAdOpened;
+        m_InterstitialAd.OnAdClosed += HandleOnAdClosed;
+        m_InterstitialAd.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        m_InterstitialAd.LoadAd(new SimAdmobAdRequest());
     }
 
-    public override bool Loaded => base.Loaded && m_InterstitialAd is not null && m_InterstitialAd.IsLoaded();
+    protected override bool AdLoaded => m_InterstitialAd is not null && m_InterstitialAd.IsLoaded();
 
-    public override bool show(SceneObject? host, AdvertControllerListener? listener)
-    {
-        if (!base.show(host, listener)) return false;
-        var ad = m_InterstitialAd;
-        if (ad is not null) Guard("show", ad.Show);
-        return true;
-    }
-
-    public override bool loadAndShow(SceneObject? host, AdvertControllerListener? listener) => base.loadAndShow(host, listener);
-
-    public override bool close() => base.close();
+    protected override void ShowAd() => m_InterstitialAd?.Show();
 
     private void HandleOnAdLoaded(object? sender, EventArgs args)
     {

@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.AdNetworks.Admob;
-using Spindle.Platform.Engine;
 
 namespace Qorv.advertisement.Admob;
 
 /// <summary>An AdMob rewarded-video unit: one rewarded ad object per request.</summary>
-public class AdvertAdmobRewardedVideoController : AdvertBaseController
+public class AdvertAdmobRewardedVideoController : AdvertAdmobFullScreenController
 {
     public new const string TAG = "AdmobRewaredController";
 
@@ -20,40 +19,22 @@ public class AdvertAdmobRewardedVideoController : AdvertBaseController
         m_testid = "ca-app-pub-3940256099942544/1033173712";
     }
 
-    public override bool load(SceneObject? host, AdvertControllerListener? listener)
+    protected override void RequestAd()
     {
-        base.load(host, listener);
-        if (m_state == STATE_LOADING) return true;
-        m_state = STATE_LOADING;
-        Guard("load", () =>
-        {
-            m_RewardedAd = new SimAdmobRewardedAd(ID);
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobRewardVideoController load with " + ID);
-            m_RewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
-            m_RewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
-            m_RewardedAd.OnAdOpening += HandleRewardedAdOpening;
-            m_RewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
-            m_RewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
-            m_RewardedAd.OnAdClosed += HandleRewardedAdClosed;
-            m_RewardedAd.LoadAd(new SimAdmobAdRequest());
-        });
-        baseOnRequest();
-        return true;
+        m_RewardedAd = new SimAdmobRewardedAd(AdmobNetwork.Sdk, ID);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobRewardVideoController load with " + ID);
+        m_RewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        m_RewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        m_RewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        m_RewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        m_RewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        m_RewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        m_RewardedAd.LoadAd(new SimAdmobAdRequest());
     }
 
-    public override bool Loaded => base.Loaded && m_RewardedAd is not null && m_RewardedAd.IsLoaded();
+    protected override bool AdLoaded => m_RewardedAd is not null && m_RewardedAd.IsLoaded();
 
-    public override bool show(SceneObject? host, AdvertControllerListener? listener)
-    {
-        if (!base.show(host, listener)) return false;
-        var ad = m_RewardedAd;
-        if (ad is not null) Guard("show", ad.Show);
-        return true;
-    }
-
-    public override bool loadAndShow(SceneObject? host, AdvertControllerListener? listener) => base.loadAndShow(host, listener);
-
-    public override bool close() => base.close();
+    protected override void ShowAd() => m_RewardedAd?.Show();
 
     private void HandleRewardedAdLoaded(object? sender, EventArgs args)
     {

@@ -1,21 +1,13 @@
 using System.Text.Json.Nodes;
-using Spindle.Platform.AdNetworks;
 using Spindle.Platform.AdNetworks.TopOn;
 using Spindle.Platform.Engine;
 
 namespace Qorv.advertisement.TopOn;
 
 /// <summary>A TopOn banner unit; put on screen at the bottom as soon as it has loaded.</summary>
-public class AdvertTopOnBannerController : AdvertBaseController, ISimTopOnBannerListener
+public class AdvertTopOnBannerController : AdvertTopOnController, ISimTopOnBannerListener
 {
     public new const string TAG = "TopOnBannerController adver";
-
-    /// <summary>Current screen width in pixels for the banner's size extras.</summary>
-    public static int ScreenWidthPixels
-    {
-        get => AdSandbox.ScreenWidthPixels;
-        set => AdSandbox.ScreenWidthPixels = value;
-    }
 
     public AdvertTopOnBannerController(JsonObject cfgObj, string? appName, string? appDesc, bool ifDebug)
         : base(cfgObj, appName, appDesc, ifDebug)
@@ -26,36 +18,24 @@ public class AdvertTopOnBannerController : AdvertBaseController, ISimTopOnBanner
         TopOnListenerRouter.Register(this);
     }
 
-    public override bool load(SceneObject? host, AdvertControllerListener? listener)
+    protected override void RequestAd()
     {
-        base.load(host, listener);
-        if (m_state == STATE_LOADING) return true;
-        m_state = STATE_LOADING;
+        var sdk = TopOnNetwork.Sdk;
         var extras = new Dictionary<string, object>
         {
-            [SimTopOnBannerAd.KeyBannerSizeStruct] = new SimTopOnBannerSize(ScreenWidthPixels, 100, true),
+            [SimTopOnBannerAd.KeyBannerSizeStruct] = new SimTopOnBannerSize(sdk.ScreenWidthPixels, 100, true),
         };
-        Guard("load", () => SimTopOnBannerAd.loadBannerAd(ID, extras));
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVTopOnBannerController load with " + ID);
-        baseOnRequest();
-        return true;
+        sdk.BannerAd.loadBannerAd(ID, extras);
     }
 
-    public override bool Loaded => base.Loaded && m_state > STATE_LOADING;
+    protected override string LoadLine => "QORVTopOnBannerController load with ";
 
-    public override bool show(SceneObject? host, AdvertControllerListener? listener)
-    {
-        if (!base.show(host, listener)) return false;
-        Guard("show", () => SimTopOnBannerAd.showBannerAd(ID, SimTopOnBannerAd.PositionBottom));
-        return true;
-    }
-
-    public override bool loadAndShow(SceneObject? host, AdvertControllerListener? listener) => base.loadAndShow(host, listener);
+    protected override void ShowAd() => TopOnNetwork.Sdk.BannerAd.showBannerAd(ID, SimTopOnBannerAd.PositionBottom);
 
     public override bool close()
     {
         base.close();
-        Guard("close", () => SimTopOnBannerAd.cleanBannerAd(ID));
+        Guard("close", () => TopOnNetwork.Sdk.BannerAd.cleanBannerAd(ID));
         return true;
     }
 

@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.AdNetworks.TopOn;
-using Spindle.Platform.Engine;
 
 namespace Qorv.advertisement.TopOn;
 
 /// <summary>A TopOn interstitial unit; readiness is the controller's own state.</summary>
-public class AdvertTopOnInterstitialController : AdvertBaseController, ISimTopOnInterstitialListener
+public class AdvertTopOnInterstitialController : AdvertTopOnController, ISimTopOnInterstitialListener
 {
     public new const string TAG = "TopOnIntersController adver";
 
@@ -18,30 +17,11 @@ public class AdvertTopOnInterstitialController : AdvertBaseController, ISimTopOn
         TopOnListenerRouter.Register(this);
     }
 
-    public override bool load(SceneObject? host, AdvertControllerListener? listener)
-    {
-        base.load(host, listener);
-        if (m_state == STATE_LOADING) return true;
-        m_state = STATE_LOADING;
-        var extras = new Dictionary<string, string>();
-        Guard("load", () => SimTopOnInterstitialAd.loadInterstitialAd(ID, extras));
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVTopOnInterstitialController load with " + ID);
-        baseOnRequest();
-        return true;
-    }
+    protected override void RequestAd() => TopOnNetwork.Sdk.InterstitialAd.loadInterstitialAd(ID, new Dictionary<string, string>());
 
-    public override bool Loaded => base.Loaded && m_state > STATE_LOADING;
+    protected override string LoadLine => "QORVTopOnInterstitialController load with ";
 
-    public override bool show(SceneObject? host, AdvertControllerListener? listener)
-    {
-        if (!base.show(host, listener)) return false;
-        Guard("show", () => SimTopOnInterstitialAd.showInterstitialAd(ID));
-        return true;
-    }
-
-    public override bool loadAndShow(SceneObject? host, AdvertControllerListener? listener) => base.loadAndShow(host, listener);
-
-    public override bool close() => base.close();
+    protected override void ShowAd() => TopOnNetwork.Sdk.InterstitialAd.showInterstitialAd(ID);
 
     public virtual void onInterstitialAdLoad(string unitId)
     {

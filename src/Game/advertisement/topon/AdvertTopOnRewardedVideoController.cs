@@ -1,11 +1,10 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.AdNetworks.TopOn;
-using Spindle.Platform.Engine;
 
 namespace Qorv.advertisement.TopOn;
 
 /// <summary>A TopOn rewarded-video unit; readiness is the controller's own state.</summary>
-public class AdvertTopOnRewardedVideoController : AdvertBaseController, ISimTopOnRewardedVideoListener
+public class AdvertTopOnRewardedVideoController : AdvertTopOnController, ISimTopOnRewardedVideoListener
 {
     public new const string TAG = "TopOnRewaredController adver";
 
@@ -18,37 +17,20 @@ public class AdvertTopOnRewardedVideoController : AdvertBaseController, ISimTopO
         TopOnListenerRouter.Register(this);
     }
 
-    public override bool load(SceneObject? host, AdvertControllerListener? listener)
-    {
-        base.load(host, listener);
-        if (m_state == STATE_LOADING) return true;
-        m_state = STATE_LOADING;
-        var extras = new Dictionary<string, string>();
-        Guard("load", () => SimTopOnRewardedVideoAd.loadVideoAd(ID, extras));
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVTopOnRewardVideoController load with " + ID);
-        baseOnRequest();
-        return true;
-    }
+    protected override void RequestAd() => TopOnNetwork.Sdk.RewardedVideoAd.loadVideoAd(ID, new Dictionary<string, string>());
+
+    protected override string LoadLine => "QORVTopOnRewardVideoController load with ";
 
     public override bool Loaded
     {
         get
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVTopOnRewardVideoController ID " + ID + " isLoaded called state " + m_state);
-            return base.Loaded && m_state > STATE_LOADING;
+            return base.Loaded;
         }
     }
 
-    public override bool show(SceneObject? host, AdvertControllerListener? listener)
-    {
-        if (!base.show(host, listener)) return false;
-        Guard("show", () => SimTopOnRewardedVideoAd.showAd(ID));
-        return true;
-    }
-
-    public override bool loadAndShow(SceneObject? host, AdvertControllerListener? listener) => base.loadAndShow(host, listener);
-
-    public override bool close() => base.close();
+    protected override void ShowAd() => TopOnNetwork.Sdk.RewardedVideoAd.showAd(ID);
 
     public virtual void onRewardedVideoAdLoaded(string unitId)
     {

@@ -29,8 +29,8 @@ public class AdvertUnityBannerController : AdvertBaseController
         m_state = STATE_LOADING;
         Guard("load", () =>
         {
-            SimUnityAdsBanner.SetPosition(SimUnityBannerPosition.TopCenter);
-            SimUnityAdsBanner.Load(ID, m_loadOptions);
+            UnityNetwork.Sdk.Banner.SetPosition(SimUnityBannerPosition.TopCenter);
+            UnityNetwork.Sdk.Banner.Load(ID, m_loadOptions);
         });
         baseOnRequest();
         return true;
@@ -42,7 +42,7 @@ public class AdvertUnityBannerController : AdvertBaseController
         {
             if (!base.Loaded) return false;
             var ready = false;
-            Guard("isReady", () => ready = SimUnityAds.IsReady(ID));
+            Guard("isReady", () => ready = UnityNetwork.Sdk.IsReady(ID));
             return ready;
         }
     }
@@ -51,7 +51,7 @@ public class AdvertUnityBannerController : AdvertBaseController
     {
         if (!base.show(host, listener)) return false;
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "AdvertUnityBanner Show called");
-        Guard("show", () => SimUnityAdsBanner.Show(ID, m_options));
+        Guard("show", () => UnityNetwork.Sdk.Banner.Show(ID, m_options));
         return true;
     }
 
@@ -60,7 +60,7 @@ public class AdvertUnityBannerController : AdvertBaseController
     public override bool close()
     {
         base.close();
-        Guard("close", () => SimUnityAdsBanner.Hide(true));
+        Guard("close", () => UnityNetwork.Sdk.Banner.Hide(true));
         return true;
     }
 

@@ -18,7 +18,7 @@ public abstract class AdvertUnityFullScreenController : AdvertBaseController, IS
     /// <summary>Joins the network's listeners; called by the subclass constructor once its fields are set.</summary>
     protected void Listen()
     {
-        try { SimUnityAds.AddListener(this); }
+        try { UnityNetwork.Sdk.AddListener(this); }
         catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, m_controllerName, "listener registration failed: " + e.Message); }
     }
 
@@ -35,7 +35,7 @@ public abstract class AdvertUnityFullScreenController : AdvertBaseController, IS
         {
             if (!base.Loaded) return false;
             var ready = false;
-            Guard("isReady", () => ready = SimUnityAds.IsReady(ID));
+            Guard("isReady", () => ready = UnityNetwork.Sdk.IsReady(ID));
             return ready;
         }
     }
@@ -43,7 +43,7 @@ public abstract class AdvertUnityFullScreenController : AdvertBaseController, IS
     public override bool show(SceneObject? host, AdvertControllerListener? listener)
     {
         if (!base.show(host, listener)) return false;
-        Guard("show", () => SimUnityAds.Show(ID));
+        Guard("show", () => UnityNetwork.Sdk.Show(ID));
         return true;
     }
 

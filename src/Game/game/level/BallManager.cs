@@ -1,9 +1,8 @@
 using System.Numerics;
-using Spindle.Platform.Tweening;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
-using Spindle.Platform.Services;
+using Spindle.Platform.Tweening;
 
 namespace Spindle.Game;
 
@@ -92,7 +91,7 @@ public class BallManager : Behaviour
             gm.audioSource?.PlayOneShot(gm.brickBreak);
             Object.SetShown(false);
             if (ballPieces is not null) Runtime.CopyTemplate(ballPieces, Node.Position, Quaternion.Identity);
-            RunStats.Increment("deaths");
+            Runtime.Stats.Increment("deaths");
             CallAfter(0.5f, RestartingTheLevel);
         }
     }
@@ -126,7 +125,7 @@ public class BallManager : Behaviour
     {
         if (gm?.lvlCompletePanel?.ShownSelf ?? false) return false;
         _touching.Clear();
-        Runtime.Physics.Touching(Object, _touching);
+        Runtime.Physics().Touching(Object, _touching);
         foreach (var o in _touching)
             if (o.Tag == "Die") return true;
         return false;
@@ -245,14 +244,14 @@ public class BallManager : Behaviour
     {
         if (gm is null) return;
         GameMaster.SetText(gm.diamondScoreTxt, gm.diamondScore.ToString());
-        GameMaster.Prefs.SetInt("DiamondScore", gm.diamondScore);
+        gm.Prefs.SetInt("DiamondScore", gm.diamondScore);
         GameMaster.SetText(gm.scoreTxt, gm.score.ToString());
-        gm.bestScore = GameMaster.Prefs.GetInt("BestScore");
+        gm.bestScore = gm.Prefs.GetInt("BestScore");
         if (gm.score > gm.bestScore)
         {
             gm.bestScore = gm.score;
             GameMaster.SetText(gm.bestScoreTxt, Qorv.QORVLocalization.getString("best") + " " + gm.bestScore);
-            GameMaster.Prefs.SetInt("BestScore", gm.bestScore);
+            gm.Prefs.SetInt("BestScore", gm.bestScore);
         }
     }
 

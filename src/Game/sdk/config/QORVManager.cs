@@ -79,7 +79,6 @@ public static partial class QORVManager
         m_advertCoolingTimeTable = null;
         m_levelTimeDic = null;
         m_levelNum = 0;
-        MediationPort.ResetForTests();
     }
 
     internal static bool applyConfigForTests(string? cfg) => readGbConfig(cfg);

@@ -1,27 +1,26 @@
 namespace Spindle.Platform.AdNetworks.Admob;
 
-/// <summary>The simulated AdMob network: start-up with a completion callback.</summary>
-public static class SimAdmob
+/// <summary>The simulated AdMob network of one run: start-up with a completion callback; its ad objects are made over it.</summary>
+public sealed class SimAdmob : IAdNetworkStandIn<SimAdmob>
 {
     public const string Network = "Admob";
 
-    public static bool Initialized { get; private set; }
-    public static int InitializeCalls { get; private set; }
+    private SimAdmob(AdSandbox sandbox) => Sandbox = sandbox;
+
+    public static SimAdmob Create(AdSandbox sandbox) => new(sandbox);
+
+    public AdSandbox Sandbox { get; }
+    public bool Initialized { get; private set; }
+    public int InitializeCalls { get; private set; }
 
     /// <summary>Start the network; <paramref name="onComplete"/> is called during a later frame.</summary>
-    public static void Initialize(Action<SimAdmobInitStatus>? onComplete)
+    public void Initialize(Action<SimAdmobInitStatus>? onComplete)
     {
         InitializeCalls++;
-        AdSandbox.Post(0.1, () =>
+        Sandbox.Post(0.1, () =>
         {
             Initialized = true;
             onComplete?.Invoke(new SimAdmobInitStatus(true));
         });
-    }
-
-    public static void Reset()
-    {
-        Initialized = false;
-        InitializeCalls = 0;
     }
 }

@@ -3,12 +3,14 @@ namespace Spindle.Platform.AdNetworks.Admob;
 /// <summary>A simulated AdMob banner view: shown as a strip at its position as soon as its ad has loaded.</summary>
 public sealed class SimAdmobBannerView
 {
+    private readonly SimAdmob _network;
     private AdLoadTicket? _ticket;
     private AdBannerSlot? _slot;
     private bool _destroyed;
 
-    public SimAdmobBannerView(string? adUnitId, SimAdmobAdSize size, SimAdmobAdPosition position)
+    public SimAdmobBannerView(SimAdmob network, string? adUnitId, SimAdmobAdSize size, SimAdmobAdPosition position)
     {
+        _network = network;
         AdUnitId = adUnitId;
         Size = size;
         Position = position;
@@ -30,15 +32,15 @@ public sealed class SimAdmobBannerView
     {
         if (_destroyed) return;
         if (_ticket is not null) _ticket.Cancelled = true;
-        _ticket = AdSandbox.RequestLoad(SimAdmob.Network, AdFormat.Banner, AdUnitId, Loaded,
+        _ticket = _network.Sandbox.RequestLoad(SimAdmob.Network, AdFormat.Banner, AdUnitId, Loaded,
             (_, message) => OnAdFailedToLoad?.Invoke(this, new SimAdmobErrorEventArgs(message)));
     }
 
     private void Loaded()
     {
         if (_destroyed) return;
-        AdSandbox.HideBanner(_slot);
-        _slot = AdSandbox.ShowBanner(SimAdmob.Network, AdUnitId,
+        _network.Sandbox.HideBanner(_slot);
+        _slot = _network.Sandbox.ShowBanner(SimAdmob.Network, AdUnitId,
             Position == SimAdmobAdPosition.Top ? BannerEdge.Top : BannerEdge.Bottom, Clicked, null);
         OnAdLoaded?.Invoke(this, EventArgs.Empty);
     }
@@ -55,7 +57,7 @@ public sealed class SimAdmobBannerView
     {
         _destroyed = true;
         if (_ticket is not null) _ticket.Cancelled = true;
-        AdSandbox.HideBanner(_slot);
+        _network.Sandbox.HideBanner(_slot);
         _slot = null;
     }
 }

@@ -1,7 +1,7 @@
 namespace Spindle.Platform.AdNetworks.Admob;
 
 /// <summary>A simulated AdMob interstitial: one load, then one show of the test card.</summary>
-public sealed class SimAdmobInterstitialAd(string? adUnitId)
+public sealed class SimAdmobInterstitialAd(SimAdmob network, string? adUnitId)
 {
     private AdLoadTicket? _ticket;
     private bool _loaded;
@@ -20,7 +20,7 @@ public sealed class SimAdmobInterstitialAd(string? adUnitId)
     {
         if (_destroyed) return;
         if (_ticket is not null) _ticket.Cancelled = true;
-        _ticket = AdSandbox.RequestLoad(SimAdmob.Network, AdFormat.Interstitial, AdUnitId,
+        _ticket = network.Sandbox.RequestLoad(SimAdmob.Network, AdFormat.Interstitial, AdUnitId,
             () => { if (_destroyed) return; _loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
             (_, message) => { if (!_destroyed) OnAdFailedToLoad?.Invoke(this, new SimAdmobErrorEventArgs(message)); });
     }
@@ -32,7 +32,7 @@ public sealed class SimAdmobInterstitialAd(string? adUnitId)
     {
         if (!IsLoaded()) return;
         _loaded = false;
-        AdSandbox.BeginShow(SimAdmob.Network, AdFormat.Interstitial, AdUnitId, new AdShowCallbacks
+        network.Sandbox.BeginShow(SimAdmob.Network, AdFormat.Interstitial, AdUnitId, new AdShowCallbacks
         {
             Opened = () => OnAdOpening?.Invoke(this, EventArgs.Empty),
             Clicked = () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty),

@@ -1,7 +1,7 @@
 namespace Spindle.Platform.AdNetworks.Admob;
 
 /// <summary>A simulated AdMob rewarded ad: one load, then one show of the test video.</summary>
-public sealed class SimAdmobRewardedAd(string? adUnitId)
+public sealed class SimAdmobRewardedAd(SimAdmob network, string? adUnitId)
 {
     private bool _loaded;
 
@@ -15,7 +15,7 @@ public sealed class SimAdmobRewardedAd(string? adUnitId)
     public event EventHandler<EventArgs>? OnAdClosed;
 
     public void LoadAd(SimAdmobAdRequest request) =>
-        AdSandbox.RequestLoad(SimAdmob.Network, AdFormat.RewardedVideo, AdUnitId,
+        network.Sandbox.RequestLoad(SimAdmob.Network, AdFormat.RewardedVideo, AdUnitId,
             () => { _loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
             (_, message) => OnAdFailedToLoad?.Invoke(this, new SimAdmobErrorEventArgs(message)));
 
@@ -25,7 +25,7 @@ public sealed class SimAdmobRewardedAd(string? adUnitId)
     {
         if (!_loaded) return;
         _loaded = false;
-        AdSandbox.BeginShow(SimAdmob.Network, AdFormat.RewardedVideo, AdUnitId, new AdShowCallbacks
+        network.Sandbox.BeginShow(SimAdmob.Network, AdFormat.RewardedVideo, AdUnitId, new AdShowCallbacks
         {
             Opened = () => OnAdOpening?.Invoke(this, EventArgs.Empty),
             Rewarded = () => OnUserEarnedReward?.Invoke(this, new SimAdmobReward("coins", 1)),

@@ -4,7 +4,7 @@ using Spindle.Platform.UI;
 namespace Spindle.Platform.AdNetworks;
 
 /// <summary>
-/// Drives the ad sandbox from the frame loop: delivers due network events on the main thread, draws the test
+/// Holds the run's ad sandbox and drives it from the frame loop: delivers due network events on the main thread, draws the test
 /// adverts and blocks the game's input while a full-screen ad is up (its buttons are pressed through the UI system,
 /// which reads the raw pointer).
 /// </summary>
@@ -15,20 +15,28 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
     private Runtime? _runtime;
     private bool _blocking;
 
-    /// <summary>Add the system to a runtime and route the sandbox's drawing to it.</summary>
-    public static AdSimulationSystem Install(Runtime runtime, bool headless)
+    private AdSimulationSystem(AdSandbox sandbox) => Sandbox = sandbox;
+
+    /// <summary>
+    /// Add the system to a runtime and route the sandbox's drawing to it. The system holds <paramref name="sandbox"/>
+    /// when given, else a new one drawing from the runtime's random source; a runtime that has the system keeps its sandbox.
+    /// </summary>
+    public static AdSimulationSystem Install(Runtime runtime, bool headless, AdSandbox? sandbox = null)
     {
         var system = runtime.GetSystem<AdSimulationSystem>();
         if (system is null)
         {
-            system = new AdSimulationSystem();
+            system = new AdSimulationSystem(sandbox ?? new AdSandbox(runtime.Services.Random, runtime.Services.Log, runtime.Stats));
             runtime.AddSystem(system);
         }
         system._runtime = runtime;
-        AdSandbox.Headless = headless;
-        AdSandbox.Presenter = system;
+        system.Sandbox.Headless = headless;
+        system.Sandbox.Presenter = system;
         return system;
     }
+
+    /// <summary>The run's ad simulation: its queue, its shows and banners, and the network stand-ins.</summary>
+    public AdSandbox Sandbox { get; }
 
     public IReadOnlyCollection<TestAdCard> Cards => _cards.Values;
     public IReadOnlyCollection<TestAdBannerStrip> Strips => _strips.Values;
@@ -36,16 +44,16 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
     public void BeforeFrame(Runtime runtime, float dt)
     {
         _runtime = runtime;
-        if (runtime.GetSystem<UISystem>() is { } ui) AdSandbox.ScreenWidthPixels = (int)ui.ScreenSize.X;
-        AdSandbox.Advance(dt);
-        AdSandbox.TickShows();
+        if (runtime.GetSystem<UISystem>() is { } ui) Sandbox.ScreenWidthPixels = (int)ui.ScreenSize.X;
+        Sandbox.Advance(dt);
+        Sandbox.TickShows();
         foreach (var card in _cards.Values) card.Refresh();
         UpdateBlock(runtime);
     }
 
     private void UpdateBlock(Runtime runtime)
     {
-        var up = AdSandbox.FullScreenUp;
+        var up = Sandbox.FullScreenUp;
         if (up == _blocking) return;
         _blocking = up;
         runtime.InputBlocked = up;

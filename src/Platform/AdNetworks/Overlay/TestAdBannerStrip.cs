@@ -30,7 +30,7 @@ public sealed class TestAdBannerStrip
         Button.Pivot = pivot;
         Button.Size = img.Size;
         Button.SortOrder = SortOrder;
-        Button.Clicked += () => AdSandbox.ClickBanner(slot);
+        Button.Clicked += () => slot.Sandbox.ClickBanner(slot);
         var text = Root.Attach<UIText>();
         text.Anchor = anchor;
         text.Pivot = pivot;

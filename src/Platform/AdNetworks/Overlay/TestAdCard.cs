@@ -38,9 +38,9 @@ public sealed class TestAdCard
         Text(runtime, "Unit", new Vector2(0, -90), new Vector2(420, 40), "unit " + (session.UnitId ?? "(none)"), 22, ink);
 
         ClickArea = Button(runtime, "ClickArea", new Vector2(0, 80), new Vector2(360, 220), Color4.FromHex(0x3B7DD8), "Learn more", 36);
-        ClickArea.Clicked += () => AdSandbox.Click(_session);
+        ClickArea.Clicked += () => _session.Sandbox.Click(_session);
         CloseButton = Button(runtime, "Close", new Vector2(195, -285), new Vector2(56, 56), Color4.FromHex(0x606060), "X", 30);
-        CloseButton.Clicked += () => AdSandbox.CloseByUser(_session);
+        CloseButton.Clicked += () => _session.Sandbox.CloseByUser(_session);
         if (video)
             _countdown = Text(runtime, "Countdown", new Vector2(0, 260), new Vector2(420, 44), "", 30, ink);
         Refresh();

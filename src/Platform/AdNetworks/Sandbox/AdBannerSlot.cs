@@ -5,8 +5,9 @@ public enum BannerEdge { Top, Bottom }
 /// <summary>A banner strip on screen.</summary>
 public sealed class AdBannerSlot
 {
-    internal AdBannerSlot(string network, string? unitId, BannerEdge edge, Action? clicked, Action? closeTapped)
+    internal AdBannerSlot(AdSandbox sandbox, string network, string? unitId, BannerEdge edge, Action? clicked, Action? closeTapped)
     {
+        Sandbox = sandbox;
         Network = network;
         UnitId = unitId;
         Edge = edge;
@@ -14,6 +15,8 @@ public sealed class AdBannerSlot
         CloseTapped = closeTapped;
     }
 
+    /// <summary>The simulation the banner is shown in.</summary>
+    public AdSandbox Sandbox { get; }
     public string Network { get; }
     public string? UnitId { get; }
     public BannerEdge Edge { get; }

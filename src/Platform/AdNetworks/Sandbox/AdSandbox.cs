@@ -3,46 +3,67 @@ using Spindle.Platform.Services;
 namespace Spindle.Platform.AdNetworks;
 
 /// <summary>
-/// The simulation core shared by the three network stand-ins. Loads and shows are answered through a queue
-/// of events with due times (sandbox seconds); the queue is pumped once per frame by <see cref="AdSimulationSystem"/>,
-/// so no event is delivered from inside the call that caused it. Random draws come from PlatformServices.Random.
+/// The ad simulation of one run: the core shared by the network stand-ins, and the stand-ins themselves (one of each
+/// kind, made on first use by <see cref="Network{T}"/>). Loads and shows are answered through a queue of events with
+/// due times (sandbox seconds); the queue is pumped once per frame by <see cref="AdSimulationSystem"/>, so no event is
+/// delivered from inside the call that caused it. Random draws come from the run's random source.
 /// </summary>
-public static class AdSandbox
+public sealed class AdSandbox
 {
     public const string PackagedSettingsFile = "adsandbox.json";
     private const int MaxDeliveryRounds = 64;
 
     private sealed record Scheduled(double Due, long Seq, Action Deliver);
 
-    private static readonly List<Scheduled> Queue = new();
-    private static readonly List<AdLoadTicket> Waiting = new();
-    private static readonly List<AdShowSession> Shows = new();
-    private static readonly List<AdBannerSlot> BannerSlots = new();
-    private static long _seq;
-    private static RandomSource? _fallbackRandom;
+    private readonly List<Scheduled> _queue = new();
+    private readonly List<AdLoadTicket> _waiting = new();
+    private readonly List<AdShowSession> _shows = new();
+    private readonly List<AdBannerSlot> _bannerSlots = new();
+    private readonly Dictionary<Type, object> _networks = new();
+    private readonly RandomSource _random;
+    private readonly PlatformLog? _log;
+    private readonly RunStats? _stats;
+    private long _seq;
 
-    public static AdSandboxSettings Settings { get; private set; } = AdSandboxSettings.Default;
+    /// <param name="random">the run's random source, which every draw of the simulation comes from</param>
+    /// <param name="log">where the sandbox writes its lines; none: it writes nothing</param>
+    /// <param name="stats">the run's counters, where every ad put on screen counts as "ads_shown"; none: nothing counts</param>
+    public AdSandbox(RandomSource random, PlatformLog? log = null, RunStats? stats = null)
+    {
+        _random = random ?? throw new ArgumentNullException(nameof(random));
+        _log = log;
+        _stats = stats;
+    }
+
+    /// <summary>The run's stand-in of one network, made on first use.</summary>
+    public T Network<T>() where T : class, IAdNetworkStandIn<T>
+    {
+        if (!_networks.TryGetValue(typeof(T), out var network)) _networks[typeof(T)] = network = T.Create(this);
+        return (T)network;
+    }
+
+    public AdSandboxSettings Settings { get; private set; } = AdSandboxSettings.Default;
     /// <summary>No window: full-screen ads close by themselves after their autoCloseSeconds.</summary>
-    public static bool Headless { get; set; }
+    public bool Headless { get; set; }
     /// <summary>Sandbox time in seconds, advanced by <see cref="Advance"/>.</summary>
-    public static double Now { get; private set; }
-    public static IAdPresenter? Presenter { get; set; }
+    public double Now { get; private set; }
+    public IAdPresenter? Presenter { get; set; }
     /// <summary>Width in pixels of the screen the ads are drawn on; the simulation system keeps it current.</summary>
-    public static int ScreenWidthPixels { get; set; } = DefaultScreenWidthPixels;
+    public int ScreenWidthPixels { get; set; } = DefaultScreenWidthPixels;
     public const int DefaultScreenWidthPixels = 540;
 
-    public static int PendingEvents => Queue.Count;
+    public int PendingEvents => _queue.Count;
     /// <summary>Loads that have not been answered (manual or never-answering units).</summary>
-    public static IReadOnlyList<AdLoadTicket> PendingLoads => Waiting.Where(t => !t.Answered && !t.Cancelled).ToList();
-    public static IReadOnlyList<AdShowSession> ActiveShows => Shows.Where(s => s.Stage != AdShowStage.Closed).ToList();
-    public static IReadOnlyList<AdBannerSlot> Banners => BannerSlots.Where(b => b.Visible).ToList();
+    public IReadOnlyList<AdLoadTicket> PendingLoads => _waiting.Where(t => !t.Answered && !t.Cancelled).ToList();
+    public IReadOnlyList<AdShowSession> ActiveShows => _shows.Where(s => s.Stage != AdShowStage.Closed).ToList();
+    public IReadOnlyList<AdBannerSlot> Banners => _bannerSlots.Where(b => b.Visible).ToList();
     /// <summary>A full-screen ad covers the game.</summary>
-    public static bool FullScreenUp => Shows.Any(s => s.Stage == AdShowStage.Open);
+    public bool FullScreenUp => _shows.Any(s => s.Stage == AdShowStage.Open);
 
-    public static void UseSettings(AdSandboxSettings settings) => Settings = settings;
+    public void UseSettings(AdSandboxSettings settings) => Settings = settings;
 
     /// <summary>Read settings from a file; a bad file writes one error line and keeps the earlier settings.</summary>
-    public static bool LoadSettingsFile(string path)
+    public bool LoadSettingsFile(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -54,7 +75,7 @@ public static class AdSandbox
         return LoadSettingsText(text, path);
     }
 
-    public static bool LoadSettingsText(string text, string source)
+    public bool LoadSettingsText(string text, string source)
     {
         var parsed = AdSandboxSettings.Parse(text, out var error);
         if (parsed is null)
@@ -67,65 +88,32 @@ public static class AdSandbox
         return true;
     }
 
-    /// <summary>Settings from "--ads-sandbox FILE" when given, else the packaged default in <paramref name="assetsFolder"/>.</summary>
-    public static bool ConfigureFromArgs(IReadOnlyList<string> args, string assetsFolder)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--ads-sandbox") continue;
-            if (i + 1 < args.Count) return LoadSettingsFile(args[i + 1]);
-            LogError("--ads-sandbox needs a file name; packaged settings used");
-            break;
-        }
-        var packaged = Path.Combine(assetsFolder, PackagedSettingsFile);
-        return File.Exists(packaged) && LoadSettingsFile(packaged);
-    }
-
-    /// <summary>Forget every request, show, banner and queued event; default settings (tests, new process).</summary>
-    public static void Reset()
-    {
-        Queue.Clear();
-        Waiting.Clear();
-        Shows.Clear();
-        BannerSlots.Clear();
-        _seq = 0;
-        Now = 0;
-        Headless = false;
-        Presenter = null;
-        ScreenWidthPixels = DefaultScreenWidthPixels;
-        Settings = AdSandboxSettings.Default;
-        _fallbackRandom = null;
-        Admob.SimAdmob.Reset();
-        TopOn.SimTopOn.Reset();
-        Unity.SimUnityAds.Reset();
-    }
-
     // ---------- queue ----------
 
     /// <summary>Deliver <paramref name="deliver"/> during a later frame, <paramref name="delaySeconds"/> from now.</summary>
-    public static void Post(double delaySeconds, Action deliver, bool duplicate = false)
+    public void Post(double delaySeconds, Action deliver, bool duplicate = false)
     {
-        Queue.Add(new Scheduled(Now + Math.Max(0, delaySeconds), _seq++, deliver));
-        if (duplicate) Queue.Add(new Scheduled(Now + Math.Max(0, delaySeconds), _seq++, deliver));
+        _queue.Add(new Scheduled(Now + Math.Max(0, delaySeconds), _seq++, deliver));
+        if (duplicate) _queue.Add(new Scheduled(Now + Math.Max(0, delaySeconds), _seq++, deliver));
     }
 
     /// <summary>Advance sandbox time and deliver the events that have come due (not those queued while delivering).</summary>
-    public static void Advance(double seconds)
+    public void Advance(double seconds)
     {
         Now += Math.Max(0, seconds);
-        var due = Queue.Where(s => s.Due <= Now).OrderBy(s => s.Due).ThenBy(s => s.Seq).ToList();
-        foreach (var s in due) Queue.Remove(s);
+        var due = _queue.Where(s => s.Due <= Now).OrderBy(s => s.Due).ThenBy(s => s.Seq).ToList();
+        foreach (var s in due) _queue.Remove(s);
         foreach (var s in due) Deliver(s);
     }
 
     /// <summary>Deliver every queued event at once, and those they queue, whatever their due time. Returns the count.</summary>
-    public static int DeliverPending()
+    public int DeliverPending()
     {
         int count = 0;
-        for (int round = 0; round < MaxDeliveryRounds && Queue.Count > 0; round++)
+        for (int round = 0; round < MaxDeliveryRounds && _queue.Count > 0; round++)
         {
-            var batch = Queue.OrderBy(s => s.Due).ThenBy(s => s.Seq).ToList();
-            Queue.Clear();
+            var batch = _queue.OrderBy(s => s.Due).ThenBy(s => s.Seq).ToList();
+            _queue.Clear();
             foreach (var s in batch)
             {
                 if (s.Due > Now) Now = s.Due;
@@ -136,7 +124,7 @@ public static class AdSandbox
         return count;
     }
 
-    private static void Deliver(Scheduled s)
+    private void Deliver(Scheduled s)
     {
         try { s.Deliver(); }
         catch (Exception e) { LogError("ad network event handler failed: " + e.GetType().Name + ": " + e.Message); }
@@ -145,19 +133,19 @@ public static class AdSandbox
     // ---------- loads ----------
 
     /// <summary>A network's load request: answered later by the settings' draws, or held for the test.</summary>
-    public static AdLoadTicket RequestLoad(string network, AdFormat format, string? unitId, Action filled, Action<string, string> failed)
+    public AdLoadTicket RequestLoad(string network, AdFormat format, string? unitId, Action filled, Action<string, string> failed)
     {
         var ticket = new AdLoadTicket(network, format, unitId, filled, failed);
         var s = Settings.For(network, unitId);
         if (s.NeverAnswers || s.Manual)
         {
-            Waiting.Add(ticket);
+            _waiting.Add(ticket);
             return ticket;
         }
-        var latency = s.LatencyMin + Random.NextDouble() * (s.LatencyMax - s.LatencyMin);
-        if (Random.NextDouble() < s.ErrorRate)
+        var latency = s.LatencyMin + _random.NextDouble() * (s.LatencyMax - s.LatencyMin);
+        if (_random.NextDouble() < s.ErrorRate)
             Answer(ticket, s, latency, false, s.ErrorCode, s.ErrorMessage);
-        else if (Random.NextDouble() < s.FillRate)
+        else if (_random.NextDouble() < s.FillRate)
             Answer(ticket, s, latency, true, "", "");
         else
             Answer(ticket, s, latency, false, "3", s.NoFillMessage);
@@ -165,21 +153,21 @@ public static class AdSandbox
     }
 
     /// <summary>Fill the oldest waiting load of that unit (its event comes at the next delivery).</summary>
-    public static bool FillLoad(string network, string? unitId) => AnswerWaiting(network, unitId, true, "", "");
+    public bool FillLoad(string network, string? unitId) => AnswerWaiting(network, unitId, true, "", "");
 
-    public static bool FailLoad(string network, string? unitId, string code = "2", string message = "Simulated network error") =>
+    public bool FailLoad(string network, string? unitId, string code = "2", string message = "Simulated network error") =>
         AnswerWaiting(network, unitId, false, code, message);
 
-    private static bool AnswerWaiting(string network, string? unitId, bool fill, string code, string message)
+    private bool AnswerWaiting(string network, string? unitId, bool fill, string code, string message)
     {
-        var ticket = Waiting.FirstOrDefault(t => !t.Answered && !t.Cancelled && t.Network == network && t.UnitId == unitId);
+        var ticket = _waiting.FirstOrDefault(t => !t.Answered && !t.Cancelled && t.Network == network && t.UnitId == unitId);
         if (ticket is null) return false;
-        Waiting.Remove(ticket);
+        _waiting.Remove(ticket);
         Answer(ticket, Settings.For(network, unitId), 0, fill, code, message);
         return true;
     }
 
-    private static void Answer(AdLoadTicket ticket, AdUnitSettings s, double delay, bool fill, string code, string message)
+    private void Answer(AdLoadTicket ticket, AdUnitSettings s, double delay, bool fill, string code, string message)
     {
         ticket.Answered = true;
         Post(delay, () =>
@@ -193,11 +181,11 @@ public static class AdSandbox
     // ---------- full-screen shows ----------
 
     /// <summary>Start a full-screen show; it opens at the next delivery (or waits for OpenShow in manual mode).</summary>
-    public static AdShowSession BeginShow(string network, AdFormat format, string? unitId, AdShowCallbacks callbacks)
+    public AdShowSession BeginShow(string network, AdFormat format, string? unitId, AdShowCallbacks callbacks)
     {
         var s = Settings.For(network, unitId);
-        var session = new AdShowSession(network, format, unitId, s, callbacks);
-        Shows.Add(session);
+        var session = new AdShowSession(this, network, format, unitId, s, callbacks);
+        _shows.Add(session);
         if (s.ShowOutcome == ShowOutcome.Failed)
         {
             session.Stage = AdShowStage.Closed;
@@ -208,32 +196,32 @@ public static class AdSandbox
         return session;
     }
 
-    public static bool OpenShow(string network, string? unitId)
+    public bool OpenShow(string network, string? unitId)
     {
-        var session = Shows.FirstOrDefault(x => x.Stage == AdShowStage.Waiting && x.Network == network && x.UnitId == unitId);
+        var session = _shows.FirstOrDefault(x => x.Stage == AdShowStage.Waiting && x.Network == network && x.UnitId == unitId);
         if (session is null) return false;
         Post(0, () => Open(session));
         return true;
     }
 
     /// <summary>End the open show of that unit as the user would (close button) with the given outcome.</summary>
-    public static bool EndShow(string network, string? unitId, ShowOutcome outcome)
+    public bool EndShow(string network, string? unitId, ShowOutcome outcome)
     {
-        var session = Shows.FirstOrDefault(x => x.Stage == AdShowStage.Open && x.Network == network && x.UnitId == unitId);
+        var session = _shows.FirstOrDefault(x => x.Stage == AdShowStage.Open && x.Network == network && x.UnitId == unitId);
         if (session is null) return false;
         Post(0, () => Close(session, outcome));
         return true;
     }
 
     /// <summary>The user pressed the ad's click area.</summary>
-    public static void Click(AdShowSession session)
+    public void Click(AdShowSession session)
     {
         if (session.Stage != AdShowStage.Open) return;
         Post(0, () => session.Callbacks.Clicked?.Invoke(), session.Settings.DuplicateEvents);
     }
 
     /// <summary>The user pressed the close button: a rewarded video closed before its end counts as skipped.</summary>
-    public static void CloseByUser(AdShowSession session)
+    public void CloseByUser(AdShowSession session)
     {
         if (session.Stage != AdShowStage.Open) return;
         var outcome = session.Format == AdFormat.RewardedVideo && !session.RewardGranted && session.RemainingSeconds > 0
@@ -243,9 +231,9 @@ public static class AdSandbox
     }
 
     /// <summary>Per frame: a rewarded video whose countdown ran out grants its reward (finished outcome).</summary>
-    public static void TickShows()
+    public void TickShows()
     {
-        foreach (var session in Shows.ToList())
+        foreach (var session in _shows.ToList())
         {
             if (session.Stage != AdShowStage.Open || session.Format != AdFormat.RewardedVideo || session.RewardGranted) continue;
             if (session.RemainingSeconds > 0 || session.Settings.ShowOutcome != ShowOutcome.Finished) continue;
@@ -253,12 +241,12 @@ public static class AdSandbox
         }
     }
 
-    private static void Open(AdShowSession session)
+    private void Open(AdShowSession session)
     {
         if (session.Stage != AdShowStage.Waiting) return;
         session.Stage = AdShowStage.Open;
         session.OpenedAt = Now;
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         session.Visual = Presenter?.ShowFullScreen(session);
         Deliver(session.Callbacks.Opened, session);
         var auto = session.Settings.AutoCloseSeconds;
@@ -269,14 +257,14 @@ public static class AdSandbox
         }
     }
 
-    private static void GrantReward(AdShowSession session)
+    private void GrantReward(AdShowSession session)
     {
         session.RewardGranted = true;
         Deliver(session.Callbacks.Rewarded, session);
         Deliver(session.Callbacks.VideoEnded, session);
     }
 
-    private static void Close(AdShowSession session, ShowOutcome outcome)
+    private void Close(AdShowSession session, ShowOutcome outcome)
     {
         if (session.Stage != AdShowStage.Open) return;
         if (session.Format == AdFormat.RewardedVideo && outcome == ShowOutcome.Finished && !session.RewardGranted)
@@ -288,7 +276,7 @@ public static class AdSandbox
         if (closed is not null) Deliver(() => closed(outcome), session);
     }
 
-    private static void Deliver(Action? action, AdShowSession session)
+    private void Deliver(Action? action, AdShowSession session)
     {
         if (action is null) return;
         Deliver(new Scheduled(Now, 0, action));
@@ -297,46 +285,37 @@ public static class AdSandbox
 
     // ---------- banners ----------
 
-    public static AdBannerSlot ShowBanner(string network, string? unitId, BannerEdge edge, Action? clicked, Action? closeTapped)
+    public AdBannerSlot ShowBanner(string network, string? unitId, BannerEdge edge, Action? clicked, Action? closeTapped)
     {
-        var slot = new AdBannerSlot(network, unitId, edge, clicked, closeTapped);
-        BannerSlots.Add(slot);
-        RunStats.Increment("ads_shown");
+        var slot = new AdBannerSlot(this, network, unitId, edge, clicked, closeTapped);
+        _bannerSlots.Add(slot);
+        _stats?.Increment("ads_shown");
         slot.Visual = Presenter?.ShowBanner(slot);
         return slot;
     }
 
-    public static void HideBanner(AdBannerSlot? slot)
+    public void HideBanner(AdBannerSlot? slot)
     {
         if (slot is null || !slot.Visible) return;
         slot.Visible = false;
         Presenter?.HideBanner(slot);
         slot.Visual = null;
-        BannerSlots.Remove(slot);
+        _bannerSlots.Remove(slot);
     }
 
-    public static void ClickBanner(AdBannerSlot slot)
+    public void ClickBanner(AdBannerSlot slot)
     {
         if (slot.Visible && slot.Clicked is { } c) Post(0, c, Settings.For(slot.Network, slot.UnitId).DuplicateEvents);
     }
 
-    public static void TapBannerClose(AdBannerSlot slot)
+    public void TapBannerClose(AdBannerSlot slot)
     {
         if (slot.Visible && slot.CloseTapped is { } c) Post(0, c);
     }
 
     // ---------- services ----------
 
-    private static RandomSource Random =>
-        PlatformServices.IsInstalled ? PlatformServices.Current.Random : _fallbackRandom ??= new RandomSource(0);
+    internal void Log(string message) => _log?.Info("adsandbox " + message);
 
-    internal static void Log(string message)
-    {
-        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Info("adsandbox " + message);
-    }
-
-    internal static void LogError(string message)
-    {
-        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Error("adsandbox " + message);
-    }
+    internal void LogError(string message) => _log?.Error("adsandbox " + message);
 }

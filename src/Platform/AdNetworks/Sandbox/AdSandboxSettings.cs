@@ -7,7 +7,8 @@ namespace Spindle.Platform.AdNetworks;
 /// Sandbox settings: defaults, then per network ("networks": {"TopOn": {...}}), then per unit id
 /// ("units": {"unit-id": {...}} inside a network). Keys: fillRate, errorRate, errorCode, errorMessage,
 /// noFillMessage, latency ([min, max] seconds), showOutcome ("finished", "skipped", "failed"), videoSeconds,
-/// autoCloseSeconds, neverAnswers, duplicateEvents, manual. Unity also reads "placements": ids it readies at start-up.
+/// autoCloseSeconds, neverAnswers, duplicateEvents, manual. A network may also list "placements": unit ids its stand-in
+/// readies by itself at start-up (the "Unity" one does).
 /// </summary>
 public sealed class AdSandboxSettings
 {

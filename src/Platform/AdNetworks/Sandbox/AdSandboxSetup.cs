@@ -3,8 +3,8 @@ using Spindle.Platform.Engine;
 namespace Spindle.Platform.AdNetworks;
 
 /// <summary>
-/// One call for the app host: sandbox settings (the given file, else "--ads-sandbox FILE" of the command line, else the
-/// packaged default) and the overlay system.
+/// One call for the app host: the overlay system with the run's sandbox, and the sandbox's settings (the given file,
+/// else the packaged default when there is one).
 /// </summary>
 public static class AdSandboxSetup
 {
@@ -13,10 +13,12 @@ public static class AdSandboxSetup
 
     public static AdSimulationSystem Install(Runtime runtime, bool headless, string? sandboxFile, string? assetsFolder = null)
     {
+        var system = AdSimulationSystem.Install(runtime, headless);
+        var packaged = Path.Combine(assetsFolder ?? DefaultAssetsFolder, AdSandbox.PackagedSettingsFile);
         if (sandboxFile is not null)
-            AdSandbox.LoadSettingsFile(sandboxFile);
-        else
-            AdSandbox.ConfigureFromArgs(Environment.GetCommandLineArgs(), assetsFolder ?? DefaultAssetsFolder);
-        return AdSimulationSystem.Install(runtime, headless);
+            system.Sandbox.LoadSettingsFile(sandboxFile);
+        else if (File.Exists(packaged))
+            system.Sandbox.LoadSettingsFile(packaged);
+        return system;
     }
 }

@@ -5,8 +5,9 @@ public enum AdShowStage { Waiting, Open, Closed }
 /// <summary>One full-screen show of a simulated network, from the show call until it closes.</summary>
 public sealed class AdShowSession
 {
-    internal AdShowSession(string network, AdFormat format, string? unitId, AdUnitSettings settings, AdShowCallbacks callbacks)
+    internal AdShowSession(AdSandbox sandbox, string network, AdFormat format, string? unitId, AdUnitSettings settings, AdShowCallbacks callbacks)
     {
+        Sandbox = sandbox;
         Network = network;
         Format = format;
         UnitId = unitId;
@@ -14,6 +15,8 @@ public sealed class AdShowSession
         Callbacks = callbacks;
     }
 
+    /// <summary>The simulation the show runs in.</summary>
+    public AdSandbox Sandbox { get; }
     public string Network { get; }
     public AdFormat Format { get; }
     public string? UnitId { get; }
@@ -25,7 +28,7 @@ public sealed class AdShowSession
     public bool RewardGranted { get; internal set; }
     /// <summary>Rewarded video: seconds left to watch; 0 for other formats.</summary>
     public double RemainingSeconds =>
-        Format == AdFormat.RewardedVideo && Stage == AdShowStage.Open ? Math.Max(0, Settings.VideoSeconds - (AdSandbox.Now - OpenedAt)) : 0;
+        Format == AdFormat.RewardedVideo && Stage == AdShowStage.Open ? Math.Max(0, Settings.VideoSeconds - (Sandbox.Now - OpenedAt)) : 0;
     /// <summary>The presenter's drawing of this show, if any.</summary>
     public object? Visual { get; internal set; }
 }

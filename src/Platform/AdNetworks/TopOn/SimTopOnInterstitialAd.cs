@@ -1,33 +1,36 @@
 namespace Spindle.Platform.AdNetworks.TopOn;
 
 /// <summary>The shared interstitial access point of the simulated TopOn network; one listener for all placements.</summary>
-public static class SimTopOnInterstitialAd
+public sealed class SimTopOnInterstitialAd
 {
-    private static readonly Dictionary<string, int> Ready = new(StringComparer.Ordinal);
+    private readonly SimTopOn _network;
+    private readonly Dictionary<string, int> _ready = new(StringComparer.Ordinal);
 
-    public static ISimTopOnInterstitialListener? Listener { get; private set; }
+    internal SimTopOnInterstitialAd(SimTopOn network) => _network = network;
 
-    public static void setListener(ISimTopOnInterstitialListener? listener) => Listener = listener;
+    public ISimTopOnInterstitialListener? Listener { get; private set; }
 
-    public static void loadInterstitialAd(string? placementId, Dictionary<string, string>? extras)
+    public void setListener(ISimTopOnInterstitialListener? listener) => Listener = listener;
+
+    public void loadInterstitialAd(string? placementId, Dictionary<string, string>? extras)
     {
         var id = placementId ?? "";
-        AdSandbox.RequestLoad(SimTopOn.Network, AdFormat.Interstitial, placementId,
-            () => { Ready[id] = Ready.GetValueOrDefault(id) + 1; Listener?.onInterstitialAdLoad(id); },
+        _network.Sandbox.RequestLoad(SimTopOn.Network, AdFormat.Interstitial, placementId,
+            () => { _ready[id] = _ready.GetValueOrDefault(id) + 1; Listener?.onInterstitialAdLoad(id); },
             (code, message) => Listener?.onInterstitialAdLoadFail(id, code, message));
     }
 
-    public static void showInterstitialAd(string? placementId)
+    public void showInterstitialAd(string? placementId)
     {
         var id = placementId ?? "";
-        if (Ready.GetValueOrDefault(id) <= 0)
+        if (_ready.GetValueOrDefault(id) <= 0)
         {
-            AdSandbox.Post(0, () => Listener?.onInterstitialAdFailedToShow(id));
+            _network.Sandbox.Post(0, () => Listener?.onInterstitialAdFailedToShow(id));
             return;
         }
-        Ready[id]--;
+        _ready[id]--;
         var info = new SimTopOnCallbackInfo(id, SimTopOn.Network);
-        AdSandbox.BeginShow(SimTopOn.Network, AdFormat.Interstitial, placementId, new AdShowCallbacks
+        _network.Sandbox.BeginShow(SimTopOn.Network, AdFormat.Interstitial, placementId, new AdShowCallbacks
         {
             Opened = () =>
             {
@@ -46,11 +49,5 @@ public static class SimTopOnInterstitialAd
                 Listener?.onInterstitialAdFailedToShow(id);
             },
         });
-    }
-
-    internal static void Reset()
-    {
-        Listener = null;
-        Ready.Clear();
     }
 }

@@ -1,34 +1,37 @@
 namespace Spindle.Platform.AdNetworks.TopOn;
 
 /// <summary>The shared rewarded-video access point of the simulated TopOn network; one listener for all placements.</summary>
-public static class SimTopOnRewardedVideoAd
+public sealed class SimTopOnRewardedVideoAd
 {
-    private static readonly Dictionary<string, int> Ready = new(StringComparer.Ordinal);
+    private readonly SimTopOn _network;
+    private readonly Dictionary<string, int> _ready = new(StringComparer.Ordinal);
 
-    public static ISimTopOnRewardedVideoListener? Listener { get; private set; }
+    internal SimTopOnRewardedVideoAd(SimTopOn network) => _network = network;
 
-    public static void setListener(ISimTopOnRewardedVideoListener? listener) => Listener = listener;
+    public ISimTopOnRewardedVideoListener? Listener { get; private set; }
 
-    public static void loadVideoAd(string? placementId, Dictionary<string, string>? extras)
+    public void setListener(ISimTopOnRewardedVideoListener? listener) => Listener = listener;
+
+    public void loadVideoAd(string? placementId, Dictionary<string, string>? extras)
     {
         var id = placementId ?? "";
-        AdSandbox.RequestLoad(SimTopOn.Network, AdFormat.RewardedVideo, placementId,
-            () => { Ready[id] = Ready.GetValueOrDefault(id) + 1; Listener?.onRewardedVideoAdLoaded(id); },
+        _network.Sandbox.RequestLoad(SimTopOn.Network, AdFormat.RewardedVideo, placementId,
+            () => { _ready[id] = _ready.GetValueOrDefault(id) + 1; Listener?.onRewardedVideoAdLoaded(id); },
             (code, message) => Listener?.onRewardedVideoAdLoadFail(id, code, message));
     }
 
-    public static void showAd(string? placementId)
+    public void showAd(string? placementId)
     {
         var id = placementId ?? "";
-        if (Ready.GetValueOrDefault(id) <= 0)
+        if (_ready.GetValueOrDefault(id) <= 0)
         {
-            AdSandbox.Post(0, () => Listener?.onRewardedVideoAdPlayFail(id, "4", "No ad ready"));
+            _network.Sandbox.Post(0, () => Listener?.onRewardedVideoAdPlayFail(id, "4", "No ad ready"));
             return;
         }
-        Ready[id]--;
+        _ready[id]--;
         var info = new SimTopOnCallbackInfo(id, SimTopOn.Network);
         var rewarded = false;
-        AdSandbox.BeginShow(SimTopOn.Network, AdFormat.RewardedVideo, placementId, new AdShowCallbacks
+        _network.Sandbox.BeginShow(SimTopOn.Network, AdFormat.RewardedVideo, placementId, new AdShowCallbacks
         {
             Opened = () => Listener?.onRewardedVideoAdPlayStart(id, info),
             Clicked = () => Listener?.onRewardedVideoAdPlayClicked(id, info),
@@ -37,11 +40,5 @@ public static class SimTopOnRewardedVideoAd
             Closed = _ => Listener?.onRewardedVideoAdPlayClosed(id, rewarded, info),
             Failed = (code, message) => Listener?.onRewardedVideoAdPlayFail(id, code, message),
         });
-    }
-
-    internal static void Reset()
-    {
-        Listener = null;
-        Ready.Clear();
     }
 }

@@ -1,44 +1,55 @@
 namespace Spindle.Platform.AdNetworks.Unity;
 
 /// <summary>
-/// The simulated "Unity" network. After start-up it readies its placements by itself: those the sandbox lists,
-/// and any placement id it is asked about; a shown placement readies itself again. Every listener hears every event.
+/// The simulated "Unity" network of one run. After start-up it readies its placements by itself: those the sandbox
+/// lists, and any placement id it is asked about; a shown placement readies itself again. Every listener hears every event.
 /// </summary>
-public static class SimUnityAds
+public sealed class SimUnityAds : IAdNetworkStandIn<SimUnityAds>
 {
     public const string Network = "Unity";
 
     private enum PlacementState { Loading, Ready, Failed }
 
-    private static readonly List<ISimUnityAdsListener> Listeners = new();
-    private static readonly Dictionary<string, PlacementState> Placements = new(StringComparer.Ordinal);
+    private readonly List<ISimUnityAdsListener> _listeners = new();
+    private readonly Dictionary<string, PlacementState> _placements = new(StringComparer.Ordinal);
 
-    public static bool IsInitialized { get; private set; }
-    public static string? GameId { get; private set; }
-    public static bool TestMode { get; private set; }
-    public static int InitializeCalls { get; private set; }
-    public static int ListenerCount => Listeners.Count;
+    private SimUnityAds(AdSandbox sandbox)
+    {
+        Sandbox = sandbox;
+        Banner = new SimUnityAdsBanner(this);
+    }
 
-    public static void Initialize(string? gameId, bool testMode)
+    public static SimUnityAds Create(AdSandbox sandbox) => new(sandbox);
+
+    public AdSandbox Sandbox { get; }
+    /// <summary>The network's banner calls.</summary>
+    public SimUnityAdsBanner Banner { get; }
+    public bool IsInitialized { get; private set; }
+    public string? GameId { get; private set; }
+    public bool TestMode { get; private set; }
+    public int InitializeCalls { get; private set; }
+    public int ListenerCount => _listeners.Count;
+
+    public void Initialize(string? gameId, bool testMode)
     {
         InitializeCalls++;
         GameId = gameId;
         TestMode = testMode;
         if (IsInitialized) return;
         IsInitialized = true;
-        foreach (var id in AdSandbox.Settings.KnownUnits(Network)) Prepare(id);
+        foreach (var id in Sandbox.Settings.KnownUnits(Network)) Prepare(id);
     }
 
-    public static void AddListener(ISimUnityAdsListener listener)
+    public void AddListener(ISimUnityAdsListener listener)
     {
-        if (!Listeners.Contains(listener)) Listeners.Add(listener);
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
     }
 
     /// <summary>Placement ready to show; asking about a placement that is not being readied starts readying it.</summary>
-    public static bool IsReady(string? placementId)
+    public bool IsReady(string? placementId)
     {
         if (!IsInitialized || placementId is null) return false;
-        if (Placements.TryGetValue(placementId, out var state))
+        if (_placements.TryGetValue(placementId, out var state))
         {
             if (state == PlacementState.Failed) Prepare(placementId);
             return state == PlacementState.Ready;
@@ -48,20 +59,20 @@ public static class SimUnityAds
     }
 
     /// <summary>Whether the placement reads ready, without readying it (for inspection tools).</summary>
-    public static bool PeekReady(string? placementId) =>
-        IsInitialized && placementId is not null && Placements.TryGetValue(placementId, out var state) && state == PlacementState.Ready;
+    public bool PeekReady(string? placementId) =>
+        IsInitialized && placementId is not null && _placements.TryGetValue(placementId, out var state) && state == PlacementState.Ready;
 
-    public static void Show(string? placementId)
+    public void Show(string? placementId)
     {
         var id = placementId ?? "";
-        if (!IsInitialized || Placements.GetValueOrDefault(id, PlacementState.Failed) != PlacementState.Ready)
+        if (!IsInitialized || _placements.GetValueOrDefault(id, PlacementState.Failed) != PlacementState.Ready)
         {
-            AdSandbox.Post(0, () => Broadcast(l => l.OnUnityAdsDidError("Placement " + id + " is not ready")));
+            Sandbox.Post(0, () => Broadcast(l => l.OnUnityAdsDidError("Placement " + id + " is not ready")));
             return;
         }
-        Placements[id] = PlacementState.Loading;
+        _placements[id] = PlacementState.Loading;
         var format = id.Contains("reward", StringComparison.OrdinalIgnoreCase) ? AdFormat.RewardedVideo : AdFormat.Interstitial;
-        AdSandbox.BeginShow(Network, format, id, new AdShowCallbacks
+        Sandbox.BeginShow(Network, format, id, new AdShowCallbacks
         {
             Opened = () => Broadcast(l => l.OnUnityAdsDidStart(id)),
             Closed = outcome =>
@@ -78,34 +89,23 @@ public static class SimUnityAds
     }
 
     /// <summary>A banner of that placement has loaded: the placement reads ready.</summary>
-    internal static void MarkReady(string id, bool ready)
+    internal void MarkReady(string id, bool ready)
     {
-        if (ready) Placements[id] = PlacementState.Ready;
-        else Placements.Remove(id);
+        if (ready) _placements[id] = PlacementState.Ready;
+        else _placements.Remove(id);
     }
 
-    private static void Prepare(string id)
+    private void Prepare(string id)
     {
-        Placements[id] = PlacementState.Loading;
+        _placements[id] = PlacementState.Loading;
         var format = id.Contains("reward", StringComparison.OrdinalIgnoreCase) ? AdFormat.RewardedVideo : AdFormat.Interstitial;
-        AdSandbox.RequestLoad(Network, format, id,
-            () => { Placements[id] = PlacementState.Ready; Broadcast(l => l.OnUnityAdsReady(id)); },
-            (_, message) => { Placements[id] = PlacementState.Failed; Broadcast(l => l.OnUnityAdsDidError(message)); });
+        Sandbox.RequestLoad(Network, format, id,
+            () => { _placements[id] = PlacementState.Ready; Broadcast(l => l.OnUnityAdsReady(id)); },
+            (_, message) => { _placements[id] = PlacementState.Failed; Broadcast(l => l.OnUnityAdsDidError(message)); });
     }
 
-    private static void Broadcast(Action<ISimUnityAdsListener> call)
+    private void Broadcast(Action<ISimUnityAdsListener> call)
     {
-        foreach (var l in Listeners.ToList()) call(l);
-    }
-
-    public static void Reset()
-    {
-        Listeners.Clear();
-        Placements.Clear();
-        IsInitialized = false;
-        GameId = null;
-        TestMode = false;
-        InitializeCalls = 0;
-        SimUnityAdsBanner.Reset();
+        foreach (var l in _listeners.ToList()) call(l);
     }
 }

@@ -1,61 +1,56 @@
 namespace Spindle.Platform.AdNetworks.Unity;
 
 /// <summary>Banner calls of the simulated "Unity" network: one banner at a time.</summary>
-public static class SimUnityAdsBanner
+public sealed class SimUnityAdsBanner
 {
-    private static readonly HashSet<string> Loaded = new(StringComparer.Ordinal);
-    private static AdBannerSlot? _slot;
-    private static SimUnityBannerShowOptions? _shownWith;
+    private readonly SimUnityAds _network;
+    private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+    private AdBannerSlot? _slot;
+    private SimUnityBannerShowOptions? _shownWith;
 
-    public static SimUnityBannerPosition Position { get; private set; } = SimUnityBannerPosition.BottomCenter;
-    public static bool OnScreen => _slot is { Visible: true };
+    internal SimUnityAdsBanner(SimUnityAds network) => _network = network;
 
-    public static void SetPosition(SimUnityBannerPosition position) => Position = position;
+    public SimUnityBannerPosition Position { get; private set; } = SimUnityBannerPosition.BottomCenter;
+    public bool OnScreen => _slot is { Visible: true };
 
-    public static void Load(string? placementId, SimUnityBannerLoadOptions? options)
+    public void SetPosition(SimUnityBannerPosition position) => Position = position;
+
+    public void Load(string? placementId, SimUnityBannerLoadOptions? options)
     {
         var id = placementId ?? "";
-        AdSandbox.RequestLoad(SimUnityAds.Network, AdFormat.Banner, placementId,
-            () => { Loaded.Add(id); SimUnityAds.MarkReady(id, true); options?.loadCallback?.Invoke(); },
+        _network.Sandbox.RequestLoad(SimUnityAds.Network, AdFormat.Banner, placementId,
+            () => { _loaded.Add(id); _network.MarkReady(id, true); options?.loadCallback?.Invoke(); },
             (_, message) => options?.errorCallback?.Invoke(message));
     }
 
-    public static void Show(string? placementId, SimUnityBannerShowOptions? options)
+    public void Show(string? placementId, SimUnityBannerShowOptions? options)
     {
         var id = placementId ?? "";
-        if (!Loaded.Contains(id)) return;
+        if (!_loaded.Contains(id)) return;
         _shownWith = options;
         if (!(OnScreen && _slot!.UnitId == placementId))
         {
-            AdSandbox.HideBanner(_slot);
-            _slot = AdSandbox.ShowBanner(SimUnityAds.Network, placementId,
+            _network.Sandbox.HideBanner(_slot);
+            _slot = _network.Sandbox.ShowBanner(SimUnityAds.Network, placementId,
                 Position == SimUnityBannerPosition.TopCenter ? BannerEdge.Top : BannerEdge.Bottom,
                 () => _shownWith?.clickCallback?.Invoke(), null);
         }
-        if (options?.showCallback is { } shown) AdSandbox.Post(0, shown);
+        if (options?.showCallback is { } shown) _network.Sandbox.Post(0, shown);
     }
 
     /// <summary>Hide the banner; with destroy, its ad is dropped and must be loaded again.</summary>
-    public static void Hide(bool destroy = false)
+    public void Hide(bool destroy = false)
     {
         var wasShown = OnScreen;
-        AdSandbox.HideBanner(_slot);
+        _network.Sandbox.HideBanner(_slot);
         if (destroy && _slot?.UnitId is { } id)
         {
-            Loaded.Remove(id);
-            SimUnityAds.MarkReady(id, false);
+            _loaded.Remove(id);
+            _network.MarkReady(id, false);
         }
         _slot = null;
         var options = _shownWith;
         _shownWith = null;
-        if (wasShown && options?.hideCallback is { } hidden) AdSandbox.Post(0, hidden);
-    }
-
-    internal static void Reset()
-    {
-        Loaded.Clear();
-        _slot = null;
-        _shownWith = null;
-        Position = SimUnityBannerPosition.BottomCenter;
+        if (wasShown && options?.hideCallback is { } hidden) _network.Sandbox.Post(0, hidden);
     }
 }

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>
 /// Web requests for tests: canned answers are handed out in order and complete at once; without one the

@@ -1,34 +1,6 @@
 using Spindle.Platform.Engine;
-using Spindle.Platform.Input;
-using Spindle.Platform.Services;
 
 namespace Engine.Tests;
-
-/// <summary>In-memory platform services and a runtime on them, with the log captured.</summary>
-internal sealed class TestWorld
-{
-    public const float Frame = 1f / 60f;
-
-    public TestWorld(int seed = 1)
-    {
-        Log = new CapturingLogSink();
-        Services = InMemoryPlatform.Create(Log, seed);
-        Input = new ScriptedInput();
-        Runtime = new Runtime(Services, Input);
-    }
-
-    public CapturingLogSink Log { get; }
-    public PlatformServices Services { get; }
-    public ScriptedInput Input { get; }
-    public Runtime Runtime { get; }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runtime.Step(Frame);
-    }
-
-    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Message);
-}
 
 /// <summary>A behaviour that writes every call it gets into a shared journal as "name.Callback".</summary>
 internal class Recorder : Behaviour

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>
 /// Platform services held in memory for tests and benchmarks: memory store, packaged files and data folder,

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>
 /// A data folder held in memory (tests): written files and appended text are kept by their relative path, and

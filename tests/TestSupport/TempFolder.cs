@@ -1,4 +1,4 @@
-namespace Services.Tests;
+namespace Spindle.TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed at dispose.</summary>
 public sealed class TempFolder : IDisposable
@@ -16,6 +16,6 @@ public sealed class TempFolder : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>A preference store kept in memory only (tests); counts flushes.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>App control for tests: links are recorded instead of opened, a quit is only noted.</summary>
 public sealed class RecordingAppControl : IAppControl

@@ -1,8 +1,8 @@
 using Spindle.Platform.Services;
 
-namespace Sdk.Tests.Support;
+namespace Spindle.TestSupport;
 
-/// <summary>Installs a recording body for every host method the SDK calls.</summary>
+/// <summary>Installs a recording body for every method the SDK calls on its host class.</summary>
 public sealed class HostRecorder
 {
     public const string ClassName = "com.tavirel.dunmar.TVLInterfManager";

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>Packaged files held in memory (tests): resources by path without extension, assets by file name.</summary>
 public sealed class MemoryPackagedFiles : IPackagedFiles

@@ -1,4 +1,6 @@
-namespace Spindle.Platform.Services;
+using Spindle.Platform.Services;
+
+namespace Spindle.Platform.Testing;
 
 /// <summary>Device and app facts a test sets; the defaults describe an English desktop.</summary>
 public sealed class FixedDeviceInfo : IDeviceInfo
