@@ -16,6 +16,7 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
     protected override bool OpenWindow()
     {
         RaylibTraceLog.Install(Log);
+        AlsaErrorLog.Install(Log);
         Raylib.SetConfigFlags(_options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())

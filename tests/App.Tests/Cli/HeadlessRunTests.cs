@@ -91,7 +91,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_window_run_prints_only_the_summary_and_logs_raylibs_own_lines()
+    public void A_window_run_prints_only_the_summary_and_logs_the_native_libraries_own_lines()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -105,6 +105,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Matches(SummaryLine, line);
         var log = File.ReadAllLines(Path.Combine(dir, "logs", "spindle.log"));
         Assert.Contains(log, l => l.Contains("[info] raylib: ") && l.Contains("Initializing raylib"));
+        // standard error holds our log's lines only (no sound library chatter on a machine without a sound card)
+        Assert.All(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("[", l));
     }
 
     [Fact]
