@@ -16,5 +16,6 @@ public static class AppSystems
         s => Qorv.advertisement.AdvertManager.UseSandbox(Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox).Sandbox),
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
+        Sound.AppSound.Install,
     ];
 }
