@@ -4,7 +4,7 @@ public static class Usage
 {
     public const string Text = """
         usage: spindle [options]
-               spindle check [FILE...]
+               spindle check [--kind KIND] [FILE...]
 
         options:
           --headless             run without a window, as fast as possible (1/60 s per frame)
@@ -15,7 +15,7 @@ public static class Usage
                                  (default $XDG_DATA_HOME/spindle or ~/.local/share/spindle)
           --language en|zh       system language to report (default from LC_ALL, LC_MESSAGES, LANG)
           --seed N               seed of the random source (default: from the time; the log names it)
-          --screenshot FILE      save the last frame as a PNG
+          --screenshot FILE      save the last frame as a PNG (window runs only)
           --autoplay             let the autoplay bot play
           --max-levels K         stop after K completed levels
           --ads-sandbox FILE     answers of the ad network stand-ins
