@@ -33,6 +33,15 @@ else
   check_failed=0
 fi
 
+echo "== dotnet format (style)"
+if ! dotnet format Spindle.sln --verify-no-changes > "$results/format.log" 2>&1; then
+  grep -E "error" "$results/format.log" | sed -E 's/^.*\/([^/]+\.cs)/\1/' | head -30
+  echo "dotnet format found files to reformat: run 'dotnet format Spindle.sln' (full log: $results/format.log)"
+  format_failed=1
+else
+  format_failed=0
+fi
+
 wrap=()
 if command -v xvfb-run >/dev/null 2>&1; then
   wrap=(xvfb-run -a -s "-screen 0 1280x1024x24")
@@ -92,5 +101,6 @@ done
 
 [ "$failed" -gt 0 ] && status=1
 [ "$check_failed" -ne 0 ] && status=1
+[ "$format_failed" -ne 0 ] && status=1
 echo "$passed passed, $failed failed"
 exit $status

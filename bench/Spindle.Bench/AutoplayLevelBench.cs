@@ -1,9 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
+using Spindle.Platform.Host;
 
 namespace Spindle.Bench;
 
@@ -26,11 +25,8 @@ public class AutoplayLevelBench
         _data = Path.Combine(Path.GetTempPath(), "spindle-bench-" + Guid.NewGuid().ToString("N"));
         var options = new AppOptions { Headless = true, Autoplay = true, Seed = 1, DataDir = _data };
         _app = AppServices.Create(options, TextWriter.Null);
-        PlatformServices.Current = _app.Services;
-        RunStats.Reset();
-        RunControl.Reset();
-        _runtime = new Runtime(_app.Services);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), _runtime.Scenes);
+        _runtime = CoreSystems.NewRuntime(_app.Services);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(_app.Services.Files, _app.Services.Log), _runtime.Scenes);
         var session = new AppSession(options, _app.Services, _app.Settings, _runtime);
         foreach (var add in AppSystems.All) add(session);
         _runtime.LoadScene("Start");
@@ -42,8 +38,8 @@ public class AutoplayLevelBench
     [Benchmark]
     public void Frame()
     {
-        _runtime.Step(HeadlessLoop.FrameSeconds);
-        if (_app.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessLoop.FramesPerSecond;
+        _runtime.Step(HeadlessHost.FrameSeconds);
+        if (_app.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessHost.FramesPerSecond;
     }
 
     [GlobalCleanup]

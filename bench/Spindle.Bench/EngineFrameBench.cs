@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 using Spindle.Platform.Tweening;
 
 namespace Spindle.Bench;
@@ -32,7 +33,7 @@ public class EngineFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(InMemoryPlatform.Create(), new ScriptedInput());
+        _runtime = CoreSystems.NewRuntime(InMemoryPlatform.Create(), new ScriptedInput());
         int count = Behaviours;
         _runtime.Scenes.Register("idle", rt =>
         {
@@ -47,7 +48,7 @@ public class EngineFrameBench
         for (int i = 0; i < 120; i++) _runtime.Step(1f / 60f); // reach the steady state
 
         // the same scene plus 20 looping tweens and 20 routines waiting a frame at a time
-        _busy = new Runtime(InMemoryPlatform.Create(), new ScriptedInput());
+        _busy = CoreSystems.NewRuntime(InMemoryPlatform.Create(), new ScriptedInput());
         _busy.Scenes.Register("busy", rt =>
         {
             for (int i = 0; i < count; i++)

@@ -5,8 +5,7 @@ using Spindle.App.Scenes.Showcase;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Rendering;
-using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 using Spindle.Platform.UI;
 
 namespace Spindle.Bench;
@@ -24,13 +23,12 @@ namespace Spindle.Bench;
 public class FrameCpuBench
 {
     private Runtime _runtime = null!;
-    private SceneRenderer? _scene;
-    private UIRenderer? _overlay;
+    private WindowRenderer? _renderer;
     private UISystem _ui = null!;
 
     private void Load()
     {
-        _runtime = new Runtime(InMemoryPlatform.Create(), new ScriptedInput());
+        _runtime = CoreSystems.NewRuntime(InMemoryPlatform.Create(), new ScriptedInput());
         new ShowcaseScenes().Register(_runtime.Scenes);
         _runtime.LoadScene(ShowcaseScenes.TallSceneName);
         _ui = _runtime.GetSystem<UISystem>()!;
@@ -52,8 +50,7 @@ public class FrameCpuBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Spindle bench");
         Raylib.SetTargetFPS(0);
-        _scene = new SceneRenderer(_runtime.Services.Log);
-        _overlay = new UIRenderer(_runtime.Services.Log);
+        _renderer = new WindowRenderer(_runtime.Services.Log);
         for (int i = 0; i < 120; i++) UpdateDrawAndPresent();
         _submitTicks = 0;
         _frames = 0;
@@ -64,9 +61,8 @@ public class FrameCpuBench
     {
         if (_frames > 0)
             Console.WriteLine($"// update + draw submission (before present): {_submitTicks * 1000.0 / Stopwatch.Frequency / _frames:0.000} ms per frame " +
-                $"over {_frames} frames, {_scene!.DrawnShapes} shapes in {_scene.ShapeDrawCalls} draw calls");
-        _overlay?.Dispose();
-        _scene?.Dispose();
+                $"over {_frames} frames, {_renderer!.Scene.DrawnShapes} shapes in {_renderer.Scene.ShapeDrawCalls} draw calls");
+        _renderer?.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -82,11 +78,9 @@ public class FrameCpuBench
     {
         long start = Stopwatch.GetTimestamp();
         _runtime.Step(1f / 60f);
-        Raylib.BeginDrawing();
-        WindowHost.DrawFrame(_runtime, _scene!, _overlay!, _ui);
-        Rlgl.DrawRenderBatchActive();
+        _renderer!.Draw(_runtime, _ui);
         _submitTicks += Stopwatch.GetTimestamp() - start;
         _frames++;
-        Raylib.EndDrawing();
+        _renderer.Present();
     }
 }

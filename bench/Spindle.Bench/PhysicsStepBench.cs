@@ -1,5 +1,6 @@
-using BenchmarkDotNet.Attributes;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Spindle.Platform.Physics;
 
 namespace Spindle.Bench;
 
@@ -22,7 +23,7 @@ public class PhysicsStepBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _scene.Runtime.Physics.Dispose();
+    public void Cleanup() => _scene.Runtime.Physics().Dispose();
 
     [Benchmark(Baseline = true)]
     public void TowerAtRest() => _scene.Step();
@@ -38,7 +39,7 @@ public class PhysicsStepBench
     public bool TowerTurningWithRay()
     {
         _scene.Holder.Node.RotateWorld(new Vector3(0, 1.5f, 0));
-        bool hit = _scene.Runtime.Physics.Raycast(_scene.Ball.Node.Position, -Vector3.UnitY, out _, 12f);
+        bool hit = _scene.Runtime.Physics().Raycast(_scene.Ball.Node.Position, -Vector3.UnitY, out _, 12f);
         _scene.Step();
         return hit;
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Physics;
-using Spindle.Platform.Services;
+using Spindle.Platform.Testing;
 
 namespace Spindle.Bench;
 
@@ -16,7 +17,7 @@ internal sealed class TowerScene
 
     public TowerScene()
     {
-        Runtime = new Runtime(InMemoryPlatform.Create());
+        Runtime = CoreSystems.NewRuntime(InMemoryPlatform.Create());
         Holder = Runtime.CreateObject("Holder");
         for (int b = 0; b < Blocks; b++)
         {
@@ -40,7 +41,7 @@ internal sealed class TowerScene
         Ball.Attach(new SphereCollider { Radius = 0.3f });
         Ball.Attach(new RigidBody { ConstrainHorizontal = true });
         Ball.Attach(new Bouncer());
-        Runtime.Physics.SyncTransforms();
+        Runtime.Physics().SyncTransforms();
     }
 
     public Runtime Runtime { get; }
@@ -48,7 +49,7 @@ internal sealed class TowerScene
     public SceneObject Ball { get; }
 
     /// <summary>One physics step, as the frame loop runs it.</summary>
-    public void Step() => Runtime.Physics.PhysicsStep(Runtime, Time.FixedStep);
+    public void Step() => Runtime.Physics().PhysicsStep(Runtime, Time.FixedStep);
 
     /// <summary>Throws the ball up on every contact, as the game does.</summary>
     private sealed class Bouncer : Behaviour

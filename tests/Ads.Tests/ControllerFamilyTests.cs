@@ -139,7 +139,7 @@ public sealed class ControllerFamilyTests : IDisposable
         Assert.Equal(1, c.ShowTimes);
         var events = _env.EventsOf(f.EventTag);
         Assert.True(events.IndexOf("onAdReady") < events.IndexOf("onAdShow"));
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
     }
 
     [Theory, MemberData(nameof(FullScreen))]
@@ -199,7 +199,7 @@ public sealed class ControllerFamilyTests : IDisposable
         var listener = new RecordingListener();
         p.loadAndShow(null, listener);
         Ready(f, c);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
         var banner = Assert.Single(_env.Sandbox.Banners);
         Assert.Equal(BannerEdge.Bottom, banner.Edge);
         Assert.True(_env.Logged(AdsEnv.Q(Qorv.advertisement.TopOn.AdvertTopOnBannerController.TAG, "Developer callback onAdImpress :" + Unit)));

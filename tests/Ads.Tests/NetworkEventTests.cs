@@ -107,6 +107,6 @@ public sealed class NetworkEventTests : IDisposable
         Assert.True(p.show(null, null));
         _env.Deliver();
         Assert.Equal(AdvertBaseController.STATE_ERROR, c.State);
-        Assert.Equal(0, Spindle.Platform.Services.RunStats.Get("ads_shown"));
+        Assert.Equal(0, _env.Stats.Get("ads_shown"));
     }
 }

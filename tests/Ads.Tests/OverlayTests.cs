@@ -1,7 +1,7 @@
 using Ads.Tests.Support;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
+using Spindle.Platform.Host;
 using Spindle.Platform.UI;
 
 namespace Ads.Tests;
@@ -15,7 +15,7 @@ public sealed class OverlayTests : IDisposable
 
     public OverlayTests()
     {
-        _rt = new Runtime(_env.Services);
+        _rt = CoreSystems.NewRuntime(_env.Services);
         _rt.Scenes.Register("A", rt => rt.CreateObject("game object A"));
         _rt.Scenes.Register("B", rt => rt.CreateObject("game object B"));
         _rt.LoadScene("A");
@@ -58,7 +58,7 @@ public sealed class OverlayTests : IDisposable
         Assert.False(_env.Sandbox.FullScreenUp);
         Assert.False(_rt.InputBlocked);
         Assert.True(card.Root.IsDestroyed);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
         Assert.Contains("onAdClosed", _env.EventsOf("TopOn-Interstitial"));
     }
 

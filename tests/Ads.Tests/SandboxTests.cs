@@ -61,7 +61,7 @@ public sealed class SandboxTests : IDisposable
             }
         });
         Assert.Null(ex);
-        Assert.Equal(0, RunStats.Get("ads_shown"));
+        Assert.Equal(0, _env.Stats.Get("ads_shown"));
         var expected = error > 0 ? "Simulated network error" : "No fill";
         Assert.Contains(_env.Reports, r => r.Param.EndsWith("|event-value," + expected, StringComparison.Ordinal));
     }
@@ -118,7 +118,7 @@ public sealed class SandboxTests : IDisposable
         for (int f = 0; f < 20; f++) _env.Sandbox.Advance(0.1);
         Assert.Equal(["loaded 5 pos", "showed 5 pos", "rewarded 5 pos", "finished 5 pos"], listener.Calls);
         Assert.False(_env.Sandbox.FullScreenUp);
-        Assert.Equal(1, RunStats.Get("ads_shown"));
+        Assert.Equal(1, _env.Stats.Get("ads_shown"));
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public sealed class SandboxTests : IDisposable
     public void PackagedSandboxAndAdvertConfigurationLoad()
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        Assert.True(_env.Sandbox.ConfigureFromArgs([], assets), "packaged adsandbox.json missing or invalid");
+        Assert.True(_env.Sandbox.LoadSettingsFile(Path.Combine(assets, AdSandbox.PackagedSettingsFile)), "packaged adsandbox.json missing or invalid");
         Assert.Contains("levelend_video", _env.Sandbox.Settings.KnownUnits("Unity"));
 
         var cfg = File.ReadAllText(Path.Combine(assets, "StreamingAssets", "adcfg.json"));

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Tweening;
 
 namespace Engine.Tests;
 
@@ -210,12 +213,16 @@ public class LifecycleTests
 
 public class FrameOrderTests
 {
-    private sealed class PhaseSystem(List<string> journal) : IRuntimeSystem
+    private sealed class PhaseSystem(List<string> journal, string name = "sys", int order = SystemOrder.Default) : IRuntimeSystem
     {
+        public int Order => order;
+        public override string ToString() => name;
         public void PhysicsStep(Runtime runtime, float dt) =>
-            journal.Add($"sys.Physics dt={dt} in={runtime.Time.InPhysicsStep} delta={runtime.Time.DeltaTime}");
-        public void BeforeFrame(Runtime runtime, float dt) => journal.Add("sys.Before");
-        public void AfterFrame(Runtime runtime, float dt) => journal.Add("sys.After");
+            journal.Add($"{name}.Physics dt={dt} in={runtime.Time.InPhysicsStep} delta={runtime.Time.DeltaTime}");
+        public void BeforeFrame(Runtime runtime, float dt) => journal.Add($"{name}.Before");
+        public void Animate(Runtime runtime, float dt) => journal.Add($"{name}.Animate");
+        public void AfterFrame(Runtime runtime, float dt) => journal.Add($"{name}.After");
+        public void FrameEnded(Runtime runtime) => journal.Add($"{name}.FrameEnded");
     }
 
     private static System.Collections.IEnumerator Routine(List<string> journal)
@@ -228,7 +235,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void One_frame_runs_physics_then_before_frame_then_frame_routines_delayed_calls_after_frame()
+    public void One_frame_runs_physics_then_before_frame_then_frame_animation_routines_delayed_calls_after_frame()
     {
         var w = new TestWorld();
         var journal = new List<string>();
@@ -243,8 +250,27 @@ public class FrameOrderTests
         Assert.Equal(new[]
         {
             "o.Physics", "sys.Physics dt=0.02 in=True delta=0.02",
-            "sys.Before", "o.Frame", "routine", "delayed", "o.AfterFrame", "sys.After",
+            "sys.Before", "o.Frame", "sys.Animate", "routine", "delayed", "o.AfterFrame", "sys.After", "sys.FrameEnded",
         }, journal);
+    }
+
+    [Fact]
+    public void Systems_run_by_their_order_and_in_the_order_added_within_one()
+    {
+        var w = new TestWorld();
+        var runtime = new Runtime(w.Services);
+        var journal = new List<string>();
+        runtime.AddSystem(new PhaseSystem(journal, "a"));
+        runtime.AddSystem(new PhaseSystem(journal, "tweens", SystemOrder.Animation));
+        runtime.AddSystem(new PhaseSystem(journal, "b"));
+        CoreSystems.Install(runtime);   // registered last, still first in every phase
+        runtime.AddSystem(new PhaseSystem(journal, "late", SystemOrder.Simulation));
+        Assert.Equal(new[] { nameof(PhysicsWorld), "late", "tweens", nameof(TweenSystem), "a", "b" },
+            runtime.Systems.Select(s => s is PhaseSystem ? s.ToString() : s.GetType().Name));
+        runtime.Step(TestWorld.Frame);
+        Assert.Equal(new[] { "late.Before", "tweens.Before", "a.Before", "b.Before" }, journal.Where(j => j.EndsWith(".Before")));
+        Assert.Equal(new[] { "late.FrameEnded", "tweens.FrameEnded", "a.FrameEnded", "b.FrameEnded" }, journal.Where(j => j.EndsWith(".FrameEnded")));
+        Assert.Throws<InvalidOperationException>(() => new Runtime(w.Services).Physics());
     }
 
     [Fact]

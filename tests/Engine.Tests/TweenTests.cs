@@ -20,7 +20,7 @@ public class TweenTests
         Near(40.7f + (33f - 40.7f) * 0.5f, holder.Node.Position.Y, 1e-3f);
         w.Frames(6);
         Assert.Equal(new Vector3(0.3f, 33f, -1.1f), holder.Node.Position);
-        Assert.Equal(0, w.Runtime.Tweening.Count);
+        Assert.Equal(0, w.Runtime.Tweening().Count);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class TweenTests
         Assert.True(max > 1.3f, "punch swings back past the start");
         w.Frames(1);
         Assert.Equal(new Vector3(0.25f, 1.3f, 0f), opening.Node.Position);
-        Assert.Equal(0, w.Runtime.Tweening.Count);
+        Assert.Equal(0, w.Runtime.Tweening().Count);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class TweenTests
         Near(0f, pingPong.Node.Position.Y, 1e-3f);
         w.Frames(600);
         Assert.InRange(pingPong.Node.Position.Y, 0f, 0.5f);
-        Assert.Equal(2, w.Runtime.Tweening.Count);
+        Assert.Equal(2, w.Runtime.Tweening().Count);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class TweenTests
         w.Runtime.Destroy(o);
         w.Frames(31);
         Assert.Equal(1f, late.Node.Position.X);
-        Assert.Equal(0, w.Runtime.Tweening.Count);
+        Assert.Equal(0, w.Runtime.Tweening().Count);
         Assert.Equal(0, Tweens.MoveTo(o, TweenArgs.Named("x", 1f)).IsDone ? 0 : 1);
         Assert.Empty(w.Errors);
     }

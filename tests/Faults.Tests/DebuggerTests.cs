@@ -9,8 +9,8 @@ using Spindle.App.Debugger;
 using Spindle.ConfigServer;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.AdNetworks.TopOn;
-using Spindle.Platform.Input;
 using Spindle.Platform.Host;
+using Spindle.Platform.Input;
 using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
@@ -142,7 +142,7 @@ public sealed class DebuggerTests
     [Fact]
     public async Task The_config_page_names_the_live_configurations_and_the_last_fetch_of_each_path()
     {
-        using var data = new TempDir();
+        using var data = new TempFolder();
         Directory.CreateDirectory(Path.Combine(data.Path, "default"));
         File.WriteAllText(Path.Combine(data.Path, "default", "gbcfg.json"), """{"appname":"Remote","channel":"desktop"}""");
         var server = ConfigServerApp.Build(["--data", data.Path, "--port", "0"], _ => { });
@@ -385,14 +385,9 @@ public sealed class DebuggerPanelTests
 [Collection(FaultsCollection.Name)]
 public sealed class DebuggerWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    [Fact]
+    [DisplayFact]
     public void Every_text_of_every_page_fits_its_box_in_the_ui_font()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("skipped: no DISPLAY (run under xvfb-run)");
-            return;
-        }
         using var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 7 }, window: true);
         Assert.True(run.Runtime.LoadScene("Start"));
         var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
@@ -401,7 +396,7 @@ public sealed class DebuggerWindowTests(Xunit.Abstractions.ITestOutputHelper out
         string worstText = "";
         Spindle.Platform.UI.FontLibrary? fonts = null;
         int frame = 0, tab = -1;
-        WindowHost.Run(run.Runtime, new WindowOptions(), () =>
+        new WindowHost(run.Runtime, new WindowOptions()).Run(() =>
         {
             frame++;
             if (frame == 150)

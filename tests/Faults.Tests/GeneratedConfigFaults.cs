@@ -3,6 +3,7 @@ using CsCheck;
 using Faults.Tests.Support;
 using Qorv;
 using Qorv.advertisement;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
 using Xunit.Abstractions;
@@ -88,14 +89,14 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
     [Fact]
     public void Generated_configurations_never_let_an_exception_out()
     {
-        using var data = new TempDir();
+        using var data = new TempFolder();
         var log = new PlatformLog();
         var prefs = new MemoryPreferenceStore();
         var files = new MemoryPackagedFiles();
         var folder = new DataFolder(data.Path);
         folder.EnsureExists();
         var clock = new ManualClock();
-        PlatformServices.Current = new PlatformServices
+        var services = new PlatformServices
         {
             Log = log, Prefs = prefs, Files = files, DataFolder = folder, Web = new FakeWebRequests(),
             Device = new DeviceInfo(folder, log, "1.0.0", "com.spindle.game", "en"), Clock = clock, Random = new RandomSource(5),
@@ -108,8 +109,9 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
             Gen.Select(AdConfig, GbConfig).Sample(t =>
             {
                 var (ad, gb) = t;
-                Statics.Reset();
-                var sandbox = new AdSandbox(PlatformServices.Current.Random, log) { Headless = true };
+                ClassWideState.Reset();
+                QORVUtil.Bind(services);
+                var sandbox = new AdSandbox(services.Random, log) { Headless = true };
                 AdvertManager.UseSandbox(sandbox);
                 prefs.SetString("adconfig", ad);
                 prefs.SetString("gbconfig", gb);
@@ -137,7 +139,7 @@ public sealed class GeneratedConfigFaults(FaultTable table, ITestOutputHelper ou
             }, iter: Samples, threads: 1, seed: "0N0XIzNsQ0O2");
         }
         catch (Exception e) { failure = e.Message.Split('\n')[0]; }
-        finally { Statics.Reset(); }
+        finally { ClassWideState.Reset(); }
         var row = table.Record("configuration", $"{Samples} generated advert + global configurations",
             "no exception escapes the SDK or the mediation; start-up always makes the mediation manager",
             failure is null, failure ?? $"{applied} made placements, {placements} placements exercised");

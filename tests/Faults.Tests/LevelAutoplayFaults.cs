@@ -1,5 +1,4 @@
 using Faults.Tests.Support;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.Platform.Services;
 using Xunit.Abstractions;
@@ -28,15 +27,15 @@ public sealed class LevelAutoplayFaults(FaultTable table, ITestOutputHelper outp
         var problems = new List<string>();
         double simSeconds = 0;
         foreach (var level in levels)
-        foreach (var seed in seeds)
-        {
-            runs++;
-            var (ok, done, died, seconds, problem) = Play(level, seed);
-            simSeconds += seconds;
-            completed += done;
-            deaths += died;
-            if (!ok) problems.Add($"level {level} seed {seed}: {problem}");
-        }
+            foreach (var seed in seeds)
+            {
+                runs++;
+                var (ok, done, died, seconds, problem) = Play(level, seed);
+                simSeconds += seconds;
+                completed += done;
+                deaths += died;
+                if (!ok) problems.Add($"level {level} seed {seed}: {problem}");
+            }
         var row = table.Record("levels", $"{levels.Length} levels x {seeds.Length} seeds autoplayed{(Full ? " (full)" : " (sample)")}",
             "no frame fails, no behaviour or system throws, the run ends by its stop condition",
             problems.Count == 0,
@@ -56,14 +55,14 @@ public sealed class LevelAutoplayFaults(FaultTable table, ITestOutputHelper outp
             if (!run.Runtime.LoadScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture)))
                 return (false, 0, 0, 0, "level scene did not load");
             int frames = 0, limit = (int)(LimitSeconds * 60);
-            while (!RunControl.StopRequested && frames < limit && !run.App.Services.App.QuitRequested)
+            while (!run.Session.Control.StopRequested && frames < limit && !run.App.Services.App.QuitRequested)
             {
                 run.Step();
                 frames++;
             }
             var thrown = run.Log.Lines.FirstOrDefault(l => l.Severity == LogSeverity.Error &&
                 (l.Message.Contains(" threw ", StringComparison.Ordinal) || l.Message.StartsWith("system ", StringComparison.Ordinal)));
-            int done = (int)RunStats.Get("levels_completed"), died = (int)RunStats.Get("deaths");
+            int done = (int)run.Runtime.Stats.Get("levels_completed"), died = (int)run.Runtime.Stats.Get("deaths");
             if (thrown.Message is not null) return (false, done, died, frames / 60.0, thrown.Message);
             return (true, done, died, frames / 60.0, "");
         }

@@ -14,7 +14,7 @@ public sealed class PreferenceKillFaults(FaultTable table, ITestOutputHelper out
     [Fact]
     public void Killed_writer_leaves_the_old_or_the_new_state()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var random = new Random(8);
         int lastRound = 0, torn = 0, lost = 0, logged = 0;
         for (int kill = 0; kill < Kills; kill++)

@@ -1,6 +1,5 @@
 using Spindle.App;
 using Spindle.Game;
-using Spindle.Platform.Audio;
 
 namespace Game.Tests;
 
@@ -17,6 +16,7 @@ public sealed class AutoplayRunTests
     public void The_bot_completes_the_level(string level)
     {
         var data = Path.Combine(Path.GetTempPath(), "spindle-autoplay-" + Guid.NewGuid().ToString("N"));
+        ClassWideState.Reset();
         try
         {
             var stdout = new StringWriter();
@@ -31,10 +31,7 @@ public sealed class AutoplayRunTests
         }
         finally
         {
-            AudioOutput.Current = new SilentAudio();
-            GameMaster.instance = null;
-            RandomPlacer.instance = null;
-            BallManager.instance = null;
+            ClassWideState.Reset();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

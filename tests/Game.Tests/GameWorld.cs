@@ -1,45 +1,29 @@
 using System.Numerics;
+using Qorv;
+using Spindle.Game;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Input;
-using Spindle.Platform.Services;
 
 namespace Game.Tests;
 
-/// <summary>In-memory services and a runtime with scripted input; contacts are fed inside physics steps.</summary>
-internal sealed class GameWorld
+/// <summary>
+/// In-memory services and a runtime with scripted input, class-wide state reset and bound to them; contacts are fed
+/// inside physics steps and sounds are counted.
+/// </summary>
+internal sealed class GameWorld : TestWorld
 {
-    public const float Frame = 1f / 60f;
-
-    public GameWorld(int seed = 7)
+    public GameWorld(int seed = 7) : base(seed)
     {
-        Log = new CapturingLogSink();
-        Prefs = new MemoryPreferenceStore();
-        Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs);
-        PlatformServices.Current = Services;
-        RunStats.Reset();
+        ClassWideState.Reset();
+        QORVUtil.Bind(Services);
         Audio = new SilentAudio();
-        AudioOutput.Current = Audio;
-        Input = new ScriptedInput();
-        Runtime = new Runtime(Services, Input);
+        Runtime.Audio = Audio;
         Contacts = new ContactFeed();
         Runtime.AddSystem(Contacts);
     }
 
-    public CapturingLogSink Log { get; }
-    public MemoryPreferenceStore Prefs { get; }
-    public PlatformServices Services { get; }
     public SilentAudio Audio { get; }
-    public ScriptedInput Input { get; }
-    public Runtime Runtime { get; }
     public ContactFeed Contacts { get; }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Runtime.Step(Frame);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame));
 
     public void Tap()
     {
@@ -61,8 +45,6 @@ internal sealed class GameWorld
         foreach (var o in others) Contacts.Queue.Enqueue((target, o, false));
         Frames(2);
     }
-
-    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Message);
 
     internal sealed class ContactFeed : IRuntimeSystem
     {

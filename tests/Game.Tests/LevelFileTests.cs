@@ -1,5 +1,5 @@
+using CsCheck;
 using Spindle.App.Levels;
-using Spindle.Platform.Engine;
 
 namespace Game.Tests;
 
@@ -17,6 +17,9 @@ public sealed class LevelFileTests
     [InlineData("{\"level\": 34, \"blocks\": [\"OLLL\", \"OLPL\"], \"placer\": true}", "level 34: field \"blocks[1]\"")]
     [InlineData("{\"level\": \"two\", \"blocks\": [\"OPPP\"]}", "entry 1: field \"level\"")]
     [InlineData("{\"level\": 1, \"blocks\": [\"OPPP\"]}", "level 1: field \"level\": the level is listed twice")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OP\\ud800P\"]}", "entry 1: holds a key or text that is not valid text")]
+    [InlineData("{\"level\": 2, \"\\udfaa\": 1, \"blocks\": [\"OPPP\"], \"turning\": \"\\udc00\"}", "entry 1: holds a key or text that is not valid text")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"sensitivity\": 1e999}", "level 2: field \"sensitivity\"")]
     public void A_broken_entry_names_the_level_and_field_and_the_others_still_load(string entry, string expected)
     {
         string text = "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"]}, " + entry + ", {\"level\": 3, \"blocks\": [\"OP.P\", \"PPPO\"]}]}";
@@ -39,16 +42,25 @@ public sealed class LevelFileTests
         Assert.Empty(result.Levels);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Hostile_json_files_never_throw()
     {
-        var dir = "/work/shared/corpus/json-test-suite/test_parsing/";
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir))
+        foreach (var file in Directory.EnumerateFiles(Corpus.JsonTestParsing!))
         {
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
         }
+    }
+
+    [Fact]
+    public void Generated_hostile_level_files_are_read_or_refused_never_thrown()
+    {
+        var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", LevelFile.FileName));
+        HostileText.Texts(packaged, "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"], \"colors\": [\"#123456\"]}]}").Sample(text =>
+        {
+            var result = LevelFile.Parse(text);
+            if (result.Levels.Count == 0 && result.Errors.Count == 0) throw new Exception("nothing read and nothing reported");
+        }, iter: 300, threads: 1);
     }
 
     [Fact]
@@ -66,6 +78,30 @@ public sealed class LevelFileTests
         int Pieces(LevelDefinition l) => l.Blocks.Sum(b => b.Count(c => c is 'P' or 'L'));
         Assert.True(Pieces(result.Levels[31]) > Pieces(result.Levels[0]));
         Assert.True(result.Levels[39].Blocks.Count > result.Levels[0].Blocks.Count);
+    }
+
+    [Fact]
+    public void Level_scenes_come_from_the_packaged_files_with_each_problem_in_one_log_line()
+    {
+        var files = new MemoryPackagedFiles();
+        var sink = new CapturingLogSink();
+        var log = new Spindle.Platform.Services.PlatformLog(sink);
+        var entries = Enumerable.Range(1, 41).Select(n => $"{{\"level\": {n}, \"blocks\": [\"OPPP\"]}}").ToList();
+        entries[16] = "{\"level\": 17, \"blocks\": [\"OPXP\"]}";
+        files.StreamingAssets[LevelFile.FileName] = "{\"levels\": [" + string.Join(", ", entries) + "]}";
+
+        var scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.True(scenes.Contains("41"));
+        Assert.False(scenes.Contains("17"));
+        Assert.Equal(41, LevelSceneSource.HighestLevel(scenes));
+        Assert.StartsWith("levels.json: level 17: field \"blocks[0]\"", Assert.Single(sink.Messages));
+
+        files.StreamingAssets.Clear();
+        sink.Clear();
+        scenes = Spindle.App.Hosting.SceneCatalog.Collect(files, log);
+        Assert.Equal(0, LevelSceneSource.HighestLevel(scenes));
+        Assert.True(scenes.Contains("Menu"));
+        Assert.Equal("levels.json: the file is empty", Assert.Single(sink.Messages));
     }
 
     [Fact]

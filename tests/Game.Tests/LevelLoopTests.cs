@@ -1,7 +1,6 @@
 using System.Numerics;
 using Spindle.Game;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Game.Tests;
 
@@ -129,14 +128,14 @@ public sealed class LevelLoopTests
         Assert.False(f.BallObject.ShownSelf);
         Assert.NotNull(f.Runtime.Find("ballPieces"));
         Assert.Contains("brickBreak", w.Audio.Played);
-        Assert.Equal(1, RunStats.Get("deaths"));
+        Assert.Equal(1, w.Runtime.Stats.Get("deaths"));
         w.Seconds(0.4f);
         Assert.Same(oldGm, GameMaster.instance);
         w.Seconds(0.2f);
         Assert.NotSame(oldGm, GameMaster.instance);
         Assert.Equal("7", f.Runtime.ActiveSceneName);
         Assert.False(GameMaster.instance!.gameStarted);
-        Assert.Equal(1, RunStats.Get("deaths"));
+        Assert.Equal(1, w.Runtime.Stats.Get("deaths"));
     }
 
     [Fact]
@@ -198,14 +197,14 @@ public sealed class LevelLoopTests
         Assert.Equal("level 7 pass", f.Gm.lvlCompletedTxt!.Text);
         Assert.Equal("1", w.Prefs.GetString("7"));
         Assert.Equal(1, hook.Calls);
-        Assert.Equal(1, RunStats.Get("levels_completed"));
+        Assert.Equal(1, w.Runtime.Stats.Get("levels_completed"));
         Assert.Contains("complete", w.Audio.Played);
         Assert.Equal(y, f.Holder.Node.Position.Y, 3);
 
         // deadly contacts and breaks no longer count
         w.Begin(f.BallObject, f.Runtime.Find("BaseBlock")!);
         Assert.True(f.BallObject.ShownSelf);
-        Assert.Equal(0, RunStats.Get("deaths"));
+        Assert.Equal(0, w.Runtime.Stats.Get("deaths"));
         AdManager.instance = null;
     }
 
@@ -322,8 +321,8 @@ public sealed class LevelLoopTests
         {
             foreach (var (active, expected) in new[] { (1, "skin1"), (5, "skin0"), (-2, "skin0") })
             {
-                Menu.activeBall = active;
                 var w = new GameWorld();
+                Menu.activeBall = active;
                 var f = new LevelFixture(w);
                 Assert.Equal(expected, f.Ball.ball!.Texture!.Name);
                 Assert.Equal(expected, f.Ball.ballpiecesTexture!.Texture!.Name);

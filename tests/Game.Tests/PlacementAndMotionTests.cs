@@ -2,6 +2,7 @@ using System.Numerics;
 using CsCheck;
 using Spindle.Game;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Tweening;
 
 namespace Game.Tests;
 
@@ -85,7 +86,7 @@ public sealed class PlacementAndMotionTests
     {
         var all = LevelFixture.Templates();
         var seed = PlatformSeedFor(kind, all.Length);
-        Spindle.Platform.Services.PlatformServices.Current.Random.Reseed(seed);
+        placer.Runtime.Services.Random.Reseed(seed);
         placer.CreatingandArrangingPrefabs();
     }
 
@@ -135,7 +136,7 @@ public sealed class PlacementAndMotionTests
         else Assert.True(AngleGap(localYaw, o.Node.LocalEulerAngles.Y) < 6f, $"local yaw {o.Node.LocalEulerAngles.Y}");
         Assert.InRange(o.Node.LocalScale.Y, scaleY - 0.02f, scaleY + 0.02f);
         if (roll != 0f) Assert.True(AngleGap(roll, o.Node.EulerAngles.Z) < 2f, $"roll {o.Node.EulerAngles.Z}");
-        if (name == "Obstacle 1") Assert.Equal(0, w.Runtime.Tweening.CountOn(o));
+        if (name == "Obstacle 1") Assert.Equal(0, w.Runtime.Tweening().CountOn(o));
     }
 
     private static float AngleGap(float a, float b)
@@ -234,6 +235,36 @@ public sealed class PlacementAndMotionTests
         w.Input.MoveBy(50, 0);
         w.Frames(1);
         Assert.Equal(afterPress - 5f * 120f * GameWorld.Frame, Yaw(tower), 2);
+    }
+
+    [Theory]
+    [InlineData(false, 30)]
+    [InlineData(false, 60)]
+    [InlineData(false, 144)]
+    [InlineData(true, 30)]
+    [InlineData(true, 144)]
+    public void The_same_drag_turns_the_tower_the_same_angle_at_any_frame_rate(bool ignoreFirstFrame, int fps)
+    {
+        var w = new GameWorld();
+        var tower = w.Runtime.CreateObject("Holder");
+        if (ignoreFirstFrame) tower.Attach(new OnMouseRotater { rotationSensitivity = 200 });
+        else tower.Attach(new Rotator { rotationSensitivity = 200 });
+        w.Frames(1);
+
+        // 120 px to the right over half a second, however many frames that is
+        w.Input.Press(new Vector2(100, 100));
+        w.Runtime.Step(1f / fps);
+        int frames = fps / 2;
+        for (int i = 0; i < frames; i++)
+        {
+            w.Input.Hold();
+            w.Input.MoveBy(120f / frames, 0);
+            w.Runtime.Step(1f / fps);
+        }
+        w.Input.Release();
+        w.Runtime.Step(1f / fps);
+        // the angle the drag gave at 60 frames per second: 12 axis units × 200 × 1/60
+        Assert.Equal(-40f, Yaw(tower), 2);
     }
 
     private static float Yaw(SceneObject o)

@@ -116,6 +116,51 @@ public class ColliderTests
         Assert.True(s.Physics.IsInWorld(c));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_sphere_refuses_a_radius_that_is_not_positive_and_finite(float radius)
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Empty("Ball", new Vector3(0, 5, 0));
+        var sphere = new SphereCollider { Radius = radius };
+        Assert.Empty(s.Errors);
+        ball.Attach(sphere);
+        var error = Assert.Single(s.Errors);
+        Assert.StartsWith("'Ball': SphereCollider radius ", error);
+        Assert.EndsWith("is not a positive finite size; radius 0.5 kept", error);
+        Assert.Equal(SphereCollider.DefaultRadius, sphere.Radius);
+        // the collider keeps working at the radius it kept
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5.45f, 3), -Vector3.UnitZ, out _));
+        Assert.False(s.Physics.Raycast(new Vector3(0, 5.55f, 3), -Vector3.UnitZ, out _));
+
+        sphere.Radius = 0.25f;
+        sphere.Radius = radius;   // attached: reported at once
+        Assert.Equal(2, s.Errors.Count());
+        Assert.EndsWith("radius 0.25 kept", s.Errors.Last());
+        Assert.Equal(0.25f, sphere.Radius);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(-2f, 1f, 1f)]
+    [InlineData(1f, 1f, float.NaN)]
+    [InlineData(float.NegativeInfinity, 1f, 1f)]
+    public void A_box_refuses_a_side_that_is_not_positive_and_finite(float x, float y, float z)
+    {
+        using var s = new PhysicsScene();
+        var box = s.Empty("Crate").Attach(new BoxCollider { Size = new Vector3(2, 0.5f, 2) });
+        box.Size = new Vector3(x, y, z);
+        var error = Assert.Single(s.Errors);
+        Assert.StartsWith("'Crate': BoxCollider size (", error);
+        Assert.EndsWith("has a side that is not a positive finite size; size (2, 0.5, 2) kept", error);
+        Assert.Equal(new Vector3(2, 0.5f, 2), box.Size);
+        Assert.True(s.Physics.Raycast(new Vector3(0.9f, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(4.75f, hit.Distance, 3);
+    }
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
 
     private sealed class ToleranceComparer : IEqualityComparer<Vector3>

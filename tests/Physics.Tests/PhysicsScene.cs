@@ -1,29 +1,16 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
-using Spindle.Platform.Services;
 
 namespace Physics.Tests;
 
 /// <summary>A runtime on in-memory services with helpers to build small physics scenes and step them.</summary>
-internal sealed class PhysicsScene : IDisposable
+internal sealed class PhysicsScene : TestWorld, IDisposable
 {
     public const float Step = Time.FixedStep;
 
-    public PhysicsScene()
-    {
-        Log = new CapturingLogSink();
-        Services = InMemoryPlatform.Create(Log);
-        Runtime = new Runtime(Services);
-    }
-
-    public CapturingLogSink Log { get; }
-    public PlatformServices Services { get; }
-    public Runtime Runtime { get; }
-    public PhysicsWorld Physics => Runtime.Physics;
+    public PhysicsWorld Physics => Runtime.Physics();
     public List<string> Journal { get; } = new();
-
-    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Message);
 
     /// <summary>Runs frames of exactly one physics step each.</summary>
     public void Run(float seconds)

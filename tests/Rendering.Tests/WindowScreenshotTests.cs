@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib = Raylib_cs.Raylib;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Rendering;
 using Spindle.Platform.UI;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Rendering.Tests;
 
@@ -37,14 +37,23 @@ public class WindowScreenshotTests
         }
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, 4.2f, -1.6f);
-        ball.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.6f),
-            Material = new Material("Ball", Color4.White) { Texture = SkinTextures.Create(1) } });
+        ball.Attach(new ShapeRenderer
+        {
+            Shape = ShapeKind.Sphere, Size = new Vector3(0.6f),
+            Material = new Material("Ball", Color4.White) { Texture = SkinTextures.Create(1) }
+        });
         var text = rt.CreateObject("Title");
-        text.Attach(new UIText { Text = "Spindle 旋转塔", FontSize = 48, Anchor = new(0.5f, 0f), Pivot = new(0.5f, 0f),
-            Position = new(0, 40), Size = new(480, 80) });
+        text.Attach(new UIText
+        {
+            Text = "Spindle 旋转塔", FontSize = 48, Anchor = new(0.5f, 0f), Pivot = new(0.5f, 0f),
+            Position = new(0, 40), Size = new(480, 80)
+        });
         var button = rt.CreateObject("Button");
-        button.Attach(new UIImage { Color = Color4.FromHex(0x2E86DE), Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f),
-            Position = new(0, -40), Size = new(260, 90) });
+        button.Attach(new UIImage
+        {
+            Color = Color4.FromHex(0x2E86DE), Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f),
+            Position = new(0, -40), Size = new(260, 90)
+        });
         button.Attach(new UIButton { Anchor = new(0.5f, 1f), Pivot = new(0.5f, 1f), Position = new(0, -40), Size = new(260, 90) });
     }
 
@@ -57,7 +66,7 @@ public class WindowScreenshotTests
         string path = Path.Combine(Path.GetTempPath(), $"spindle-shot-{Environment.ProcessId}.png");
         File.Delete(path);
         int frames = 0;
-        WindowHost.Run(w.Runtime, new WindowOptions { ScreenshotPath = path }, () => ++frames > 10);
+        new WindowHost(w.Runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 10);
 
         Assert.True(File.Exists(path), "no screenshot written: " + string.Join(" | ", w.Log.Messages));
         var image = Raylib.LoadImage(path);

@@ -18,14 +18,10 @@ public sealed class DesktopHostTests : IDisposable
     public DesktopHostTests()
     {
         _host = DesktopHostClass.Install(_env.Hosts, _env.Services, text => { _copied.Add(text); return _copyResult; });
-        HostNotice.Shown += _notices.Add;
+        _host.Notices.Shown += _notices.Add;
     }
 
-    public void Dispose()
-    {
-        HostNotice.Shown -= _notices.Add;
-        _env.Dispose();
-    }
+    public void Dispose() => _env.Dispose();
 
     private string DataFile(string relative) => Path.Combine(_env.Data.Path, relative);
 

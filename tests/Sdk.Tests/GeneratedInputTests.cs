@@ -9,17 +9,10 @@ namespace Sdk.Tests;
 [Collection(SdkCollection.Name)]
 public sealed class GeneratedInputTests : IDisposable
 {
-    private const string CorpusDir = "/work/shared/corpus/json-test-suite/test_parsing";
     private readonly CannedWeb _web = new();
     private readonly SdkEnv _env;
 
-    private readonly Xunit.Abstractions.ITestOutputHelper _output;
-
-    public GeneratedInputTests(Xunit.Abstractions.ITestOutputHelper output)
-    {
-        _output = output;
-        _env = new SdkEnv(_web);
-    }
+    public GeneratedInputTests() => _env = new SdkEnv(_web);
     public void Dispose() => _env.Dispose();
 
     private static readonly string[] Seeds =
@@ -49,7 +42,7 @@ public sealed class GeneratedInputTests : IDisposable
                 };
             });
 
-    private static readonly Gen<string> Texts = Gen.OneOf(Gen.String, Gen.String[Gen.Char['\0', '\u00ff'], 0, 200], Mutated);
+    private static readonly Gen<string> Texts = Gen.OneOf(Gen.String, Gen.String[Gen.Char['\0', '\u00ff'], 0, 200], Mutated, HostileText.Texts(Seeds));
 
     private void FeedAll(string text)
     {
@@ -75,25 +68,20 @@ public sealed class GeneratedInputTests : IDisposable
     public void Random_and_mutated_texts_never_throw() => Texts.Sample(FeedAll, iter: 400, threads: 1);
 
     [Fact]
-    public void Random_bytes_as_server_answers_never_throw()
+    public void Random_and_hostile_bytes_as_server_answers_never_throw()
     {
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
-        Gen.Byte.Array[0, 300].Sample(bytes =>
+        Gen.OneOf(Gen.Byte.Array[0, 300], HostileText.Bytes(Seeds)).Sample(bytes =>
         {
             _web.Answer = (_, _) => (200, bytes, false, null);
             RoutinePump.Run(QORVManager.updateRemoteConfig());
         }, iter: 400, threads: 1);
     }
 
-    [Fact]
+    [JsonCorpusFact]
     public void Json_parsing_corpus_never_throws()
     {
-        if (!Directory.Exists(CorpusDir))
-        {
-            _output.WriteLine("skipped: corpus folder " + CorpusDir + " is absent");
-            return;
-        }
-        var files = Directory.GetFiles(CorpusDir, "*.json");
+        var files = Directory.GetFiles(Corpus.JsonTestParsing!, "*.json");
         Assert.NotEmpty(files);
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
         foreach (var file in files)

@@ -1,6 +1,7 @@
 using Qorv;
 using Sdk.Tests.Support;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.UI;
 
 namespace Sdk.Tests;
@@ -16,7 +17,7 @@ public sealed class PanelTests : IDisposable
     {
         _env.Files.Resources["localizations/string"] = "appname|Spindle|旋塔\nPrivacy|Privacy|隐私\nFeedback|Feedback|反馈\n";
         _env.Device.SystemLanguage = "Chinese";
-        _runtime = new Runtime(_env.Services);
+        _runtime = CoreSystems.NewRuntime(_env.Services);
         _about = QorvPanels.BuildAbout(_runtime, null, "team@spindle.example");
         _runtime.Step(1f / 60);
     }
@@ -80,7 +81,7 @@ public sealed class RemoteConfigStarterTests : IDisposable
     [Fact]
     public void Starts_the_update_once_after_start_up_when_an_address_is_set()
     {
-        var runtime = new Runtime(_env.Services);
+        var runtime = CoreSystems.NewRuntime(_env.Services);
         var starter = runtime.CreateObject("Starter").Attach(new RemoteConfigStarter());
         Assert.False(RemoteConfigStarter.StartOnce(starter));
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
@@ -92,5 +93,17 @@ public sealed class RemoteConfigStarterTests : IDisposable
         Assert.Single(_web.Requests);
         Assert.Equal(["srv"], _env.AdvertUpdates);
         Assert.False(RemoteConfigStarter.StartOnce(starter));
+    }
+
+    [Fact]
+    public void Once_belongs_to_the_run_not_to_the_starter()
+    {
+        QORVUtil.ConfigServerAddress = "https://cfg.example.com";
+        QORVManager.init();
+        var first = new Runtime(_env.Services);
+        Assert.True(RemoteConfigStarter.StartOnce(first.CreateObject("A").Attach(new RemoteConfigStarter())));
+        Assert.False(RemoteConfigStarter.StartOnce(first.CreateObject("B").Attach(new RemoteConfigStarter())));
+        var second = new Runtime(_env.Services);
+        Assert.True(RemoteConfigStarter.StartOnce(second.CreateObject("A").Attach(new RemoteConfigStarter())));
     }
 }

@@ -80,7 +80,7 @@ public sealed class RemoteAnswerTests : IDisposable
     [Fact]
     public void A_failing_advert_update_is_logged_and_ends_the_routine()
     {
-        MediationPort.Update = (_, _) => Throwing();
+        _env.Mediation.OnUpdate = _ => Throwing();
         Answer(null);
         Assert.Contains(_env.Lines(LogSeverity.Error), l => l.Contains("routine failed") && l.Contains("adcfg broke"));
 

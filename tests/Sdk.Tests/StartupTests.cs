@@ -63,7 +63,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void A_failing_mediation_start_still_finishes_start_up()
     {
-        MediationPort.Start = (_, _, _) => throw new InvalidOperationException("no networks");
+        _env.Mediation.OnStart = (_, _, _) => throw new InvalidOperationException("no networks");
         Assert.True(QORVManager.init());
         Assert.True(QORVManager.ifInit);
         Assert.Contains(_env.Lines(LogSeverity.Error), l => l.Contains("no networks"));

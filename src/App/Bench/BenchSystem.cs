@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Spindle.App.Hosting;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Spindle.App.Bench;
 
@@ -46,7 +45,7 @@ public sealed class BenchSystem : IRuntimeSystem
         o.MaxLevels ??= DefaultMaxLevels;
         // in a window the pointer is the player's, so the bot cannot play: measure a fixed stretch instead
         if (!o.Headless && o.Frames is null) o.Seconds ??= WindowSeconds;
-        session.Runtime.AddSystem(new BenchSystem(new StopCheck(o, session.Services.App), Console.Out, !o.Headless));
+        session.Runtime.AddSystem(new BenchSystem(session.StopCheck(), Console.Out, !o.Headless));
     }
 
     public BenchFigures? Figures { get; private set; }
@@ -76,7 +75,7 @@ public sealed class BenchSystem : IRuntimeSystem
         _sinceLoad++;
         if (_reported) return;
         // the same check the loop makes after this frame (frame count and time already include it)
-        if (_stop.Reason(runtime.Time.FrameCount + 1, runtime.Time.TotalTime + dt) is null && !RunControl.StopRequested) return;
+        if (_stop.Reason(runtime.Time.FrameCount + 1, runtime.Time.TotalTime + dt) is null) return;
         Report(runtime);
     }
 
@@ -91,7 +90,7 @@ public sealed class BenchSystem : IRuntimeSystem
             runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, sorted.Count,
             sorted.Count > 0 ? sorted.Average() : 0, sorted.Count > 0 ? sorted[sorted.Count / 2] : 0,
             GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2,
-            self.PeakWorkingSet64 / (1024.0 * 1024.0), _firstFrame, (int)RunStats.Get("levels_completed"));
+            self.PeakWorkingSet64 / (1024.0 * 1024.0), _firstFrame, (int)runtime.Stats.Get("levels_completed"));
         _output.Write(Figures.Table());
         _output.Flush();
     }

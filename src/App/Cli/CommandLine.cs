@@ -61,6 +61,8 @@ public static class CommandLine
             else throw new UsageException(flag, "needs a value");
             option.Apply(options, flag, value);
         }
+        if (options.Headless && options.Screenshot is not null)
+            throw new UsageException("--screenshot", "needs a window: a headless run draws no frame to take it from (leave out --headless)");
         return options;
     }
 

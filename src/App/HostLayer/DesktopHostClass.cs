@@ -24,6 +24,9 @@ public sealed class DesktopHostClass
         _copy = copy;
     }
 
+    /// <summary>Notices for the player (what a share did).</summary>
+    public HostNotice Notices { get; } = new();
+
     /// <summary>The last run count handed over, or null before any.</summary>
     public int? AppRunCount { get; private set; }
 
@@ -85,7 +88,7 @@ public sealed class DesktopHostClass
         var notice = ok ? "Copied to the clipboard: " + (subject ?? "") : "Share: " + problem;
         if (ok) Log.Info("host shareString: " + notice);
         else Log.Warning("host shareString: " + problem);
-        HostNotice.Show(notice);
+        Notices.Show(notice);
     }
 
     /// <summary>"mailto:" + address + "?subject=…&amp;body=…", every part escaped.</summary>

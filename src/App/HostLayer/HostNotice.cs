@@ -1,11 +1,11 @@
 namespace Spindle.App.HostLayer;
 
-/// <summary>Short on-screen notices from the host layer (a toast); the UI subscribes to <see cref="Shown"/>.</summary>
-public static class HostNotice
+/// <summary>Short on-screen notices of one host layer (a toast); the UI subscribes to <see cref="Shown"/>.</summary>
+public sealed class HostNotice
 {
-    public static event Action<string>? Shown;
+    public event Action<string>? Shown;
 
-    public static void Show(string text)
+    public void Show(string text)
     {
         var handlers = Shown;
         if (handlers is null) return;

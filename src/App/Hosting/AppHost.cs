@@ -5,12 +5,13 @@ using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
-/// <summary>Composes a run: services, runtime, scenes, app systems, start scene; then the headless or window loop.</summary>
+/// <summary>Composes a run: services, runtime and its host (headless or window), scenes, app systems, start scene; then runs the host.</summary>
 public static class AppHost
 {
     public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var scenes = SceneCatalog.Collect();
+        var startupLog = new PlatformLog(new StartupLogSink(stderr));
+        var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
         if (options.Scene is { } requested && !scenes.Contains(requested))
             return ExitCodes.UsageError(stderr, new UsageException("--scene",
                 $"no scene named \"{requested}\" (scenes: {(scenes.Names.Any() ? string.Join(", ", scenes.Names) : "none")})"));
@@ -32,16 +33,16 @@ public static class AppHost
             return ExitCodes.Failed;
         }
 
-        RunStats.Reset();
-        RunControl.Reset();
         var services = app.Services;
-        PlatformServices.Current = services;
         var log = services.Log;
         string activeScene = start;
+        var stats = new RunStats();
         RunResult result;
         try
         {
             var runtime = new Runtime(services);
+            stats = runtime.Stats;
+            var host = RunHost.Create(options, runtime, app.SimulatedClock);
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
             var session = new AppSession(options, services, app.Settings, runtime);
             foreach (var add in AppSystems.All) add(session);
@@ -53,10 +54,7 @@ public static class AppHost
             else
             {
                 services.Prefs.Flush();
-                var stop = new StopCheck(options, services.App);
-                result = options.Headless
-                    ? HeadlessLoop.Run(runtime, stop, app.SimulatedClock, log)
-                    : WindowLoop.Run(runtime, options, stop, log, stderr);
+                result = RunHost.Run(host, session.StopCheck(), stderr);
             }
             activeScene = runtime.ActiveSceneName;
         }
@@ -70,7 +68,7 @@ public static class AppHost
             app.Dispose();
         }
 
-        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, app.Seed, result.Reason));
+        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, stats, app.Seed, result.Reason));
         stdout.Flush();
         return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
     }

@@ -4,7 +4,7 @@ using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
-/// <summary>One run of the app: its options, services and runtime.</summary>
+/// <summary>One run of the app: its options, services and runtime, and what lets its subsystems end it.</summary>
 public sealed class AppSession(AppOptions options, PlatformServices services, BuildSettings settings, Runtime runtime)
 {
     public BuildSettings Settings { get; } = settings;
@@ -12,4 +12,10 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     public PlatformServices Services { get; } = services;
     public Runtime Runtime { get; } = runtime;
     public PlatformLog Log => Services.Log;
+
+    /// <summary>Ends the run from a subsystem: <c>Control.RequestStop("reason")</c>; the reason becomes the summary's exit.</summary>
+    public RunControl Control { get; } = new();
+
+    /// <summary>The run's stop conditions: a quit, a requested stop, the levels, frames and seconds of the options.</summary>
+    public StopCheck StopCheck() => new(Options, Services.App, Control, Runtime.Stats);
 }

@@ -6,9 +6,9 @@ namespace Spindle.App.Hosting;
 /// <summary>The one line printed at the end of a run.</summary>
 public static class RunSummary
 {
-    public static string Format(string scene, long frames, double simSeconds, int seed, string exitReason) =>
+    public static string Format(string scene, long frames, double simSeconds, RunStats stats, int seed, string exitReason) =>
         string.Create(CultureInfo.InvariantCulture,
             $"summary: scene={(scene.Length == 0 ? "-" : scene.Replace(' ', '_'))} frames={frames} sim_seconds={simSeconds:F2} " +
-            $"levels_completed={RunStats.Get("levels_completed")} deaths={RunStats.Get("deaths")} " +
-            $"ads_shown={RunStats.Get("ads_shown")} seed={seed} exit={exitReason}");
+            $"levels_completed={stats.Get("levels_completed")} deaths={stats.Get("deaths")} " +
+            $"ads_shown={stats.Get("ads_shown")} seed={seed} exit={exitReason}");
 }

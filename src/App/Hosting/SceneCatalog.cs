@@ -1,17 +1,22 @@
 using System.Reflection;
+using Spindle.App.Levels;
 using Spindle.App.Scenes;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
-/// <summary>Collects the scenes of every <see cref="ISceneSource"/> in this assembly and picks the start scene.</summary>
+/// <summary>Collects the scenes of the app and picks the start scene.</summary>
 public static class SceneCatalog
 {
     public const string DefaultStartScene = "Start";
 
-    public static SceneRegistry Collect()
+    /// <summary>The level scenes of the packaged level file (problems go to <paramref name="log"/>), then the scenes of
+    /// every <see cref="ISceneSource"/> of this assembly that has a public parameterless constructor.</summary>
+    public static SceneRegistry Collect(IPackagedFiles files, PlatformLog log)
     {
         var scenes = new SceneRegistry();
+        new LevelSceneSource(files, log).Register(scenes);
         var sources = typeof(ISceneSource).Assembly.GetTypes()
             .Where(t => typeof(ISceneSource).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
                         t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
 
 namespace Spindle.App.Levels;
@@ -20,7 +21,7 @@ public sealed class BallShadow : Behaviour
             return;
         }
         var from = ball.Node.Position;
-        bool hit = Runtime.Physics.Raycast(from, -Vector3.UnitY, out var h, maxDistance);
+        bool hit = Runtime.Physics().Raycast(from, -Vector3.UnitY, out var h, maxDistance);
         renderer.Visible = hit;
         if (!hit) return;
         Node.Position = h.Point + new Vector3(0, 0.02f, 0);

@@ -1,27 +1,20 @@
+using System.Globalization;
 using Spindle.App.Scenes;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
 
 namespace Spindle.App.Levels;
 
-/// <summary>Registers one scene per level of the packaged level file, named by its level number.</summary>
-public sealed class LevelSceneSource : ISceneSource
+/// <summary>
+/// Registers one scene per level of the packaged level file (read through the packaged files), named by its level
+/// number. Each broken entry is one error line in the log; the other levels still load.
+/// </summary>
+public sealed class LevelSceneSource(IPackagedFiles files, PlatformLog log) : ISceneSource
 {
-    public static string DefaultPath => Path.Combine(PackagedFiles.DefaultRoot, "StreamingAssets", LevelFile.FileName);
-
     public void Register(SceneRegistry scenes)
     {
-        string? text = null;
-        try
-        {
-            if (File.Exists(DefaultPath)) text = File.ReadAllText(DefaultPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Report($"{LevelFile.FileName}: cannot read {DefaultPath}: {e.Message}");
-        }
-        var result = LevelFile.Parse(text);
-        foreach (var error in result.Errors) Report(error);
+        var result = LevelFile.Parse(files.ReadStreamingAsset(LevelFile.FileName));
+        foreach (var error in result.Errors) log.Error(error);
         Register(scenes, result.Levels);
     }
 
@@ -31,9 +24,14 @@ public sealed class LevelSceneSource : ISceneSource
             scenes.Register(level.SceneName, rt => LevelSceneBuilder.Build(rt, level));
     }
 
-    private static void Report(string line)
+    /// <summary>The highest level number among the registered scenes (level scenes are named by their number); 0 for none.</summary>
+    public static int HighestLevel(SceneRegistry scenes)
     {
-        if (PlatformServices.IsInstalled) PlatformServices.Current.Log.Error(line);
-        else Console.Error.WriteLine("spindle: " + line);
+        int highest = 0;
+        foreach (var name in scenes.Names)
+            if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > highest
+                && name == n.ToString(CultureInfo.InvariantCulture))
+                highest = n;
+        return highest;
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
 
@@ -261,7 +260,7 @@ public abstract class AdvertBaseController
 
     internal static long NowTicks()
     {
-        try { return PlatformServices.Current.Clock.NowTicks; }
+        try { return QORVUtil.Platform.Clock.NowTicks; }
         catch (InvalidOperationException) { return DateTime.Now.Ticks; }
     }
 }

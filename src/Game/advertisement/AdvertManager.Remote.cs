@@ -19,7 +19,7 @@ public partial class AdvertManager
             var form = QORVUtil.getWebRequestParam(channel);
             var url = QORVUtil.getConfigServerUrl(ADCONFIG_PATH);
             Log(QORVUtil.LOG_TYPE_DEBUG, "updateRemoteConfig " + url);
-            if (url is not null) request = PlatformServices.Current.Web.PostForm(url, form);
+            if (url is not null) request = QORVUtil.Platform.Web.PostForm(url, form);
         }
         catch (Exception e)
         {
@@ -82,7 +82,7 @@ public partial class AdvertManager
             return "same as the stored copy";
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config " + MaskConfigText(answer));
-        var config = AdvertJson.ParseObject(answer, out var error);
+        var config = AdvertJson.ParseObject(answer, out var error, "get remote config");
         if (config is null)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error " + error + "; nothing stored");

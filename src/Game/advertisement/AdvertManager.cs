@@ -56,7 +56,7 @@ public partial class AdvertManager
         m_ifDebug = ifDebug;
         try
         {
-            var folder = PlatformServices.Current.DataFolder;
+            var folder = QORVUtil.Platform.DataFolder;
             m_localPath = Path.Combine(folder.Path, LOCALPATHNAME);
             if (!folder.Exists(LOCALPATHNAME)) folder.CreateFolder(LOCALPATHNAME);
         }
@@ -77,8 +77,8 @@ public partial class AdvertManager
     public static void UseSandbox(AdSandbox sandbox) => m_sandbox = sandbox ?? throw new ArgumentNullException(nameof(sandbox));
 
     /// <summary>The run's ad simulation; when none was handed over, one of the mediation's own that no frame advances.</summary>
-    public static AdSandbox Sandbox => m_sandbox ??= PlatformServices.IsInstalled
-        ? new AdSandbox(PlatformServices.Current.Random, PlatformServices.Current.Log)
+    public static AdSandbox Sandbox => m_sandbox ??= QORVUtil.IsBound
+        ? new AdSandbox(QORVUtil.Platform.Random, QORVUtil.Platform.Log)
         : new AdSandbox(new RandomSource(0));
 
     public static AdvertManager getInstance(string? appName, string? appDesc, bool ifDebug)
@@ -109,7 +109,7 @@ public partial class AdvertManager
             }
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "Init config by " + MaskConfigText(text));
-        var config = AdvertJson.ParseObject(text, out var error);
+        var config = AdvertJson.ParseObject(text, out var error, "Init config");
         var applied = false;
         if (config is null)
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
@@ -296,21 +296,8 @@ public partial class AdvertManager
             : appId[..^key.Length] + MaskSecret(key);
     }
 
-    /// <summary>A configuration text for the log: the app key of every vendor whose network has one shown masked.</summary>
-    internal static string MaskConfigText(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return text ?? "";
-        var config = AdvertJson.ParseObject(text, out _);
-        if (config?[CFG_TAG_VENDORLIST] is not JsonArray vendors) return text;
-        foreach (var v in vendors)
-        {
-            if (v is not JsonObject vendor) continue;
-            var key = AdvertNetworkList.Find(AdvertJson.Text(vendor, CFG_TAG_NAME))?.AppKey(AdvertJson.Text(vendor, CFG_TAG_APPID));
-            if (string.IsNullOrEmpty(key)) continue;
-            text = text.Replace(key, MaskSecret(key), StringComparison.Ordinal);
-        }
-        return text;
-    }
+    /// <summary>A configuration text for the log: the app key of every vendor whose network has one shown masked, however the JSON spells it.</summary>
+    internal static string MaskConfigText(string? text) => AdvertLogMask.ConfigText(text);
 
     private void initVendorByAppID(string? source, string? appId, bool notinit)
     {
@@ -342,6 +329,5 @@ public partial class AdvertManager
     {
         lock (s_lock) m_Instance = null;
         m_sandbox = null;
-        AdvertObservation.ResetForTests();
     }
 }

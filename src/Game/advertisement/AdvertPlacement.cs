@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
 
@@ -140,7 +139,7 @@ public class AdvertPlacement : AdvertControllerListener
             switch (m_showType)
             {
                 case SHOWTYPE_RANDOM:
-                    return PlatformServices.Current.Random.Range(0, count);
+                    return QORVUtil.Platform.Random.Range(0, count);
                 case SHOWTYPE_ROTATE:
                     var key = QORVUtil.PREFERENCE_TAG_LASTSHOWINDEX + m_position;
                     var persisted = QORVUtil.getPreferenceInt(key);

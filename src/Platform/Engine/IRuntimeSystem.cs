@@ -1,14 +1,23 @@
 namespace Spindle.Platform.Engine;
 
-/// <summary>A subsystem driven by the frame loop (physics, UI input, particles, ad overlays).</summary>
+/// <summary>
+/// A subsystem driven by the frame loop (physics, tweens, UI input, particles, ad overlays). Every phase visits the
+/// systems by <see cref="Order"/>, lowest first; systems of equal order keep the order they were added in.
+/// </summary>
 public interface IRuntimeSystem
 {
+    /// <summary>Place among the systems in every phase (see <see cref="SystemOrder"/>); read once, when added.</summary>
+    int Order => SystemOrder.Default;
     /// <summary>Called once per fixed physics step after the OnPhysicsStep callbacks.</summary>
     void PhysicsStep(Runtime runtime, float dt) { }
     /// <summary>Called once per frame before the behaviours' OnFrame.</summary>
     void BeforeFrame(Runtime runtime, float dt) { }
+    /// <summary>Called once per frame right after the behaviours' OnFrame, before waiting routines and delayed calls.</summary>
+    void Animate(Runtime runtime, float dt) { }
     /// <summary>Called once per frame after the behaviours' OnAfterFrame.</summary>
     void AfterFrame(Runtime runtime, float dt) { }
+    /// <summary>Called once the frame is over, before a pending scene load: drop what the frame finished with.</summary>
+    void FrameEnded(Runtime runtime) { }
     /// <summary>A component was attached to an object (inside a build batch the object may not be placed yet).</summary>
     void ComponentAdded(Component component) { }
     /// <summary>An object (and its components) left the world.</summary>

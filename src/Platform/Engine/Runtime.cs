@@ -1,15 +1,15 @@
 using Spindle.Platform.Input;
-using Spindle.Platform.Physics;
 using Spindle.Platform.Services;
-using Spindle.Platform.Tweening;
 
 namespace Spindle.Platform.Engine;
 
 /// <summary>
 /// The engine: owns the scene objects, the frame loop, scenes, routines and delayed calls.
 /// One frame (<see cref="Step"/>): input sample, the physics steps due (each: OnPhysicsStep, then the systems'
-/// PhysicsStep, where the physics world simulates and delivers contacts), systems' BeforeFrame, OnFrame, tweens,
-/// waiting routines, delayed calls, OnAfterFrame, systems' AfterFrame, then a pending scene load; drawing is the host's.
+/// PhysicsStep, where the physics world simulates and delivers contacts), systems' BeforeFrame, OnFrame, systems'
+/// Animate (tweens), waiting routines, delayed calls, OnAfterFrame, systems' AfterFrame, systems' FrameEnded, then a
+/// pending scene load; drawing is the host's. The physics world and the tween system are systems the host registers
+/// (<see cref="IRuntimeSystem.Order"/> puts them first in every phase).
 /// Split over partial files: objects (Runtime.Objects.cs), scenes (Runtime.Scenes.cs), the frame loop
 /// (Runtime.Loop.cs), routines and delayed calls (Runtime.Routines.cs).
 /// </summary>
@@ -19,6 +19,7 @@ public sealed partial class Runtime
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private readonly List<IRuntimeSystem> _systems = new();
+    private readonly List<int> _systemOrders = new();
     private IInputSource _input;
     private readonly BlockedInput _blockedInput;
 
@@ -27,10 +28,6 @@ public sealed partial class Runtime
         Services = services ?? throw new ArgumentNullException(nameof(services));
         _input = input ?? new ScriptedInput();
         _blockedInput = new BlockedInput(this);
-        Physics = new PhysicsWorld(this);
-        AddSystem(Physics);
-        Tweening = new TweenSystem(this);
-        AddSystem(Tweening);
     }
 
     public PlatformServices Services { get; }
@@ -53,17 +50,19 @@ public sealed partial class Runtime
 
     public Time Time { get; } = new();
     public SceneRegistry Scenes { get; } = new();
-    /// <summary>The physics world; always present, stepped by the frame loop.</summary>
-    public PhysicsWorld Physics { get; private set; }
-    /// <summary>The tween system; updated once per frame right after OnFrame.</summary>
-    public TweenSystem Tweening { get; }
     public string ActiveSceneName { get; private set; } = "";
 
-    /// <summary>Systems advanced by the frame loop (physics world, UI, particles, ad overlays...), in order added.</summary>
+    /// <summary>Adds a system to the frame loop (physics world, tweens, UI, particles, ad overlays...), placed by its
+    /// <see cref="IRuntimeSystem.Order"/> after the systems of the same or a lower order. Adding it twice does nothing.</summary>
     public void AddSystem(IRuntimeSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (_systems.Contains(system)) return;
+        int order = system.Order;
+        int at = _systemOrders.Count;
+        while (at > 0 && _systemOrders[at - 1] > order) at--;
+        _systems.Insert(at, system);
+        _systemOrders.Insert(at, order);
     }
 
     public T? GetSystem<T>() where T : class, IRuntimeSystem
@@ -73,5 +72,6 @@ public sealed partial class Runtime
         return null;
     }
 
+    /// <summary>The systems in the order every phase visits them.</summary>
     public IReadOnlyList<IRuntimeSystem> Systems => _systems;
 }

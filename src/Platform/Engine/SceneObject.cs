@@ -19,7 +19,7 @@ public sealed class SceneObject
     public const string NoTag = "";
 
     public string Tag { get; set; } = NoTag;
-    /// <summary>Physics layer index (see <see cref="Physics.Layers"/>).</summary>
+    /// <summary>Physics layer index (the physics world names the layers).</summary>
     public int Layer { get; set; }
     public SceneNode Node { get; }
     public IReadOnlyList<Component> Components => _components;

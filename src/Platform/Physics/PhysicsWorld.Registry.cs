@@ -22,10 +22,14 @@ public sealed partial class PhysicsWorld
     private bool _compact;
     private int _nextId = 1;
 
+    /// <summary>The world steps before every other system and hears of new components and destroyed objects first.</summary>
+    public int Order => SystemOrder.Simulation;
+
     /// <summary>A collider or rigid body was added to an object (scene build, template copy, Attach);
     /// it joins the world before the next step or ray cast.</summary>
     public void ComponentAdded(Component component)
     {
+        if (component is Collider collider) collider.ReportRefusedSize();
         if (component is Collider or RigidBody) _pending.Add(component);
     }
 

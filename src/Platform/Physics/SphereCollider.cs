@@ -2,10 +2,25 @@ using System.Numerics;
 
 namespace Spindle.Platform.Physics;
 
-/// <summary>A sphere around <see cref="Collider.Center"/>; its radius is scaled by the largest axis of the object's scale.</summary>
+/// <summary>
+/// A sphere around <see cref="Collider.Center"/>; its radius is scaled by the largest axis of the object's scale.
+/// A radius that is not a positive finite number is refused with one log line, and the radius before it stays.
+/// </summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    public const float DefaultRadius = 0.5f;
+
+    private float _radius = DefaultRadius;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (float.IsFinite(value) && value > 0) _radius = value;
+            else RefuseSize($"radius {Text(value)} is not a positive finite size; radius {Text(_radius)} kept");
+        }
+    }
 
     public override Bounds Bounds
     {

@@ -2,7 +2,7 @@ namespace Spindle.Platform.Services;
 
 /// <summary>
 /// Everything outside the code: log, store, files, web, device, clock, random source, host classes.
-/// The app installs one set at start; tests install fakes. Static code (the SDK) reads <see cref="Current"/>.
+/// The app builds one set per run and hands it to the runtime; tests build fakes.
 /// </summary>
 public sealed class PlatformServices
 {
@@ -16,14 +16,4 @@ public sealed class PlatformServices
     public required RandomSource Random { get; init; }
     public required HostClassRegistry Hosts { get; init; }
     public required IAppControl App { get; init; }
-
-    private static PlatformServices? _current;
-
-    public static PlatformServices Current
-    {
-        get => _current ?? throw new InvalidOperationException("platform services are not installed");
-        set => _current = value;
-    }
-
-    public static bool IsInstalled => _current is not null;
 }

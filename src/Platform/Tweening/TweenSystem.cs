@@ -2,7 +2,10 @@ using Spindle.Platform.Engine;
 
 namespace Spindle.Platform.Tweening;
 
-/// <summary>Runs the tweens; the runtime advances it once per frame, right after the behaviours' OnFrame.</summary>
+/// <summary>
+/// Runs the tweens: a system the host registers (<see cref="TweenRuntime.Tweening"/> finds it), advanced once per
+/// frame right after the behaviours' OnFrame.
+/// </summary>
 public sealed class TweenSystem : IRuntimeSystem
 {
     private readonly List<Tween> _tweens = new();
@@ -10,6 +13,8 @@ public sealed class TweenSystem : IRuntimeSystem
     public TweenSystem(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
+
+    public int Order => SystemOrder.Animation;
 
     /// <summary>Tweens not yet finished.</summary>
     public int Count
@@ -79,9 +84,13 @@ public sealed class TweenSystem : IRuntimeSystem
         return n;
     }
 
+    public void Animate(Runtime runtime, float dt) => Update(dt);
+
     public void ObjectDestroyed(SceneObject obj) => Stop(obj);
 
-    internal void Compact()
+    public void FrameEnded(Runtime runtime) => Compact();
+
+    private void Compact()
     {
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)

@@ -30,7 +30,7 @@ public static class Tweens
     /// <summary>Stop every tween of the object, leaving it where it is.</summary>
     public static void Stop(SceneObject? target)
     {
-        if (target is not null) target.Runtime.Tweening.Stop(target);
+        if (target is not null) target.Runtime.Tweening().Stop(target);
     }
 
     private static Tween Start(TweenKind kind, SceneObject? target, TweenArgs args)
@@ -44,6 +44,6 @@ public static class Tweens
         }
         foreach (var problem in args.Problems)
             target.Runtime.Services.Log.Error($"{kind} tween on '{target.Name}': {problem}");
-        return target.Runtime.Tweening.Add(new Tween(kind, target, args));
+        return target.Runtime.Tweening().Add(new Tween(kind, target, args));
     }
 }

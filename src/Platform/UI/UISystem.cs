@@ -45,19 +45,31 @@ public sealed class UISystem : IRuntimeSystem
         var hit = TopmostAt(pointer);
         var button = hit as UIButton ?? hit?.Object.Find<UIButton>();
         HoveredButton = button;
-        if (input.PrimaryPressedThisFrame) PressedButton = button;
-        if (input.PrimaryReleasedThisFrame)
+        bool pressed = input.PrimaryPressedThisFrame, released = input.PrimaryReleasedThisFrame;
+        // Both in one frame: held now means the earlier press ended and a new one began; otherwise it was a quick click.
+        if (pressed && released && input.PrimaryHeld)
         {
-            var pressed = PressedButton;
-            PressedButton = null;
-            if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
-            {
-                SelectedObject = button.Object;
-                button.Press();
-            }
+            Release(button);
+            PressedButton = button;
         }
-        else if (!input.PrimaryHeld && !input.PrimaryPressedThisFrame)
-            PressedButton = null;
+        else
+        {
+            if (pressed) PressedButton = button;
+            if (released) Release(button);
+            else if (!input.PrimaryHeld && !pressed) PressedButton = null;
+        }
+    }
+
+    /// <summary>A release over the button the press went down on clicks it.</summary>
+    private void Release(UIButton? button)
+    {
+        var pressed = PressedButton;
+        PressedButton = null;
+        if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
+        {
+            SelectedObject = button.Object;
+            button.Press();
+        }
     }
 
     public void AfterFrame(Runtime runtime, float dt) => Refresh(runtime);
@@ -76,8 +88,7 @@ public sealed class UISystem : IRuntimeSystem
     /// <summary>Re-collects the visible elements (called each frame; the renderer may call it after scene changes).</summary>
     public void Refresh(Runtime runtime)
     {
-        _scratch.Clear();
-        _scratch.AddRange(runtime.FindComponents<UIElement>());
+        runtime.FindComponents(_scratch);
         _visible.Clear();
         foreach (var e in _scratch)
         {
@@ -85,11 +96,15 @@ public sealed class UISystem : IRuntimeSystem
             if (!_order.ContainsKey(e)) _order[e] = _next++;
             _visible.Add(e);
         }
-        _visible.Sort((a, b) =>
-        {
-            int c = a.SortOrder.CompareTo(b.SortOrder);
-            return c != 0 ? c : _order[a].CompareTo(_order[b]);
-        });
+        _visible.Sort(_drawOrder ??= DrawOrder);
+    }
+
+    private Comparison<UIElement>? _drawOrder;
+
+    private int DrawOrder(UIElement a, UIElement b)
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : _order[a].CompareTo(_order[b]);
     }
 
     /// <summary>The topmost image or button under <paramref name="point"/>; texts let the pointer through.</summary>

@@ -2,11 +2,11 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Qorv;
 using Qorv.advertisement;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.AdNetworks.Admob;
 using Spindle.Platform.AdNetworks.TopOn;
 using Spindle.Platform.AdNetworks.Unity;
-using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
 
 namespace Ads.Tests.Support;
@@ -20,54 +20,51 @@ public sealed class AdsCollection
 /// <summary>Platform fakes, reset mediation and SDK state, and a sandbox whose loads and shows wait for the test.</summary>
 public sealed class AdsEnv : IDisposable
 {
-    public const string HostClass = "com.tavirel.dunmar.TVLInterfManager";
-
     public readonly CapturingLogSink Log = new();
     public readonly MemoryPreferenceStore Prefs = new();
     public readonly MemoryPackagedFiles Files = new();
     public readonly FakeWebRequests Web = new();
     public readonly ManualClock Clock = new();
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
-    public readonly List<(string? Name, string Param)> Reports = new();
+    public readonly HostRecorder Host = new();
     public readonly PlatformServices Services;
 
     public AdsEnv(AdUnitSettings? sandbox = null, int seed = 7)
     {
         Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs, files: Files, dataFolder: new DataFolder(DataPath), web: Web,
             device: new FixedDeviceInfo { DeviceId = "device-1", AppVersion = "1.0.0", PackageId = "com.spindle.test" }, clock: Clock);
-        Services.Hosts.Install(HostClass, "reportEvent", (Action<object?[]>)(args => Reports.Add((args[2] as string, args[3] as string ?? ""))));
-        foreach (var m in new[] { "setAppRunCount", "setGBConfig", "Quit" })
-            Services.Hosts.Install(HostClass, m, (Action<object?[]>)(_ => { }));
-        PlatformServices.Current = Services;
+        Host.InstallInto(Services.Hosts);
         Sandbox = NewRun(new AdSandboxSettings().WithDefaults(sandbox ?? new AdUnitSettings { Manual = true }));
     }
 
     /// <summary>The run's ad simulation, which the mediation drives; a <see cref="Restart"/> makes a new one.</summary>
     public AdSandbox Sandbox { get; private set; }
 
+    /// <summary>The run's counters, where the sandbox counts the ads it shows; a <see cref="Restart"/> starts them afresh.</summary>
+    public RunStats Stats { get; private set; } = new();
+
     public SimAdmob Admob => Sandbox.Network<SimAdmob>();
     public SimTopOn TopOn => Sandbox.Network<SimTopOn>();
     public SimUnityAds Unity => Sandbox.Network<SimUnityAds>();
 
-    /// <summary>A new process: every class-wide state reset and a new ad simulation with the same settings, the store kept.</summary>
+    /// <summary>Analytics events reported through the host class: event name and parameters.</summary>
+    public List<(string? Name, string Param)> Reports => Host.Of("reportEvent").Select(a => (a[2] as string, a[3] as string ?? "")).ToList();
+
+    /// <summary>
+    /// A new process: every class-wide state reset and bound to these services again, and a new ad simulation with
+    /// the same settings; the store kept.
+    /// </summary>
     public void Restart() => Sandbox = NewRun(Sandbox.Settings);
 
     private AdSandbox NewRun(AdSandboxSettings settings)
     {
-        ResetAll();
-        var sandbox = new AdSandbox(Services.Random, Services.Log);
+        ClassWideState.Reset();
+        QORVUtil.Bind(Services);
+        Stats = new RunStats();
+        var sandbox = new AdSandbox(Services.Random, Services.Log, Stats);
         sandbox.UseSettings(settings);
         AdvertManager.UseSandbox(sandbox);
         return sandbox;
-    }
-
-    private static void ResetAll()
-    {
-        QORVManager.ResetForTests();
-        QORVReport.ResetForTests();
-        QORVUtil.ResetForTests();
-        AdvertManager.ResetForTests();
-        RunStats.Reset();
     }
 
     public int RunCount
@@ -136,7 +133,7 @@ public sealed class AdsEnv : IDisposable
 
     public void Dispose()
     {
-        ResetAll();
+        ClassWideState.Reset();
         try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -26,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--set=novalue", "--set: must be KEY=VALUE")]
     [InlineData("--headless=yes", "--headless: takes no value")]
     [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\"")]
+    [InlineData("--screenshot=s.png", "--screenshot: needs a window: a headless run draws no frame")]
     public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_the_usage(string arg, string problem)
     {
         var (code, output, error) = Run("--headless", arg);
@@ -49,12 +50,13 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
+        Assert.True(CommandLine.Parse(["--headless"]).Headless);
         var o = CommandLine.Parse([
-            "--headless", "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
+            "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
             "--seed", "-7", "--screenshot", "s.png", "--autoplay", "--max-levels=3", "--ads-sandbox", "ads.json",
             "--debugger", "--bench", "--set", "server_url=https://x/y?a=b", "--set=package_id=com.z",
         ]);
-        Assert.True(o.Headless && o.Autoplay && o.Debugger && o.Bench);
+        Assert.True(o.Autoplay && o.Debugger && o.Bench);
         Assert.Equal(("Menu", 300L, 2.5, "/tmp/d", "zh", -7), (o.Scene, o.Frames, o.Seconds, o.DataDir, o.Language, o.Seed));
         Assert.Equal(("s.png", 3, "ads.json"), (o.Screenshot, o.MaxLevels, o.AdsSandbox));
         Assert.Equal("https://x/y?a=b", o.Settings["server_url"]);

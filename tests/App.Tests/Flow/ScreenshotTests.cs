@@ -1,10 +1,10 @@
 using System.Numerics;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
+using Spindle.Game;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
-using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace App.Tests.Flow;
@@ -24,22 +24,15 @@ public sealed class ScreenshotTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static bool NoDisplay(out string why)
-    {
-        why = "no DISPLAY: run under xvfb-run to take window screenshots";
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    }
-
     /// <summary>Starts the app's start scene with scripted input, lets <paramref name="drive"/> act, then shoots a window frame.</summary>
     private string Shoot(string file, Action<Runtime, ScriptedInput> drive)
     {
-        StartupFlowTests.ResetForShots();
+        ClassWideState.Reset();
         var options = new AppOptions { DataDir = _data, Seed = 5 };
         using var app = AppServices.Create(options, TextWriter.Null);
-        PlatformServices.Current = app.Services;
         var input = new ScriptedInput();
-        var runtime = new Runtime(app.Services, input);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), runtime.Scenes);
+        var runtime = CoreSystems.NewRuntime(app.Services, input);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(app.Services.Files, app.Services.Log), runtime.Scenes);
         var session = new AppSession(options, app.Services, app.Settings, runtime);
         foreach (var add in AppSystems.All) add(session);
         runtime.LoadScene(SceneCatalog.DefaultStartScene);
@@ -48,18 +41,13 @@ public sealed class ScreenshotTests : IDisposable
         string path = Path.Combine(ShotDir, file);
         if (File.Exists(path)) File.Delete(path);
         int frames = 0;
-        WindowHost.Run(runtime, new WindowOptions { ScreenshotPath = path }, () => ++frames > 12);
+        new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 12);
         return path;
     }
 
-    [Fact]
+    [DisplayFact]
     public void About_panel_and_ring_mode()
     {
-        if (NoDisplay(out var why))
-        {
-            Console.WriteLine("skipped: " + why);
-            return;
-        }
         var about = Shoot("about.png", (rt, _) =>
         {
             rt.Find("AboutButton")!.Find<UIButton>()!.Press();
@@ -76,5 +64,56 @@ public sealed class ScreenshotTests : IDisposable
         });
         foreach (var p in new[] { about, rings })
             Assert.True(File.Exists(p) && new FileInfo(p).Length > 10_000, $"screenshot {p} written");
+    }
+
+    [DisplayFact]
+    public void The_level_hud_reads_over_a_white_world()
+    {
+        UIRect score = default, plate = default;
+        var path = Shoot("hud.png", (rt, _) =>
+        {
+            rt.LoadScene("3");
+            for (int i = 0; i < 5; i++) rt.Step(1f / 60f);
+            // the worst case: white behind everything
+            var view = rt.FindComponent<Spindle.Platform.Rendering.CameraView>()!;
+            view.BackgroundTop = view.BackgroundBottom = Spindle.Platform.Rendering.Color4.White;
+            view.Node.Position += new Vector3(0, 30, 0);
+            rt.Step(1f / 60f);
+            var ui = rt.GetSystem<UISystem>()!;
+            ui.ScreenSize = new Vector2(540, 960);
+            score = ui.RectOf(rt.Find("ScoreText")!.Find<UIText>()!);
+            plate = ui.RectOf(rt.Find("LevelPlate")!.Find<UIImage>()!);
+        });
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            {
+                float Lum(int x, int y)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    return (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) / 255f;
+                }
+                int bright = 0, dark = 0;
+                for (int y = (int)score.Y; y < (int)score.Bottom; y++)
+                    for (int x = (int)score.X; x < (int)score.Right; x++)
+                    {
+                        float l = Lum(x, y);
+                        if (l > 0.9f) bright++;
+                        if (l < 0.25f) dark++;
+                    }
+                float plateSum = 0;
+                int n = 0;
+                for (int y = (int)plate.Y + 6; y < (int)plate.Bottom - 6; y += 2)
+                    for (int x = (int)plate.X + 12; x < (int)plate.Right - 12; x += 2) { plateSum += Lum(x, y); n++; }
+                // white glyphs ringed by a dark outline: readable however light the world behind is
+                Assert.True(dark > 150, $"score outline pixels: {dark}");
+                Assert.True(bright > 150, $"score glyph or background pixels: {bright}");
+                Assert.True(plateSum / n < 0.55f, $"level label plate luminance {plateSum / n}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 }

@@ -1,6 +1,5 @@
-using Qorv;
-using Qorv.advertisement;
 using Spindle.App;
+using Spindle.Game;
 
 namespace App.Tests.Flow;
 
@@ -16,34 +15,17 @@ public sealed class StartupFlowTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "spindle-flow-" + Guid.NewGuid().ToString("N"));
 
-    public StartupFlowTests() => ResetClassWide();
+    public StartupFlowTests() => ClassWideState.Reset();
 
     public void Dispose()
     {
-        ResetClassWide();
+        ClassWideState.Reset();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    internal static void ResetForShots() => ResetClassWide();
-
-    private static void ResetClassWide()
-    {
-        QORVManager.ResetForTests();
-        QORVReport.ResetForTests();
-        QORVLocalization.ResetForTests();
-        QORVUtil.ResetForTests();
-        RemoteConfigStarter.ResetForTests();
-        AdvertManager.ResetForTests();
-        Spindle.Game.Menu.activeBall = 0;
-        Spindle.Game.AdManager.instance = null;
-        Spindle.Game.GameMaster.instance = null;
-        Spindle.Game.BallManager.instance = null;
-        Spindle.Game.RandomPlacer.instance = null;
     }
 
     private (int Code, string Out) Run(params string[] args)
     {
-        ResetClassWide();
+        ClassWideState.Reset();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int code = AppMain.Run(args.Concat(new[] { "--headless", "--data-dir", _data, "--seed", "5" }).ToArray(), stdout, stderr);

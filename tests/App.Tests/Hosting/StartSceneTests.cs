@@ -1,6 +1,7 @@
 using Spindle.App.Hosting;
 using Spindle.App.Scenes;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Services;
 
 namespace App.Tests.Hosting;
@@ -32,7 +33,7 @@ public sealed class StartSceneTests
     {
         var prefs = new MemoryPreferenceStore();
         var services = InMemoryPlatform.Create(prefs: prefs);
-        var runtime = new Runtime(services);
+        var runtime = CoreSystems.NewRuntime(services);
         runtime.AddSystem(new PreferenceFlushSystem(prefs));
         PlaceholderScene.Register(runtime.Scenes);
         Assert.True(runtime.LoadScene(PlaceholderScene.Name));

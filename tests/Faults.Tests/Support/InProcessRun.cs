@@ -1,10 +1,10 @@
 using Qorv.advertisement;
-using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
+using Spindle.Platform.Host;
 
 namespace Faults.Tests.Support;
 
@@ -14,7 +14,7 @@ namespace Faults.Tests.Support;
 /// </summary>
 public sealed class InProcessRun : IDisposable
 {
-    public readonly TempDir Data = new();
+    public readonly TempFolder Data = new();
     public readonly CapturingLogSink Log = new();
     public readonly AppServices App;
     public readonly Runtime Runtime;
@@ -22,16 +22,13 @@ public sealed class InProcessRun : IDisposable
 
     public InProcessRun(AppOptions options, bool adSandbox = true, bool window = false)
     {
-        Statics.Reset();
+        ClassWideState.Reset();
         options.DataDir ??= Data.Path;
         options.Headless = !window;
         App = AppServices.Create(options, TextWriter.Null);
         App.Services.Log.AddSink(Log);
-        PlatformServices.Current = App.Services;
-        RunStats.Reset();
-        RunControl.Reset();
-        Runtime = new Runtime(App.Services);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(), Runtime.Scenes);
+        Runtime = CoreSystems.NewRuntime(App.Services);
+        SceneCatalog.CopyInto(SceneCatalog.Collect(App.Services.Files, App.Services.Log), Runtime.Scenes);
         Session = new AppSession(options, App.Services, App.Settings, Runtime);
         foreach (var add in AppSystems.All) add(Session);
         if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null)
@@ -45,17 +42,17 @@ public sealed class InProcessRun : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Step(HeadlessLoop.FrameSeconds);
-            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessLoop.FramesPerSecond;
+            Runtime.Step(HeadlessHost.FrameSeconds);
+            if (App.SimulatedClock is { } clock) clock.NowTicks += TimeSpan.TicksPerSecond / HeadlessHost.FramesPerSecond;
         }
     }
 
-    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessLoop.FramesPerSecond));
+    public void Seconds(double seconds) => Step((int)Math.Ceiling(seconds * HeadlessHost.FramesPerSecond));
 
     public void Dispose()
     {
         App.Dispose();
-        Statics.Reset();
+        ClassWideState.Reset();
         Data.Dispose();
     }
 }

@@ -16,7 +16,6 @@ public sealed class AdManagerTests : IDisposable
 
     public AdManagerTests()
     {
-        AdvertManager.ResetForTests();
         _sandbox = AdSimulationSystem.Install(_w.Runtime, headless: true).Sandbox;
         _sandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, AutoCloseSeconds = 1 }));
         AdvertManager.UseSandbox(_sandbox);
@@ -29,11 +28,7 @@ public sealed class AdManagerTests : IDisposable
             """;
     }
 
-    public void Dispose()
-    {
-        AdvertManager.ResetForTests();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private AdManager StartHook()
     {

@@ -30,7 +30,7 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void Fresh_install_opens_only_the_first_ball_and_the_first_level()
     {
-        OpenMenu();
+        OpenMenu(40);
         Assert.Equal("1", _w.Prefs.GetString("BallUnlock 0"));
         Assert.Equal(MenuSceneSource.BallCount, _menu.balls.Length);
         Assert.Equal(Color4.White, ImageOf(Ball(0)));
@@ -69,6 +69,31 @@ public sealed class MenuTests : IDisposable
 
         _w.Click(_menu.lvls[2]);
         Assert.Equal("3", _w.Runtime.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(41)]
+    [InlineData(100)]
+    public void Every_level_scene_gets_a_button_in_a_grid_that_fits_the_screen(int levels)
+    {
+        _w.Prefs.SetString((levels - 1).ToString(CultureInfo.InvariantCulture), "1");
+        OpenMenu(levels);
+        _menu.ToLevelSelection();
+        _w.Frames(1);
+        Assert.Equal(Enumerable.Range(1, levels).Select(i => i.ToString(CultureInfo.InvariantCulture)), _menu.lvls.Select(b => b.Object.Name));
+        var title = _w.Ui.RectOf(_w.Runtime.Find("LevelSelectionTitle")!.Find<UIText>()!);
+        var back = _w.Ui.RectOf(_w.Runtime.Find("BackButton")!.Find<UIButton>()!);
+        var rects = _menu.lvls.Select(b => _w.Ui.RectOf(b)).ToList();
+        Assert.All(rects, r => Assert.True(r.X >= 0 && r.Right <= _w.Ui.ScreenSize.X && r.Y >= title.Bottom && r.Bottom <= back.Y, $"{r} off the grid"));
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].X < rects[j].Right && rects[j].X < rects[i].Right && rects[i].Y < rects[j].Bottom && rects[j].Y < rects[i].Bottom,
+                    $"buttons {i + 1} and {j + 1} overlap");
+        if (levels <= 40) Assert.All(rects, r => Assert.Equal((82f, 72f), (r.Width, r.Height)));
+
+        _w.Click(_menu.lvls[^1]);
+        Assert.Equal(levels.ToString(CultureInfo.InvariantCulture), _w.Runtime.ActiveSceneName);
     }
 
     [Fact]
@@ -175,7 +200,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal("1.0", about.appVersionText!.Text);
         // privacy link from the packaged build settings
         _w.Click(about.privacyButton!);
-        Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.Settings.PrivacyLink }, _w.App.Opened);
+        Assert.Equal(new[] { Spindle.App.Scenes.Start.AppStartup.SettingsOf(_w.Runtime).PrivacyLink }, _w.App.Opened);
         Assert.StartsWith("https://", _w.App.Opened[0]);
         _w.Click(about.closeButton!);
         Assert.False(about.Object.ShownSelf);

@@ -67,15 +67,15 @@ public sealed class SceneHelperTests : IDisposable
         var cube = rt.CreateObject("Cube");
         cube.Attach(new SpringTest { distance = 1f, timeSec = 0.5f, easetype = EaseType.ElasticOut });
         _w.Frames(2);
-        Assert.Equal(0, rt.Tweening.CountOn(cube));
+        Assert.Equal(0, rt.Tweening().CountOn(cube));
         _w.Input.KeyDown(InputKey.Space);
         _w.Frames(1);
-        Assert.Equal(1, rt.Tweening.CountOn(cube));
+        Assert.Equal(1, rt.Tweening().CountOn(cube));
         _w.Frames(5);
-        Assert.Equal(1, rt.Tweening.CountOn(cube));
+        Assert.Equal(1, rt.Tweening().CountOn(cube));
         Assert.NotEqual(0f, cube.Node.Position.Y);
         _w.Frames(40);
-        Assert.Equal(0, rt.Tweening.CountOn(cube));
+        Assert.Equal(0, rt.Tweening().CountOn(cube));
         Near(Vector3.Zero, cube.Node.Position);
     }
 }

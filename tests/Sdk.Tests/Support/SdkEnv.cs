@@ -1,6 +1,7 @@
 using System.Collections;
 using Qorv;
 using Qorv.advertisement;
+using Spindle.Game;
 using Spindle.Platform.Services;
 
 namespace Sdk.Tests.Support;
@@ -27,11 +28,12 @@ public sealed class SdkEnv : IDisposable
     public readonly PlatformServices Services;
     public IWebRequests Web { get; }
 
-    /// <summary>Placements the mediation stand-in hands out by name.</summary>
-    public readonly Dictionary<string, AdvertPlacement> Placements = new(StringComparer.Ordinal);
-    public int MediationStarts;
-    public (string? Name, string? Desc, bool Debug) MediationArgs;
-    public readonly List<string?> AdvertUpdates = new();
+    /// <summary>The mediation stand-in: hands out <see cref="Placements"/> by name and records starts and updates.</summary>
+    internal readonly StubMediation Mediation = new();
+    public Dictionary<string, AdvertPlacement> Placements => Mediation.Placements;
+    public int MediationStarts => Mediation.Starts;
+    public (string? Name, string? Desc, bool Debug) MediationArgs => Mediation.LastArgs;
+    public List<string?> AdvertUpdates => Mediation.Updates;
 
     public SdkEnv(IWebRequests? web = null, bool installHost = true, bool stubMediation = true)
     {
@@ -41,39 +43,17 @@ public sealed class SdkEnv : IDisposable
             clock: Clock, app: App);
         Hosts = Services.Hosts;
         if (installHost) Host.InstallInto(Hosts);
-        PlatformServices.Current = Services;
         _stubMediation = stubMediation;
         Restart();
     }
 
     private readonly bool _stubMediation;
 
-    /// <summary>A new process: class-wide SDK state reset, store and files kept.</summary>
+    /// <summary>A new process: class-wide state reset and bound to these services again, store and files kept.</summary>
     public void Restart()
     {
-        ResetSdk();
-        if (_stubMediation)
-        {
-            MediationPort.Start = (n, d, dbg) => { MediationStarts++; MediationArgs = (n, d, dbg); return null; };
-            MediationPort.Placement = (_, name) => Placements.GetValueOrDefault(name);
-            MediationPort.Update = (_, ch) => AdvertUpdate(ch);
-        }
-    }
-
-    private IEnumerator AdvertUpdate(string? channel)
-    {
-        AdvertUpdates.Add(channel);
-        yield break;
-    }
-
-    public static void ResetSdk()
-    {
-        QORVManager.ResetForTests();
-        QORVReport.ResetForTests();
-        QORVLocalization.ResetForTests();
-        QORVUtil.ResetForTests();
-        RemoteConfigStarter.ResetForTests();
-        AdvertManager.ResetForTests();
+        ClassWideState.Reset();
+        QORVUtil.Bind(Services, _stubMediation ? Mediation : null);
     }
 
     public IEnumerable<string> Lines(LogSeverity severity) => Log.Lines.Where(l => l.Severity == severity).Select(l => l.Message);
@@ -82,7 +62,7 @@ public sealed class SdkEnv : IDisposable
 
     public void Dispose()
     {
-        ResetSdk();
+        ClassWideState.Reset();
         try { Directory.Delete(Data.Path, true); } catch (IOException) { }
     }
 }
@@ -100,5 +80,35 @@ public sealed class FakePlacement : AdvertPlacement
     {
         Shows++;
         return ShowResult;
+    }
+}
+
+/// <summary>Stands in for the mediation: placements by name, starts and advert updates recorded; each call replaceable.</summary>
+internal sealed class StubMediation : IMediationPort
+{
+    public readonly Dictionary<string, AdvertPlacement> Placements = new(StringComparer.Ordinal);
+    public readonly List<string?> Updates = new();
+    public int Starts;
+    public (string? Name, string? Desc, bool Debug) LastArgs;
+
+    public Func<string?, string?, bool, AdvertManager?> OnStart;
+    public Func<string?, IEnumerator?> OnUpdate;
+
+    public StubMediation()
+    {
+        OnStart = (n, d, dbg) => { Starts++; LastArgs = (n, d, dbg); return null; };
+        OnUpdate = Record;
+    }
+
+    public AdvertManager? Start(string? appName, string? appDesc, bool ifDebug) => OnStart(appName, appDesc, ifDebug);
+
+    public AdvertPlacement? Placement(AdvertManager? manager, string name) => Placements.GetValueOrDefault(name);
+
+    public IEnumerator? Update(AdvertManager? manager, string? channel) => OnUpdate(channel);
+
+    private IEnumerator Record(string? channel)
+    {
+        Updates.Add(channel);
+        yield break;
     }
 }

@@ -43,7 +43,12 @@ internal static class TimelinePage
     {
         var colour = e.Kind switch
         {
-            "ready" => Good, "error" or "refused" => Bad, "showed" or "show" => Heading, "closed" => Plain, "request" => Busy, _ => Dim,
+            "ready" => Good,
+            "error" or "refused" => Bad,
+            "showed" or "show" => Heading,
+            "closed" => Plain,
+            "request" => Busy,
+            _ => Dim,
         };
         return new DebuggerLine()
             .Text(Time, 96, DebuggerText.Clock(e.Ticks), Dim)

@@ -1,20 +1,34 @@
+using Qorv;
 using Spindle.App.Hosting;
+using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 
 namespace Spindle.App.Scenes.Start;
 
 /// <summary>
-/// What the app's scenes need before the start scene: the UI and particle systems (headless too, so buttons click)
-/// and the run's build settings, which the menu's About panel reads.
+/// What the app's scenes need before the start scene: the SDK and the mediation bound to the run's services, the UI
+/// and particle systems (headless too, so buttons click) and the run's build settings, which the menu's About panel reads.
 /// </summary>
 public static class AppStartup
 {
-    /// <summary>The build settings of the run; the packaged ones until <see cref="Install"/> runs.</summary>
-    public static BuildSettings Settings { get; private set; } = BuildSettings.Load(null, null, null);
-
     public static void Install(AppSession session)
     {
+        QORVUtil.Bind(session.Services);
         PresentationSystems.Install(session.Runtime);
-        Settings = session.Settings;
+        session.Runtime.RunState<RunSettings>().Settings = session.Settings;
+    }
+
+    /// <summary>The build settings of the run; the packaged ones when the run was composed without <see cref="Install"/>.</summary>
+    public static BuildSettings SettingsOf(Runtime runtime) => runtime.RunState<RunSettings>().Settings;
+
+    private sealed class RunSettings
+    {
+        private BuildSettings? _settings;
+
+        public BuildSettings Settings
+        {
+            get => _settings ??= BuildSettings.Load(null, null, null);
+            set => _settings = value;
+        }
     }
 }

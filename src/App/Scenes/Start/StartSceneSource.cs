@@ -1,9 +1,9 @@
+using System.Numerics;
 using Qorv;
 using Spindle.Game;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Rendering;
 using Spindle.Platform.UI;
-using System.Numerics;
 
 namespace Spindle.App.Scenes.Start;
 

@@ -1,5 +1,5 @@
-using Spindle.Platform.Tweening;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Tweening;
 
 namespace Spindle.Game;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Spindle.Platform.Tweening;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
-using Spindle.Platform.Services;
+using Spindle.Platform.Tweening;
 
 namespace Spindle.Game;
 
@@ -55,6 +54,8 @@ public class BallManager : Behaviour
     {
         if (!move || gm is null) return;
         string tag = other.Tag;
+        // A step in which the ball also touches something deadly is its death, not a bounce: it scores nothing.
+        if (tag is "Destroy" or "ExtraPoint" or "Diamond" && !isCollided && TouchesDeadly()) return;
         if (tag == "Destroy" && !isCollided)
         {
             isCollided = true;
@@ -90,7 +91,7 @@ public class BallManager : Behaviour
             gm.audioSource?.PlayOneShot(gm.brickBreak);
             Object.SetShown(false);
             if (ballPieces is not null) Runtime.CopyTemplate(ballPieces, Node.Position, Quaternion.Identity);
-            RunStats.Increment("deaths");
+            Runtime.Stats.Increment("deaths");
             CallAfter(0.5f, RestartingTheLevel);
         }
     }
@@ -115,6 +116,19 @@ public class BallManager : Behaviour
             SpawnBreakEffect();
             CheckingCompletionofBlock();
         }
+    }
+
+    private readonly List<SceneObject> _touching = new();
+
+    /// <summary>True when a deadly object that would kill the ball touches it in this physics step.</summary>
+    private bool TouchesDeadly()
+    {
+        if (gm?.lvlCompletePanel?.ShownSelf ?? false) return false;
+        _touching.Clear();
+        Runtime.Physics().Touching(Object, _touching);
+        foreach (var o in _touching)
+            if (o.Tag == "Die") return true;
+        return false;
     }
 
     private void SetVelocity(Vector3 v)
@@ -230,14 +244,14 @@ public class BallManager : Behaviour
     {
         if (gm is null) return;
         GameMaster.SetText(gm.diamondScoreTxt, gm.diamondScore.ToString());
-        GameMaster.Prefs.SetInt("DiamondScore", gm.diamondScore);
+        gm.Prefs.SetInt("DiamondScore", gm.diamondScore);
         GameMaster.SetText(gm.scoreTxt, gm.score.ToString());
-        gm.bestScore = GameMaster.Prefs.GetInt("BestScore");
+        gm.bestScore = gm.Prefs.GetInt("BestScore");
         if (gm.score > gm.bestScore)
         {
             gm.bestScore = gm.score;
             GameMaster.SetText(gm.bestScoreTxt, Qorv.QORVLocalization.getString("best") + " " + gm.bestScore);
-            GameMaster.Prefs.SetInt("BestScore", gm.bestScore);
+            gm.Prefs.SetInt("BestScore", gm.bestScore);
         }
     }
 

@@ -38,7 +38,7 @@ public class GameMaster : Behaviour
     /// <summary>The controller of the running level, or null when there is none.</summary>
     internal static GameMaster? Live => instance is not null && instance.IsAttached && SceneObject.Exists(instance.Object) ? instance : null;
 
-    internal static IPreferenceStore Prefs => PlatformServices.Current.Prefs;
+    internal IPreferenceStore Prefs => Runtime.Services.Prefs;
 
     public override void OnCreated()
     {
@@ -60,7 +60,7 @@ public class GameMaster : Behaviour
     public void ChangingColorofBlocks()
     {
         if (AllColors.Length == 0 || blockMaterial is null) return;
-        int index = PlatformServices.Current.Random.Range(0, AllColors.Length);
+        int index = Runtime.Services.Random.Range(0, AllColors.Length);
         blockMaterial.Color = AllColors[index];
     }
 
@@ -95,7 +95,7 @@ public class GameMaster : Behaviour
         string sceneName = Runtime.ActiveSceneName;
         SetText(lvlCompletedTxt, QORVLocalization.getString("level") + " " + sceneName + " " + QORVLocalization.getString("pass"));
         Prefs.SetString(sceneName, "1");
-        RunStats.Increment("levels_completed");
+        Runtime.Stats.Increment("levels_completed");
         AdManager.instance?.ShowUnityAd();
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Spindle.Game;
 
@@ -54,7 +53,7 @@ public class RandomPlacer : Behaviour
 
     public void CreatingandArrangingPrefabs()
     {
-        var random = PlatformServices.Current.Random;
+        var random = Runtime.Services.Random;
         int n = prefabLocations.Count;
         // a second layout without ClearingTheList draws afresh; the old order would reject every draw for ever
         locationOccupied.Clear();

@@ -1,4 +1,5 @@
 using Spindle.Platform.Engine;
+using Spindle.Platform.Physics;
 
 namespace Spindle.Game;
 
@@ -9,7 +10,7 @@ public class getDownObject : Behaviour
 
     public override void OnStart()
     {
-        if (Runtime.Physics.Raycast(Node.Position, Node.Down, out var hit, float.PositiveInfinity))
+        if (Runtime.Physics().Raycast(Node.Position, Node.Down, out var hit, float.PositiveInfinity))
             belowGO = hit.Object;
     }
 }

@@ -38,7 +38,7 @@ public class Menu : Behaviour
     /// <summary>Optional price badges, one per ball button, shown while the skin is locked.</summary>
     public SceneObject?[] ballLocks = Array.Empty<SceneObject?>();
 
-    private static IPreferenceStore Prefs => PlatformServices.Current.Prefs;
+    private IPreferenceStore Prefs => Runtime.Services.Prefs;
 
     public override void OnStart()
     {
@@ -135,7 +135,7 @@ public class Menu : Behaviour
         }
     }
 
-    public static bool IsBallUnlocked(int index) =>
+    public bool IsBallUnlocked(int index) =>
         Prefs.GetString(BallUnlockPrefix + index.ToString(CultureInfo.InvariantCulture)) == "1";
 
     /// <summary>The object name of the button just pressed, or null (with one log line) when nothing is selected.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
 
 namespace Spindle.Game;
 
@@ -53,7 +54,7 @@ public class Ball : Behaviour
     public void CheckCollision()
     {
         float spacing = cylinder?.distanceBtwCircles ?? 0f;
-        if (Runtime.Physics.Raycast(Node.Position, -Vector3.UnitY, out var hit, 0.5f * spacing, "Circles"))
+        if (Runtime.Physics().Raycast(Node.Position, -Vector3.UnitY, out var hit, 0.5f * spacing, "Circles"))
         {
             var hitObject = hit.Object;
             switch (hitObject.Tag)
@@ -70,10 +71,12 @@ public class Ball : Behaviour
                     break;
                 case "Bad":
                     Log("END GAME.");
+                    Runtime.Stats.Increment("deaths");
                     Runtime.LoadScene(Runtime.ActiveSceneName);
                     break;
                 case "Finish":
                     Log("YOU WON.");
+                    Runtime.Stats.Increment("levels_completed");
                     Runtime.LoadScene(Runtime.ActiveSceneName);
                     break;
                 default:

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Qorv.advertisement;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 
 namespace Qorv;
 
@@ -22,7 +21,7 @@ public static partial class QORVManager
 
     private static long NowTicks()
     {
-        try { return PlatformServices.Current.Clock.NowTicks; }
+        try { return QORVUtil.Platform.Clock.NowTicks; }
         catch { return DateTime.Now.Ticks; }
     }
 
@@ -34,7 +33,7 @@ public static partial class QORVManager
         AdvertPlacement? placement = null;
         if (name is not null)
         {
-            try { placement = MediationPort.Placement(m_adManager, name); }
+            try { placement = QORVUtil.Mediation.Placement(m_adManager, name); }
             catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "getPlacement " + name + " failed: " + e.Message); }
         }
         if (placement is null)

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
-using Spindle.Platform.Services;
 using Qorv.advertisement;
+using Spindle.Platform.Services;
 
 namespace Qorv;
 
@@ -26,7 +26,7 @@ public static partial class QORVManager
         WebRequest? request = null;
         if (url is not null)
         {
-            try { request = PlatformServices.Current.Web.PostForm(url, form); }
+            try { request = QORVUtil.Platform.Web.PostForm(url, form); }
             catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config netRequest error " + e.Message); }
         }
         if (request is not null)
@@ -39,7 +39,7 @@ public static partial class QORVManager
         else AdvertObservation.Tell(o => o.FetchEnded(GBCONFIG_PATH, null, "not sent"));
 
         IEnumerator? advertUpdate = null;
-        try { advertUpdate = MediationPort.Update(m_adManager, m_channel); }
+        try { advertUpdate = QORVUtil.Mediation.Update(m_adManager, m_channel); }
         catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "advert configuration update failed: " + e.Message); }
         if (advertUpdate is not null)
             yield return new GuardedRoutine(advertUpdate, TAG);

@@ -62,7 +62,7 @@ public static partial class QORVManager
 
         try
         {
-            m_adManager = MediationPort.Start(m_appname, m_appdesc, m_ifDebug);
+            m_adManager = QORVUtil.Mediation.Start(m_appname, m_appdesc, m_ifDebug);
         }
         catch (Exception e)
         {

@@ -3,21 +3,20 @@ using Spindle.Platform.Engine;
 namespace Qorv;
 
 /// <summary>
-/// Starts the remote configuration update once per process, after SDK start-up, when a configuration server address is set.
+/// Starts the remote configuration update once per run, after SDK start-up, when a configuration server address is set.
 /// Carried by the start-up scene; <see cref="StartOnce"/> may also be called by any behaviour.
 /// </summary>
 public sealed class RemoteConfigStarter : Behaviour
 {
     public const string TAG = "RemoteConfigStarter";
 
-    private static bool s_started;
-
     public override void OnStart() => StartOnce(this);
 
     /// <summary>Runs <see cref="QORVManager.updateRemoteConfig"/> as a routine of <paramref name="owner"/>; true when this call started it.</summary>
     public static bool StartOnce(Behaviour owner)
     {
-        if (s_started) return false;
+        var run = owner.Runtime.RunState<Started>();
+        if (run.Value) return false;
         if (string.IsNullOrWhiteSpace(QORVUtil.ConfigServerAddress))
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "no configuration server address; remote configuration not fetched");
@@ -31,7 +30,7 @@ public sealed class RemoteConfigStarter : Behaviour
         try
         {
             owner.StartRoutine(QORVManager.updateRemoteConfig());
-            s_started = true;
+            run.Value = true;
             return true;
         }
         catch (Exception e)
@@ -41,5 +40,9 @@ public sealed class RemoteConfigStarter : Behaviour
         }
     }
 
-    internal static void ResetForTests() => s_started = false;
+    /// <summary>Whether this run has started the update.</summary>
+    private sealed class Started
+    {
+        public bool Value;
+    }
 }

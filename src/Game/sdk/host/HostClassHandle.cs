@@ -1,5 +1,3 @@
-using Spindle.Platform.Services;
-
 namespace Qorv;
 
 /// <summary>A handle to a host class: static calls by method name. A host failure is logged, never thrown.</summary>
@@ -14,7 +12,7 @@ public sealed class HostClassHandle(string className)
     {
         try
         {
-            return PlatformServices.Current.Hosts.CallStatic(ClassName, method, args);
+            return QORVUtil.Platform.Hosts.CallStatic(ClassName, method, args);
         }
         catch (Exception e)
         {

@@ -1,5 +1,4 @@
 using Spindle.Platform.Engine;
-using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Qorv;
@@ -35,9 +34,9 @@ public sealed class QorvAbout : Behaviour
         if (closeButton is not null) closeButton.Clicked += onCloseClicked;
     }
 
-    private static string AppVersion()
+    private string AppVersion()
     {
-        try { return PlatformServices.Current.Device.AppVersion ?? ""; }
+        try { return Runtime.Services.Device.AppVersion ?? ""; }
         catch (Exception e)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "app version unavailable: " + e.Message);
@@ -68,7 +67,7 @@ public sealed class QorvAbout : Behaviour
     public void onPrivacyClicked()
     {
         if (m_privacy is null) return;
-        try { PlatformServices.Current.App.OpenUrl(m_privacy); }
+        try { Runtime.Services.App.OpenUrl(m_privacy); }
         catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "cannot open the privacy link: " + e.Message); }
     }
 

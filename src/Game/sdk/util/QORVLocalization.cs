@@ -1,5 +1,3 @@
-using Spindle.Platform.Services;
-
 namespace Qorv;
 
 /// <summary>User-interface texts by id in the system language, read lazily from two packaged string resources.</summary>
@@ -52,7 +50,7 @@ public static class QORVLocalization
 
     private static string SystemLanguage()
     {
-        try { return PlatformServices.Current.Device.SystemLanguage ?? ""; }
+        try { return QORVUtil.Platform.Device.SystemLanguage ?? ""; }
         catch (Exception e)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "system language unavailable: " + e.Message);

@@ -8,8 +8,6 @@ public static partial class QORVUtil
     /// <summary>Base address of the publisher's configuration server (a build setting); empty when none.</summary>
     public static string ConfigServerAddress { get; set; } = "";
 
-    internal static void ResetForTests() => ConfigServerAddress = "";
-
     /// <summary>
     /// The configuration server's address with path appended, or null (with an error line) when no address is set
     /// or the address is not https (plain http is allowed to loopback hosts only).
@@ -37,7 +35,7 @@ public static partial class QORVUtil
         var packageName = QORVManager.getGBConfigString("base_application_id");
         if (packageName is null)
         {
-            try { packageName = PlatformServices.Current.Device.PackageId ?? ""; }
+            try { packageName = Platform.Device.PackageId ?? ""; }
             catch (Exception e)
             {
                 QORVLog(LOG_TYPE_ERROR, TAG, "package identifier unavailable: " + e.Message);
@@ -61,7 +59,7 @@ public static partial class QORVUtil
     {
         QORVLog(LOG_TYPE_DEBUG, TAG, "Download url " + url);
         WebRequest? request = null;
-        try { request = PlatformServices.Current.Web.Get(url); }
+        try { request = Platform.Web.Get(url); }
         catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "RimbeloNetLoader netRequest error " + e.Message); }
         if (request is not null)
         {
@@ -75,7 +73,7 @@ public static partial class QORVUtil
             {
                 try
                 {
-                    PlatformServices.Current.DataFolder.WriteFile(filename, request.Body ?? []);
+                    Platform.DataFolder.WriteFile(filename, request.Body ?? []);
                     QORVLog(LOG_TYPE_DEBUG, TAG, "Download file save file " + filename);
                 }
                 catch (Exception e)

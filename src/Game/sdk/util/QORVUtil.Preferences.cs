@@ -1,5 +1,3 @@
-using Spindle.Platform.Services;
-
 namespace Qorv;
 
 public static partial class QORVUtil
@@ -19,7 +17,7 @@ public static partial class QORVUtil
     {
         try
         {
-            var prefs = PlatformServices.Current.Prefs;
+            var prefs = Platform.Prefs;
             return prefs.HasKey(tag) ? prefs.GetString(tag) : null;
         }
         catch (Exception e)
@@ -31,7 +29,7 @@ public static partial class QORVUtil
 
     public static void setPreferenceString(string tag, string value)
     {
-        try { PlatformServices.Current.Prefs.SetString(tag, value); }
+        try { Platform.Prefs.SetString(tag, value); }
         catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "setPreferenceString " + tag + " failed: " + e.Message); }
     }
 
@@ -40,7 +38,7 @@ public static partial class QORVUtil
     {
         try
         {
-            var prefs = PlatformServices.Current.Prefs;
+            var prefs = Platform.Prefs;
             return prefs.HasKey(tag) ? prefs.GetInt(tag, -1) : -1;
         }
         catch (Exception e)
@@ -52,13 +50,13 @@ public static partial class QORVUtil
 
     public static void setPreferenceInt(string tag, int value)
     {
-        try { PlatformServices.Current.Prefs.SetInt(tag, value); }
+        try { Platform.Prefs.SetInt(tag, value); }
         catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "setPreferenceInt " + tag + " failed: " + e.Message); }
     }
 
     public static void delPreference(string tag)
     {
-        try { PlatformServices.Current.Prefs.Delete(tag); }
+        try { Platform.Prefs.Delete(tag); }
         catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "delPreference " + tag + " failed: " + e.Message); }
     }
 
@@ -67,7 +65,7 @@ public static partial class QORVUtil
     {
         try
         {
-            return PlatformServices.Current.Files.ReadStreamingAsset(filename);
+            return Platform.Files.ReadStreamingAsset(filename);
         }
         catch (Exception e)
         {
@@ -81,7 +79,7 @@ public static partial class QORVUtil
     {
         get
         {
-            try { return PlatformServices.Current.Device.DeviceId ?? ""; }
+            try { return Platform.Device.DeviceId ?? ""; }
             catch (Exception e)
             {
                 QORVLog(LOG_TYPE_ERROR, TAG, "DeviceID failed: " + e.Message);

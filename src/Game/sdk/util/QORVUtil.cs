@@ -1,5 +1,3 @@
-using Spindle.Platform.Services;
-
 namespace Qorv;
 
 /// <summary>SDK utilities: log, preferences, packaged files, device id. Class-wide only.</summary>
@@ -19,11 +17,11 @@ public static partial class QORVUtil
     /// <summary>Writes "QORVMSG " + tag + " " + msg: level 3 as an error, 2 as a warning, anything else as information.</summary>
     public static void QORVLog(int type, string? tag, string? msg)
     {
-        if (!PlatformServices.IsInstalled) return;
+        if (!IsBound) return;
         var line = "QORVMSG " + (tag ?? "") + " " + (msg ?? "");
         try
         {
-            var log = PlatformServices.Current.Log;
+            var log = Platform.Log;
             switch (type)
             {
                 case LOG_TYPE_ERROR: log.Error(line); break;
@@ -45,7 +43,7 @@ public static partial class QORVUtil
         string? text = null;
         try
         {
-            text = PlatformServices.Current.Files.LoadResourceText(filename);
+            text = Platform.Files.LoadResourceText(filename);
         }
         catch (Exception e)
         {

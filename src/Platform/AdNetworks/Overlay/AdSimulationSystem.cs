@@ -26,7 +26,7 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
         var system = runtime.GetSystem<AdSimulationSystem>();
         if (system is null)
         {
-            system = new AdSimulationSystem(sandbox ?? new AdSandbox(runtime.Services.Random, runtime.Services.Log));
+            system = new AdSimulationSystem(sandbox ?? new AdSandbox(runtime.Services.Random, runtime.Services.Log, runtime.Stats));
             runtime.AddSystem(system);
         }
         system._runtime = runtime;

@@ -23,14 +23,17 @@ public sealed class AdSandbox
     private readonly Dictionary<string, AdNetworkSwitches> _switches = new(StringComparer.Ordinal);
     private readonly RandomSource _random;
     private readonly PlatformLog? _log;
+    private readonly RunStats? _stats;
     private long _seq;
 
     /// <param name="random">the run's random source, which every draw of the simulation comes from</param>
     /// <param name="log">where the sandbox writes its lines; none: it writes nothing</param>
-    public AdSandbox(RandomSource random, PlatformLog? log = null)
+    /// <param name="stats">the run's counters, where every ad put on screen counts as "ads_shown"; none: nothing counts</param>
+    public AdSandbox(RandomSource random, PlatformLog? log = null, RunStats? stats = null)
     {
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _log = log;
+        _stats = stats;
     }
 
     /// <summary>The run's stand-in of one network, made on first use.</summary>
@@ -59,6 +62,9 @@ public sealed class AdSandbox
     public bool FullScreenUp => _shows.Any(s => s.Stage == AdShowStage.Open);
 
     public void UseSettings(AdSandboxSettings settings) => Settings = settings;
+
+    /// <summary>A settings file larger than this is not read.</summary>
+    public const int MaxSettingsBytes = 1 << 20;
 
     /// <summary>The settings a load or show of that unit gets: the settings file's, with the network's live switches over them.</summary>
     public AdUnitSettings SettingsFor(string network, string? unitId) =>
@@ -89,10 +95,14 @@ public sealed class AdSandbox
     public bool LoadSettingsFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            text = TextFiles.DecodeUtf8(TextFiles.ReadBounded(path, MaxSettingsBytes), out var badByte);
+            if (badByte >= 0) throw new IOException("not UTF-8 text (byte " + badByte + ")");
+        }
         catch (Exception e)
         {
-            LogError("ad sandbox settings " + path + " cannot be read: " + e.Message);
+            LogError("ad sandbox settings " + path + " cannot be read: " + e.Message + "; earlier settings kept");
             return false;
         }
         return LoadSettingsText(text, path);
@@ -109,20 +119,6 @@ public sealed class AdSandbox
         Settings = parsed;
         Log("ad sandbox settings from " + source);
         return true;
-    }
-
-    /// <summary>Settings from "--ads-sandbox FILE" when given, else the packaged default in <paramref name="assetsFolder"/>.</summary>
-    public bool ConfigureFromArgs(IReadOnlyList<string> args, string assetsFolder)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--ads-sandbox") continue;
-            if (i + 1 < args.Count) return LoadSettingsFile(args[i + 1]);
-            LogError("--ads-sandbox needs a file name; packaged settings used");
-            break;
-        }
-        var packaged = Path.Combine(assetsFolder, PackagedSettingsFile);
-        return File.Exists(packaged) && LoadSettingsFile(packaged);
     }
 
     // ---------- queue ----------
@@ -283,7 +279,7 @@ public sealed class AdSandbox
         if (session.Stage != AdShowStage.Waiting) return;
         session.Stage = AdShowStage.Open;
         session.OpenedAt = Now;
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         session.Visual = Presenter?.ShowFullScreen(session);
         Deliver(session.Callbacks.Opened, session);
         var auto = session.Settings.AutoCloseSeconds;
@@ -326,7 +322,7 @@ public sealed class AdSandbox
     {
         var slot = new AdBannerSlot(this, network, unitId, edge, clicked, closeTapped);
         _bannerSlots.Add(slot);
-        RunStats.Increment("ads_shown");
+        _stats?.Increment("ads_shown");
         slot.Visual = Presenter?.ShowBanner(slot);
         return slot;
     }

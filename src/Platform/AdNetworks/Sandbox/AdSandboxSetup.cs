@@ -4,7 +4,7 @@ namespace Spindle.Platform.AdNetworks;
 
 /// <summary>
 /// One call for the app host: the overlay system with the run's sandbox, and the sandbox's settings (the given file,
-/// else "--ads-sandbox FILE" of the command line, else the packaged default).
+/// else the packaged default when there is one).
 /// </summary>
 public static class AdSandboxSetup
 {
@@ -14,10 +14,11 @@ public static class AdSandboxSetup
     public static AdSimulationSystem Install(Runtime runtime, bool headless, string? sandboxFile, string? assetsFolder = null)
     {
         var system = AdSimulationSystem.Install(runtime, headless);
+        var packaged = Path.Combine(assetsFolder ?? DefaultAssetsFolder, AdSandbox.PackagedSettingsFile);
         if (sandboxFile is not null)
             system.Sandbox.LoadSettingsFile(sandboxFile);
-        else
-            system.Sandbox.ConfigureFromArgs(Environment.GetCommandLineArgs(), assetsFolder ?? DefaultAssetsFolder);
+        else if (File.Exists(packaged))
+            system.Sandbox.LoadSettingsFile(packaged);
         return system;
     }
 }

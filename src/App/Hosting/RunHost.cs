@@ -1,0 +1,34 @@
+using Spindle.App.Cli;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
+using Spindle.Platform.Services;
+
+namespace Spindle.App.Hosting;
+
+/// <summary>The run's host, headless or a window, and how its run becomes the run's result.</summary>
+public static class RunHost
+{
+    /// <summary>The host for the options; making it registers the physics world and the tween system.</summary>
+    public static GameHost Create(AppOptions options, Runtime runtime, ManualClock? simulatedClock) =>
+        options.Headless
+            ? new HeadlessHost(runtime, simulatedClock)
+            : new WindowHost(runtime, new WindowOptions { ScreenshotPath = options.Screenshot });
+
+    /// <summary>Runs the host until a stop condition holds, the app quits or the window closes.</summary>
+    public static RunResult Run(GameHost host, StopCheck stop, TextWriter stderr)
+    {
+        if (host is WindowHost && !HasDisplay())
+        {
+            stderr.WriteLine("spindle: no display (DISPLAY is not set); use --headless, or run under xvfb-run -a");
+            return new RunResult(0, 0, ExitReasons.Error);
+        }
+        var run = host.Run(stop.Reason);
+        if (run.Failed) return new RunResult(run.Frames, run.Seconds, ExitReasons.Error);
+        string reason = run.StopReason ?? stop.Reason(run.Frames, run.Seconds) ?? ExitReasons.WindowClosed;
+        return new RunResult(run.Frames, run.Seconds, reason);
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Spindle.Platform.Audio;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Input;
+using Spindle.Platform.Services;
+using Spindle.Platform.UI;
+
+namespace Spindle.Platform.Host;
+
+/// <summary>
+/// Runs a runtime frame after frame until a stop: the one frame loop of the window and of headless runs. What differs
+/// between them (the window, the renderer, input, audio and the clock) comes from the members a host overrides.
+/// Constructing a host registers the core systems (physics world, tweens) on the runtime.
+/// </summary>
+/// <remarks>
+/// Before each frame the loop stops when the window was closed, the app quit, or the stop function names a reason
+/// (it is given the frames run and the game seconds they covered). A frame: the host's input and screen size, one
+/// runtime step of the clock's frame time, the draw submission, present, then the clock's wait or step.
+/// </remarks>
+public abstract class GameHost
+{
+    private IFrameClock? _clock;
+
+    protected GameHost(Runtime runtime)
+    {
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        CoreSystems.Install(runtime);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Frame counts and timings of the last run.</summary>
+    public FrameStats Stats { get; private set; } = new();
+
+    protected PlatformLog Log => Runtime.Services.Log;
+
+    /// <summary>Opens the window; false (logged) when it cannot.</summary>
+    protected abstract bool OpenWindow();
+    protected abstract IFrameClock CreateClock();
+    protected abstract IFrameRenderer CreateRenderer();
+    /// <summary>The input the runtime reads during the run; null keeps the runtime's own.</summary>
+    protected abstract IInputSource? CreateInput();
+    /// <summary>The audio output during the run; null keeps the current one.</summary>
+    protected virtual IAudioOutput? CreateAudio() => null;
+    protected virtual void CloseWindow() { }
+    /// <summary>The window was asked to close (its close button).</summary>
+    protected virtual bool CloseRequested => false;
+    /// <summary>Reads the host's input and screen size for the coming frame.</summary>
+    protected virtual void BeginFrame(UISystem ui) { }
+    /// <summary>Save the run's last frame here as a PNG.</summary>
+    protected virtual string? ScreenshotPath => null;
+    /// <summary>The frame loop is over, before the window closes.</summary>
+    protected virtual void RunEnded(FrameStats stats) { }
+    /// <summary>The log line of a run that threw.</summary>
+    protected virtual string FailureText(long frame, Exception e) => $"frame {frame} failed: {e}";
+
+    /// <summary>Runs until the window closes, the app quits or <paramref name="shouldStop"/> says so.</summary>
+    public HostRun Run(Func<bool> shouldStop) => Run((_, _) => shouldStop() ? "stopped" : null);
+
+    /// <summary>Runs until the window closes, the app quits or <paramref name="stopReason"/> (given the frames run and
+    /// their game seconds) names a reason. A failure is logged and reported, never thrown.</summary>
+    public HostRun Run(Func<long, double, string?> stopReason)
+    {
+        Stats = new FrameStats();
+        _clock = null;
+        try
+        {
+            return RunFrames(stopReason, Stats);
+        }
+        catch (Exception e)
+        {
+            Log.Error(FailureText(Stats.Frames, e));
+            return new HostRun(Stats.Frames, _clock?.Seconds ?? 0, null, Failed: true);
+        }
+    }
+
+    private HostRun RunFrames(Func<long, double, string?> stopReason, FrameStats stats)
+    {
+        if (!OpenWindow()) return new HostRun(0, 0, null, Failed: true);
+        var clock = _clock = CreateClock();
+        var previousAudio = Runtime.Audio;
+        var audio = CreateAudio();
+        if (audio is not null) Runtime.Audio = audio;
+        var previousInput = Runtime.RawInput;
+        var input = CreateInput();
+        if (input is not null) Runtime.Input = input;
+        var (ui, _) = PresentationSystems.Install(Runtime);
+        var renderer = CreateRenderer();
+        string? reason = null;
+        stats.Start();
+        try
+        {
+            while (!CloseRequested && !Runtime.Services.App.QuitRequested && (reason = stopReason(stats.Frames, clock.Seconds)) is null)
+            {
+                BeginFrame(ui);
+                long start = Stopwatch.GetTimestamp();
+                Runtime.Step(clock.NextFrame());
+                Runtime.Audio.Update();
+                renderer.Draw(Runtime, ui);
+                long work = Stopwatch.GetTimestamp() - start;
+                renderer.Present();
+                clock.FrameDone();
+                stats.FrameDone(work);
+            }
+            stats.LoopEnded();
+            if (ScreenshotPath is { } path) renderer.SaveScreenshot(Runtime, ui, path);
+        }
+        finally
+        {
+            stats.LoopEnded();
+            RunEnded(stats);
+            renderer.Dispose();
+            if (audio is not null)
+            {
+                (audio as IDisposable)?.Dispose();
+                Runtime.Audio = previousAudio;
+            }
+            if (input is not null) Runtime.Input = previousInput;
+            CloseWindow();
+        }
+        return new HostRun(stats.Frames, clock.Seconds, reason, Failed: false);
+    }
+}

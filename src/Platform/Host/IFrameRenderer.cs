@@ -1,0 +1,15 @@
+using Spindle.Platform.Engine;
+using Spindle.Platform.UI;
+
+namespace Spindle.Platform.Host;
+
+/// <summary>Draws the runtime's frames for a host.</summary>
+public interface IFrameRenderer : IDisposable
+{
+    /// <summary>Submits the frame: the scene, then the UI over it.</summary>
+    void Draw(Runtime runtime, UISystem ui);
+    /// <summary>Shows the submitted frame.</summary>
+    void Present();
+    /// <summary>Draws the current state once more and saves it as a PNG (problems are logged).</summary>
+    void SaveScreenshot(Runtime runtime, UISystem ui, string path);
+}

@@ -1,0 +1,13 @@
+using Spindle.Platform.Engine;
+using Spindle.Platform.UI;
+
+namespace Spindle.Platform.Host;
+
+/// <summary>A headless run draws nothing.</summary>
+internal sealed class NoRenderer : IFrameRenderer
+{
+    public void Draw(Runtime runtime, UISystem ui) { }
+    public void Present() { }
+    public void SaveScreenshot(Runtime runtime, UISystem ui, string path) { }
+    public void Dispose() { }
+}

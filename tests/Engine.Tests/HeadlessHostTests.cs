@@ -1,0 +1,83 @@
+using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
+using Spindle.Platform.Input;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
+using Spindle.Platform.Tweening;
+
+namespace Engine.Tests;
+
+public class HeadlessHostTests
+{
+    /// <summary>Notes each frame's time step and the device clock as the frame begins.</summary>
+    private sealed class FrameProbe(IClock clock) : IRuntimeSystem
+    {
+        public List<(float Dt, long Ticks)> Frames { get; } = new();
+        public void BeforeFrame(Runtime runtime, float dt) => Frames.Add((dt, clock.NowTicks));
+    }
+
+    /// <summary>Input whose frame advance fails from the given frame on.</summary>
+    private sealed class FailingInput(int failAt) : IInputSource
+    {
+        private int _frames;
+        public bool PrimaryPressedThisFrame => false;
+        public bool PrimaryHeld => false;
+        public bool PrimaryReleasedThisFrame => false;
+        public System.Numerics.Vector2 PointerPosition => default;
+        public float GetAxis(string name) => 0;
+        public bool BackPressedThisFrame => false;
+        public bool SpacePressedThisFrame => false;
+        public bool KeyPressedThisFrame(InputKey key) => false;
+        public void NewFrame()
+        {
+            if (_frames++ == failAt) throw new InvalidOperationException("input device gone");
+        }
+    }
+
+    [Fact]
+    public void Frames_are_exactly_a_sixtieth_and_the_device_clock_follows_them()
+    {
+        var w = new TestWorld();
+        var clock = new ManualClock(1_000);
+        var runtime = new Runtime(w.Services, w.Input);
+        var host = new HeadlessHost(runtime, clock);
+        Assert.NotNull(runtime.GetSystem<PhysicsWorld>());
+        Assert.NotNull(runtime.GetSystem<TweenSystem>());
+        var probe = new FrameProbe(clock);
+        runtime.AddSystem(probe);
+        var asked = new List<(long, double)>();
+
+        var run = host.Run((frames, seconds) =>
+        {
+            asked.Add((frames, seconds));
+            return frames == 150 ? "enough" : null;
+        });
+
+        Assert.Equal(new HostRun(150, 2.5, "enough", Failed: false), run);
+        Assert.Equal(Enumerable.Range(0, 151).Select(f => ((long)f, f / 60.0)), asked);
+        Assert.All(probe.Frames, f => Assert.Equal(1f / 60f, f.Dt));
+        Assert.Equal(Enumerable.Range(0, 150).Select(f => 1_000 + f * TimeSpan.TicksPerSecond / 60), probe.Frames.Select(f => f.Ticks));
+        Assert.Equal(1_000 + 5 * TimeSpan.TicksPerSecond / 2, clock.NowTicks);
+        Assert.Same(w.Input, runtime.RawInput);
+        Assert.Equal(150, runtime.Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_quit_ends_the_run_before_the_next_frame_without_a_reason()
+    {
+        var w = new TestWorld();
+        var host = new HeadlessHost(w.Runtime);
+        w.Runtime.CreateObject("quitter").Attach(new Recorder { OnFrameDo = r => { if (r.Runtime.Time.FrameCount == 3) r.Runtime.Services.App.Quit(); } });
+        Assert.Equal(new HostRun(3, 3 / 60.0, null, Failed: false), host.Run(() => false));
+    }
+
+    [Fact]
+    public void A_frame_that_throws_ends_the_run_as_failed_with_one_log_line()
+    {
+        var w = new TestWorld();
+        var runtime = new Runtime(w.Services, new FailingInput(failAt: 2));
+        var run = new HeadlessHost(runtime).Run(() => false);
+        Assert.Equal(new HostRun(2, 2 / 60.0, null, Failed: true), run);
+        Assert.StartsWith("frame 2 failed: System.InvalidOperationException: input device gone", Assert.Single(w.Errors));
+    }
+}
