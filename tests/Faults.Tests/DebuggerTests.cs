@@ -279,10 +279,11 @@ public sealed class DebuggerPanelTests
     }
 
     [Fact]
-    public void The_log_pane_follows_new_lines_and_scrolls_with_the_buttons()
+    public void The_log_pane_follows_new_lines_and_scrolls_with_buttons_wheel_and_drag()
     {
         using var run = Started();
         var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
+        var input = (ScriptedInput)run.Runtime.RawInput;
         Click(run, Button(run, c => c == "Log"));
         var panel = debugger.Panel!;
         Assert.True(panel.LineCount > 3 * panel.VisibleLines);
@@ -296,9 +297,30 @@ public sealed class DebuggerPanelTests
         run.Seconds(1);
         Assert.Equal(first, panel.FirstLine);
 
-        Click(run, Button(run, c => c == "Down"));
-        Click(run, Button(run, c => c == "Down"));
-        Click(run, Button(run, c => c == "Down"));
+        // the wheel: three lines a notch, over the content only
+        var middle = new Vector2(270, 480);
+        input.SetPosition(middle);
+        input.Wheel(2);
+        run.Step(8);
+        Assert.Equal(first - 6, panel.FirstLine);
+        input.SetPosition(new Vector2(270, 20));
+        input.Wheel(2);
+        run.Step(8);
+        Assert.Equal(first - 6, panel.FirstLine);
+
+        // a drag upwards by three lines shows three later lines
+        input.Press(middle);
+        run.Step();
+        for (int i = 0; i < 6; i++)
+        {
+            input.MoveBy(0, -11);
+            run.Step();
+        }
+        input.Release();
+        run.Step(8);
+        Assert.Equal(first - 3, panel.FirstLine);
+
+        for (int i = 0; i < 4; i++) Click(run, Button(run, c => c == "Down"));
         AdvertManager.Current!.m_placementList["levelend_it"].load(null, null);
         run.Seconds(1);
         Assert.Equal(panel.LineCount, panel.FirstLine + panel.VisibleLines);

@@ -165,7 +165,7 @@ internal sealed class DebuggerPanel
 
         // tab widths follow their captions, filling the row
         float gap = 4, row = w - 2 * DebuggerUi.Left - gap * (Tabs.Length - 1);
-        var natural = Tabs.Select(t => DebuggerUi.Estimate(t, DebuggerUi.TextSize) + 10).ToArray();
+        var natural = Tabs.Select(t => DebuggerUi.Width(t, DebuggerUi.TextSize) + 10).ToArray();
         float scale = row / natural.Sum();
         float x = DebuggerUi.Left;
         for (int i = 0; i < Tabs.Length; i++)

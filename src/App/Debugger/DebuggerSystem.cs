@@ -142,6 +142,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
             _panel = new DebuggerPanel(runtime, () => Export(), Toggle, () => !_dragged);
             _panel.Changed += () => _sinceRefresh = double.MaxValue;
         }
+        var ui = runtime.GetSystem<UISystem>();
+        using var measuring = DebuggerUi.Measuring(ui?.MeasureText);
         var snapshot = Snapshot();
         var lines = _panel.Tab switch
         {
@@ -159,16 +161,22 @@ public sealed class DebuggerSystem : IRuntimeSystem
             if (banner.Edge == BannerEdge.Top) top = BannerInset;
             else bottom = BannerInset;
         }
-        _panel.Show(lines, top, bottom, runtime.GetSystem<UISystem>()?.PressedButton);
+        _panel.Show(lines, top, bottom, ui?.PressedButton);
     }
 
-    /// <summary>Dragging the pointer up or down over the content scrolls it a line per line height; the drag is no tap.</summary>
+    /// <summary>
+    /// The wheel scrolls three lines a notch; dragging the pointer up or down over the content scrolls it a line per line
+    /// height, and such a drag is no tap.
+    /// </summary>
     private void DragScroll(Runtime runtime, IInputSource input)
     {
         if (_panel is null) return;
         var ui = runtime.GetSystem<UISystem>();
         float scale = ui is null ? 1f : UILayout.Scale(ui.ScreenSize);
         float y = input.PointerPosition.Y / scale;
+        var wheel = input.GetAxis(InputAxes.ScrollWheel);
+        if (wheel != 0 && y >= _panel.ContentTop && y <= _panel.ContentBottom)
+            _panel.Scroll(wheel > 0 ? -1 : 1, 3 * Math.Max(1, (int)MathF.Round(MathF.Abs(wheel))));
         if (input.PrimaryPressedThisFrame)
         {
             _dragY = y >= _panel.ContentTop && y <= _panel.ContentBottom ? y : null;

@@ -89,9 +89,42 @@ internal static class DebuggerUi
     }
 
     /// <summary>
-    /// Width of a text at a font size in reference pixels, estimated from the shapes of the letters; it errs wide, so a
-    /// text cut to fit by it fits the UI font (the tests check it against the font itself).
+    /// Widths in ems of the printable ASCII characters in the UI font (WenQuanYi Micro Hei), with 8% to spare: the
+    /// estimate used where no window measures the texts (headless runs, tests).
     /// </summary>
+    private static readonly float[] AsciiEm =
+    [
+        0.237f, 0.237f, 0.354f, 0.591f, 0.507f, 0.759f, 0.642f, 0.203f, 0.270f, 0.270f, 0.507f, 0.507f,
+        0.219f, 0.287f, 0.237f, 0.338f, 0.507f, 0.507f, 0.507f, 0.507f, 0.507f, 0.507f, 0.507f, 0.507f,
+        0.507f, 0.507f, 0.237f, 0.237f, 0.507f, 0.507f, 0.507f, 0.388f, 0.793f, 0.557f, 0.557f, 0.540f,
+        0.624f, 0.473f, 0.438f, 0.624f, 0.642f, 0.303f, 0.237f, 0.523f, 0.438f, 0.793f, 0.658f, 0.675f,
+        0.523f, 0.675f, 0.540f, 0.473f, 0.473f, 0.642f, 0.523f, 0.810f, 0.489f, 0.473f, 0.489f, 0.270f,
+        0.338f, 0.270f, 0.489f, 0.372f, 0.523f, 0.473f, 0.523f, 0.422f, 0.523f, 0.489f, 0.287f, 0.473f,
+        0.540f, 0.237f, 0.237f, 0.456f, 0.237f, 0.810f, 0.540f, 0.523f, 0.523f, 0.523f, 0.354f, 0.405f,
+        0.303f, 0.540f, 0.438f, 0.675f, 0.456f, 0.438f, 0.405f, 0.321f, 0.507f, 0.321f, 0.507f,
+    ];
+
+    [ThreadStatic] private static Func<string, float, float>? t_measure;
+
+    /// <summary>
+    /// Measures the texts with the window's UI font while the returned scope lasts (the debugger's redraw); without it,
+    /// and headless, widths are estimated from <see cref="AsciiEm"/>.
+    /// </summary>
+    public static IDisposable Measuring(Func<string, float, float>? measure) => new MeasureScope(measure);
+
+    private sealed class MeasureScope : IDisposable
+    {
+        private readonly Func<string, float, float>? _previous = t_measure;
+
+        public MeasureScope(Func<string, float, float>? measure) => t_measure = measure;
+
+        public void Dispose() => t_measure = _previous;
+    }
+
+    /// <summary>Width of a text at a font size in reference pixels: the font's own when a window measures, else the estimate.</summary>
+    public static float Width(string text, float size) => t_measure?.Invoke(text, size) ?? Estimate(text, size);
+
+    /// <summary>The estimated width of a text at a font size in reference pixels.</summary>
     public static float Estimate(string text, float size)
     {
         float em = 0;
@@ -101,62 +134,82 @@ internal static class DebuggerUi
 
     private static float Em(char c) => c switch
     {
-        ' ' or '.' or ',' or ':' or ';' or '\'' or '|' or '!' or 'i' or 'j' or 'l' or 'I' => 0.30f,
-        'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '-' or '/' => 0.40f,
-        'm' or 'w' or 'M' or 'W' or '@' or '%' => 0.90f,
-        >= 'A' and <= 'Z' => 0.68f,
-        >= '0' and <= '9' => 0.58f,
-        < (char)128 => 0.56f,
-        >= (char)0x2E80 and < (char)0xD800 => 1.0f,
+        >= ' ' and <= '~' => AsciiEm[c - ' '],
+        '…' => 0.92f,
+        '·' => 0.24f,
+        >= (char)0x2E80 and < (char)0xD800 => 1.05f,
         >= (char)0xDC00 and <= (char)0xDFFF => 0f,
-        _ => 0.62f,
+        _ => 0.65f,
     };
 
     /// <summary>Cuts a text to what fits in <paramref name="width"/> at <paramref name="size"/>, with "…" at the end (or the middle, for ids).</summary>
     public static string Fit(string text, float width, float size, bool middle = false)
     {
-        if (Estimate(text, size) <= width) return text;
-        float room = width / size - Em('…');
-        if (!middle) return text[..Prefix(text, room)] + "…";
-        int head = Prefix(text, room / 3);
-        float used = 0;
-        for (int i = 0; i < head; i++) used += Em(text[i]);
-        int tail = 0;
-        float left = room - used;
-        while (tail < text.Length - head && left - Em(text[^(tail + 1)]) >= 0) left -= Em(text[^(++tail)]);
-        if (tail > 0 && char.IsLowSurrogate(text[^tail])) tail--;
-        return text[..head] + "…" + text[^tail..];
+        if (Width(text, size) <= width) return text;
+        if (!middle)
+        {
+            int n = Longest(k => Width(Head(text, k) + "…", size) <= width, text.Length);
+            return Head(text, n) + "…";
+        }
+        int keep = Longest(k => Width(Middle(text, k), size) <= width, text.Length);
+        return Middle(text, keep);
     }
 
-    /// <summary>How many leading chars fit in <paramref name="room"/> ems, not splitting a surrogate pair.</summary>
-    private static int Prefix(string text, float room)
+    // a third of what is kept from the start, the rest from the end: ids differ at both
+    private static string Middle(string text, int keep) => Head(text, keep / 3) + "…" + Tail(text, keep - keep / 3);
+
+    private static string Head(string text, int n)
     {
-        int n = 0;
-        float used = 0;
-        while (n < text.Length && used + Em(text[n]) <= room) used += Em(text[n++]);
         if (n > 0 && n < text.Length && char.IsHighSurrogate(text[n - 1])) n--;
-        return n;
+        return text[..n];
     }
+
+    private static string Tail(string text, int n)
+    {
+        if (n > 0 && n < text.Length && char.IsLowSurrogate(text[^n])) n--;
+        return text[^n..];
+    }
+
+    /// <summary>The largest k in 0..max for which <paramref name="fits"/> holds (it holds for 0 and stops holding once it fails).</summary>
+    private static int Longest(Func<int, bool> fits, int max)
+    {
+        int lo = 0, hi = max;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (fits(mid)) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    private static readonly Dictionary<(string, float, float, float, bool), List<string>> WrapCache = new();
 
     /// <summary>Breaks a text into lines that fit <paramref name="width"/> (the ones after the first <paramref name="indent"/> narrower), at spaces where it can.</summary>
     public static List<string> Wrap(string text, float width, float size, float indent)
     {
+        var key = (text, width, size, indent, t_measure is not null);
+        if (WrapCache.TryGetValue(key, out var cached)) return cached;
         var lines = new List<string>();
         var rest = text;
         while (rest.Length > 0)
         {
-            float room = (lines.Count == 0 ? width : width - indent) / size;
-            int fit = Math.Max(1, Prefix(rest, room));
+            float room = lines.Count == 0 ? width : width - indent;
+            var part = rest;
+            int fit = Math.Max(1, Longest(k => Width(Head(part, k), size) <= room, part.Length));
             if (fit >= rest.Length)
             {
                 lines.Add(rest);
                 break;
             }
             int cut = rest.LastIndexOf(' ', fit);
-            if (cut < fit / 2) cut = fit;
+            if (cut < fit / 2) cut = Head(rest, fit).Length;
+            if (cut <= 0) cut = Math.Min(rest.Length, char.IsHighSurrogate(rest[0]) ? 2 : 1);
             lines.Add(rest[..cut].TrimEnd());
             rest = rest[cut..].TrimStart();
         }
+        if (WrapCache.Count > 5000) WrapCache.Clear();
+        WrapCache[key] = lines;
         return lines;
     }
 }

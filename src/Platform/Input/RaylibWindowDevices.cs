@@ -33,6 +33,7 @@ public sealed class RaylibWindowDevices : IWindowDevices, IDisposable
     public int TouchCount => _raw is null ? Raylib.GetTouchPointCount() : 0;
     public Vector2 TouchPosition => Raylib.GetTouchPosition(0);
     public bool Focused => Raylib.IsWindowFocused();
+    public float WheelMoved => Raylib.GetMouseWheelMove();
 
     public InputKey? NextKeyPressed()
     {

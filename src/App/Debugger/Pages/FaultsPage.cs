@@ -7,11 +7,7 @@ internal static class FaultsPage
 {
     public static List<DebuggerLine> Build(DebuggerSnapshot s, DebuggerActions act)
     {
-        var lines = new List<DebuggerLine>
-        {
-            DebuggerLine.Plain("Tap a switch for its next setting; loads from now on use it (orange: changed here).", Dim),
-            DebuggerLine.Plain("Same keys as the sandbox file; the export writes them as one.", Dim),
-        };
+        var lines = DebuggerLine.Wrapped("Tap a switch for its next setting; every load from now on gets it (orange: changed here). These are the sandbox file's fillRate, errorRate and latency; the export writes the settings in force as a sandbox file.", Dim).ToList();
         foreach (var n in s.Networks)
         {
             var name = n.Network;

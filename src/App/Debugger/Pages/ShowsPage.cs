@@ -7,10 +7,7 @@ internal static class ShowsPage
 {
     public static List<DebuggerLine> Build(DebuggerSnapshot s)
     {
-        var lines = new List<DebuggerLine>
-        {
-            DebuggerLine.Plain("Newest first. A unit passed over is asked to load; reasons: not loaded, expired, show limit.", Dim),
-        };
+        var lines = DebuggerLine.Wrapped("Newest first. Each show starts at an index by its show type and takes the first unit that reads loaded; a unit passed over (not loaded, expired, show limit) is asked to load.", Dim).ToList();
         if (s.Shows.Count == 0) lines.Add(DebuggerLine.Plain("No show has been asked for yet.", Dim));
         for (int i = s.Shows.Count - 1; i >= 0; i--)
         {
