@@ -23,7 +23,8 @@ namespace Faults.Tests;
 [Collection(FaultsCollection.Name)]
 public sealed class DebuggerTests
 {
-    // Three TopOn units: b serves one show per load, a's ad lives 5 s, c has no limits; two placements that refuse.
+    // Three TopOn units: b serves one show per load, a's ad lives 5 s, c has no limits; two placements that refuse;
+    // one whose first unit never gets an ad.
     private const string Fixture = """
         {"vendorList":[{"name":"TopOn","appid":"app|key"}],
          "placeList":[
@@ -32,7 +33,10 @@ public sealed class DebuggerTests
             {"source":"TopOn","adid":"a-life","loadSecond":50000,"showTimes":0},
             {"source":"TopOn","adid":"c-plain","loadSecond":0,"showTimes":0}]},
           {"name":"off","type":"Interstitial","launchTime":0,"show":false,"adList":[{"source":"TopOn","adid":"x","loadSecond":0,"showTimes":0}]},
-          {"name":"gated","type":"Interstitial","launchTime":5,"show":true,"adList":[{"source":"TopOn","adid":"y","loadSecond":0,"showTimes":0}]}]}
+          {"name":"gated","type":"Interstitial","launchTime":5,"show":true,"adList":[{"source":"TopOn","adid":"y","loadSecond":0,"showTimes":0}]},
+          {"name":"q","type":"Interstitial","launchTime":0,"show":true,"adList":[
+            {"source":"TopOn","adid":"n-never","loadSecond":50000,"showTimes":0},
+            {"source":"TopOn","adid":"d-plain","loadSecond":0,"showTimes":0}]}]}
         """;
 
     private static InProcessRun FixtureRun()
@@ -49,7 +53,7 @@ public sealed class DebuggerTests
     private static void Advance(InProcessRun run, double seconds) =>
         run.App.SimulatedClock!.NowTicks += (long)(seconds * TimeSpan.TicksPerSecond);
 
-    /// <summary>Loads, shows, closes, lets a cache run out and shows again; then asks the two refusing placements.</summary>
+    /// <summary>Loads, shows, closes, lets a cache run out and shows again; asks the two refusing placements; shows q.</summary>
     private static void Script(InProcessRun run)
     {
         var p = AdvertManager.Current!.m_placementList["p"];
@@ -70,6 +74,12 @@ public sealed class DebuggerTests
         AdvertManager.Current!.m_placementList["off"].show(null, null);
         AdvertManager.Current!.m_placementList["gated"].show(null, null);
         run.Step();
+        var q = AdvertManager.Current!.m_placementList["q"];
+        q.load(null, null);
+        run.Sandbox.FillLoad(SimTopOn.Network, "d-plain");
+        run.Step();
+        q.show(null, null);
+        run.Step();
     }
 
     private static List<string> SdkLines(InProcessRun run) =>
@@ -84,13 +94,15 @@ public sealed class DebuggerTests
         Script(run);
         var shows = Debugger(run).Snapshot().Shows;
 
-        Assert.Equal(4, shows.Count);
+        Assert.Equal(5, shows.Count);
         Assert.Equal(("p", "Priority", 0, 0, "b-limit", true, 0), (shows[0].Placement, shows[0].ShowType, shows[0].StartIndex, shows[0].ChosenIndex, shows[0].ChosenUnitId, shows[0].Shown, shows[0].Skipped.Count));
         var second = shows[1];
         Assert.Equal((0, 2, "c-plain", true), (second.StartIndex, second.ChosenIndex, second.ChosenUnitId, second.Shown));
-        Assert.Equal([(0, "b-limit", "show limit", "loading"), (1, "a-life", "expired", "loading")],
+        Assert.Equal([(0, "b-limit", "show limit", "loading"), (1, "a-life", "expired", "loaded")],
             second.Skipped.Select(s => (s.Index, s.UnitId, s.Reason, s.StateBefore)).ToList());
-        Assert.Equal([("off", "show off"), ("gated", "launch gate")], shows.Skip(2).Select(s => (s.Placement, s.Refused)).ToList());
+        Assert.Equal([("off", "show off"), ("gated", "launch gate")], shows.Skip(2).Take(2).Select(s => (s.Placement, s.Refused)).ToList());
+        // a unit that never had an ad is not loaded, though its first freshness reading counts as an expiry
+        Assert.Equal((1, "n-never", "not loaded", "loading"), (shows[4].ChosenIndex, shows[4].Skipped.Single().UnitId, shows[4].Skipped.Single().Reason, shows[4].Skipped.Single().StateBefore));
     }
 
     [Fact]
@@ -179,7 +191,7 @@ public sealed class DebuggerTests
     {
         using var run = FixtureRun();
         var config = Debugger(run).Snapshot().Config;
-        Assert.Equal(("stored", "stored", "Stored", 3), (config.Global.Origin, config.Advert.Origin, config.AppName, config.PlacementCount));
+        Assert.Equal(("stored", "stored", "Stored", 4), (config.Global.Origin, config.Advert.Origin, config.AppName, config.PlacementCount));
     }
 
     [Fact]
@@ -196,14 +208,14 @@ public sealed class DebuggerTests
         Assert.Matches(@"^debugger/session-\d{8}-\d{6}\.json$", json);
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(run.Data.Path, json)))!;
         var session = root["session"]!;
-        Assert.Equal(["p", "off", "gated"], session["placements"]!.AsArray().Select(p => (string)p!["name"]!).ToList());
+        Assert.Equal(["p", "off", "gated", "q"], session["placements"]!.AsArray().Select(p => (string)p!["name"]!).ToList());
         Assert.Equal("c-plain", (string)session["shows"]![1]!["chosenUnitId"]!);
         Assert.True(session["timeline"]!.AsArray().Count >= 10);
         Assert.Contains(session["sdkLog"]!.AsArray(), l => ((string)l!).Contains("AdvertPlacement show get show index", StringComparison.Ordinal));
 
         var text = File.ReadAllText(Path.Combine(run.Data.Path, json[..^5] + ".txt"));
         foreach (var expected in new[] { "== Configuration", "advert        stored", "== Placements", "  2 TopOn  c-plain", "skipped 0 TopOn b-limit: show limit (was loading)",
-                     "skipped 1 TopOn a-life: expired (was loading)", "gated  Priority  refused: launch gate", "TopOn    fill 25%*", "== Timeline", "== SDK log", "== Analytics events" })
+                     "skipped 1 TopOn a-life: expired (was loaded)", "gated  Priority  refused: launch gate", "TopOn    fill 25%*", "== Timeline", "== SDK log", "== Analytics events" })
             Assert.Contains(expected, text);
 
         var sandbox = AdSandboxSettings.Parse(File.ReadAllText(Path.Combine(run.Data.Path, json[..^5] + ".adsandbox.json")), out var error);

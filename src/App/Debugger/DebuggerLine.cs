@@ -43,6 +43,9 @@ internal sealed class DebuggerLine
     public static DebuggerLine Plain(string text, Color4 colour, float x = DebuggerUi.Left) =>
         new DebuggerLine().Text(x, DebuggerUi.Right - x, text, colour);
 
+    /// <summary>An explanation above a page's lines, wrapped without an indent.</summary>
+    public static IEnumerable<DebuggerLine> Note(string text) => Wrapped(text, DebuggerUi.Dim, DebuggerUi.Left, 0);
+
     public static DebuggerLine Heading(string text, Color4? colour = null, Action? tap = null) =>
         new DebuggerLine { Height = HeadingHeight, Tap = tap }.Text(DebuggerUi.Left, DebuggerUi.Right - DebuggerUi.Left, text, colour ?? DebuggerUi.Heading, DebuggerUi.HeadingSize);
 

@@ -157,7 +157,9 @@ public class AdvertPlacement : AdvertControllerListener
 
     public virtual bool show(SceneObject? host, AdvertListener? listener)
     {
-        var decision = AdvertObservation.Watching ? new AdvertShowDecision(AdvertBaseController.NowTicks(), m_showType) : null;
+        var decision = AdvertObservation.Watching
+            ? new AdvertShowDecision(AdvertBaseController.NowTicks(), m_showType, m_controllerList.Select(c => c.m_state).ToArray())
+            : null;
         var shown = ChooseAndShow(host, listener, decision);
         if (decision is not null) AdvertObservation.Tell(o => o.ShowDecided(this, decision));
         return shown;
@@ -192,7 +194,6 @@ public class AdvertPlacement : AdvertControllerListener
         {
             var controller = m_controllerList[i];
             var reason = decision is null ? null : AdvertShowDecision.ReasonBefore(controller, AdvertBaseController.NowTicks());
-            var stateBefore = controller.m_state;
             if (controller.Loaded)
             {
                 m_lastIndex = i;
@@ -201,7 +202,7 @@ public class AdvertPlacement : AdvertControllerListener
                 if (decision is not null) decision.Shown = shown;
                 return shown;
             }
-            decision?.Skipped.Add(new AdvertSkip(i, controller, reason!, stateBefore));
+            decision?.Skipped.Add(new AdvertSkip(i, controller, reason!, decision.StatesAtStart[i]));
             Log(QORVUtil.LOG_TYPE_DEBUG, "AdvertPlacement show index " + i + " Loaded false");
             controller.load(host, this);
             i = getNextControllerIndex(i);

@@ -1,6 +1,6 @@
 namespace Qorv.advertisement;
 
-/// <summary>One unit a show passed over, why ("not loaded", "expired" or "show limit"), and its state before it was read.</summary>
+/// <summary>One unit a show passed over, why ("not loaded", "expired" or "show limit"), and its state when the show was asked for.</summary>
 public sealed record AdvertSkip(int Index, AdvertBaseController Unit, string Reason, int StateBefore);
 
 /// <summary>How one <see cref="AdvertPlacement.show"/> went: refused before choosing, or where it started, what it skipped and chose.</summary>
@@ -10,14 +10,17 @@ public sealed class AdvertShowDecision
     public const string EXPIRED = "expired";
     public const string SHOW_LIMIT = "show limit";
 
-    public AdvertShowDecision(long ticks, int showType)
+    public AdvertShowDecision(long ticks, int showType, IReadOnlyList<int> statesAtStart)
     {
         Ticks = ticks;
         ShowType = showType;
+        StatesAtStart = statesAtStart;
     }
 
     public long Ticks { get; }
     public int ShowType { get; }
+    /// <summary>Each unit's state when the show was asked for, before any reading started a reload.</summary>
+    public IReadOnlyList<int> StatesAtStart { get; }
     /// <summary>Why the placement refused before choosing ("show off", "launch gate", "nothing loaded"); null when it chose.</summary>
     public string? Refused { get; internal set; }
     /// <summary>The index the search started at; -1 when refused.</summary>
@@ -38,11 +41,12 @@ public sealed class AdvertShowDecision
     }
 
     /// <summary>
-    /// Why a unit would read not loaded, judged from its fields before its reading (which may start a reload): its cached
-    /// ad outlived its lifetime, it served its shows and is fetching a new one, or it simply has no ad.
+    /// Why a unit reads not loaded, judged from its fields (a reading that starts a reload changes none of them): it never
+    /// had an ad, its cached ad outlived its lifetime, it served its shows and is fetching a new one, or it has no ad now.
     /// </summary>
     public static string ReasonBefore(AdvertBaseController unit, long nowTicks)
     {
+        if (unit.m_loadDate == 0) return NOT_LOADED;
         if (!unit.PeekFresh(nowTicks)) return EXPIRED;
         if (unit.ShowLimitReached) return SHOW_LIMIT;
         return NOT_LOADED;

@@ -7,7 +7,7 @@ internal static class FaultsPage
 {
     public static List<DebuggerLine> Build(DebuggerSnapshot s, DebuggerActions act)
     {
-        var lines = DebuggerLine.Wrapped("Tap a switch for its next setting; every load from now on gets it (orange: changed here). These are the sandbox file's fillRate, errorRate and latency; the export writes the settings in force as a sandbox file.", Dim).ToList();
+        var lines = DebuggerLine.Note("Tap a switch for its next setting; every load from now on gets it (orange: changed here). These are the sandbox file's fillRate, errorRate and latency; the export writes the settings in force as a sandbox file.").ToList();
         foreach (var n in s.Networks)
         {
             var name = n.Network;

@@ -7,7 +7,7 @@ internal static class ShowsPage
 {
     public static List<DebuggerLine> Build(DebuggerSnapshot s)
     {
-        var lines = DebuggerLine.Wrapped("Newest first. Each show starts at an index by its show type and takes the first unit that reads loaded; a unit passed over (not loaded, expired, show limit) is asked to load.", Dim).ToList();
+        var lines = DebuggerLine.Note("Newest first. Each show starts at an index by its show type and takes the first unit that reads loaded; a unit passed over (not loaded, expired, show limit) is asked to load.").ToList();
         if (s.Shows.Count == 0) lines.Add(DebuggerLine.Plain("No show has been asked for yet.", Dim));
         for (int i = s.Shows.Count - 1; i >= 0; i--)
         {

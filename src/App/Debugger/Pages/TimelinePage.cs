@@ -11,7 +11,7 @@ internal static class TimelinePage
 
     public static List<DebuggerLine> Build(DebuggerSnapshot s, DebuggerActions act)
     {
-        var lines = DebuggerLine.Wrapped("Newest first. Latency: ready and error since the request, showed since the show, closed: time on screen. Tap a placement for all its steps.", Dim).ToList();
+        var lines = DebuggerLine.Note("Newest first. Latency: ready and error since the request, showed since the show, closed: time on screen. Tap a placement for all its steps.").ToList();
         var names = s.Placements.Select(p => p.Name).Concat(s.Timeline.Select(e => e.Placement)).Distinct(StringComparer.Ordinal).ToList();
         foreach (var name in names)
         {
