@@ -174,7 +174,7 @@ public sealed class DebuggerTests
             Assert.Equal(("remote", true, "Remote"), (config.Global.Origin, config.Global.Applied, config.AppName));
             Assert.Equal((200L, "applied, stored and handed to the host"), (config.GbFetch.Status, config.GbFetch.Outcome));
             Assert.Equal("packaged", config.Advert.Origin);
-            Assert.Equal((404L, "HTTP error"), (config.AdFetch.Status, config.AdFetch.Outcome));
+            Assert.Equal((404L, "error status, nothing changed"), (config.AdFetch.Status, config.AdFetch.Outcome));
             Assert.Contains("404", config.AdFetch.Error);
             Assert.EndsWith("/appserver/index.php/GetADConfig", config.AdFetch.Url);
             Assert.True(config.AdFetch.EndedAt >= config.AdFetch.StartedAt);

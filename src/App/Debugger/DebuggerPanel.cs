@@ -18,6 +18,7 @@ internal sealed class DebuggerPanel
     private const float BarHeight = 42f;
     private const float TabHeight = 34f;
     private const float FooterHeight = 44f;
+    public const float StatusWidth = 288f;
 
     private readonly Runtime _rt;
     private readonly SceneObject _root;
@@ -179,9 +180,9 @@ internal sealed class DebuggerPanel
         _footerBar.Position = new Vector2(0, foot);
         _footerBar.Size = new Vector2(w, FooterHeight);
         _status.Position = new Vector2(DebuggerUi.Left + 2, foot + (FooterHeight - _status.Size.Y) / 2);
-        _status.Size = new Vector2(250, _status.Size.Y);
-        _position.Position = new Vector2(262, _status.Position.Y);
-        _position.Size = new Vector2(104, _position.Size.Y);
+        _status.Size = new Vector2(StatusWidth, _status.Size.Y);
+        _position.Position = new Vector2(300, _status.Position.Y);
+        _position.Size = new Vector2(66, _position.Size.Y);
         _up.Place(new Vector2(374, foot + 6), new Vector2(76, FooterHeight - 12));
         _down.Place(new Vector2(456, foot + 6), new Vector2(w - 456 - DebuggerUi.Left, FooterHeight - 12));
     }

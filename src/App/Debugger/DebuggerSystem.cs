@@ -102,7 +102,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
         {
             LastExport = SessionExport.Write(_services.DataFolder, Snapshot(), Sandbox()?.SettingsJson());
             _services.Log.Info("debugger: session written to " + Path.Combine(_services.DataFolder.Path, LastExport) + " (and .txt)");
-            Status("wrote " + LastExport[..^".json".Length] + ".*");
+            Status("saved " + LastExport[..^".json".Length]);
             return LastExport;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
@@ -256,7 +256,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
 
     private void Status(string text)
     {
-        if (_panel is not null) _panel.Status = DebuggerUi.Fit(text, 250, DebuggerUi.TextSize);
+        if (_panel is not null) _panel.Status = DebuggerUi.Fit(text, DebuggerPanel.StatusWidth, DebuggerUi.TextSize);
         _sinceRefresh = double.MaxValue;
     }
 

@@ -163,11 +163,18 @@ public sealed class MediationJournal : IAdvertObserver
     private void Add(TimelineEntry entry)
     {
         if (!_timelines.TryGetValue(entry.Placement, out var list)) _timelines[entry.Placement] = list = new List<TimelineEntry>();
-        list.Add(entry);
-        if (list.Count > TimelineCapacity) list.RemoveAt(0);
-        _session.Add(entry);
-        if (_session.Count > SessionCapacity) _session.RemoveAt(0);
+        Insert(list, entry, TimelineCapacity);
+        Insert(_session, entry, SessionCapacity);
         Version++;
+    }
+
+    // in time order: a show decision is told when the show is over, after the steps it caused
+    private static void Insert(List<TimelineEntry> list, TimelineEntry entry, int capacity)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Ticks > entry.Ticks) at--;
+        list.Insert(at, entry);
+        if (list.Count > capacity) list.RemoveAt(0);
     }
 
     /// <summary>The placement that owns the unit: its listener, else the one holding it in the manager's lists.</summary>

@@ -51,7 +51,7 @@ public partial class AdvertManager
         if (request.IsNetworkError || request.IsHttpError)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config netRequest error " + request.Error);
-            return request.IsNetworkError ? "network error" : "HTTP error";
+            return request.IsNetworkError ? "network error, nothing changed" : "error status, nothing changed";
         }
         var bytes = request.Body;
         if (bytes is null || bytes.Length == 0)

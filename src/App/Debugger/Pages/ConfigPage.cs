@@ -20,7 +20,7 @@ internal static class ConfigPage
             Row("values", $"channel {c.Channel ?? "(none)"} · appname {c.AppName ?? "(none)"} · debug {(c.Debug ? "on" : "off")}", Plain),
             DebuggerLine.Heading("Advert configuration"),
             Row("live", Live(c.Advert, "adcfg.json", "adconfig", s.Ticks), c.Advert.Applied ? Good : Bad),
-            Row("holds", $"{c.PlacementCount} placements · {c.UnitCount} units · networks {(c.Vendors.Count == 0 ? "none" : string.Join(" ", c.Vendors))}", Plain),
+            Row("holds", $"{Count(c.PlacementCount, "placement")} · {Count(c.UnitCount, "unit")} · networks {(c.Vendors.Count == 0 ? "none" : string.Join(" ", c.Vendors))}", Plain),
         };
         Fetch(lines, "GetGBConfig", c.GbFetch, s.Ticks);
         Fetch(lines, "GetADConfig", c.AdFetch, s.Ticks);
@@ -63,10 +63,22 @@ internal static class ConfigPage
             var status = f.Status is { } code and > 0 ? "HTTP " + code : f.Sent ? "no answer" : "not sent";
             bool good = f.Outcome is not null && (f.Outcome.StartsWith("applied", StringComparison.Ordinal) || f.Outcome.StartsWith("same", StringComparison.Ordinal));
             lines.Add(Row("status", status + " · " + (f.Outcome ?? ""), good ? Good : Bad));
-            if (!string.IsNullOrEmpty(f.Error))
-                foreach (var l in DebuggerLine.Wrapped("error " + f.Error, Bad, Value)) lines.Add(l);
+            if (!string.IsNullOrEmpty(f.Error)) Wrapped(lines, "error", f.Error, Bad);
         }
-        if (f.Url is { } url)
-            foreach (var l in DebuggerLine.Wrapped(url, Dim, Value)) lines.Add(l);
+        if (f.Url is { } url) Wrapped(lines, "url", url, Dim);
     }
+
+    private static void Wrapped(List<DebuggerLine> lines, string label, string value, Spindle.Platform.Rendering.Color4 colour)
+    {
+        bool first = true;
+        foreach (var part in DebuggerUi.Wrap(value, Right - Value, TextSize, 0))
+        {
+            var line = new DebuggerLine { Continues = !first };
+            if (first) line.Text(Label, Value - Label - 4, label, Dim);
+            lines.Add(line.Text(Value, Right - Value, part, colour));
+            first = false;
+        }
+    }
+
+    private static string Count(int n, string what) => n + " " + what + (n == 1 ? "" : "s");
 }

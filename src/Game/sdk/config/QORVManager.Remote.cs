@@ -51,7 +51,7 @@ public static partial class QORVManager
         if (request.IsNetworkError || request.IsHttpError)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config netRequest error " + request.Error);
-            return request.IsNetworkError ? "network error" : "HTTP error";
+            return request.IsNetworkError ? "network error, nothing changed" : "error status, nothing changed";
         }
         var local = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG);
         var bytes = request.Body;
