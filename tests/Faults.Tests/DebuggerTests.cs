@@ -400,14 +400,18 @@ public sealed class DebuggerPanelTests
     }
 
     [Fact]
-    public void While_open_the_game_gets_no_input_and_escape_closes_it()
+    public void While_open_the_game_gets_no_input_and_the_escape_that_closes_it_does_not_reach_the_game()
     {
         using var run = Started();
         var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
         Assert.True(run.Runtime.InputBlocked);
         ((ScriptedInput)run.Runtime.RawInput).KeyDown(InputKey.Escape);
-        run.Step(2);
+        run.Step();
+        // closed, but in the menu this Escape would quit: the game sees it not
         Assert.False(debugger.Open);
+        Assert.True(run.Runtime.InputBlocked);
+        Assert.False(run.App.Services.App.QuitRequested);
+        run.Step();
         Assert.False(run.Runtime.InputBlocked);
         ((ScriptedInput)run.Runtime.RawInput).KeyDown(InputKey.F2);
         run.Step(2);

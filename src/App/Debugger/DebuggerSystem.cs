@@ -41,6 +41,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
     private float? _dragY;
     private float _dragRest;
     private bool _dragged;
+    private long? _closedAtFrame;
 
     public DebuggerSystem(PlatformServices services, bool open, Func<AdvertManager?>? manager = null, bool takesInput = true)
     {
@@ -87,7 +88,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
         {
             _panel?.Destroy();
             _panel = null;
-            if (_runtime is not null && _takesInput) _runtime.InputBlocked = Sandbox()?.FullScreenUp ?? false;
+            // the game gets its input back from the next frame: the key or click that closed the debugger is not its
+            _closedAtFrame = _runtime?.Time.FrameCount;
         }
     }
 
@@ -118,9 +120,15 @@ public sealed class DebuggerSystem : IRuntimeSystem
         _runtime = runtime;
         // the raw input: the keys work while a full-screen ad blocks the game's input
         var input = runtime.RawInput;
+        if (!Open && _closedAtFrame is { } closed && runtime.Time.FrameCount > closed)
+        {
+            _closedAtFrame = null;
+            if (_takesInput) runtime.InputBlocked = Sandbox()?.FullScreenUp ?? false;
+        }
         if (input.KeyPressedThisFrame(InputKey.F2) || (Open && input.KeyPressedThisFrame(InputKey.Escape))) Toggle();
         if (input.KeyPressedThisFrame(InputKey.F3)) Export();
         if (!Open) return;
+        _closedAtFrame = null;
         if (_takesInput) runtime.InputBlocked = true;
         DragScroll(runtime, input);
     }
