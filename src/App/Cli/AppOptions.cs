@@ -18,6 +18,10 @@ public sealed class AppOptions
     public string? AdsSandbox { get; set; }
     public bool Debugger { get; set; }
     public bool Bench { get; set; }
+    /// <summary>Write what the run needs to repeat itself to this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Play the run recorded in this file.</summary>
+    public string? Replay { get; set; }
     /// <summary>Build-setting overrides from <c>--set key=value</c>, last one wins.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 }

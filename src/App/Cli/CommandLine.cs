@@ -25,6 +25,8 @@ public static class CommandLine
         ["--max-levels"] = Value((o, f, v) => o.MaxLevels = (int)Math.Min(PositiveLong(f, v), int.MaxValue)),
         ["--ads-sandbox"] = Value((o, f, v) => o.AdsSandbox = NonEmpty(f, v)),
         ["--set"] = Value(SetBuildSetting),
+        ["--record"] = Value((o, f, v) => o.Record = NonEmpty(f, v)),
+        ["--replay"] = Value((o, f, v) => o.Replay = NonEmpty(f, v)),
     };
 
     private static Option Flag(Action<AppOptions> set) => new(false, (o, _, _) => set(o));

@@ -22,6 +22,8 @@ public static class Usage
           --debugger             open the debugger
           --bench                report frame timings
           --set KEY=VALUE        override a build setting (repeatable)
+          --record FILE          write the run's start and every frame's input to FILE
+          --replay FILE          play the run recorded in FILE (headless or in a window)
           --help                 show this help
 
         A headless run without --frames or --seconds runs until the app quits or a stop is requested.

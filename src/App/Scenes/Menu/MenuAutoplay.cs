@@ -93,8 +93,15 @@ public sealed class MenuAutoplay : IRuntimeSystem
         _completedFor += dt;
         if (_completedFor < CompletionPause) return;
         var back = panel.Node.FindChild("MenuButton")?.Object.Find<UIButton>();
-        // An advert over the panel: go back the way the back key would, the advert stays up over the menu.
-        if (back is null || !Click(ui, back)) runtime.LoadScene(MenuSceneSource.Name);
+        // An advert over the panel is watched and closed first, as a player would: acting only through the pointer,
+        // the driver's runs replay from their recorded input alone.
+        if (back is not null && !Click(ui, back))
+        {
+            if (CloseAdvert(runtime, ui, dt)) return;
+            // something else covers the button: leave the way the back key would
+            runtime.LoadScene(MenuSceneSource.Name);
+        }
+        else if (back is null) runtime.LoadScene(MenuSceneSource.Name);
         _completed = null;
         _wait = Pause;
     }
