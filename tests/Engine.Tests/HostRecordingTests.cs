@@ -17,7 +17,7 @@ public class HostRecordingTests
         public void BeforeFrame(Runtime runtime, float dt) => Frames.Add((InputSample.Read(runtime.Input), dt, clock.NowTicks));
     }
 
-    /// <summary>Plays a short session on the scripted input: a tap, a drag to the right, a release, a key.</summary>
+    /// <summary>Plays a short session on the scripted input: a tap, a drag to the right, a release, a key, the focus lost and back.</summary>
     private sealed class Player(ScriptedInput input) : IRuntimeSystem
     {
         public void BeforeFrame(Runtime runtime, float dt)
@@ -27,6 +27,7 @@ public class HostRecordingTests
             else if (f is > 3 and < 9) { input.Hold(); input.MoveBy(12.5f, -0.25f); }
             else if (f == 9) input.Release();
             else if (f == 12) input.KeyDown(InputKey.Escape);
+            else if (f is 14 or 16) input.SetFocus(f == 16);
         }
     }
 
@@ -51,6 +52,7 @@ public class HostRecordingTests
         recorder.Finish("enough", "summary");
         Assert.Contains(probe.Frames, f => f.Input.Pressed);
         Assert.Contains(probe.Frames, f => f.Input.KeyPressed(InputKey.Escape));
+        Assert.Contains(probe.Frames, f => f.Input.Unfocused);
 
         var (again, replayed, replayClock) = World();
         var replay = new HeadlessHost(again.Runtime, replayClock) { Replay = RecordingReader.Parse(stream.ToArray()) };

@@ -28,7 +28,7 @@ public class RecordingFileTests
     private static void SameBits(RecordedFrame expected, RecordedFrame actual, int frame)
     {
         var (e, a) = (expected.Input, actual.Input);
-        Assert.True((e.Pressed, e.Held, e.Released, e.Keys) == (a.Pressed, a.Held, a.Released, a.Keys), $"frame {frame}: {e} / {a}");
+        Assert.True((e.Pressed, e.Held, e.Released, e.Keys, e.Unfocused) == (a.Pressed, a.Held, a.Released, a.Keys, a.Unfocused), $"frame {frame}: {e} / {a}");
         float[] want = [expected.Seconds, expected.Screen.X, expected.Screen.Y, e.Position.X, e.Position.Y, e.MouseX, e.MouseY];
         float[] got = [actual.Seconds, actual.Screen.X, actual.Screen.Y, a.Position.X, a.Position.Y, a.MouseX, a.MouseY];
         Assert.True(want.Select(Bits).SequenceEqual(got.Select(Bits)), $"frame {frame}: {string.Join(' ', want)} / {string.Join(' ', got)}");
@@ -46,8 +46,8 @@ public class RecordingFileTests
             new(new InputSample(true, true, false, p, 0f, -0f, InputSample.Bit(InputKey.F2)), 0.1f, Screen),
             new(new InputSample(false, true, false, p + new Vector2(1e-7f, 0), 0.33333334f, -0f, 0), 0.016654747f, Screen),
             new(new InputSample(false, true, false, new Vector2(float.MaxValue, -3.5f), float.NaN, 2f, 0), 0.016654747f, new Vector2(800, 600)),
-            new(new InputSample(false, false, true, new Vector2(float.MaxValue, -3.5f), 0f, 0f, all), 0f, new Vector2(800, 600)),
-            .. Enumerable.Repeat(new RecordedFrame(Idle(new Vector2(float.MaxValue, -3.5f)), 0f, new Vector2(800, 600)), 200),
+            new(new InputSample(false, false, true, new Vector2(float.MaxValue, -3.5f), 0f, 0f, all, Unfocused: true), 0f, new Vector2(800, 600)),
+            .. Enumerable.Repeat(new RecordedFrame(Idle(new Vector2(float.MaxValue, -3.5f)) with { Unfocused = true }, 0f, new Vector2(800, 600)), 200),
             new(new InputSample(true, true, true, default, 0f, 0f, InputSample.Bit(InputKey.Escape)), 0f, new Vector2(800, 600)),
         ];
         var bytes = Write(fixedStep: false, frames, w => w.Note(3, "scene Menu with spaces"));

@@ -16,6 +16,7 @@ public static class AppSystems
         Scenes.Menu.MenuAutoplay.Install,
         RunAdSandbox.Install,
         Debugger.DebuggerSystem.Install,
+        Pause.PauseSystem.Install,
         Sound.AppSound.Install,
     ];
 }

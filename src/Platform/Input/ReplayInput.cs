@@ -25,5 +25,6 @@ public sealed class ReplayInput : IInputSource
     public bool BackPressedThisFrame => Current.KeyPressed(InputKey.Escape);
     public bool SpacePressedThisFrame => Current.KeyPressed(InputKey.Space);
     public bool KeyPressedThisFrame(InputKey key) => Current.KeyPressed(key);
+    public bool HasFocus => !Current.Unfocused;
     public void NewFrame() { }
 }

@@ -14,8 +14,9 @@ namespace Spindle.Platform.Input.Recording;
 /// sha256 9f...                checksum of every byte before this line
 /// </code>
 /// Frame tokens: <c>t S</c> time step, <c>s W H</c> screen size, <c>p X Y</c> pointer position, <c>h 1|0</c> pointer
-/// held, <c>x V</c> and <c>y V</c> the pointer axes ("Mouse X", "Mouse Y"); these last until changed. <c>d</c> pressed
-/// and <c>u</c> released this frame, <c>k NAME</c> a key pressed this frame. Before frame 0 everything is zero and up.
+/// held, <c>x V</c> and <c>y V</c> the pointer axes ("Mouse X", "Mouse Y"), <c>f 1|0</c> the window has the focus;
+/// these last until changed. <c>d</c> pressed and <c>u</c> released this frame, <c>k NAME</c> a key pressed this frame.
+/// Before frame 0 everything is zero, up and focused.
 /// Numbers are the shortest text that reads back as the same float, so a replay sees the very same values.
 /// A reader plays only its own <see cref="Version"/>; any change to what a file holds or how it reads raises it.
 /// </summary>

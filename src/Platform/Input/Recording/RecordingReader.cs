@@ -135,6 +135,12 @@ public static class RecordingReader
                             Held = Word(tokens, ++i) switch { "1" => true, "0" => false, var w => throw Bad(_line, $"\"h {w}\" is neither 1 nor 0") },
                         };
                         break;
+                    case "f":
+                        input = input with
+                        {
+                            Unfocused = Word(tokens, ++i) switch { "1" => false, "0" => true, var w => throw Bad(_line, $"\"f {w}\" is neither 1 nor 0") },
+                        };
+                        break;
                     case "d": input = input with { Pressed = true }; break;
                     case "u": input = input with { Released = true }; break;
                     case "x": input = input with { MouseX = Float(tokens, ++i) }; break;

@@ -14,7 +14,7 @@ namespace Spindle.Platform.Input.Recording;
 public sealed class RecordingWriter : IDisposable
 {
     private const int BufferBytes = 64 * 1024;
-    // longest frame line: the index, t, s, p, h, d, u, x, y and every key (floats take at most 15 bytes)
+    // longest frame line: the index, t, s, p, h, f, d, u, x, y and every key (floats take at most 15 bytes)
     private const int MaxLineBytes = 512;
 
     private static readonly byte[][] KeyNames = InputSample.AllKeys.Select(k => Encoding.ASCII.GetBytes(k.ToString())).ToArray();
@@ -58,6 +58,7 @@ public sealed class RecordingWriter : IDisposable
         var input = frame.Input;
         if (!Same(input.Position, last.Input.Position)) { Token((byte)'p'); Pair(input.Position); }
         if (input.Held != last.Input.Held) { Token((byte)'h'); Token(input.Held ? (byte)'1' : (byte)'0'); }
+        if (input.Unfocused != last.Input.Unfocused) { Token((byte)'f'); Token(input.Unfocused ? (byte)'0' : (byte)'1'); }
         if (input.Pressed) Token((byte)'d');
         if (input.Released) Token((byte)'u');
         if (Bits(input.MouseX) != Bits(last.Input.MouseX)) { Token((byte)'x'); Float(input.MouseX); }
