@@ -9,7 +9,7 @@ public sealed class AppOptions
     /// <summary>Simulated seconds to run.</summary>
     public double? Seconds { get; set; }
     public string? DataDir { get; set; }
-    /// <summary>"en" or "zh" when given.</summary>
+    /// <summary>"en" or "zh" when given; a replay's is the locale of the recorded language.</summary>
     public string? Language { get; set; }
     public int? Seed { get; set; }
     public string? Screenshot { get; set; }
