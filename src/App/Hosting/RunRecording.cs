@@ -99,7 +99,10 @@ public static class RunRecording
         else if (!checkpointsDiffered) log.Info("replay: went as the recording did (the same scene loads at the same frames, the same summary)");
     }
 
-    /// <summary>While a run is recorded, Ctrl+C and a termination signal stop it after the frame, so its recording is complete.</summary>
+    /// <summary>
+    /// While a run is recorded, Ctrl+C and a termination signal stop it after the frame, so its recording is complete;
+    /// a second one ends the process as usual (a frame may wait up to a web request's limit).
+    /// </summary>
     public static InterruptStop StopOnInterrupt() => new();
 
     public sealed class InterruptStop : IDisposable
@@ -115,7 +118,7 @@ public static class RunRecording
                 {
                     _registrations.Add(PosixSignalRegistration.Create(signal, context =>
                     {
-                        if (_control is null) return;
+                        if (_control is null || _control.StopRequested) return;
                         context.Cancel = true;
                         _control.RequestStop(ExitReasons.Interrupted);
                     }));

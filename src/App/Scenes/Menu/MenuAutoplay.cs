@@ -93,15 +93,14 @@ public sealed class MenuAutoplay : IRuntimeSystem
         _completedFor += dt;
         if (_completedFor < CompletionPause) return;
         var back = panel.Node.FindChild("MenuButton")?.Object.Find<UIButton>();
-        // An advert over the panel is watched and closed first, as a player would: acting only through the pointer,
-        // the driver's runs replay from their recorded input alone.
-        if (back is not null && !Click(ui, back))
+        if (back is null || !Click(ui, back))
         {
-            if (CloseAdvert(runtime, ui, dt)) return;
-            // something else covers the button: leave the way the back key would
+            // An advert over the panel is watched and closed first, as a player would: acting only through the
+            // pointer, the driver's runs replay from their recorded input alone.
+            if (back is not null && CloseAdvert(runtime, ui, dt)) return;
+            // no button, or something else covers it: leave the way the back key would
             runtime.LoadScene(MenuSceneSource.Name);
         }
-        else if (back is null) runtime.LoadScene(MenuSceneSource.Name);
         _completed = null;
         _wait = Pause;
     }
