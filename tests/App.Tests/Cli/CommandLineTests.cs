@@ -52,12 +52,12 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse([
             "--headless", "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
             "--seed", "-7", "--screenshot", "s.png", "--autoplay", "--max-levels=3", "--ads-sandbox", "ads.json",
-            "--debugger", "--bench", "--set", "server_url=https://x/y?a=b", "--set=package_id=com.z",
+            "--debugger", "--bench", "--set", "config_server=https://x/y?a=b", "--set=package_id=com.z",
         ]);
         Assert.True(o.Headless && o.Autoplay && o.Debugger && o.Bench);
         Assert.Equal(("Menu", 300L, 2.5, "/tmp/d", "zh", -7), (o.Scene, o.Frames, o.Seconds, o.DataDir, o.Language, o.Seed));
         Assert.Equal(("s.png", 3, "ads.json"), (o.Screenshot, o.MaxLevels, o.AdsSandbox));
-        Assert.Equal("https://x/y?a=b", o.Settings["server_url"]);
+        Assert.Equal("https://x/y?a=b", o.Settings["config_server"]);
         Assert.Equal("com.z", o.Settings["package_id"]);
     }
 
