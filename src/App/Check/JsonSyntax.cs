@@ -22,6 +22,8 @@ public static class JsonSyntax
     public static Mistake? Find(string text)
     {
         var scan = new Scanner(text);
+        if (text.StartsWith('\uFEFF'))
+            return scan.Here("the file starts with a byte order mark (U+FEFF), which JSON does not allow: save it as UTF-8 without one");
         var open = new Stack<(char Bracket, int Line, int Column)>();
         var expect = Expect.Value;
         bool afterComma = false;
@@ -172,7 +174,7 @@ public static class JsonSyntax
 
         public void SkipSpace()
         {
-            while (!AtEnd && Peek is ' ' or '\t' or '\n' or '\r' or '\uFEFF') Next();
+            while (!AtEnd && Peek is ' ' or '\t' or '\n' or '\r') Next();
         }
 
         public string TakeWhile(Func<char, bool> keep)

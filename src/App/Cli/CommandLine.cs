@@ -116,7 +116,7 @@ public static class CommandLine
         if (spec != RunCommand)
             foreach (var rootOption in result.RootCommandResult.Children.OfType<OptionResult>())
                 if (rootOption.IdentifierToken is { } token)
-                    throw new UsageException(token.Value, $"is an option of a game run, not of \"spindle {spec.Name}\" (put it after the command, or leave it out)");
+                    throw new UsageException(token.Value, $"is an option of a game run, not of \"spindle {spec.Name}\"");
 
         // a word that looks like an option but landed in a positional argument
         foreach (var argument in result.CommandResult.Children.OfType<ArgumentResult>())

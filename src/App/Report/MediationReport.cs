@@ -22,11 +22,15 @@ public static class MediationReport
     {
         var file = EventsFile(dataDir);
         var figures = new MediationFigures();
+        int damaged = 0;
         try
         {
             using var reader = new StreamReader(file);
             figures.Add(EventLogReader.Read(reader, (line, problem) =>
-                terminal.Error.WriteLine($"spindle report: {file}: line {line}: {problem}; skipped")));
+            {
+                damaged++;
+                terminal.Error.WriteLine($"spindle report: {file}: line {line}: {problem}; skipped");
+            }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,7 +40,9 @@ public static class MediationReport
             return 1;
         }
 
-        terminal.Out.WriteLine($"events: {file}: {figures.Events} events, {figures.AdEvents} of ad units, " +
+        terminal.Out.WriteLine($"events: {file}: {figures.Events} events" +
+                               (damaged > 0 ? $" ({damaged} damaged line{(damaged == 1 ? "" : "s")} skipped)" : "") +
+                               $", {figures.AdEvents} of ad units, " +
                                $"{figures.Sessions} session{(figures.Sessions == 1 ? "" : "s")}");
         terminal.Out.WriteLine();
         if (figures.AdEvents == 0) terminal.Out.WriteLine("no ad unit events: nothing was requested from an ad network");
