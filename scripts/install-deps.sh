@@ -2,12 +2,14 @@
 # Installs the Debian packages the game and its tests need, only those that are missing.
 #   scripts/install-deps.sh play   # window, OpenGL, CJK font
 #   scripts/install-deps.sh test   # the above plus Xvfb for the window tests
+#   scripts/install-deps.sh bench  # the above plus GNU time for scripts/bench.sh
 set -uo pipefail
 
 want=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-wqy-microhei)
-if [ "${1:-play}" = "test" ]; then
-  want+=(xvfb xauth)
-fi
+case "${1:-play}" in
+  test) want+=(xvfb xauth) ;;
+  bench) want+=(xvfb xauth time) ;;
+esac
 
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 

@@ -52,6 +52,13 @@ public sealed class DeviceAndAppTests : IDisposable
         var replaced = new DeviceInfo(folder, log, "1", "p").DeviceId;
         Assert.NotEqual(id, replaced);
         Assert.Equal(replaced, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
+
+        using (var f = new FileStream(_dir.File(DeviceInfo.DeviceIdFile), FileMode.Create)) f.SetLength(1L << 30);
+        var sink = new CapturingLogSink();
+        var fresh = new DeviceInfo(folder, new PlatformLog(sink), "1", "p").DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", fresh);
+        Assert.Contains("larger than", Assert.Single(sink.Lines).Message);
+        Assert.Equal(fresh, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
     }
 
     [Fact]
@@ -85,6 +92,21 @@ public sealed class DeviceAndAppTests : IDisposable
         Assert.False(app.QuitRequested);
         app.Quit();
         Assert.True(app.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("mailto:me@spindle%20example.com?subject=Feedback", "the mail address \"me@spindle example.com\" is not valid: \"spindle example.com\" after the \"@\" is not a domain name")]
+    [InlineData("mailto:me@spindle!.com", "\"spindle!.com\" after the \"@\" is not a domain name")]
+    [InlineData("mailto:me@", "the mail address \"me@\" has nothing after the \"@\"")]
+    [InlineData("ftp://example.com", "only http, https and mailto links are opened")]
+    public void A_refused_link_says_what_is_wrong_with_it(string url, string reason)
+    {
+        var sink = new CapturingLogSink();
+        new DesktopAppControl(new PlatformLog(sink), openLinks: false).OpenUrl(url);
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogSeverity.Error, line.Severity);
+        Assert.Contains(reason, line.Message);
+        if (url.StartsWith("mailto:", StringComparison.Ordinal)) Assert.DoesNotContain("only http", line.Message);
     }
 
     [Fact]

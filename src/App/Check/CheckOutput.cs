@@ -8,7 +8,7 @@ namespace Spindle.App.Check;
 /// </summary>
 public static class CheckOutput
 {
-    public static void Write(IReadOnlyList<string> files, IReadOnlyList<CheckFinding> findings, Terminal terminal)
+    public static void Write(IReadOnlyList<(string File, CheckKind Kind)> files, IReadOnlyList<CheckFinding> findings, Terminal terminal)
     {
         if (terminal.IsTerminal)
         {
@@ -18,17 +18,21 @@ public static class CheckOutput
                 foreach (var f in findings) problems.Add(f.File, f.Place, f.Problem);
                 problems.Write(terminal);
             }
-            var checkedFiles = new TextTable("files checked", "file", "result");
-            foreach (var file in files) checkedFiles.Add(file, Result(file, findings));
+            var checkedFiles = new TextTable("files checked", "file", "kind", "result");
+            foreach (var (file, kind) in files) checkedFiles.Add(file, KindName(kind), Result(file, findings));
             checkedFiles.Write(terminal);
         }
         else
         {
             foreach (var f in findings) terminal.Out.WriteLine(f.ToString());
-            foreach (var file in files) terminal.Out.WriteLine($"checked {file}: {Result(file, findings)}");
+            foreach (var (file, kind) in files) terminal.Out.WriteLine($"checked {file} ({KindName(kind)}): {Result(file, findings)}");
         }
         terminal.Out.WriteLine($"check: {files.Count} files, {findings.Count} problems");
     }
+
+    /// <summary>The <c>--kind</c> name of a kind ("adcfg"), "unknown" for none.</summary>
+    public static string KindName(CheckKind kind) =>
+        CheckKinds.Names.FirstOrDefault(n => n.Value == kind).Key ?? "unknown";
 
     /// <summary>"ok" or the number of problems found in the file (a finding across files, "a + b", counts for each).</summary>
     private static string Result(string file, IReadOnlyList<CheckFinding> findings)

@@ -4,7 +4,8 @@ namespace Spindle.App.Check;
 public static class GameStringIds
 {
     public static readonly string[] All =
-        ["appname", "best", "level", "pass", "tapscreen", "levelselect", "balls", "unlockball", "Privacy", "Feedback", "back", "rings", "ringshint"];
+        ["appname", "best", "level", "pass", "tapscreen", "levelselect", "balls", "unlockball", "Privacy", "Feedback", "back", "rings", "ringshint",
+         "score", "nextlevel", "tryagain", "combo", "needdiamonds", "diamonds"];
 
     /// <summary>Columns of a string row: 1 English, 2 Chinese.</summary>
     public static readonly (int Column, string Language)[] Languages = [(1, "English"), (2, "Chinese")];

@@ -35,11 +35,20 @@ public sealed class CommandSpec<TOptions> : ICommandSpec where TOptions : new()
     public IReadOnlyList<CliOption<TOptions>> Options { get; init; } = [];
     public IReadOnlyList<CliArgument<TOptions>> Arguments { get; init; } = [];
     public IReadOnlyList<Action<TOptions>> Rules { get; init; } = [];
+    /// <summary>For a command whose options apply in the order given: reads the parsed words after the options and arguments.</summary>
+    public Action<ParseResult, TOptions>? ReadInOrder { get; init; }
     public required Func<TOptions, Terminal, int> Run { get; init; }
 
-    public string Synopsis => Name.Length == 0
-        ? "[options]"
-        : string.Join(" ", Arguments.Select(a => a.UsageLabel).Concat(Options.Select(o => $"[{o.UsageLabel}]")));
+    /// <summary>The usage line after the name; by default the arguments, then the options.</summary>
+    public string Synopsis
+    {
+        get => _synopsis ?? (Name.Length == 0
+            ? "[options]"
+            : string.Join(" ", Arguments.Select(a => a.UsageLabel).Concat(Options.Select(o => $"[{o.UsageLabel}]"))));
+        init => _synopsis = value;
+    }
+
+    private readonly string? _synopsis;
 
     public IEnumerable<(string, string)> OptionRows => Options.Select(o => (o.UsageLabel, o.Description));
     public IEnumerable<(string, string)> ArgumentRows => Arguments.Select(a => (a.Name, a.Description));
@@ -57,6 +66,7 @@ public sealed class CommandSpec<TOptions> : ICommandSpec where TOptions : new()
         var options = new TOptions();
         foreach (var o in Options) o.Apply(result, options);
         foreach (var a in Arguments) a.Apply(result, options);
+        ReadInOrder?.Invoke(result, options);
         foreach (var rule in Rules) rule(options);
         return options;
     }

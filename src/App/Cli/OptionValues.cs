@@ -29,7 +29,9 @@ public static class OptionValues
     public static Func<string, string> OneOf(params string[] allowed) => value =>
         Array.IndexOf(allowed, value) >= 0
             ? value
-            : throw new OptionValueException($"must be {string.Join(" or ", allowed)}, not \"{value}\"" + Suggestions.Hint(value, allowed));
+            : throw new OptionValueException(
+                $"must be {(allowed.Length == 2 ? string.Join(" or ", allowed) : "one of " + string.Join(", ", allowed))}, not \"{value}\"" +
+                Suggestions.Hint(value, allowed));
 
     /// <summary>"KEY=VALUE" with a KEY from <paramref name="known"/>.</summary>
     public static Func<string, KeyValuePair<string, string>> KeyValue(IReadOnlyCollection<string> known) => value =>

@@ -22,7 +22,7 @@ public static class RunOptions
         Value("--data-dir", "DIR", "keep preferences, logs and the device id in DIR\n(default $XDG_DATA_HOME/spindle or ~/.local/share/spindle)", OptionValues.NonEmpty, (o, v) => o.DataDir = v),
         Value("--language", "en|zh", "system language to report (default from LC_ALL, LC_MESSAGES, LANG)", OptionValues.OneOf("en", "zh"), (o, v) => o.Language = v),
         Value("--seed", "N", "seed of the random source (default: from the time; the log names it)", OptionValues.Int, (o, v) => o.Seed = v),
-        Value("--screenshot", "FILE", "save the last frame as a PNG", OptionValues.NonEmpty, (o, v) => o.Screenshot = v),
+        Value("--screenshot", "FILE", "save the last frame as a PNG (window runs only)", OptionValues.NonEmpty, (o, v) => o.Screenshot = v),
         Flag("--autoplay", "let the autoplay bot play", o => o.Autoplay = true),
         Value("--max-levels", "K", "stop after K completed levels", OptionValues.PositiveInt, (o, v) => o.MaxLevels = v),
         Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
@@ -33,5 +33,12 @@ public static class RunOptions
     ];
 
     /// <summary>Checks across options, run after every option was read; each throws <see cref="UsageException"/>.</summary>
-    public static readonly IReadOnlyList<Action<AppOptions>> Rules = [];
+    public static readonly IReadOnlyList<Action<AppOptions>> Rules =
+    [
+        o =>
+        {
+            if (o.Headless && o.Screenshot is not null)
+                throw new UsageException("--screenshot", "needs a window: a headless run draws no frame to take it from (leave out --headless)");
+        },
+    ];
 }

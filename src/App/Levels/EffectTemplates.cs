@@ -7,13 +7,18 @@ namespace Spindle.App.Levels;
 public static class EffectTemplates
 {
     public static ObjectTemplate BlockDestroy(Material blockMaterial) =>
-        Burst("blockDestroy", () => new ParticleBurst { Count = 18, Lifetime = 0.7f, Speed = 3.2f, Size = 0.1f, Color = blockMaterial.Color });
+        // flat chips in the piece's colour, thrown out from where the piece was (the effect is spawned a unit below the ball)
+        Burst("blockDestroy", () => new ParticleBurst
+        {
+            Count = 36, Lifetime = 1.3f, Speed = 3.4f, Size = 0.3f, Color = blockMaterial.Color, Offset = new System.Numerics.Vector3(0, 0.8f, 0),
+            ShardScale = new System.Numerics.Vector3(1f, 0.35f, 0.7f), Spread = 0.6f, Gravity = 6f,
+        });
 
     public static ObjectTemplate ExtraPointDestroy() =>
         Burst("extraPointDestroy", () => new ParticleBurst { Count = 24, Lifetime = 0.9f, Speed = 4f, Size = 0.08f, Color = Color4.FromHex(0xFFC93C) });
 
     public static ObjectTemplate BallPieces(Material ballPiecesMaterial) =>
-        Burst("ballPieces", () => new ParticleBurst { Count = 30, Lifetime = 1.2f, Speed = 3.5f, Size = 0.12f, Color = Color4.White, Material = ballPiecesMaterial });
+        Burst("ballPieces", () => new ParticleBurst { Count = 40, Lifetime = 1.2f, Speed = 4.5f, Size = 0.13f, Color = Color4.White, Material = ballPiecesMaterial });
 
     private static ObjectTemplate Burst(string name, Func<ParticleBurst> make) =>
         new(name, rt =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spindle.App.Levels.Effects;
 using Spindle.Game;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
@@ -11,9 +12,11 @@ namespace Spindle.App.Levels;
 /// <summary>Turns a level definition into its scene: controller, tower, ball, camera, HUD, sounds and effects.</summary>
 public static class LevelSceneBuilder
 {
-    private static readonly Color4 OpeningColor = Color4.FromHex(0xF1FAEE);
-    private static readonly Color4 SpikeColor = Color4.FromHex(0x2B2D42);
-    private static readonly Material ToothMaterial = new("Tooth", Color4.FromHex(0xE63946)) { Shininess = 0.6f };
+    private static readonly Color4 OpeningColor = Color4.FromHex(0xF6F8FC);
+    /// <summary>Everything deadly is a near-black plate with glossy red spikes, whatever the level's colours.</summary>
+    public static readonly Color4 DeadlyPlateColor = Color4.FromHex(0x1B1B24);
+    public static readonly Color4 DeadlySpikeColor = Color4.FromHex(0xFF2D3D);
+    internal static readonly Material SpikeMaterial = new("Spike", DeadlySpikeColor) { Shininess = 0.85f };
     private static readonly Color4 PoleColor = Color4.FromHex(0xF8F4E3);
 
     public static void Build(Runtime rt, LevelDefinition level)
@@ -25,7 +28,7 @@ public static class LevelSceneBuilder
 
         var blockMaterial = new Material("Block", level.Colors[0]) { Shininess = 0.35f };
         var openingMaterial = new Material("Opening", OpeningColor) { Shininess = 0.2f };
-        var spikeMaterial = new Material("Spikes", SpikeColor) { Shininess = 0.5f };
+        var spikeMaterial = new Material("Spikes", DeadlyPlateColor) { Shininess = 0.5f };
 
         var light = rt.CreateObject("Light");
         light.Attach(new SceneLight());
@@ -46,7 +49,10 @@ public static class LevelSceneBuilder
         ball.Node.Position = BallStart;
         ball.Attach(new RigidBody { IsKinematic = true, FreezeRotation = true });
         ball.Attach(new SphereCollider { Radius = BallRadius });
-        ball.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
+        // the look is a child, so squash and stretch leave the collider round
+        var look = rt.CreateObject("BallLook", ball);
+        look.Layer = Layers.IgnoreRaycast;
+        look.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
         ball.Attach<BallColumnLock>();
         var bm = ball.Attach<BallManager>();
         bm.ballTextures = LevelAssets.BallSkins();
@@ -68,7 +74,8 @@ public static class LevelSceneBuilder
         var camera = rt.CreateObject("Main Camera");
         var eye = new Vector3(0, BallStart.Y + 3.4f, BallColumnRadius + 9.5f);
         camera.Node.Position = eye;
-        camera.Node.Rotation = LookRotation(new Vector3(0, TowerY - 0.8f, 0) - eye);
+        // framed so the ball bounces below the score, with the blocks under it in view
+        camera.Node.Rotation = LookRotation(new Vector3(0, TowerY + 0.1f, 0) - eye);
         camera.Attach(new CameraView { FieldOfView = 55f });
         camera.Attach<CameraController>();
 
@@ -78,7 +85,8 @@ public static class LevelSceneBuilder
             placer.Attach(new RandomPlacer { prefabs = PlacedTemplates.All() });
         }
 
-        LevelHud.Build(rt, gm, level.SceneName);
+        string? next = NextLevelName(rt, level.SceneName);
+        var hud = LevelHud.Build(rt, gm, level.SceneName, next);
         gm.blockMaterial = blockMaterial;
         gm.AllColors = level.Colors.ToArray();
         gm.audioSource = audio;
@@ -86,7 +94,26 @@ public static class LevelSceneBuilder
         gm.complete = LevelAssets.Complete;
         gm.step = LevelAssets.Step;
         gm.extraPoint = LevelAssets.ExtraPoint;
+
+        var feedbackObject = rt.CreateObject("LevelFeedback");
+        int skin = Menu.activeBall;
+        feedbackObject.Attach(new LevelFeedback
+        {
+            gm = gm, ballManager = bm, hud = hud, nextLevel = next,
+            // splats follow their surface by themselves: not children of the Holder, whose children are the blocks
+            splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
+            squash = new BallSquash(look.Node, BallRadius),
+            popups = new ScorePopups(hud.Popups),
+            confetti = new Confetti(hud.Confetti, seed: 29),
+            view = camera.Find<CameraView>(),
+            sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
+        });
     }
+
+    /// <summary>The scene after <paramref name="levelName"/> when it is a registered level, else null.</summary>
+    private static string? NextLevelName(Runtime rt, string levelName) =>
+        int.TryParse(levelName, out int n) && rt.Scenes.Contains((n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            ? (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
 
     private static void BuildBlock(Runtime rt, SceneObject holder, int index, string row, Material pieceMat, Material openingMat, Material? spikeMat)
     {
@@ -125,16 +152,23 @@ public static class LevelSceneBuilder
                 if (row[s] == '.') continue;
                 var band = Sector(rt, spikes, "Spike " + s, "Die", SlotYaw(s, slots), half, InnerRadius + 0.1f, OuterRadius - 0.1f, 0.14f,
                     TopOffset + 0.07f, spikeMat);
-                foreach (var (a, r) in new[] { (-0.45f, BallColumnRadius), (0.45f, BallColumnRadius), (0f, OuterRadius - 0.45f), (0f, InnerRadius + 0.35f) })
+                foreach (var (a, r) in SpikeSpots)
                 {
-                    var tooth = PlacedTemplates.Visual(band, ShapeKind.Box, ToothMaterial, new Vector3(0.2f, 0.2f, 0.2f),
-                        Direction(a * half) * r + new Vector3(0, 0.12f, 0), MathUtil.FromEulerDegrees(new Vector3(45, a * half, 45)));
+                    var tooth = PlacedTemplates.Visual(band, ShapeKind.Cone, SpikeMaterial, new Vector3(0.22f, 0.3f, 0.22f),
+                        Direction(a * half) * r + new Vector3(0, 0.2f, 0), Quaternion.Identity);
                     tooth.Name = "Tooth";
-                    tooth.Layer = Layers.Default;
+                    tooth.Layer = Layers.IgnoreRaycast;
                 }
             }
         }
     }
+
+    /// <summary>Spikes on a slot of a spiked block: (share of the half-width, radius).</summary>
+    private static readonly (float, float)[] SpikeSpots =
+    [
+        (-0.5f, BallColumnRadius), (0f, BallColumnRadius), (0.5f, BallColumnRadius),
+        (-0.3f, OuterRadius - 0.35f), (0.3f, OuterRadius - 0.35f), (0f, InnerRadius + 0.35f),
+    ];
 
     private static void BuildBase(Runtime rt, SceneObject holder, int blockCount, Material spikeMat)
     {
@@ -143,6 +177,13 @@ public static class LevelSceneBuilder
         baseBlock.Node.LocalPosition = new Vector3(0, BlockLocalY(blockCount), 0);
         baseBlock.Attach(new BoxCollider { Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
         baseBlock.Attach(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = spikeMat, Size = new Vector3(2 * OuterRadius, Thickness, 2 * OuterRadius) });
+        for (int i = 0; i < 14; i++)
+        {
+            float yaw = i * 360f / 14;
+            var spike = PlacedTemplates.Visual(baseBlock, ShapeKind.Cone, SpikeMaterial, new Vector3(0.3f, 0.42f, 0.3f),
+                Direction(yaw) * (i % 2 == 0 ? BallColumnRadius : OuterRadius - 0.35f) + new Vector3(0, Thickness / 2 + 0.2f, 0), Quaternion.Identity);
+            spike.Name = "Spike";
+        }
         float height = BlockSpacing * blockCount + 0.6f;
         var pole = rt.CreateObject("Pole", baseBlock);
         pole.Node.LocalPosition = new Vector3(0, height / 2, 0);

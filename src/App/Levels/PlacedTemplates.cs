@@ -12,7 +12,7 @@ public static class PlacedTemplates
     private static readonly Material DiamondMat = new("Diamond", Color4.FromHex(0x4DE8F4)) { Shininess = 0.9f };
     private static readonly Material GoldMat = new("ExtraPoint", Color4.FromHex(0xFFC93C)) { Shininess = 0.8f };
     private static readonly Material TriangleMat = new("Triangle", Color4.FromHex(0xB388EB)) { Shininess = 0.5f };
-    internal static readonly Material HazardMat = new("Hazard", Color4.FromHex(0x2B2D42)) { Shininess = 0.4f };
+    internal static readonly Material HazardMat = new("Hazard", LevelSceneBuilder.DeadlyPlateColor) { Shininess = 0.4f };
 
     public static ObjectTemplate[] All() =>
     [
@@ -35,16 +35,19 @@ public static class PlacedTemplates
         {
             root.Attach(new BoxCollider { Size = new Vector3(0.18f, 0.5f, 0.18f), Center = new Vector3(0, 0.1f, 0) });
             Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.18f, 0.5f, 0.18f), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            Spike(root, new Vector3(0, 0.44f, 0), 0.22f);
         }),
         Make("Obstacle 2", "Die", root =>
         {
             root.Attach(new BoxCollider { Size = new Vector3(0.22f, 0.45f, 0.22f), Center = new Vector3(0, 0.14f, 0) });
             Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.22f, 0.45f, 0.22f), new Vector3(0, 0.14f, 0), Quaternion.Identity);
+            Spike(root, new Vector3(0, 0.46f, 0), 0.26f);
         }),
         Make("Obstacle 3", "Die", root =>
         {
             root.Attach(new BoxCollider { Size = new Vector3(0.55f, 0.45f, 0.08f), Center = new Vector3(0, 0.15f, 0) });
             Visual(root, ShapeKind.Box, HazardMat, new Vector3(0.55f, 0.45f, 0.08f), new Vector3(0, 0.15f, 0), Quaternion.Identity);
+            for (int i = -1; i <= 1; i++) Spike(root, new Vector3(0.18f * i, 0.45f, 0), 0.16f);
         }),
     ];
 
@@ -58,6 +61,10 @@ public static class PlacedTemplates
             root.Attach<getDownObject>();
             return root;
         });
+
+    /// <summary>A red spike on top of a deadly object.</summary>
+    private static void Spike(SceneObject root, Vector3 at, float size) =>
+        Visual(root, ShapeKind.Cone, LevelSceneBuilder.SpikeMaterial, new Vector3(size * 0.8f, size, size * 0.8f), at, Quaternion.Identity);
 
     internal static SceneObject Visual(SceneObject parent, ShapeKind kind, Material material, Vector3 size, Vector3 offset, Quaternion rotation)
     {

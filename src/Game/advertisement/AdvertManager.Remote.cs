@@ -73,7 +73,7 @@ public partial class AdvertManager
             return;
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config " + MaskConfigText(answer));
-        var config = AdvertJson.ParseObject(answer, out var error);
+        var config = AdvertJson.ParseObject(answer, out var error, "get remote config");
         if (config is null)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error " + error + "; nothing stored");

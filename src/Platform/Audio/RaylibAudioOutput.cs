@@ -5,7 +5,7 @@ namespace Spindle.Platform.Audio;
 
 /// <summary>
 /// Plays one-shots through Raylib's audio device. Each clip gets a small pool of sounds so that quick repeats overlap.
-/// With no device it stays silent (one warning at start).
+/// The music track streams from a WAV image in native memory and loops. With no device it stays silent (one warning at start).
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -13,6 +13,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<SoundClip, (Sound[] Voices, int Next)> _pools = new(ReferenceEqualityComparer.Instance);
     private readonly PlatformLog _log;
+    private Music _music;
+    private SoundClip? _musicClip;
+    private unsafe byte* _musicData;
+    private bool _muted;
 
     public RaylibAudioOutput(PlatformLog log)
     {
@@ -23,6 +27,58 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     public bool Ready { get; private set; }
+
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (Ready) Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
+
+    public unsafe void PlayMusic(SoundClip clip, float volume)
+    {
+        if (!Ready || clip.Samples.Length == 0) return;
+        if (ReferenceEquals(clip, _musicClip))
+        {
+            Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+            return;
+        }
+        StopMusic();
+        var wav = WaveFile.Encode(clip);
+        _musicData = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(_musicData, wav.Length));
+        using var type = ".wav".ToUtf8Buffer();
+        _music = Raylib.LoadMusicStreamFromMemory(type.AsPointer(), _musicData, wav.Length);
+        if (!Raylib.IsMusicValid(_music))
+        {
+            _log.Warning($"could not load the music {clip.Name}");
+            System.Runtime.InteropServices.NativeMemory.Free(_musicData);
+            _musicData = null;
+            return;
+        }
+        _music.Looping = true;
+        _musicClip = clip;
+        Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(_music);
+    }
+
+    public unsafe void StopMusic()
+    {
+        if (_musicClip is null) return;
+        Raylib.StopMusicStream(_music);
+        Raylib.UnloadMusicStream(_music);
+        System.Runtime.InteropServices.NativeMemory.Free(_musicData);
+        _musicData = null;
+        _musicClip = null;
+    }
+
+    public void Update()
+    {
+        if (_musicClip is not null) Raylib.UpdateMusicStream(_music);
+    }
 
     public void Play(SoundClip clip, float volume)
     {
@@ -73,6 +129,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        StopMusic();
         foreach (var (voices, _) in _pools.Values)
         {
             for (int i = voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices[i]);

@@ -24,6 +24,15 @@ public static class SynthClips
 
     public static IReadOnlyList<SoundClip> All => [BounceClip, BreakClip, PickUpClip, WinClip, DeathClip];
 
+    private static readonly Lazy<SoundClip> _music = new(MakeMusic);
+
+    /// <summary>A calm loop of eight bars (I–vi–IV–V twice) for pad, bass, arpeggio and a soft tick; ends where it starts.</summary>
+    public static SoundClip MusicClip => _music.Value;
+
+    public const int MusicSampleRate = 22050;
+    public const float MusicBeatsPerMinute = 104f;
+    public const int MusicBars = 8;
+
     private static SoundClip Make(string name, float seconds, Func<float, float, float> wave)
     {
         int n = (int)(seconds * SampleRate);
@@ -93,5 +102,48 @@ public static class SynthClips
         float buzz = (Sine(phase) > 0 ? 1f : -1f) * 0.18f + Sine(phase) * 0.2f;
         float shatter = Noise(t) * MathF.Exp(-t * 12f) * 0.3f;
         return (buzz * MathF.Exp(-t * 3.5f) + shatter) * (f > 0 ? 1f : 0f);
+    }
+
+    // Root, third and fifth (MIDI numbers) of C, Am, F and G.
+    private static readonly int[][] Chords = [[48, 52, 55], [45, 48, 52], [41, 45, 48], [43, 47, 50]];
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    private static SoundClip MakeMusic()
+    {
+        float beat = 60f / MusicBeatsPerMinute;
+        float bar = 4 * beat;
+        int n = (int)(MusicBars * bar * MusicSampleRate);
+        var samples = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)MusicSampleRate;
+            int b = Math.Min(MusicBars - 1, (int)(t / bar));
+            var chord = Chords[b % Chords.Length];
+            float inBar = t - b * bar;
+            // Pad: the chord, fading in and out within its bar so the loop point is silent.
+            float pad = 0;
+            foreach (int note in chord) pad += Sine(Midi(note + 12) * t) + 0.3f * Sine(Midi(note + 24) * t);
+            float padEnv = MathF.Min(1f, inBar / 0.35f) * MathF.Min(1f, (bar - inBar) / 0.25f);
+            // Bass on beats 1 and 3.
+            float inHalf = inBar % (2 * beat);
+            float bass = Sine(Midi(chord[0] - 12) * t) * MathF.Exp(-inHalf * 3.5f) * MathF.Min(1f, inHalf / 0.005f);
+            // Arpeggio in eighths over the chord, an octave up.
+            int eighth = (int)(inBar / (beat / 2));
+            float inEighth = inBar - eighth * beat / 2;
+            int arpNote = chord[eighth % 3] + (eighth % 6 >= 3 ? 24 : 12);
+            float arp = Triangle(Midi(arpNote) * t) * MathF.Exp(-inEighth * 9f) * MathF.Min(1f, inEighth / 0.004f);
+            // A soft tick on the off-beats.
+            float inBeat = inBar % beat;
+            float tick = inBeat > beat / 2 ? Noise(t) * MathF.Exp(-(inBeat - beat / 2) * 60f) : 0f;
+            samples[i] = Math.Clamp(0.05f * pad * padEnv + 0.28f * bass + 0.12f * arp + 0.035f * tick, -1f, 1f);
+        }
+        return new SoundClip("music", samples, MusicSampleRate);
+    }
+
+    private static float Triangle(float phase)
+    {
+        float p = phase - MathF.Floor(phase);
+        return 4f * MathF.Abs(p - 0.5f) - 1f;
     }
 }

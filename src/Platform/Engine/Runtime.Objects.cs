@@ -234,6 +234,17 @@ public sealed partial class Runtime
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="FindComponents{T}()"/> does, without a new list.</summary>
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.IsShown) o.FindAll(into);
+        }
+    }
+
     /// <summary>Every live object, roots first then children, in creation order.</summary>
     public IEnumerable<SceneObject> AllObjects
     {

@@ -95,6 +95,7 @@ public abstract class GameHost
                 BeginFrame(ui);
                 long start = Stopwatch.GetTimestamp();
                 Runtime.Step(clock.NextFrame());
+                Runtime.Audio.Update();
                 renderer.Draw(Runtime, ui);
                 long work = Stopwatch.GetTimestamp() - start;
                 renderer.Present();

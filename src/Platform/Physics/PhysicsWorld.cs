@@ -54,6 +54,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         AllowDeactivation = false,
         Gravity = Gravity,
         NarrowPhaseFilter = _filter,
+        // Jitter keeps its candidate pairs in a hash set seeded per process (System.HashCode), so the regular solver
+        // meets simultaneous contacts in an order that changes from run to run; the deterministic mode solves them
+        // sorted by shape ids, which keeps a seeded run repeatable.
+        SolveMode = SolveMode.Deterministic,
     };
 
     public Vector3 Gravity { get; set; } = DefaultGravity;

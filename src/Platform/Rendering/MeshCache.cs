@@ -9,7 +9,7 @@ internal sealed class MeshCache : IDisposable
     private readonly record struct RingKey(float Inner, float Outer, float Thickness, float Sweep);
 
     private readonly Dictionary<RingKey, Mesh> _rings = new();
-    private Mesh? _box, _sphere, _cylinder;
+    private Mesh? _box, _sphere, _cylinder, _cone;
 
     public int RingCount => _rings.Count;
 
@@ -18,6 +18,7 @@ internal sealed class MeshCache : IDisposable
         ShapeKind.Box => _box ??= Upload(ShapeMeshes.Box()),
         ShapeKind.Sphere => _sphere ??= Upload(ShapeMeshes.Sphere()),
         ShapeKind.Cylinder => _cylinder ??= Upload(ShapeMeshes.Cylinder()),
+        ShapeKind.Cone => _cone ??= Upload(ShapeMeshes.Cone()),
         _ => Ring(r),
     };
 
@@ -60,8 +61,8 @@ internal sealed class MeshCache : IDisposable
     {
         foreach (var m in _rings.Values) Raylib.UnloadMesh(m);
         _rings.Clear();
-        foreach (var m in new[] { _box, _sphere, _cylinder })
+        foreach (var m in new[] { _box, _sphere, _cylinder, _cone })
             if (m is { } mesh) Raylib.UnloadMesh(mesh);
-        _box = _sphere = _cylinder = null;
+        _box = _sphere = _cylinder = _cone = null;
     }
 }

@@ -13,6 +13,8 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Size;
+    /// <summary>Shape relative to Size.</summary>
+    public Vector3 Scale;
     public float Gravity;
     public Color4 Color;
     public Material? Material;

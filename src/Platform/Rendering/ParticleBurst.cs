@@ -13,4 +13,10 @@ public sealed class ParticleBurst : Component
     /// <summary>Shards get this material's texture (shattered ball); null draws plain shards.</summary>
     public Material? Material { get; set; }
     public float Gravity { get; set; } = 9.81f;
+    /// <summary>Where the shards start, relative to the object's position.</summary>
+    public System.Numerics.Vector3 Offset { get; set; }
+    /// <summary>Shape of a shard relative to Size (flat chips, long splinters); (1, 1, 1) for cubes.</summary>
+    public System.Numerics.Vector3 ShardScale { get; set; } = System.Numerics.Vector3.One;
+    /// <summary>Shards start this far out from the centre at most (a ring of debris rather than a point).</summary>
+    public float Spread { get; set; }
 }

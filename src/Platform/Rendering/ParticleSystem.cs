@@ -22,8 +22,7 @@ public sealed class ParticleSystem : IRuntimeSystem
     public void AfterFrame(Runtime runtime, float dt)
     {
         Advance(dt);
-        _scratch.Clear();
-        _scratch.AddRange(runtime.FindComponents<ParticleBurst>());
+        runtime.FindComponents(_scratch);
         foreach (var burst in _scratch)
         {
             if (!burst.IsAttached || !burst.Object.IsShown || !_emitted.Add(burst)) continue;
@@ -64,7 +63,7 @@ public sealed class ParticleSystem : IRuntimeSystem
     private void Emit(Runtime runtime, ParticleBurst burst)
     {
         var rnd = runtime.Services.Random;
-        var origin = burst.Node.Position;
+        var origin = burst.Node.Position + burst.Offset;
         int count = Math.Clamp(burst.Count, 0, MaxParticles);
         float lifetime = MathF.Max(0f, burst.Lifetime);
         if (count == 0 || lifetime == 0) return;
@@ -77,7 +76,7 @@ public sealed class ParticleSystem : IRuntimeSystem
             dir = Vector3.Normalize(dir + new Vector3(0, 0.35f, 0));
             _particles.Add(new Particle
             {
-                Position = origin + dir * burst.Size,
+                Position = origin + dir * (burst.Size + burst.Spread * rnd.Range(0f, 1f)),
                 Velocity = dir * burst.Speed * rnd.Range(0.45f, 1f),
                 SpinAxis = RandomDirection(rnd),
                 SpinSpeed = rnd.Range(3f, 9f),
@@ -85,6 +84,7 @@ public sealed class ParticleSystem : IRuntimeSystem
                 Lifetime = lifetime * rnd.Range(0.75f, 1f),
                 Size = burst.Size * rnd.Range(0.7f, 1.3f),
                 Gravity = burst.Gravity,
+                Scale = burst.ShardScale,
                 Color = burst.Color,
                 Material = burst.Material,
             });

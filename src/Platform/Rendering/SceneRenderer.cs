@@ -62,10 +62,11 @@ public sealed class SceneRenderer : IDisposable
         if (camera is null) return;
 
         var node = camera.Node;
+        var eye = node.Position + camera.ShakeOffset;
         var cam = new Camera3D
         {
-            Position = node.Position,
-            Target = node.Position + node.Forward,
+            Position = eye,
+            Target = eye + node.Forward,
             Up = node.Up,
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
@@ -135,7 +136,7 @@ public sealed class SceneRenderer : IDisposable
     {
         ShapeKind.Box => r.Size,
         ShapeKind.Sphere => new Vector3(r.Size.X),
-        ShapeKind.Cylinder => new Vector3(r.Size.X, r.Size.Y, r.Size.X),
+        ShapeKind.Cylinder or ShapeKind.Cone => new Vector3(r.Size.X, r.Size.Y, r.Size.X),
         _ => Vector3.One,
     };
 
@@ -185,7 +186,8 @@ public sealed class SceneRenderer : IDisposable
     {
         float fade = p.Fade;
         float size = p.Size * (0.35f + 0.65f * fade);
-        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+        var shape = p.Scale == Vector3.Zero ? Vector3.One : p.Scale;
+        var world = Matrix4x4.CreateScale(shape * size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
         var colour = p.Material is { } m ? m.Color : p.Color;
         Submit(_meshes.Box, world, colour with { A = colour.A * fade }, p.Material?.Texture, 0.2f);
     }

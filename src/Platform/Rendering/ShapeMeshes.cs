@@ -166,4 +166,34 @@ public static class ShapeMeshes
         }
         return m;
     }
+
+    /// <summary>A cone of base diameter 1 and height 1 around Y, centred on the origin, apex up, with a base cap.</summary>
+    public static MeshData Cone(int slices = 24)
+    {
+        var m = new MeshData();
+        for (int i = 0; i <= slices; i++)
+        {
+            float u = i / (float)slices;
+            float t = u * 2f * MathF.PI;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(t), 0.5f, MathF.Sin(t)));
+            m.AddVertex(new Vector3(MathF.Cos(t) * 0.5f, -0.5f, MathF.Sin(t) * 0.5f), n, new Vector2(u, 1));
+            m.AddVertex(new Vector3(0, 0.5f, 0), n, new Vector2(u, 0));
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            int a = 2 * i;
+            m.AddTriangle(a, a + 1, a + 2);
+        }
+        var down = -Vector3.UnitY;
+        int centre = m.AddVertex(new Vector3(0, -0.5f, 0), down, new Vector2(0.5f, 0.5f));
+        int ring = m.VertexCount;
+        for (int i = 0; i <= slices; i++)
+        {
+            float t = i / (float)slices * 2f * MathF.PI;
+            m.AddVertex(new Vector3(MathF.Cos(t) * 0.5f, -0.5f, MathF.Sin(t) * 0.5f), down,
+                new Vector2(0.5f + MathF.Cos(t) * 0.5f, 0.5f + MathF.Sin(t) * 0.5f));
+        }
+        for (int i = 0; i < slices; i++) m.AddTriangle(centre, ring + i, ring + i + 1);
+        return m;
+    }
 }

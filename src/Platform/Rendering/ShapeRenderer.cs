@@ -3,7 +3,7 @@ using Spindle.Platform.Engine;
 
 namespace Spindle.Platform.Rendering;
 
-public enum ShapeKind { Box, Sphere, Cylinder, RingSector }
+public enum ShapeKind { Box, Sphere, Cylinder, RingSector, Cone }
 
 /// <summary>Draws a primitive shape in the object's local space with a material.</summary>
 public sealed class ShapeRenderer : Component
@@ -11,7 +11,7 @@ public sealed class ShapeRenderer : Component
     public ShapeKind Shape { get; set; }
     public Material? Material { get; set; }
     public Vector3 Offset { get; set; }
-    /// <summary>Box: full size. Sphere: X is the diameter. Cylinder: X diameter, Y height.</summary>
+    /// <summary>Box: full size. Sphere: X is the diameter. Cylinder and cone: X diameter, Y height.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
     /// <summary>Ring sector: an annulus segment around the local Y axis, from StartAngle sweeping SweepAngle degrees.</summary>
     public float InnerRadius { get; set; } = 1f;

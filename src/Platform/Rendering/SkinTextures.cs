@@ -39,6 +39,66 @@ public static class SkinTextures
         return new TextureImage("Skin" + Names[i], Size, Size, px);
     }
 
+    /// <summary>
+    /// Skin <paramref name="index"/> drawn as a lit ball seen from the front, on a transparent square (menu buttons);
+    /// edges anti-aliased on a 3 × 3 grid.
+    /// </summary>
+    public static TextureImage BallImage(int index, int size = 112)
+    {
+        var skin = Create(index);
+        var px = new byte[size * size * 4];
+        var light = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.45f, 0.6f, 0.65f));
+        const int grid = 3;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = 0, g = 0, b = 0, cover = 0;
+                for (int sy = 0; sy < grid; sy++)
+                    for (int sx = 0; sx < grid; sx++)
+                    {
+                        // unit disc with a one-pixel margin
+                        float dx = ((x + (sx + 0.5f) / grid) / size - 0.5f) * 2f * (size / (size - 2f));
+                        float dy = ((y + (sy + 0.5f) / grid) / size - 0.5f) * 2f * (size / (size - 2f));
+                        float d2 = dx * dx + dy * dy;
+                        if (d2 > 1f) continue;
+                        var n = new System.Numerics.Vector3(dx, -dy, MathF.Sqrt(1f - d2));
+                        // the same latitude/longitude wrap as the 3D ball, turned so the front shows the skin's middle
+                        float u = MathF.Atan2(n.X, n.Z) / (2f * MathF.PI) + 0.5f;
+                        float v = MathF.Acos(Math.Clamp(n.Y, -1f, 1f)) / MathF.PI;
+                        int tx = Math.Clamp((int)(u * skin.Width), 0, skin.Width - 1);
+                        int ty = Math.Clamp((int)(v * skin.Height), 0, skin.Height - 1);
+                        int o = (ty * skin.Width + tx) * 4;
+                        float diffuse = 0.38f + 0.62f * MathF.Max(0f, System.Numerics.Vector3.Dot(n, light));
+                        var h = System.Numerics.Vector3.Normalize(light + System.Numerics.Vector3.UnitZ);
+                        float spec = 0.55f * MathF.Pow(MathF.Max(0f, System.Numerics.Vector3.Dot(n, h)), 40f);
+                        r += MathF.Min(1f, skin.Pixels[o] / 255f * diffuse + spec);
+                        g += MathF.Min(1f, skin.Pixels[o + 1] / 255f * diffuse + spec);
+                        b += MathF.Min(1f, skin.Pixels[o + 2] / 255f * diffuse + spec);
+                        cover++;
+                    }
+                int p = (y * size + x) * 4;
+                if (cover == 0) continue;
+                px[p] = ToByte(r / cover);
+                px[p + 1] = ToByte(g / cover);
+                px[p + 2] = ToByte(b / cover);
+                px[p + 3] = ToByte(cover / (grid * grid));
+            }
+        return new TextureImage("Ball" + skin.Name, size, size, px);
+    }
+
+    /// <summary>The average colour of skin <paramref name="index"/> (splats, trails).</summary>
+    public static Color4 MainColor(int index)
+    {
+        var skin = Create(index);
+        double r = 0, g = 0, b = 0;
+        int n = skin.Width * skin.Height;
+        for (int i = 0; i < skin.Pixels.Length; i += 4)
+        {
+            r += skin.Pixels[i]; g += skin.Pixels[i + 1]; b += skin.Pixels[i + 2];
+        }
+        return new Color4((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
+    }
+
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     private static Color4 Mix(Color4 a, Color4 b, float t) =>

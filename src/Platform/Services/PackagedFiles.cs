@@ -3,11 +3,16 @@ namespace Spindle.Platform.Services;
 /// <summary>
 /// The app's packaged files under a root folder (default: "assets" next to the executable):
 /// text resources in "Resources/" looked up without extension, and the read-only "StreamingAssets/" folder.
-/// Paths that leave the root are refused with a log line.
+/// Paths that leave the root are refused with a log line; a file over <see cref="MaxFileBytes"/>, or one that is not a
+/// regular file, reads as missing with one error line, and one that is not UTF-8 is read with replacement characters
+/// and one error line.
 /// </summary>
 public sealed class PackagedFiles : IPackagedFiles
 {
     private static readonly string[] ResourceExtensions = [".txt", ".json", ".bytes", ""];
+
+    /// <summary>A packaged text file larger than this is not read.</summary>
+    public const int MaxFileBytes = 16 << 20;
     private readonly PlatformLog _log;
 
     public PackagedFiles(PlatformLog log, string? root = null)
@@ -51,14 +56,19 @@ public sealed class PackagedFiles : IPackagedFiles
 
     private string? ReadText(string file)
     {
+        byte[] bytes;
         try
         {
-            return File.ReadAllText(file);
+            bytes = TextFiles.ReadBounded(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"cannot read packaged file {file}: {e.Message}");
             return null;
         }
+        var text = TextFiles.DecodeUtf8(bytes, out var badByte);
+        if (badByte >= 0)
+            _log.Error($"packaged file {file} is not UTF-8 text (byte {badByte}); read with replacement characters");
+        return text;
     }
 }

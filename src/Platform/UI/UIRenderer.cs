@@ -10,6 +10,11 @@ namespace Spindle.Platform.UI;
 public sealed class UIRenderer : IDisposable
 {
     private const int CornerSegments = 12;
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures = new();
 
@@ -113,6 +118,9 @@ public sealed class UIRenderer : IDisposable
         float lum = 0.3f * colour.R + 0.59f * colour.G + 0.11f * colour.B;
         var shadow = new Color4(0, 0, 0, 0.28f * colour.A).ToColor();
         var tint = colour.ToColor();
+        var outline = t.Outline with { A = t.Outline.A * colour.A };
+        var outlineColour = outline.ToColor();
+        float outlineWidth = MathF.Max(1f, t.OutlineWidth * scale);
         float spacing = _fonts.Spacing(size);
         foreach (var line in lines)
         {
@@ -124,7 +132,12 @@ public sealed class UIRenderer : IDisposable
                 _ => r.X + (r.Width - w) / 2f,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (lum > 0.7f) Raylib.DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1f, 2f * scale)), size, spacing, shadow);
+            if (outline.A > 0.004f)
+            {
+                for (int k = 0; k < OutlineDirections.Length; k++)
+                    Raylib.DrawTextEx(font, line, pos + OutlineDirections[k] * outlineWidth, size, spacing, outlineColour);
+            }
+            else if (lum > 0.7f) Raylib.DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1f, 2f * scale)), size, spacing, shadow);
             Raylib.DrawTextEx(font, line, pos, size, spacing, tint);
             y += lineHeight;
         }

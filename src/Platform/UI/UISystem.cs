@@ -76,8 +76,7 @@ public sealed class UISystem : IRuntimeSystem
     /// <summary>Re-collects the visible elements (called each frame; the renderer may call it after scene changes).</summary>
     public void Refresh(Runtime runtime)
     {
-        _scratch.Clear();
-        _scratch.AddRange(runtime.FindComponents<UIElement>());
+        runtime.FindComponents(_scratch);
         _visible.Clear();
         foreach (var e in _scratch)
         {
@@ -85,11 +84,15 @@ public sealed class UISystem : IRuntimeSystem
             if (!_order.ContainsKey(e)) _order[e] = _next++;
             _visible.Add(e);
         }
-        _visible.Sort((a, b) =>
-        {
-            int c = a.SortOrder.CompareTo(b.SortOrder);
-            return c != 0 ? c : _order[a].CompareTo(_order[b]);
-        });
+        _visible.Sort(_drawOrder ??= DrawOrder);
+    }
+
+    private Comparison<UIElement>? _drawOrder;
+
+    private int DrawOrder(UIElement a, UIElement b)
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : _order[a].CompareTo(_order[b]);
     }
 
     /// <summary>The topmost image or button under <paramref name="point"/>; texts let the pointer through.</summary>

@@ -35,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\" (scenes: 1, 2, ")]
     [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]
     [InlineData("--scene adsdemo", "--scene: no scene named \"adsdemo\" (did you mean AdsDemo?)")]
+    [InlineData("--screenshot=s.png", "--screenshot: needs a window: a headless run draws no frame")]
     public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_the_usage(string args, string problem)
     {
         var (code, output, error) = Run(["--headless", .. args.Split(' ')]);
@@ -48,6 +49,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("check --bogus", "--bogus: unknown option", "check")]
     [InlineData("--headless check", "--headless: is an option of a game run, not of \"spindle check\"", "check")]
+    [InlineData("check --kind adcgf a.json", "--kind: must be one of gbcfg, adcfg, strings, levels, buildsettings, adsandbox, not \"adcgf\" (did you mean adcfg?)", "check")]
+    [InlineData("check a.json --kind adcfg", "--kind: needs a file after it", "check")]
     [InlineData("report --chart", "--chart: needs a value", "report")]
     [InlineData("report --chrat=x.png", "--chrat: unknown option (did you mean --chart?)", "report")]
     [InlineData("report a b", "b: unexpected argument", "report")]
@@ -62,7 +65,7 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("check --help", "usage: spindle check [FILE...]", "FILE")]
+    [InlineData("check --help", "usage: spindle check [--kind KIND] [FILE...]", "--kind KIND")]
     [InlineData("report --help", "usage: spindle report [DATA_DIR] [--chart FILE.png]", "--chart FILE.png")]
     [InlineData("report -h", "usage: spindle report [DATA_DIR] [--chart FILE.png]", "DATA_DIR")]
     public void Each_subcommand_has_its_own_help(string args, string firstLine, string mentions)
@@ -81,7 +84,7 @@ public sealed class CommandLineTests
         var (code, output, error) = Run("--help");
         Assert.Equal(0, code);
         Assert.StartsWith("usage: spindle [options]", output);
-        Assert.Contains("\n       spindle check [FILE...]", output);
+        Assert.Contains("\n       spindle check [--kind KIND] [FILE...]", output);
         Assert.Contains("\n       spindle report [DATA_DIR] [--chart FILE.png]", output);
         foreach (var option in RunOptions.All) Assert.Contains("\n  " + option.UsageLabel + " ", output);
         Assert.Equal("", error);
@@ -90,12 +93,13 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
+        Assert.True(CommandLine.Parse(["--headless"]).Headless);
         var o = CommandLine.Parse([
-            "--headless", "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
+            "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
             "--seed", "-7", "--screenshot", "s.png", "--autoplay", "--max-levels=3", "--ads-sandbox", "ads.json",
             "--debugger", "--bench", "--set", "config_server=https://x/y?a=b", "--set=package_id=com.z",
         ]);
-        Assert.True(o.Headless && o.Autoplay && o.Debugger && o.Bench);
+        Assert.True(o.Autoplay && o.Debugger && o.Bench);
         Assert.Equal(("Menu", 300L, 2.5, "/tmp/d", "zh", -7), (o.Scene, o.Frames, o.Seconds, o.DataDir, o.Language, o.Seed));
         Assert.Equal(("s.png", 3, "ads.json"), (o.Screenshot, o.MaxLevels, o.AdsSandbox));
         Assert.Equal("https://x/y?a=b", o.Settings["config_server"]);
@@ -108,7 +112,15 @@ public sealed class CommandLineTests
         var sample = Path.Combine(AppContext.BaseDirectory, "Check", "samples", "gbcfg_broken.json");
         var (code, output, _) = Run("check", sample);
         Assert.Equal(1, code);
+        Assert.Contains($"checked {sample} (gbcfg): ", output);
         Assert.Contains("check: 1 files, ", output);
+
+        // a kind applies to the files after it
+        (code, output, _) = Run("check", sample, "--kind=adcfg", sample);
+        Assert.Equal(1, code);
+        Assert.Contains($"checked {sample} (gbcfg): ", output);
+        Assert.Contains($"checked {sample} (adcfg): ", output);
+        Assert.Contains("check: 2 files, ", output);
     }
 
     [Fact]

@@ -65,4 +65,55 @@ public sealed class ScreenshotTests : IDisposable
         foreach (var p in new[] { about, rings })
             Assert.True(File.Exists(p) && new FileInfo(p).Length > 10_000, $"screenshot {p} written");
     }
+
+    [DisplayFact]
+    public void The_level_hud_reads_over_a_white_world()
+    {
+        UIRect score = default, plate = default;
+        var path = Shoot("hud.png", (rt, _) =>
+        {
+            rt.LoadScene("3");
+            for (int i = 0; i < 5; i++) rt.Step(1f / 60f);
+            // the worst case: white behind everything
+            var view = rt.FindComponent<Spindle.Platform.Rendering.CameraView>()!;
+            view.BackgroundTop = view.BackgroundBottom = Spindle.Platform.Rendering.Color4.White;
+            view.Node.Position += new Vector3(0, 30, 0);
+            rt.Step(1f / 60f);
+            var ui = rt.GetSystem<UISystem>()!;
+            ui.ScreenSize = new Vector2(540, 960);
+            score = ui.RectOf(rt.Find("ScoreText")!.Find<UIText>()!);
+            plate = ui.RectOf(rt.Find("LevelPlate")!.Find<UIImage>()!);
+        });
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            {
+                float Lum(int x, int y)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    return (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) / 255f;
+                }
+                int bright = 0, dark = 0;
+                for (int y = (int)score.Y; y < (int)score.Bottom; y++)
+                    for (int x = (int)score.X; x < (int)score.Right; x++)
+                    {
+                        float l = Lum(x, y);
+                        if (l > 0.9f) bright++;
+                        if (l < 0.25f) dark++;
+                    }
+                float plateSum = 0;
+                int n = 0;
+                for (int y = (int)plate.Y + 6; y < (int)plate.Bottom - 6; y += 2)
+                    for (int x = (int)plate.X + 12; x < (int)plate.Right - 12; x += 2) { plateSum += Lum(x, y); n++; }
+                // white glyphs ringed by a dark outline: readable however light the world behind is
+                Assert.True(dark > 150, $"score outline pixels: {dark}");
+                Assert.True(bright > 150, $"score glyph or background pixels: {bright}");
+                Assert.True(plateSum / n < 0.55f, $"level label plate luminance {plateSum / n}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }

@@ -26,6 +26,12 @@ public sealed class MenuSceneSource : ISceneSource
     /// <summary>One ball button per skin the levels have (at most two rows).</summary>
     public static int BallCount => Math.Min(LevelAssets.BallSkins().Length, 2 * BallColumns);
 
+    /// <summary>Set by the win screen's level button: the next menu of the run opens on the level selection.</summary>
+    public sealed class MenuRequest
+    {
+        public bool OpenLevelSelection;
+    }
+
     public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
     public static void Build(Runtime rt)
@@ -44,12 +50,20 @@ public sealed class MenuSceneSource : ISceneSource
 
         var s = AppStartup.SettingsOf(rt);
         var about = QorvPanels.BuildAbout(rt, null, NonEmpty(s.FeedbackAddress));
+        // an opaque card: the menu must not show through the panel's texts
+        if (about.Object.Find<UIImage>() is { } aboutCard) aboutCard.Color = aboutCard.Color with { A = 1f };
         about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
         // a dim over the menu while the panel is open; it also keeps presses off the menu below
         UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
         about.Object.SetShown(false);
         var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetShown(true);
+        var request = rt.RunState<MenuRequest>();
+        if (request.OpenLevelSelection)
+        {
+            request.OpenLevelSelection = false;
+            menu.ToLevelSelection();
+        }
     }
 
     private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
@@ -60,37 +74,50 @@ public sealed class MenuSceneSource : ISceneSource
         menu.menuPanel = panel;
         menu.titleText = UiKit.Text(rt, panel, "TitleText", "", new Vector2(0, 150), 84, Color4.White);
 
-        // diamonds, top right
+        // diamonds, top right, on a plate
+        UiKit.Panel(rt, panel, "DiamondPlate", new Vector2(-78, 44), new Vector2(132, 52), new Color4(0.05f, 0.08f, 0.16f, 0.45f), 0, 0.5f, new Vector2(1, 0));
         var gem = rt.CreateObject("DiamondIcon", panel);
-        gem.Attach(new UIImage { Anchor = new Vector2(1, 0), Position = new Vector2(-118, 44), Size = new Vector2(30, 30), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 1 });
+        gem.Attach(new UIImage { Anchor = new Vector2(1, 0), Position = new Vector2(-118, 44), Size = new Vector2(38, 38), Texture = Icons.Gem, SortOrder = 1 });
         menu.diamondScoreTxt = UiKit.Text(rt, panel, "DiamondScoreText", "0", new Vector2(-56, 44), 34, Color4.White, 80, anchor: new Vector2(1, 0));
         menu.diamondScoreTxt.Align = TextAlign.Left;
         menu.diamondScoreTxt.Pivot = new Vector2(0.5f, 0.5f);
 
         var aboutButton = UiKit.Button(rt, panel, "AboutButton", "i", new Vector2(50, 44), new Vector2(56, 56),
-            Color4.White.WithAlpha(0.85f), UiKit.Calm, 34, corner: 1f, anchor: new Vector2(0, 0));
+            Color4.White.WithAlpha(0.9f), UiKit.Calm, 34, corner: 1f, anchor: new Vector2(0, 0));
         _ = aboutButton;
+        var soundButton = UiKit.Button(rt, panel, "SoundButton", null, new Vector2(118, 44), new Vector2(56, 56),
+            Color4.White.WithAlpha(0.9f), UiKit.Calm, corner: 1f, anchor: new Vector2(0, 0));
+        var soundIcon = rt.CreateObject("SoundIcon", soundButton.Object);
+        var speaker = soundIcon.Attach(new UIImage { Anchor = new Vector2(0, 0), Position = new Vector2(118, 44), Size = new Vector2(34, 34), Color = UiKit.Calm, SortOrder = 3, BlocksPointer = false });
+        soundButton.Object.Attach(new SoundToggle { icon = speaker, button = soundButton });
 
-        UiKit.Panel(rt, panel, "BallsCard", new Vector2(0, 445), new Vector2(470, 400), Color4.White.WithAlpha(0.88f), 0, 0.1f);
+        UiKit.Panel(rt, panel, "BallsCard", new Vector2(0, 445), new Vector2(470, 400), Color4.FromHex(0xF7F9FD), 0, 0.1f);
         menu.ballsText = UiKit.Text(rt, panel, "BallsText", "", new Vector2(0, 280), 40, UiKit.Ink);
         menu.ballsInfoText = UiKit.Text(rt, panel, "BallsInfoText", "", new Vector2(0, 322), 24, UiKit.Ink.WithAlpha(0.75f));
 
         int count = BallCount;
         menu.balls = new UIButton[count];
         menu.ballLocks = new SceneObject?[count];
-        var marker = UiKit.Panel(rt, panel, "SelectedBallMarker", Vector2.Zero, new Vector2(106, 106), UiKit.Accent, 1, 0.25f);
+        var marker = UiKit.Panel(rt, panel, "SelectedBallMarker", Vector2.Zero, new Vector2(104, 104), UiKit.Accent, 1, 1f);
         menu.selectionMarker = marker;
+        var shop = panel.Attach(new BallShopFeedback { menu = menu, prices = new UIText?[count] });
         for (int i = 0; i < count; i++)
         {
             int col = i % BallColumns, row = i / BallColumns;
             var pos = new Vector2((col - (BallColumns - 1) / 2f) * 108, 420 + row * 122);
-            var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(92, 92),
-                Color4.White, Color4.White, corner: 0.2f);
-            button.Object.Find<UIImage>()!.Texture = LevelAssets.BallSkins()[i];
+            // a soft disc under every ball, so the selection ring and the locked balls read against the card
+            UiKit.Panel(rt, panel, "BallSeat", pos, new Vector2(94, 94), Color4.FromHex(0xE3E8F2), 1, 1f).BlocksPointer = false;
+            var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(86, 86),
+                Color4.White, Color4.White, corner: 1f);
+            button.Object.Find<UIImage>()!.Texture = BallImages.Value[i];
             button.Clicked += menu.BallSelection;
+            int index = i;
+            button.Clicked += () => shop.AfterBallPress(index);
             menu.balls[i] = button;
-            menu.ballLocks[i] = PriceBadge(rt, button.Object, pos + new Vector2(0, 30));
+            menu.ballLocks[i] = PriceBadge(rt, button.Object, pos, shop, i);
         }
+        shop.note = UiKit.Text(rt, panel, "ShopNote", QORVLocalization.getString("needdiamonds"), new Vector2(0, 612), 24, Color4.FromHex(0xD62839), 440, 3);
+        shop.note.Object.SetShown(false);
 
         var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
             new Vector2(360, 96), UiKit.Accent, Color4.White, 38);
@@ -102,21 +129,26 @@ public sealed class MenuSceneSource : ISceneSource
         rings.Clicked += () => rt.LoadScene(Rings.RingsSceneSource.Name);
     }
 
-    /// <summary>A dark chip with the diamond price over the lower part of a locked ball button.</summary>
-    private static SceneObject PriceBadge(Runtime rt, SceneObject button, Vector2 at)
+    private static readonly Lazy<TextureImage[]> BallImages = new(() => Enumerable.Range(0, SkinTextures.Count).Select(i => SkinTextures.BallImage(i)).ToArray());
+
+    /// <summary>On a locked ball: a lock over its middle and a dark chip with the diamond price under it.</summary>
+    private static SceneObject PriceBadge(Runtime rt, SceneObject button, Vector2 ball, BallShopFeedback shop, int index)
     {
-        var badge = UiKit.Panel(rt, button, "Price", at, new Vector2(64, 30), new Color4(0.08f, 0.1f, 0.18f, 0.8f), 4, 0.5f);
+        var at = ball + new Vector2(0, 34);
+        var badge = UiKit.Panel(rt, button, "Price", at, new Vector2(66, 30), new Color4(0.08f, 0.1f, 0.18f, 0.85f), 4, 0.5f);
+        var padlock = rt.CreateObject("Lock", badge.Object);
+        padlock.Attach(new UIImage { Anchor = UiKit.Top, Position = ball + new Vector2(0, -6), Size = new Vector2(40, 40), Texture = Icons.Lock, SortOrder = 5, BlocksPointer = false });
         var gem = rt.CreateObject("PriceDiamond", badge.Object);
-        gem.Attach(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-14, 0), Size = new Vector2(14, 14), Color = Color4.FromHex(0x4DE8F4), CornerRadius = 0.3f, SortOrder = 5 });
-        UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(10, 0), 22, Color4.White, 30, 5);
+        gem.Attach(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-15, 0), Size = new Vector2(22, 22), Texture = Icons.Gem, SortOrder = 5 });
+        shop.prices[index] = UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(11, 0), 22, Color4.White, 30, 5);
         // the badge covers part of the ball button: a press on it is a press on the ball
-        var ball = button.Find<UIButton>()!;
+        var ballButton = button.Find<UIButton>()!;
         var forward = badge.Object.Attach(new UIButton { Anchor = UiKit.Top, Position = at, Size = badge.Size, SortOrder = 4 });
         forward.Clicked += () =>
         {
             var ui = rt.GetSystem<UISystem>();
             if (ui is not null) ui.SelectedObject = button;
-            ball.Press();
+            ballButton.Press();
         };
         return badge.Object;
     }
@@ -147,6 +179,10 @@ public sealed class MenuSceneSource : ISceneSource
         int count = LevelSceneSource.HighestLevel(rt.Scenes);
         var (columns, scale) = LevelGrid(count);
         menu.lvls = new UIButton[count];
+        // on the menu's object, which is always shown: the marks are set in the frame the grid opens
+        var marks = menu.Object.Attach(new LevelGridMarks { menu = menu, ticks = new UIImage?[count], locks = new UIImage?[count] });
+        marks.nextRing = UiKit.Panel(rt, panel, "NextLevelRing", Vector2.Zero, new Vector2(92, 82) * scale, Color4.FromHex(0xFFD166), 1, 0.34f);
+        marks.nextRing.BlocksPointer = false;
         for (int i = 0; i < count; i++)
         {
             int col = i % columns, row = i / columns;
@@ -156,6 +192,10 @@ public sealed class MenuSceneSource : ISceneSource
                 MathF.Round(34 * scale), corner: 0.3f);
             button.Clicked += menu.SelectedLevel;
             menu.lvls[i] = button;
+            var tick = rt.CreateObject("PassedMark", button.Object);
+            marks.ticks[i] = tick.Attach(new UIImage { Anchor = UiKit.Top, Position = pos + new Vector2(30, -26) * scale, Size = new Vector2(28, 28) * scale, Texture = Icons.Check, SortOrder = 4, BlocksPointer = false });
+            var padlock = rt.CreateObject("LockMark", button.Object);
+            marks.locks[i] = padlock.Attach(new UIImage { Anchor = UiKit.Top, Position = pos + new Vector2(28, -22) * scale, Size = new Vector2(24, 24) * scale, Texture = Icons.Lock, SortOrder = 4, BlocksPointer = false });
         }
 
         var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 894),

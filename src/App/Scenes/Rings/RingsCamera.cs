@@ -1,25 +1,39 @@
 using System.Numerics;
 using Spindle.App.Levels;
+using Spindle.Game;
 using Spindle.Platform.Engine;
 
 namespace Spindle.App.Scenes.Rings;
 
-/// <summary>Follows the ring-mode ball downwards (and softly upwards), looking a little below it.</summary>
+/// <summary>
+/// Follows the ring-mode ball down its column without bobbing: the camera aims at the height the ball lands at
+/// next (which only moves down as the ball drops through gaps), eases there, and never rises.
+/// </summary>
 public sealed class RingsCamera : Behaviour
 {
     public SceneObject? target;
     public Vector3 offset;
     public float lookBelow;
+    /// <summary>How quickly the camera closes the distance to its aim, per second.</summary>
+    public float follow = 4f;
     private float _y;
     private bool _placed;
+    private Ball? _ball;
+
+    /// <summary>The height the camera is centred on.</summary>
+    public float Height => _y;
 
     public override void OnAfterFrame()
     {
         if (!SceneObject.Exists(target)) return;
+        _ball ??= target!.Find<Ball>();
         float ballY = target!.Node.Position.Y;
-        _y = _placed ? _y + (MathF.Min(ballY, _y + 0.8f) - _y) * MathF.Min(1f, 6f * Runtime.Time.FrameTime) : ballY;
-        if (!_placed || ballY < _y) _y = MathF.Min(_y, ballY);
-        _placed = true;
+        // the landing height of the ball, or its own height when it has fallen below it (or there is none)
+        float aim = _ball is not null ? MathF.Min(_ball.nextBallPosToJump, ballY) : ballY;
+        if (!_placed) { _y = aim; _placed = true; }
+        else if (aim < _y) _y += (aim - _y) * MathF.Min(1f, follow * Runtime.Time.FrameTime);
+        // a ball falling faster than the easing still stays in view
+        _y = MathF.Min(_y, ballY + 2.5f);
         var eye = new Vector3(0, _y, 0) + offset;
         Node.Position = eye;
         Node.Rotation = LevelSceneBuilder.LookRotation(new Vector3(0, _y - lookBelow, 0) - eye);

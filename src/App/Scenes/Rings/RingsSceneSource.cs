@@ -128,19 +128,22 @@ public sealed class RingsSceneSource : ISceneSource
     private static void BuildStartPanel(Runtime rt)
     {
         var panel = rt.CreateObject("StartPanel");
-        panel.Attach(new UIImage { Anchor = new Vector2(0.5f, 1f), Position = new Vector2(0, -185), Size = new Vector2(470, 210), Color = Color4.FromHex(0x1D3557, 0.8f), CornerRadius = 0.2f, SortOrder = 5 });
+        panel.Attach(new UIImage { Anchor = new Vector2(0.5f, 1f), Position = new Vector2(0, -180), Size = new Vector2(480, 236), Color = Color4.FromHex(0x1D3557, 0.92f), CornerRadius = 0.2f, SortOrder = 5 });
         var bottom = new Vector2(0.5f, 1f);
         var canvas = panel.Attach(new InGameCanvas());
         canvas.titleText = UiKit.Text(rt, panel, "StartTitle", "", new Vector2(0, -250), 44, Color4.White, sort: 6, anchor: bottom);
         UiKit.Text(rt, panel, "StartMode", QORVLocalization.getString("rings"), new Vector2(0, -208), 26, Color4.FromHex(0xFFD166), sort: 6, anchor: bottom);
         canvas.tapText = UiKit.Text(rt, panel, "StartHint", "", new Vector2(0, -166), 30, Color4.White, sort: 6, anchor: bottom);
-        UiKit.Text(rt, panel, "StartRules", QORVLocalization.getString("ringshint"), new Vector2(0, -122), 22, Color4.White.WithAlpha(0.85f), 440, 6, bottom);
+        var rules = UiKit.Text(rt, panel, "StartRules", QORVLocalization.getString("ringshint"), new Vector2(0, -112), 23, Color4.White, 440, 6, bottom);
+        // two lines of rules: a box that holds them at full size
+        rules.Size = new Vector2(440, 64);
     }
 
     private static void BuildHud(Runtime rt, SceneObject ball)
     {
         var hud = rt.CreateObject("RingsHud");
         var depth = UiKit.Text(rt, hud, "DepthText", "", new Vector2(0, 60), 40, Color4.White);
+        depth.Outline = LevelHud.TextOutline;
         hud.Attach(new RingsProgress { ball = ball, text = depth, firstRing = FirstCirclePos, spacing = Spacing, rings = RingCount });
         var back = UiKit.Button(rt, hud, "MenuButton", QORVLocalization.getString("back"), new Vector2(70, 44), new Vector2(110, 52),
             Color4.White.WithAlpha(0.85f), UiKit.Ink, 26, anchor: new Vector2(0, 0));

@@ -62,14 +62,21 @@ public sealed class AdSandbox
 
     public void UseSettings(AdSandboxSettings settings) => Settings = settings;
 
+    /// <summary>A settings file larger than this is not read.</summary>
+    public const int MaxSettingsBytes = 1 << 20;
+
     /// <summary>Read settings from a file; a bad file writes one error line and keeps the earlier settings.</summary>
     public bool LoadSettingsFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            text = TextFiles.DecodeUtf8(TextFiles.ReadBounded(path, MaxSettingsBytes), out var badByte);
+            if (badByte >= 0) throw new IOException("not UTF-8 text (byte " + badByte + ")");
+        }
         catch (Exception e)
         {
-            LogError("ad sandbox settings " + path + " cannot be read: " + e.Message);
+            LogError("ad sandbox settings " + path + " cannot be read: " + e.Message + "; earlier settings kept");
             return false;
         }
         return LoadSettingsText(text, path);

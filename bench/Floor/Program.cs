@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+// The floor that scripts/bench.sh measures spindle against: a bare raylib window of the game's size and title.
+//   floor              open the window, draw one frame, print when it was presented, close
+//   floor --frames N   draw N frames at 60 fps, sleeping until each frame is due, and print the CPU time of
+//                      the draw submission per frame (after the first 30, as spindle's window log does)
+// "floor: first frame presented at S" is printed right after the first frame is presented (S: Unix time in
+// seconds), the point at which spindle logs "window: ..." in a --frames 1 run.
+
+int frames = 1;
+if (args.Length == 2 && args[0] == "--frames" && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+    frames = n;
+else if (args.Length != 0)
+{
+    Console.Error.WriteLine("usage: floor [--frames N]");
+    return 2;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(540, 960, "Spindle");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("floor: could not open a window (is a display available? try xvfb-run)");
+    return 1;
+}
+
+long period = Stopwatch.Frequency / 60;
+long deadline = Stopwatch.GetTimestamp();
+const int warmup = 30;
+long submitTicks = 0;
+for (int frame = 0; frame < frames; frame++)
+{
+    long start = Stopwatch.GetTimestamp();
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(24, 26, 34, 255));
+    Raylib.DrawText("Spindle", 20, 20, 40, Color.White);
+    Rlgl.DrawRenderBatchActive();
+    if (frame >= warmup || frames <= warmup) submitTicks += Stopwatch.GetTimestamp() - start;
+    Raylib.EndDrawing();
+    if (frame == 0)
+    {
+        double unix = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / (double)TimeSpan.TicksPerSecond;
+        Console.WriteLine("floor: first frame presented at " + unix.ToString("0.000000", CultureInfo.InvariantCulture));
+    }
+    deadline += period;
+    long wait = deadline - Stopwatch.GetTimestamp();
+    if (frame + 1 < frames && wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+}
+double ms = submitTicks * 1000.0 / Stopwatch.Frequency / (frames > warmup ? frames - warmup : frames);
+Console.WriteLine($"floor: {frames} frames, {ms.ToString("0.000", CultureInfo.InvariantCulture)} ms CPU per frame (draw submission)");
+Raylib.CloseWindow();
+return 0;

@@ -1,0 +1,87 @@
+#!/usr/bin/env bash
+# Screenshots of every screen, played in a real window on a virtual display with real clicks, drags and keys.
+#   scripts/screens.sh [OUT_DIR]     (default docs/screens)
+# Needs Xvfb, xdotool and ImageMagick's import (Debian: xvfb xdotool imagemagick). Builds Release first.
+set -euo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+out=${1:-$root/docs/screens}
+mkdir -p "$out"
+for tool in Xvfb xdotool import; do command -v "$tool" >/dev/null || { echo "screens: $tool is missing (apt-get install xvfb xdotool imagemagick)"; exit 1; }; done
+dotnet build "$root/src/App" -c Release -v q -nologo >/dev/null
+dll=$root/src/App/bin/Release/net10.0/spindle.dll
+work=$(mktemp -d)
+trap 'stop; kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
+
+display=""; app=""; xvfb=""; win=""
+for n in $(seq 150 199); do [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }; done
+Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 & xvfb=$!
+export DISPLAY=$display
+sleep 1
+
+# a data folder with two levels passed and a few diamonds, so the menu shows marks
+seed_data() {
+  rm -rf "$work/data"; mkdir -p "$work/data"
+  printf '%s' '{"version":1,"entries":{"1":{"text":"1"},"2":{"text":"1"},"DiamondScore":{"int":3},"BestScore":{"int":24}}}' > "$work/data/prefs.json"
+}
+start() {
+  seed_data
+  dotnet "$dll" --data-dir "$work/data" --seed 7 "$@" > "$work/app.log" 2>&1 & app=$!
+  win=""
+  for _ in $(seq 1 80); do win=$(xdotool search --onlyvisible --name Spindle 2>/dev/null | head -n 1 || true); [ -n "$win" ] && break; sleep 0.25; done
+  [ -n "$win" ] || { echo "screens: no window appeared"; tail -n 5 "$work/app.log"; exit 1; }
+  sleep 2
+}
+stop() { if [ -n "$app" ]; then kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true; fi; app=""; }
+click() { xdotool mousemove --window "$win" "$1" "$2" mousedown 1; sleep 0.08; xdotool mouseup 1; }
+drag() {
+  local x=$1 y=$2 dx=$3 steps=${4:-12}
+  xdotool mousemove --window "$win" "$x" "$y" mousedown 1
+  for i in $(seq 1 "$steps"); do xdotool mousemove --window "$win" $(( x + dx * i / steps )) "$y"; sleep 0.016; done
+  xdotool mouseup 1
+}
+shot() { import -window "$win" "$out/$1.png"; echo "screens: $1.png"; }
+wait_log() { for _ in $(seq 1 "${2:-600}"); do grep -q "$1" "$work/app.log" && return 0; sleep 0.05; done; echo "screens: no \"$1\" in the log"; return 1; }
+
+start
+shot menu
+click 216 420; sleep 0.3; shot shop            # a locked ball without enough diamonds
+click 50 44; sleep 0.6; shot about; stop
+
+start
+click 270 720; sleep 0.8; shot levels
+click 73 192; sleep 1.5; shot level              # level 1 waiting for the first tap
+click 270 520; sleep 1.45; shot bounce           # bouncing on the safe sector, splats under the ball
+stop
+
+start --scene 3 --autoplay                      # the bot lands on pieces: shards of the last break are in the air
+sleep 3.2; shot break; stop
+
+start --scene 19                                 # two gaps next to each other, spikes below
+click 270 520; sleep 0.6
+for _ in $(seq 1 40); do
+  drag 270 600 50 6; sleep 0.2
+  if grep -q "the ball broke" "$work/app.log"; then break; fi
+done
+wait_log "the ball broke" 40 && { sleep 0.08; shot death; }
+stop
+
+start --scene 1 --autoplay
+wait_log "completed: score" 1200 && { sleep 0.2; shot win; }   # the bot leaves the panel after 0.4 s
+stop
+
+start --scene Rings
+shot rings-start
+click 270 400; sleep 1.2; drag 270 500 80; sleep 1.0; shot rings
+stop
+
+start --scene AdsOverLevel
+sleep 3; shot ad; stop
+
+start --scene 2 --debugger
+click 270 520; sleep 2; shot debugger; stop
+
+start --language zh
+shot zh-menu
+click 270 720; sleep 0.8; click 73 192; sleep 1.5; shot zh-level
+stop
+echo "screens: done, in $out"

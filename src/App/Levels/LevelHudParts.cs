@@ -1,0 +1,25 @@
+using Spindle.Platform.UI;
+
+namespace Spindle.App.Levels;
+
+/// <summary>The HUD's moving parts, handed to the level's feedback.</summary>
+public sealed class LevelHudParts
+{
+    public UIImage? ProgressFill;
+    public float ProgressWidth;
+    public UIImage? CurrentDisc;
+    public UIImage? NextDisc;
+    public UIText? StartText;
+    public UIImage? StartPlate;
+    public readonly UIText?[] Popups = new UIText?[8];
+    public UIText? Combo;
+    public UIImage? FailFlash;
+    public UIText? FailText;
+    public UIText? WinScoreLabel;
+    public UIText? WinScore;
+    public UIText? WinBest;
+    public UIText? WinDiamonds;
+    public UIButton? NextButton;
+    public UIButton? LevelsButton;
+    public readonly UIImage?[] Confetti = new UIImage?[72];
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Spindle.Platform.Rendering;
+
+namespace Spindle.Platform.UI;
+
+/// <summary>The interface's icons, painted once on first use. White parts take the image's tint.</summary>
+public static class Icons
+{
+    public const int Size = 96;
+
+    private static readonly Lazy<TextureImage> _gem = new(PaintGem);
+    private static readonly Lazy<TextureImage> _lock = new(PaintLock);
+    private static readonly Lazy<TextureImage> _check = new(PaintCheck);
+    private static readonly Lazy<TextureImage> _soundOn = new(() => PaintSpeaker(true));
+    private static readonly Lazy<TextureImage> _soundOff = new(() => PaintSpeaker(false));
+    private static readonly Lazy<TextureImage> _star = new(PaintStar);
+
+    /// <summary>A cut diamond in cyan facets.</summary>
+    public static TextureImage Gem => _gem.Value;
+    /// <summary>A padlock (light body, dark keyhole).</summary>
+    public static TextureImage Lock => _lock.Value;
+    /// <summary>A white tick on a green disc.</summary>
+    public static TextureImage Check => _check.Value;
+    /// <summary>A white speaker with sound waves.</summary>
+    public static TextureImage SoundOn => _soundOn.Value;
+    /// <summary>A white speaker with a cross.</summary>
+    public static TextureImage SoundOff => _soundOff.Value;
+    /// <summary>A white five-pointed star.</summary>
+    public static TextureImage Star => _star.Value;
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static TextureImage PaintGem()
+    {
+        var p = new IconPainter(Size);
+        var edge = Color4.FromHex(0x0E6F80);
+        p.Polygon([V(0.25f, 0.14f), V(0.75f, 0.14f), V(0.97f, 0.38f), V(0.5f, 0.94f), V(0.03f, 0.38f)], edge);
+        var light = Color4.FromHex(0xB9FAFF);
+        var mid = Color4.FromHex(0x5FE3F2);
+        var dark = Color4.FromHex(0x1AAFC4);
+        var deep = Color4.FromHex(0x128CA3);
+        // crown: a table between two side facets
+        p.Polygon([V(0.28f, 0.19f), V(0.72f, 0.19f), V(0.62f, 0.38f), V(0.38f, 0.38f)], light);
+        p.Polygon([V(0.28f, 0.19f), V(0.38f, 0.38f), V(0.09f, 0.38f)], mid);
+        p.Polygon([V(0.72f, 0.19f), V(0.91f, 0.38f), V(0.62f, 0.38f)], mid);
+        // pavilion: four facets down to the tip
+        p.Polygon([V(0.09f, 0.40f), V(0.38f, 0.40f), V(0.5f, 0.87f)], dark);
+        p.Polygon([V(0.38f, 0.40f), V(0.62f, 0.40f), V(0.5f, 0.87f)], mid);
+        p.Polygon([V(0.62f, 0.40f), V(0.91f, 0.40f), V(0.5f, 0.87f)], deep);
+        p.Line(V(0.34f, 0.25f), V(0.44f, 0.25f), 0.025f, Color4.White.WithAlpha(0.9f));
+        return p.ToImage("IconGem");
+    }
+
+    private static TextureImage PaintLock()
+    {
+        var p = new IconPainter(Size);
+        var shackle = Color4.FromHex(0xC9CED8);
+        var body = Color4.FromHex(0xF4F6FB);
+        var outline = Color4.FromHex(0x1D2433);
+        p.Arc(V(0.5f, 0.42f), 0.15f, 0.29f, 180f, 360f, outline);
+        p.RoundedRect(V(0.21f, 0.40f), V(0.35f, 0.56f), 0.0f, outline);
+        p.RoundedRect(V(0.65f, 0.40f), V(0.79f, 0.56f), 0.0f, outline);
+        p.Arc(V(0.5f, 0.42f), 0.18f, 0.26f, 180f, 360f, shackle);
+        p.RoundedRect(V(0.24f, 0.42f), V(0.32f, 0.56f), 0.0f, shackle);
+        p.RoundedRect(V(0.68f, 0.42f), V(0.76f, 0.56f), 0.0f, shackle);
+        p.RoundedRect(V(0.12f, 0.47f), V(0.88f, 0.95f), 0.11f, outline);
+        p.RoundedRect(V(0.15f, 0.50f), V(0.85f, 0.92f), 0.09f, body);
+        p.Circle(V(0.5f, 0.66f), 0.075f, outline);
+        p.Polygon([V(0.46f, 0.68f), V(0.54f, 0.68f), V(0.57f, 0.83f), V(0.43f, 0.83f)], outline);
+        return p.ToImage("IconLock");
+    }
+
+    private static TextureImage PaintCheck()
+    {
+        var p = new IconPainter(Size);
+        p.Circle(V(0.5f, 0.5f), 0.47f, Color4.FromHex(0x1E9E57));
+        p.Circle(V(0.5f, 0.5f), 0.42f, Color4.FromHex(0x2ECC71));
+        p.Line(V(0.28f, 0.52f), V(0.44f, 0.68f), 0.075f, Color4.White);
+        p.Line(V(0.44f, 0.68f), V(0.74f, 0.35f), 0.075f, Color4.White);
+        return p.ToImage("IconCheck");
+    }
+
+    private static TextureImage PaintSpeaker(bool on)
+    {
+        var p = new IconPainter(Size);
+        var w = Color4.White;
+        p.RoundedRect(V(0.10f, 0.37f), V(0.30f, 0.63f), 0.03f, w);
+        p.Polygon([V(0.27f, 0.37f), V(0.52f, 0.16f), V(0.52f, 0.84f), V(0.27f, 0.63f)], w);
+        if (on)
+        {
+            p.Arc(V(0.50f, 0.5f), 0.13f, 0.20f, -50f, 50f, w);
+            p.Arc(V(0.50f, 0.5f), 0.27f, 0.34f, -50f, 50f, w);
+        }
+        else
+        {
+            p.Line(V(0.63f, 0.37f), V(0.88f, 0.63f), 0.05f, w);
+            p.Line(V(0.88f, 0.37f), V(0.63f, 0.63f), 0.05f, w);
+        }
+        return p.ToImage(on ? "IconSoundOn" : "IconSoundOff");
+    }
+
+    private static TextureImage PaintStar()
+    {
+        var p = new IconPainter(Size);
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? 0.47f : 0.2f;
+            float a = (-90f + 36f * i) * MathF.PI / 180f;
+            pts[i] = V(0.5f + r * MathF.Cos(a), 0.53f + r * MathF.Sin(a));
+        }
+        p.Polygon(pts, Color4.White);
+        return p.ToImage("IconStar");
+    }
+}

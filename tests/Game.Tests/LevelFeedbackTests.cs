@@ -1,0 +1,131 @@
+using System.Numerics;
+using Spindle.App.Levels;
+using Spindle.App.Levels.Effects;
+using Spindle.Game;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
+using Spindle.Platform.Rendering;
+using Spindle.Platform.UI;
+
+namespace Game.Tests;
+
+/// <summary>The level's look and feel on a real built level with real physics: the ball is released by a tap and falls.</summary>
+[Collection("Game")]
+public sealed class LevelFeedbackTests : IDisposable
+{
+    private readonly GameWorld _w = new();
+
+    public LevelFeedbackTests()
+    {
+        PresentationSystems.Install(_w.Runtime);
+        Menu.activeBall = 0;
+    }
+
+    public void Dispose() => ClassWideState.Reset();
+
+    private LevelFeedback Load(params string[] blocks)
+    {
+        var level = new LevelDefinition(5, blocks, [Color4.FromHex(0x3A86FF)], TurningKind.Rotator, 200f, Spikes: true, Placer: false);
+        _w.Runtime.Scenes.Register("5", rt => LevelSceneBuilder.Build(rt, level));
+        _w.Runtime.LoadScene("5");
+        _w.Frames(2);
+        return _w.Runtime.FindComponent<LevelFeedback>()!;
+    }
+
+    private void Tap()
+    {
+        _w.Input.Press(new Vector2(270, 500));
+        _w.Frames(1);
+        _w.Input.Release();
+        _w.Frames(1);
+    }
+
+    private void FramesUntil(Func<bool> done, int max = 600)
+    {
+        for (int i = 0; i < max && !done(); i++) _w.Frames(1);
+        Assert.True(done(), "condition not reached in time");
+    }
+
+    [Fact]
+    public void A_bounce_on_the_safe_sector_lays_a_splat_and_squashes_the_ball()
+    {
+        var fx = Load("OPPP", "OPPP");
+        Tap();
+        FramesUntil(() => fx.Bounces >= 1);
+        Assert.Equal(1, fx.splats!.Active);
+        _w.Frames(3);
+        Assert.True(fx.squash!.HeightScale < 0.9f, $"height scale {fx.squash.HeightScale}");
+        Assert.Equal(0, fx.Streak);
+        // the splat fades out on its own
+        FramesUntil(() => fx.splats.Active == 0 || fx.Bounces > 1);
+    }
+
+    [Fact]
+    public void A_scoring_bounce_pops_up_its_points_and_the_piece_breaks_with_its_splat()
+    {
+        var fx = Load("PPPO", "OPPP");
+        Tap();
+        FramesUntil(() => fx.Bounces >= 1);
+        var popup = fx.hud!.Popups.First(p => p!.Object.ShownSelf)!;
+        Assert.Equal("+1", popup.Text);
+        FramesUntil(() => _w.Audio.Played.Contains("break"));
+        Assert.Equal(0, fx.splats!.Active);
+        Assert.InRange(fx.Progress, 0.1f, 0.2f);
+    }
+
+    [Fact]
+    public void Blocks_cleared_in_a_row_show_a_combo_and_the_last_opens_the_win_screen()
+    {
+        var fx = Load("P", "P", "P");
+        Tap();
+        FramesUntil(() => fx.Streak >= 2);
+        Assert.True(fx.hud!.Combo!.Object.ShownSelf);
+        Assert.EndsWith("×2", fx.hud.Combo.Text);
+        FramesUntil(() => fx.Won, 900);
+        Assert.Equal(3, fx.Streak);
+        Assert.Equal(1f, fx.Progress);
+        Assert.Equal("3", fx.hud.WinScore!.Text);
+        Assert.EndsWith(" 3", fx.hud.WinBest!.Text);
+        Assert.Null(fx.hud.NextButton);
+        _w.Frames(10);
+        Assert.True(fx.confetti!.Visible > 20);
+        Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
+    }
+
+    [Fact]
+    public void The_win_screen_opens_the_next_level_or_the_level_grid()
+    {
+        _w.Runtime.Scenes.Register("6", _ => { });
+        _w.Runtime.Scenes.Register("Menu", _ => { });
+        var fx = Load("P");
+        Tap();
+        FramesUntil(() => fx.Won, 900);
+        fx.hud!.NextButton!.Press();
+        _w.Frames(1);
+        Assert.Equal("6", _w.Runtime.ActiveSceneName);
+
+        fx = Load("P");
+        Tap();
+        FramesUntil(() => fx.Won, 900);
+        fx.hud!.LevelsButton!.Press();
+        _w.Frames(1);
+        Assert.Equal("Menu", _w.Runtime.ActiveSceneName);
+        Assert.True(_w.Runtime.RunState<Spindle.App.Scenes.Menu.MenuSceneSource.MenuRequest>().OpenLevelSelection);
+    }
+
+    [Fact]
+    public void A_death_shakes_the_view_and_flashes_before_the_level_reloads_half_a_second_later()
+    {
+        var fx = Load(".PPP", "OPPP");
+        var view = _w.Runtime.FindComponent<CameraView>()!;
+        Tap();
+        FramesUntil(() => fx.Dead);
+        _w.Frames(2);
+        Assert.NotEqual(Vector3.Zero, view.ShakeOffset);
+        Assert.True(fx.hud!.FailFlash!.Object.ShownSelf);
+        Assert.Same(fx, _w.Runtime.FindComponent<LevelFeedback>());
+        _w.Frames(30);
+        Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
+        Assert.Contains("level 5: the ball broke (score 0)", _w.Log.Messages);
+    }
+}
