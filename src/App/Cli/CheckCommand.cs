@@ -20,7 +20,7 @@ public static class CheckCommand
     {
         Name = "check",
         Synopsis = "[--kind KIND] [FILE...]",
-        Summary = "check configurations, string resources and the other packaged files for what would go wrong at run time",
+        Summary = "check configurations, strings and the other packaged files for what would go wrong at run time",
         Arguments =
         [
             CliArgument<CheckOptions>.ZeroOrMore("FILE", "a file to check; its kind comes from its name (gbcfg*, adcfg*, *.txt, levels*.json,\nbuildsettings*.json, adsandbox*.json); without any, the packaged files", (_, _) => { }),

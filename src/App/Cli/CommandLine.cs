@@ -19,6 +19,22 @@ public static class CommandLine
         Options = RunOptions.All,
         Rules = RunOptions.Rules,
         Details = """
+            keys and pointer (in the window):
+              click or tap           start a level or the ring mode, press a button
+              drag left or right     turn the tower (or the ring column) while the pointer is held
+              Escape                 from a level or the ring mode back to the menu; from the menu quit
+              P                      pause or resume a level or the ring mode (losing the window's focus pauses too)
+              F2                     open or close the mediation debugger
+
+            scenes (--scene NAME):
+              Start                  the default: starts the SDK and the advert hook, then opens Menu
+              Menu                   diamonds, ball skins, level selection, About, ring mode
+              1, 2, ...              the tower levels, one per entry of levels.json (1 to 40 as shipped)
+              Rings                  the ring mode ("Ring Drop" in the menu)
+              Sandbox                the placement, turning and punch helpers
+              Showcase, Showcase40   the renderer's test scenes
+              AdsDemo, AdsOverLevel  every advert position shown in turn; a test advert over level 1
+
             A headless run without --frames or --seconds runs until the app quits or a stop is requested.
             At exit one line "summary: scene=... frames=... sim_seconds=... levels_completed=... deaths=... ads_shown=... seed=... exit=..." is printed.
             """,

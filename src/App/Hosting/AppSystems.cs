@@ -16,6 +16,7 @@ public static class AppSystems
         Scenes.Menu.MenuAutoplay.Install,
         s => Qorv.advertisement.AdvertManager.UseSandbox(Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox).Sandbox),
         Debugger.DebuggerSystem.Install,
+        Pause.PauseSystem.Install,
         Sound.AppSound.Install,
     ];
 }

@@ -15,7 +15,8 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
 
     protected override bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install(Log);
+        AlsaErrorLog.Install(Log);
         Raylib.SetConfigFlags(_options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
@@ -30,7 +31,8 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
         return true;
     }
 
-    protected override IFrameClock CreateClock() => new PacedFrameClock(_options.TargetFps);
+    // Present polled the window's events: latch them, then keep polling while waiting, so quick clicks are not merged.
+    protected override IFrameClock CreateClock() => new PacedFrameClock(_options.TargetFps, () => _input?.Latch(), () => _input?.Poll());
     protected override IAudioOutput CreateAudio() => new RaylibAudioOutput(Log);
     protected override IInputSource CreateInput() => _input = new WindowInput();
     protected override IFrameRenderer CreateRenderer() => new WindowRenderer(Log);
@@ -46,7 +48,12 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
     protected override void RunEnded(FrameStats stats) =>
         Log.Info($"window: {stats.Frames} frames in {stats.Seconds:0.00} s, {stats.Fps:0.0} fps, {stats.WorkMilliseconds:0.00} ms CPU per frame (update and draw submission)");
 
-    protected override void CloseWindow() => Raylib.CloseWindow();
+    protected override void CloseWindow()
+    {
+        _input?.Dispose();
+        _input = null;
+        Raylib.CloseWindow();
+    }
 
     protected override string FailureText(long frame, Exception e) => $"window failed: {e}";
 }

@@ -5,7 +5,8 @@ namespace Spindle.Platform.Input;
 /// <summary>
 /// Input driven by code (tests, the autoplay bot): the calls set what the next frame sees. The runtime calls
 /// <see cref="NewFrame"/> at the start of every frame, which makes the queued actions current; pressed and
-/// released flags, keys and movement then last exactly that one frame, while "held" and the pointer position persist.
+/// released flags, keys and movement then last exactly that one frame, while "held", the pointer position and the
+/// focus persist. A press and a release queued for the same frame are both seen in it (an instant click).
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -14,7 +15,7 @@ public sealed class ScriptedInput : IInputSource
     private static readonly int KeyCount = Enum.GetValues<InputKey>().Length;
 
     // queued for the next frame
-    private bool _nextPressed, _nextReleased, _nextHeld;
+    private bool _nextPressed, _nextReleased, _nextHeld, _nextFocus = true;
     private Vector2 _nextPosition, _nextMove;
     private readonly bool[] _nextKeys = new bool[KeyCount];
 
@@ -27,7 +28,7 @@ public sealed class ScriptedInput : IInputSource
     public void Press(Vector2 position)
     {
         _nextPosition = position;
-        _nextPressed = !_nextHeld;
+        _nextPressed |= !_nextHeld;
         _nextHeld = true;
     }
 
@@ -37,13 +38,22 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Keep the pointer down (becomes held without a press edge when it was up).</summary>
     public void Hold() => _nextHeld = true;
 
-    /// <summary>The pointer comes up in the next frame.</summary>
+    /// <summary>The pointer comes up in the next frame; after a press queued for the same frame, that frame sees both.</summary>
     public void Release()
     {
         if (_nextHeld) _nextReleased = true;
         _nextHeld = false;
-        _nextPressed = false;
     }
+
+    /// <summary>A press and release inside the next frame, at <paramref name="position"/>.</summary>
+    public void Click(Vector2 position)
+    {
+        Press(position);
+        Release();
+    }
+
+    /// <summary>The window gains or loses the focus in the next frame.</summary>
+    public void SetFocus(bool focused) => _nextFocus = focused;
 
     /// <summary>Move the pointer by (dx, dy) pixels during the next frame (y grows downwards).</summary>
     public void MoveBy(float dx, float dy)
@@ -66,6 +76,7 @@ public sealed class ScriptedInput : IInputSource
     public bool PrimaryHeld => _held;
     public bool PrimaryReleasedThisFrame => _released;
     public Vector2 PointerPosition => _position;
+    public bool HasFocus { get; private set; } = true;
 
     public float GetAxis(string name)
     {
@@ -88,6 +99,7 @@ public sealed class ScriptedInput : IInputSource
         _pressed = _nextPressed;
         _released = _nextReleased;
         _held = _nextHeld;
+        HasFocus = _nextFocus;
         _position = _nextPosition;
         _move = _nextMove;
         for (int i = 0; i < KeyCount; i++)

@@ -45,19 +45,31 @@ public sealed class UISystem : IRuntimeSystem
         var hit = TopmostAt(pointer);
         var button = hit as UIButton ?? hit?.Object.Find<UIButton>();
         HoveredButton = button;
-        if (input.PrimaryPressedThisFrame) PressedButton = button;
-        if (input.PrimaryReleasedThisFrame)
+        bool pressed = input.PrimaryPressedThisFrame, released = input.PrimaryReleasedThisFrame;
+        // Both in one frame: held now means the earlier press ended and a new one began; otherwise it was a quick click.
+        if (pressed && released && input.PrimaryHeld)
         {
-            var pressed = PressedButton;
-            PressedButton = null;
-            if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
-            {
-                SelectedObject = button.Object;
-                button.Press();
-            }
+            Release(button);
+            PressedButton = button;
         }
-        else if (!input.PrimaryHeld && !input.PrimaryPressedThisFrame)
-            PressedButton = null;
+        else
+        {
+            if (pressed) PressedButton = button;
+            if (released) Release(button);
+            else if (!input.PrimaryHeld && !pressed) PressedButton = null;
+        }
+    }
+
+    /// <summary>A release over the button the press went down on clicks it.</summary>
+    private void Release(UIButton? button)
+    {
+        var pressed = PressedButton;
+        PressedButton = null;
+        if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
+        {
+            SelectedObject = button.Object;
+            button.Press();
+        }
     }
 
     public void AfterFrame(Runtime runtime, float dt) => Refresh(runtime);

@@ -87,6 +87,8 @@ public sealed class CommandLineTests
         Assert.Contains("\n       spindle check [--kind KIND] [FILE...]", output);
         Assert.Contains("\n       spindle report [DATA_DIR] [--chart FILE.png]", output);
         foreach (var option in RunOptions.All) Assert.Contains("\n  " + option.UsageLabel + " ", output);
+        Assert.Contains("\n  F2 ", output);
+        Assert.Contains("\n  AdsDemo, AdsOverLevel ", output);
         Assert.Equal("", error);
     }
 
