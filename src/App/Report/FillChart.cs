@@ -41,7 +41,7 @@ public static class FillChart
         }
         var latencyPlot = latency.Add.Bars(latencyBars);
         latencyPlot.ValueLabelStyle.FontSize = 12;
-        latency.Axes.Bottom.SetTicks(positions, networks.Select(n => $"{n.Network} ({n.Figures.LatencySeconds.Count} loads)").ToArray());
+        latency.Axes.Bottom.SetTicks(positions, networks.Select(n => $"{n.Network} ({n.Figures.LatencySeconds.Count} load{(n.Figures.LatencySeconds.Count == 1 ? "" : "s")})").ToArray());
         latency.Axes.Bottom.MajorTickStyle.Length = 0;
         double top = networks.Select(n => n.Figures.Latency95 ?? 0).DefaultIfEmpty(0).Max();
         latency.Axes.SetLimitsY(0, top > 0 ? top * 1.2 : 1);

@@ -6,7 +6,8 @@ namespace Spindle.App.Report;
 /// failure's message). A "request" waits for its answer: the next "onAdReady" (a fill; its latency is the time
 /// between them) or "onAdFailed" (a load error) of the same unit, first request first. A ready or failure that
 /// answers no request while the unit is not loaded is a request the network made by itself (networks that ready
-/// their units on their own report no "request"); a failure while the unit is loaded is a failed show.
+/// their units on their own report no "request"); a failure while the unit holds a ready ad not shown yet is a
+/// failed show.
 /// A session ends with <see cref="EndSession"/>, or where the time goes back: requests still waiting stay unanswered.
 /// </summary>
 public sealed class MediationFigures
@@ -74,6 +75,7 @@ public sealed class MediationFigures
                 break;
             case Shown:
                 f.Shows++;
+                unit.Loaded = false; // the ad shown is used up
                 break;
             case Closed:
                 f.Closes++;

@@ -49,12 +49,15 @@ public class MediationFiguresTests
             Ad(2, "Unity-Interstitial", "u1", "onAdFailed", "not ready"),
             Ad(3, "Unity-Interstitial", "u1", "onAdReady"),
             Ad(4, "Unity-Interstitial", "u1", "onAdFailed"),
+            Ad(5, "Unity-Interstitial", "u1", "onAdReady"),
+            Ad(6, "Unity-Interstitial", "u1", "onAdShow"),
+            Ad(6.5, "Unity-Interstitial", "u1", "onAdFailed", "not ready"),
         ]);
         var f = Unit(m, "u1");
-        Assert.Equal((3, 3, 2, 1, 2), (f.Requests, f.SelfRequests, f.Fills, f.LoadErrors, f.ShowErrors));
+        Assert.Equal((5, 5, 3, 2, 2), (f.Requests, f.SelfRequests, f.Fills, f.LoadErrors, f.ShowErrors));
         Assert.Empty(f.LatencySeconds);
         Assert.Null(f.LatencyMedian);
-        Assert.Equal(new Dictionary<string, int> { ["show failed"] = 1, ["not ready"] = 1, ["(no message)"] = 1 }, f.Errors);
+        Assert.Equal(new Dictionary<string, int> { ["show failed"] = 1, ["not ready"] = 2, ["(no message)"] = 1 }, f.Errors);
     }
 
     [Fact]
