@@ -37,8 +37,9 @@ public static class AppHost
         var startupLog = new PlatformLog(new StartupLogSink(stderr));
         var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
         if (options.Scene is { } requested && !scenes.Contains(requested))
-            return ExitCodes.UsageError(stderr, new UsageException(recorded is null ? "--scene" : "--replay",
-                $"no scene named \"{requested}\" (scenes: {(scenes.Names.Any() ? string.Join(", ", scenes.Names) : "none")})"));
+            return ExitCodes.UsageError(stderr, new UsageException(recorded is null ? "--scene" : "--replay", $"no scene named \"{requested}\"" +
+                (Suggestions.Closest(requested, scenes.Names) is { } near ? $" (did you mean {near}?)"
+                    : $" (scenes: {(scenes.Names.Any() ? string.Join(", ", scenes.Names) : "none")})")));
         var start = SceneCatalog.ChooseStart(scenes, options.Scene);
 
         FileStream? recordFile = null;
