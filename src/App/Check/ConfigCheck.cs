@@ -96,7 +96,7 @@ public static class ConfigCheck
         }
         catch (JsonException e)
         {
-            findings.Add(new CheckFinding(file, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}"));
+            findings.Add(JsonSyntax.Finding(file, text, e));
             return;
         }
         catch (ArgumentException e)
@@ -135,8 +135,8 @@ public static class ConfigCheck
         return dot > 0 ? message[..dot] : message;
     }
 
-    /// <summary>Runs the command: prints each finding and a summary; 0 when clean, 1 when anything is wrong, 2 on bad use.</summary>
-    public static int Run(IReadOnlyList<string> args, string assetsRoot, TextWriter output)
+    /// <summary>Runs the command: prints each finding, the files checked and a summary; 0 when clean, 1 when anything is wrong.</summary>
+    public static int Run(IReadOnlyList<string> args, string assetsRoot, TextWriter output, bool terminal = false)
     {
         var files = new List<(string, CheckKind)>();
         CheckKind? given = null;
@@ -165,8 +165,7 @@ public static class ConfigCheck
             files.AddRange(PackagedFiles(assetsRoot).Select(f => (f, CheckKinds.FromName(f))));
         }
         var findings = CheckFiles(files);
-        foreach (var f in findings) output.WriteLine(f.ToString());
-        output.WriteLine($"check: {files.Count} files, {findings.Count} problems");
+        CheckOutput.Write(files, findings, new Cli.Terminal(output, TextWriter.Null, terminal));
         return findings.Count == 0 ? 0 : 1;
     }
 

@@ -11,7 +11,9 @@ internal sealed class FramePacer(int fps)
     private readonly long _period = fps > 0 ? Stopwatch.Frequency / fps : 0;
     private long _deadline = Stopwatch.GetTimestamp();
 
-    public void Wait()
+    /// <summary>Waits for the next deadline, calling <paramref name="idle"/> about once a millisecond meanwhile
+    /// (the window polls its input there, so quick clicks between two frames are not merged).</summary>
+    public void Wait(Action? idle = null)
     {
         if (_period == 0) return;
         _deadline += _period;
@@ -21,9 +23,18 @@ internal sealed class FramePacer(int fps)
             _deadline = now;
             return;
         }
-        long remaining = _deadline - now;
         long spin = Stopwatch.Frequency / 1000;
-        if (remaining > spin * 2) Thread.Sleep(TimeSpan.FromTicks((remaining - spin) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        while (_deadline - now > spin * 2)
+        {
+            if (idle is null)
+            {
+                Thread.Sleep(TimeSpan.FromTicks((_deadline - now - spin) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                break;
+            }
+            idle();
+            Thread.Sleep(1);
+            now = Stopwatch.GetTimestamp();
+        }
         while (Stopwatch.GetTimestamp() < _deadline) Thread.SpinWait(20);
     }
 }

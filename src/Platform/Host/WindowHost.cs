@@ -3,19 +3,24 @@ using Raylib_cs;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
+using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Spindle.Platform.Host;
 
-/// <summary>The host of a native window: real input and sound, frame time measured and capped, a frame drawn after each step.</summary>
-public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) : GameHost(runtime)
+/// <summary>
+/// The host of a native window: real input and sound, frame time measured and capped, a frame drawn after each step.
+/// The device clock, when given, follows the frames' game time (a recorded run, so its replay reads the same clock).
+/// </summary>
+public sealed class WindowHost(Runtime runtime, WindowOptions? options = null, ManualClock? deviceClock = null) : GameHost(runtime, deviceClock)
 {
     private readonly WindowOptions _options = options ?? new WindowOptions();
     private WindowInput? _input;
 
     protected override bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install(Log);
+        AlsaErrorLog.Install(Log);
         Raylib.SetConfigFlags(_options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
@@ -30,7 +35,13 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
         return true;
     }
 
-    protected override IFrameClock CreateClock() => new PacedFrameClock(_options.TargetFps);
+    // Present polled the window's events: latch them, then keep polling while waiting, so quick clicks are not merged.
+    protected override IFrameClock CreateClock()
+    {
+        var paced = new PacedFrameClock(_options.TargetFps, () => _input?.Latch(), () => _input?.Poll());
+        return DeviceClock is null ? paced : new FollowingFrameClock(paced, DeviceClock);
+    }
+    protected override int ReplayFramesPerSecond => _options.TargetFps;
     protected override IAudioOutput CreateAudio() => new RaylibAudioOutput(Log);
     protected override IInputSource CreateInput() => _input = new WindowInput();
     protected override IFrameRenderer CreateRenderer() => new WindowRenderer(Log);
@@ -46,7 +57,12 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
     protected override void RunEnded(FrameStats stats) =>
         Log.Info($"window: {stats.Frames} frames in {stats.Seconds:0.00} s, {stats.Fps:0.0} fps, {stats.WorkMilliseconds:0.00} ms CPU per frame (update and draw submission)");
 
-    protected override void CloseWindow() => Raylib.CloseWindow();
+    protected override void CloseWindow()
+    {
+        _input?.Dispose();
+        _input = null;
+        Raylib.CloseWindow();
+    }
 
     protected override string FailureText(long frame, Exception e) => $"window failed: {e}";
 }

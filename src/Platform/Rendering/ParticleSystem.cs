@@ -21,6 +21,7 @@ public sealed class ParticleSystem : IRuntimeSystem
 
     public void AfterFrame(Runtime runtime, float dt)
     {
+        if (runtime.Paused) return;
         Advance(dt);
         runtime.FindComponents(_scratch);
         foreach (var burst in _scratch)

@@ -22,6 +22,8 @@ public class ConfigCheckTests
     [InlineData("placeList[3].name", "duplicate placement \"levelend_it\" (first at placeList[0])")]
     [InlineData("placeList[4].type", "unknown type \"Baner\"")]
     [InlineData("placeList[4].launchTime", "must be an integer")]
+    [InlineData("placeList[5].adList[0].loadSecond", "negative (-5): it reads as no cache lifetime")]
+    [InlineData("placeList[5].adList[0].showTimes", "negative (-1): it reads as no show limit")]
     public void Advert_configuration_mistakes_are_found(string place, string problem)
     {
         var findings = CheckOne("adcfg_broken.json");
@@ -110,7 +112,7 @@ public class ConfigCheckTests
     public static TheoryData<string, string, string> BrokenPackagedFiles => new()
     {
         { "StreamingAssets/gbcfg.json", "{\"channel\":\"\\ud800\"}", "$.channel: not valid text (a lone surrogate escape)" },
-        { "StreamingAssets/adcfg.json", "{\"vendorList\":[", "line 1, byte 16: not valid JSON" },
+        { "StreamingAssets/adcfg.json", "{\"vendorList\":[", "line 1, column 16: not valid JSON: the file ends too early" },
         { "Resources/localizations/string.txt", "appname|Spindle|旋塔\n", "id \"best\": missing" },
         { "StreamingAssets/levels.json", "{\"levels\": [{\"level\": 1, \"blocks\": [\"OXPP\"]}]}", "level file: level 1: field \"blocks[0]\": unknown slot 'X'" },
         { "buildsettings.json", "{\"\\udfaa\":\"x\"}", "$: a key is not valid text" },
@@ -177,8 +179,34 @@ public class ConfigCheckTests
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var output = new StringWriter();
         Assert.Equal(0, ConfigCheck.Run([], assets, output));
-        Assert.EndsWith("7 files, 0 problems", output.ToString().Trim());
+        var lines = output.ToString().Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        var expected = ConfigCheck.PackagedFiles(assets).Select(f => $"checked {f} ({CheckOutput.KindName(CheckKinds.FromName(f))}): ok");
+        Assert.Equal(expected.Append("check: 7 files, 0 problems"), lines);
 
         Assert.Equal(1, ConfigCheck.Run([Sample("gbcfg_broken.json")], assets, new StringWriter()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Both_outputs_name_each_file_with_its_count_and_end_with_the_summary_line(bool terminal)
+    {
+        var file = Sample("gbcfg_broken.json");
+        var output = new StringWriter();
+        ConfigCheck.Run([file], "unused", output, terminal);
+        var text = output.ToString();
+        var count = CheckOne("gbcfg_broken.json").Count;
+        Assert.EndsWith($"\ncheck: 1 files, {count} problems", text.TrimEnd().Replace("\r", ""));
+        if (terminal)
+        {
+            Assert.Contains("files checked", text);
+            Assert.Contains("│", text);
+        }
+        else
+        {
+            Assert.Contains($"\nchecked {file} (gbcfg): {count} problems\n", text.Replace("\r", ""));
+            Assert.DoesNotContain("│", text);
+            Assert.DoesNotContain("\u001b", text);
+        }
     }
 }

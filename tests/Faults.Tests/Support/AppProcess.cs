@@ -13,10 +13,12 @@ public sealed class AppProcess : IDisposable
     public AppProcess()
     {
         var from = AppContext.BaseDirectory;
+        // the app's own files and every library its dependency file names
+        var deps = File.ReadAllText(Path.Combine(from, "spindle.deps.json"));
         foreach (var file in Directory.GetFiles(from))
         {
             var name = Path.GetFileName(file);
-            if (name.StartsWith("spindle.", StringComparison.Ordinal) || name is "Spindle.Platform.dll" or "Spindle.Game.dll" or "Raylib-cs.dll" or "Jitter2.dll")
+            if (name.StartsWith("spindle.", StringComparison.Ordinal) || (name.EndsWith(".dll", StringComparison.Ordinal) && (deps.Contains($"/{name}\"") || deps.Contains($"\"{name}\""))))
                 File.Copy(file, Path.Combine(_dir.Path, name));
         }
         foreach (var sub in new[] { "assets", "runtimes" })
