@@ -34,7 +34,9 @@ public static class PackagedSelfCheck
         {
             var first = file.First();
             int more = file.Count() - 1;
-            log.Error($"packaged file {file.Key} is broken: {first.Place}: {first.Problem}" +
+            var name = replaced?.FirstOrDefault(r => r.Value == file.Key).Key is { } packaged
+                ? $"file {file.Key} (in place of the packaged {packaged})" : $"packaged file {file.Key}";
+            log.Error($"{name} is broken: {first.Place}: {first.Problem}" +
                       (more > 0 ? $" ({more} more; \"spindle check\" lists them)" : ""));
             broken++;
         }

@@ -56,7 +56,8 @@ public static class SimulateCommand
         ],
         Details = """
             Each session is a headless run of this spindle with the autoplay bot, from the start-up scene through the
-            menu, in a fresh temporary data folder: "spindle --headless --autoplay --max-levels K --seed S+i --adcfg CONFIG".
+            menu, in a fresh temporary data folder, without a configuration server:
+            "spindle --headless --autoplay --max-levels K --seed S+i --adcfg CONFIG --set config_server=".
             Sessions run in parallel worker processes. The figures repeat exactly for the same arguments.
             An opportunity is one level-end call of the game's advert hook (the SDK's "ADSHOW_levelend_it_show" or
             "ADSHOW_levelend_it_load"); the fill rate is shows per opportunity. Revenue is shows x "ecpm" / 1000.

@@ -8,8 +8,8 @@ namespace Spindle.App.Simulate;
 
 /// <summary>
 /// Plays one session in its own spindle process: headless, with the autoplay bot from the start-up scene, the
-/// session's seed, the configuration in place of the packaged adcfg.json and a fresh data folder, which is removed
-/// afterwards. A worker that runs past the time limit is killed.
+/// session's seed, the configuration in place of the packaged adcfg.json, no configuration server and a fresh data
+/// folder, which is removed afterwards. A worker that runs past the time limit is killed.
 /// </summary>
 public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan plan)
 {
@@ -27,6 +27,8 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
             "--seed", Text(spec.Seed),
             "--data-dir", dataDir,
             "--adcfg", Path.GetFullPath(spec.ConfigFile),
+            // no remote update: the configuration under test stays the one in use, and no session waits on a server
+            "--set", "config_server=",
         };
         if (plan.SandboxFile is { } sandbox) args.AddRange(["--ads-sandbox", Path.GetFullPath(sandbox)]);
         return args;
