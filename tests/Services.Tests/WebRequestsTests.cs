@@ -50,6 +50,10 @@ public sealed class WebRequestsTests : IDisposable
                 await Task.Delay(3000);
                 await Send(response, 200, "late");
                 break;
+            case "/slowish":
+                await Task.Delay(400);
+                await Send(response, 200, "in time");
+                break;
             case "/to-plain-http":
                 response.StatusCode = 302;
                 response.RedirectLocation = "http://example.com/";
@@ -168,6 +172,25 @@ public sealed class WebRequestsTests : IDisposable
         Assert.True(r.IsNetworkError);
         Assert.Contains("timed out", r.Error);
         Assert.Equal(TimeSpan.FromSeconds(30), new HttpWebRequests().Timeout);
+    }
+
+    [Fact]
+    public void The_wait_for_requests_in_flight_ends_with_each_answered_or_past_its_limit()
+    {
+        _web.Timeout = TimeSpan.FromSeconds(1);
+        var answered = _web.Get(_server.Url("/slowish"));
+        var late = _web.Get(_server.Url("/slow"));
+        Assert.Equal(2, _web.InFlight);
+
+        _web.WaitUntilIdle();
+
+        Assert.Equal(0, _web.InFlight);
+        Assert.True(answered.IsDone && !answered.IsNetworkError, answered.Error);
+        Assert.Equal("in time", Text(answered));
+        // the limit is wall time from the send; the server answers after 3 s, too late
+        Assert.True(late.IsDone && late.IsNetworkError);
+        Assert.Equal("request timed out after 1 s", late.Error);
+        _web.WaitUntilIdle();
     }
 
     [Theory]

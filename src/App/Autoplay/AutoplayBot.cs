@@ -22,6 +22,12 @@ public sealed class AutoplayBot : IRuntimeSystem
     private ScriptedInput? _input;
     private readonly RingPlayer _rings;
 
+    /// <summary>
+    /// Seconds after a completion before the bot loads the next level itself. The menu driver leaves through the
+    /// completion panel well before (after watching and closing an advert over it); this only serves when it cannot.
+    /// </summary>
+    public const float LeaveSeconds = 6f;
+
     /// <summary>Height above the block's top that clears every placed object.</summary>
     public const float HazardHeight = 0.55f;
 
@@ -121,7 +127,7 @@ public sealed class AutoplayBot : IRuntimeSystem
             }
             return;
         }
-        if (_sceneTime - _completedAt < 1f) return;
+        if (_sceneTime - _completedAt < LeaveSeconds) return;
         _completedAt = float.MaxValue;
         string next = int.TryParse(runtime.ActiveSceneName, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";

@@ -31,6 +31,8 @@ public static class RunOptions
         Flag("--bench", "report frame timings", o => o.Bench = true),
         CliOption<AppOptions>.Repeated("--set", "KEY=VALUE", "override a build setting (repeatable); KEY is one of\n" + string.Join(", ", BuildSettings.Defaults.Keys),
             OptionValues.KeyValue(BuildSettings.Defaults.Keys.ToArray()), (o, kv) => o.Settings[kv.Key] = kv.Value),
+        Value("--record", "FILE", "write the run's start and every frame's input to FILE", OptionValues.NonEmpty, (o, v) => o.Record = v),
+        Value("--replay", "FILE", "play the run recorded in FILE (headless or in a window)", OptionValues.NonEmpty, (o, v) => o.Replay = v),
     ];
 
     /// <summary>Checks across options, run after every option was read; each throws <see cref="UsageException"/>.</summary>
@@ -40,6 +42,10 @@ public static class RunOptions
         {
             if (o.Headless && o.Screenshot is not null)
                 throw new UsageException("--screenshot", "needs a window: a headless run draws no frame to take it from (leave out --headless)");
+        },
+        o =>
+        {
+            if (o.Replay is not null && Hosting.RecordedRun.ReplayConflict(o) is { } conflict) throw conflict;
         },
     ];
 }

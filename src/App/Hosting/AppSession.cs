@@ -14,6 +14,9 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     public Runtime Runtime { get; } = runtime;
     public PlatformLog Log => Services.Log;
 
+    /// <summary>The recorded run this one replays, or null.</summary>
+    public RecordedRun? Replaying { get; init; }
+
     /// <summary>Ends the run from a subsystem: <c>Control.RequestStop("reason")</c>; the reason becomes the summary's exit.</summary>
     public RunControl Control { get; } = new();
 

@@ -14,7 +14,7 @@ public static class AppSystems
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
         Scenes.Menu.MenuAutoplay.Install,
-        s => Qorv.advertisement.AdvertManager.UseSandbox(Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox).Sandbox),
+        RunAdSandbox.Install,
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,

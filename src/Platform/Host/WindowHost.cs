@@ -3,12 +3,16 @@ using Raylib_cs;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
+using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Spindle.Platform.Host;
 
-/// <summary>The host of a native window: real input and sound, frame time measured and capped, a frame drawn after each step.</summary>
-public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) : GameHost(runtime)
+/// <summary>
+/// The host of a native window: real input and sound, frame time measured and capped, a frame drawn after each step.
+/// The device clock, when given, follows the frames' game time (a recorded run, so its replay reads the same clock).
+/// </summary>
+public sealed class WindowHost(Runtime runtime, WindowOptions? options = null, ManualClock? deviceClock = null) : GameHost(runtime, deviceClock)
 {
     private readonly WindowOptions _options = options ?? new WindowOptions();
     private WindowInput? _input;
@@ -32,7 +36,12 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null) :
     }
 
     // Present polled the window's events: latch them, then keep polling while waiting, so quick clicks are not merged.
-    protected override IFrameClock CreateClock() => new PacedFrameClock(_options.TargetFps, () => _input?.Latch(), () => _input?.Poll());
+    protected override IFrameClock CreateClock()
+    {
+        var paced = new PacedFrameClock(_options.TargetFps, () => _input?.Latch(), () => _input?.Poll());
+        return DeviceClock is null ? paced : new FollowingFrameClock(paced, DeviceClock);
+    }
+    protected override int ReplayFramesPerSecond => _options.TargetFps;
     protected override IAudioOutput CreateAudio() => new RaylibAudioOutput(Log);
     protected override IInputSource CreateInput() => _input = new WindowInput();
     protected override IFrameRenderer CreateRenderer() => new WindowRenderer(Log);

@@ -61,6 +61,30 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Flushes the folder after a rename; returns the problem or null. Replaceable by tests.</summary>
     internal Func<string, string?> SyncFolder { get; set; } = DurableFiles.SyncFolder;
 
+    /// <summary>The entries held now, in the file's format (a recording keeps them, so its replay starts from them).</summary>
+    public byte[] Content()
+    {
+        lock (_gate) return PreferenceFileFormat.Write(_values);
+    }
+
+    /// <summary>
+    /// Starts the store from <paramref name="content"/> (the file's format), written at the next flush. Refused
+    /// (false, nothing changed) when the store already holds other entries, so a replay never overwrites a player's
+    /// preferences; <see cref="FormatException"/> when the content is not the file's format.
+    /// </summary>
+    public bool StartFrom(byte[] content)
+    {
+        var entries = PreferenceFileFormat.Read(content);
+        lock (_gate)
+        {
+            if (_values.Count == entries.Count && entries.All(e => _values.TryGetValue(e.Key, out var v) && v == e.Value)) return true;
+            if (_values.Count > 0) return false;
+            foreach (var (key, value) in entries) _values[key] = value;
+            MarkChanged();
+            return true;
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(key);
