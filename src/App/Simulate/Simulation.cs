@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Spectre.Console;
 using Spindle.App.Check;
 using Spindle.App.Cli;
@@ -34,21 +35,16 @@ public static class Simulation
         var runner = new SessionRunner(command ?? SpindleCommand.OfThisProcess(), plan);
         var started = DateTime.UtcNow;
         using var cancel = new CancellationTokenSource();
-        ConsoleCancelEventHandler stop = (_, e) =>
+        // Ctrl+C or a termination stops the workers, and their data folders are removed
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             cancel.Cancel();
-        };
-        Console.CancelKeyPress += stop;
+        }
         IReadOnlyList<SessionResult> results;
-        try
-        {
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
             results = PlayAll(plan, labels, runner, terminal, cancel.Token);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= stop;
-        }
         if (cancel.IsCancellationRequested)
         {
             terminal.Error.WriteLine("spindle simulate: stopped; the sessions played so far are not counted");
@@ -59,7 +55,7 @@ public static class Simulation
             new ConfigurationFigures(file, results.Where(r => r.Spec.Configuration == c), sandbox)).ToList();
         SimulationTables.Write(configs, labels, plan, terminal);
         if (!configs.Any(c => c.HasRevenue))
-            terminal.Out.WriteLine($"estimated revenue: the sandbox gives no \"ecpm\" for the units that showed");
+            terminal.Out.WriteLine("estimated revenue: the sandbox gives no \"ecpm\" for the units that showed");
 
         var failed = results.Where(r => r.Failed).ToList();
         foreach (var r in failed)
@@ -114,7 +110,7 @@ public static class Simulation
                 lock (gate)
                 {
                     done++;
-                    if (r.Failed)
+                    if (r.Failed && !cancel.IsCancellationRequested)
                         terminal.Error.WriteLine($"simulate: {labels[r.Spec.Configuration]} session {r.Spec.Index + 1} (seed {r.Spec.Seed}) failed: {r.Failure}");
                     // a line at every tenth of the way
                     if (done * 10 / sessions.Count > reported || done == sessions.Count)
