@@ -95,22 +95,27 @@ public partial class AdvertManager
         if (appDesc is not null) manager.m_appDesc = appDesc;
 
         var text = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_ADCONFIG);
+        var origin = AdvertConfigOrigin.Stored;
         if (string.IsNullOrEmpty(text))
         {
             Log(QORVUtil.LOG_TYPE_DEBUG, "getPreferenceString from Resources");
             text = QORVUtil.getStringFromStreamingAssets("adcfg.json");
+            origin = AdvertConfigOrigin.Packaged;
             if (string.IsNullOrEmpty(text))
             {
                 Log(QORVUtil.LOG_TYPE_ERROR, "Init config can not find config");
+                AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, AdvertConfigOrigin.None, false));
                 return manager;
             }
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "Init config by " + MaskConfigText(text));
         var config = AdvertJson.ParseObject(text, out var error, "Init config");
+        var applied = false;
         if (config is null)
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
         else
-            manager.libInitByJConfig(config);
+            applied = manager.libInitByJConfig(config);
+        AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, origin, applied));
         return manager;
     }
 

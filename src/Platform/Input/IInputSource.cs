@@ -22,4 +22,4 @@ public interface IInputSource
     void NewFrame();
 }
 
-public enum InputKey { Escape, Space, F2, Enter, P }
+public enum InputKey { Escape, Space, F2, Enter, P, F3 }

@@ -21,4 +21,6 @@ public interface IWindowDevices
     /// <summary>The next key of the ones we read that went down during the last poll, in order; null when none is left.</summary>
     InputKey? NextKeyPressed();
     bool Focused { get; }
+    /// <summary>Wheel notches turned during the last poll, positive away from the user.</summary>
+    float WheelMoved => 0f;
 }

@@ -33,6 +33,7 @@ public sealed class RaylibWindowDevices : IWindowDevices, IDisposable
     public int TouchCount => _raw is null ? Raylib.GetTouchPointCount() : 0;
     public Vector2 TouchPosition => Raylib.GetTouchPosition(0);
     public bool Focused => Raylib.IsWindowFocused();
+    public float WheelMoved => Raylib.GetMouseWheelMove();
 
     public InputKey? NextKeyPressed()
     {
@@ -43,6 +44,7 @@ public sealed class RaylibWindowDevices : IWindowDevices, IDisposable
                 case KeyboardKey.Escape: return InputKey.Escape;
                 case KeyboardKey.Space: return InputKey.Space;
                 case KeyboardKey.F2: return InputKey.F2;
+                case KeyboardKey.F3: return InputKey.F3;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: return InputKey.Enter;
                 case KeyboardKey.P: return InputKey.P;
             }

@@ -17,11 +17,13 @@ public sealed class ScriptedInput : IInputSource
     // queued for the next frame
     private bool _nextPressed, _nextReleased, _nextHeld, _nextFocus = true;
     private Vector2 _nextPosition, _nextMove;
+    private float _nextWheel;
     private readonly bool[] _nextKeys = new bool[KeyCount];
 
     // what the current frame sees
     private bool _pressed, _released, _held;
     private Vector2 _position, _move;
+    private float _wheel;
     private readonly bool[] _keys = new bool[KeyCount];
 
     /// <summary>The pointer goes down at <paramref name="position"/> (window pixels, origin top left) in the next frame.</summary>
@@ -62,6 +64,9 @@ public sealed class ScriptedInput : IInputSource
         _nextPosition += new Vector2(dx, dy);
     }
 
+    /// <summary>Turn the mouse wheel by <paramref name="notches"/> during the next frame (positive: away from the user).</summary>
+    public void Wheel(float notches) => _nextWheel += notches;
+
     /// <summary>Place the pointer without movement being reported.</summary>
     public void SetPosition(Vector2 position) => _nextPosition = position;
 
@@ -82,6 +87,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (name == InputAxes.MouseX) return _move.X * MouseAxisScale;
         if (name == InputAxes.MouseY) return -_move.Y * MouseAxisScale;
+        if (name == InputAxes.ScrollWheel) return _wheel;
         return 0f;
     }
 
@@ -102,6 +108,8 @@ public sealed class ScriptedInput : IInputSource
         HasFocus = _nextFocus;
         _position = _nextPosition;
         _move = _nextMove;
+        _wheel = _nextWheel;
+        _nextWheel = 0;
         for (int i = 0; i < KeyCount; i++)
         {
             _keys[i] = _nextKeys[i];

@@ -18,6 +18,7 @@ public sealed class WindowInput : IInputSource, IDisposable
     // latched since the last sample
     private bool _pressLatched, _releaseLatched;
     private Vector2 _moveLatched;
+    private float _wheelLatched;
     private readonly HashSet<InputKey> _keysLatched = new();
 
     private bool _touchHeld;
@@ -34,12 +35,14 @@ public sealed class WindowInput : IInputSource, IDisposable
     public Vector2 PointerPosition { get; private set; }
     public float MouseX { get; private set; }
     public float MouseY { get; private set; }
+    public float Wheel { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
     public float GetAxis(string name) => name switch
     {
         InputAxes.MouseX => MouseX,
         InputAxes.MouseY => MouseY,
+        InputAxes.ScrollWheel => Wheel,
         _ => 0f,
     };
     public bool BackPressedThisFrame => _keys.Contains(InputKey.Escape);
@@ -79,6 +82,7 @@ public sealed class WindowInput : IInputSource, IDisposable
         _lastPosition = position;
         _hasPosition = true;
         _touchHeld = touch;
+        _wheelLatched += _devices.WheelMoved;
         while (_devices.NextKeyPressed() is { } key) _keysLatched.Add(key);
     }
 
@@ -94,12 +98,14 @@ public sealed class WindowInput : IInputSource, IDisposable
         PointerPosition = _lastPosition;
         MouseX = _moveLatched.X * InputAxes.MouseAxisScale;
         MouseY = -_moveLatched.Y * InputAxes.MouseAxisScale;
+        Wheel = _wheelLatched;
         HasFocus = _devices.Focused;
         _keys.Clear();
         _keys.UnionWith(_keysLatched);
         _pressLatched = false;
         _releaseLatched = false;
         _moveLatched = Vector2.Zero;
+        _wheelLatched = 0;
         _keysLatched.Clear();
     }
 }

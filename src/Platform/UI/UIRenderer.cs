@@ -17,6 +17,7 @@ public sealed class UIRenderer : IDisposable
     ];
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures = new();
+    private UISystem? _measured;
 
     public UIRenderer(PlatformLog log) => _fonts = new FontLibrary(log);
 
@@ -25,6 +26,15 @@ public sealed class UIRenderer : IDisposable
     public void Draw(Runtime runtime, UISystem ui)
     {
         ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_measured != ui)
+        {
+            _measured = ui;
+            ui.MeasureText = (text, size) =>
+            {
+                _fonts.Require(text);
+                return _fonts.Measure(text, size);
+            };
+        }
         ui.Refresh(runtime);
         float scale = UILayout.Scale(ui.ScreenSize);
         foreach (var e in ui.Visible)
@@ -145,6 +155,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_measured is not null) _measured.MeasureText = null;
         _fonts.Dispose();
         _textures.Dispose();
     }

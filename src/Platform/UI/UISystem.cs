@@ -32,6 +32,12 @@ public sealed class UISystem : IRuntimeSystem
     /// <summary>The button under the pointer (for the hover look).</summary>
     public UIButton? HoveredButton { get; private set; }
 
+    /// <summary>
+    /// Width in reference pixels of a text at a font size in the font the texts are drawn with; null while nothing draws
+    /// them (headless). The window's renderer sets it.
+    /// </summary>
+    public Func<string, float, float>? MeasureText { get; set; }
+
     /// <summary>Visible elements in drawing order, as of the last <see cref="Refresh"/>.</summary>
     public IReadOnlyList<UIElement> Visible => _visible;
 

@@ -55,6 +55,46 @@ public sealed class AdSandboxSettings
         return this;
     }
 
+    /// <summary>
+    /// The settings as a settings file that <see cref="Parse"/> reads back to the same answers, with each network's
+    /// switches (when given) laid over the network and its units.
+    /// </summary>
+    public string ToJson(IReadOnlyDictionary<string, AdNetworkSwitches>? switches = null)
+    {
+        var networks = new JsonObject();
+        var names = _networks.Keys.Concat(_units.Keys.Select(k => k.Item1)).Concat(_placements.Keys)
+            .Concat(switches?.Keys ?? []).Distinct(StringComparer.Ordinal);
+        foreach (var name in names.Order(StringComparer.Ordinal))
+        {
+            var live = switches?.GetValueOrDefault(name) ?? AdNetworkSwitches.None;
+            var net = Write(live.Apply(_networks.GetValueOrDefault(name, Defaults)));
+            var units = new JsonObject();
+            foreach (var ((n, id), unit) in _units.OrderBy(u => u.Key.Item2, StringComparer.Ordinal))
+                if (n == name) units[id] = Write(live.Apply(unit));
+            if (units.Count > 0) net["units"] = units;
+            if (_placements.TryGetValue(name, out var ids)) net["placements"] = new JsonArray(ids.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray());
+            networks[name] = net;
+        }
+        var root = new JsonObject { ["defaults"] = Write(Defaults), ["networks"] = networks };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private static JsonObject Write(AdUnitSettings s) => new()
+    {
+        ["fillRate"] = s.FillRate,
+        ["errorRate"] = s.ErrorRate,
+        ["errorCode"] = s.ErrorCode,
+        ["errorMessage"] = s.ErrorMessage,
+        ["noFillMessage"] = s.NoFillMessage,
+        ["latency"] = new JsonArray(s.LatencyMin, s.LatencyMax),
+        ["showOutcome"] = s.ShowOutcome.ToString().ToLowerInvariant(),
+        ["videoSeconds"] = s.VideoSeconds,
+        ["autoCloseSeconds"] = s.AutoCloseSeconds,
+        ["neverAnswers"] = s.NeverAnswers,
+        ["duplicateEvents"] = s.DuplicateEvents,
+        ["manual"] = s.Manual,
+    };
+
     /// <summary>Parse a settings text; null with the problem in <paramref name="error"/> when it is unusable.</summary>
     public static AdSandboxSettings? Parse(string text, out string error)
     {
