@@ -9,18 +9,20 @@ namespace Spindle.App.Check;
 /// </summary>
 public static class PackagedSelfCheck
 {
-    public static void Install(AppSession session) => Run(AssetsRoot(session.Services), session.Log);
+    public static void Install(AppSession session) =>
+        Run(AssetsRoot(session.Services), session.Log, (session.Services.Files as PackagedFiles)?.Replaced);
 
     public static string AssetsRoot(PlatformServices services) =>
         (services.Files as PackagedFiles)?.Root ?? PackagedFiles.DefaultRoot;
 
-    /// <summary>Writes one line per broken file; returns the number of such files.</summary>
-    public static int Run(string assetsRoot, PlatformLog log)
+    /// <summary>Writes one line per broken file; returns the number of such files. A replaced file is checked in place of the packaged one.</summary>
+    public static int Run(string assetsRoot, PlatformLog log, IReadOnlyDictionary<string, string>? replaced = null)
     {
         List<CheckFinding> findings;
         try
         {
-            findings = ConfigCheck.CheckFiles(ConfigCheck.PackagedFiles(assetsRoot));
+            findings = ConfigCheck.CheckFiles(ConfigCheck.PackagedFiles(assetsRoot).Select(f =>
+                (replaced?.GetValueOrDefault(Path.GetFileName(f)) ?? f, CheckKinds.FromName(f))));
         }
         catch (Exception e)
         {
@@ -32,7 +34,9 @@ public static class PackagedSelfCheck
         {
             var first = file.First();
             int more = file.Count() - 1;
-            log.Error($"packaged file {file.Key} is broken: {first.Place}: {first.Problem}" +
+            var name = replaced?.FirstOrDefault(r => r.Value == file.Key).Key is { } packaged
+                ? $"file {file.Key} (in place of the packaged {packaged})" : $"packaged file {file.Key}";
+            log.Error($"{name} is broken: {first.Place}: {first.Problem}" +
                       (more > 0 ? $" ({more} more; \"spindle check\" lists them)" : ""));
             broken++;
         }

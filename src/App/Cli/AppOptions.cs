@@ -16,6 +16,8 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     public int? MaxLevels { get; set; }
     public string? AdsSandbox { get; set; }
+    /// <summary>An advert configuration read in place of the packaged adcfg.json.</summary>
+    public string? AdConfig { get; set; }
     public bool Debugger { get; set; }
     public bool Bench { get; set; }
     /// <summary>Write what the run needs to repeat itself to this file.</summary>

@@ -26,6 +26,7 @@ public static class RunOptions
         Flag("--autoplay", "let the autoplay bot play", o => o.Autoplay = true),
         Value("--max-levels", "K", "stop after K completed levels", OptionValues.PositiveInt, (o, v) => o.MaxLevels = v),
         Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
+        Value("--adcfg", "FILE", "read the advert configuration from FILE in place of the packaged adcfg.json", OptionValues.NonEmpty, (o, v) => o.AdConfig = v),
         Flag("--debugger", "open the debugger", o => o.Debugger = true),
         Flag("--bench", "report frame timings", o => o.Bench = true),
         CliOption<AppOptions>.Repeated("--set", "KEY=VALUE", "override a build setting (repeatable); KEY is one of\n" + string.Join(", ", BuildSettings.Defaults.Keys),

@@ -7,5 +7,6 @@ public static class Subcommands
     [
         CheckCommand.Spec,
         ReportCommand.Spec,
+        SimulateCommand.Spec,
     ];
 }

@@ -9,6 +9,9 @@ public sealed class AppServices : IDisposable
     /// <summary>Start of the simulated clock of headless runs (fixed, so runs repeat).</summary>
     public const long HeadlessClockStart = 638_000_000_000_000_000;
 
+    /// <summary>The packaged advert configuration, which --adcfg replaces.</summary>
+    public const string AdConfigFile = "adcfg.json";
+
     private readonly List<IDisposable> _owned = new();
 
     private AppServices(PlatformServices services, BuildSettings settings, ManualClock? simulatedClock, int seed)
@@ -73,7 +76,8 @@ public sealed class AppServices : IDisposable
         {
             Log = log,
             Prefs = prefs,
-            Files = new PackagedFiles(log),
+            Files = new PackagedFiles(log, replaced: options.AdConfig is { } adcfg
+                ? new Dictionary<string, string> { [AdConfigFile] = Path.GetFullPath(adcfg) } : null),
             DataFolder = dataFolder,
             Web = web,
             Device = device,

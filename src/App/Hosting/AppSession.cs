@@ -1,4 +1,5 @@
 using Spindle.App.Cli;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
 
@@ -20,5 +21,6 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     public RunControl Control { get; } = new();
 
     /// <summary>The run's stop conditions: a quit, a requested stop, the levels, frames and seconds of the options.</summary>
-    public StopCheck StopCheck() => new(Options, Services.App, Control, Runtime.Stats);
+    public StopCheck StopCheck() => new(Options, Services.App, Control, Runtime.Stats,
+        () => Runtime.GetSystem<AdSimulationSystem>()?.Sandbox.ActiveShows.Count > 0);
 }

@@ -7,7 +7,7 @@ namespace Spindle.Platform.AdNetworks;
 /// Sandbox settings: defaults, then per network ("networks": {"TopOn": {...}}), then per unit id
 /// ("units": {"unit-id": {...}} inside a network). Keys: fillRate, errorRate, errorCode, errorMessage,
 /// noFillMessage, latency ([min, max] seconds), showOutcome ("finished", "skipped", "failed"), videoSeconds,
-/// autoCloseSeconds, neverAnswers, duplicateEvents, manual. A network may also list "placements": unit ids its stand-in
+/// autoCloseSeconds, neverAnswers, duplicateEvents, manual, ecpm (revenue per thousand impressions). A network may also list "placements": unit ids its stand-in
 /// readies by itself at start-up (the "Unity" one does).
 /// </summary>
 public sealed class AdSandboxSettings
@@ -188,6 +188,7 @@ public sealed class AdSandboxSettings
                 case "neverAnswers": r = r with { NeverAnswers = Flag(node, at) }; break;
                 case "duplicateEvents": r = r with { DuplicateEvents = Flag(node, at) }; break;
                 case "manual": r = r with { Manual = Flag(node, at) }; break;
+                case "ecpm": r = r with { Ecpm = Ecpm(node, at) }; break;
                 case "units" or "placements" or "comment": break;
                 default: throw new FormatException(at + " is not a sandbox setting");
             }
@@ -203,6 +204,15 @@ public sealed class AdSandboxSettings
         var x = Number(node, at);
         return x is >= 0 and <= 1 ? x : throw new FormatException(at + " must be from 0 to 1");
     }
+
+    private static double Ecpm(JsonNode? node, string at)
+    {
+        var x = Number(node, at);
+        return x is >= 0 and <= MaxEcpm ? x : throw new FormatException(at + " must be from 0 to " + MaxEcpm + " (revenue per thousand impressions)");
+    }
+
+    /// <summary>The highest "ecpm" read.</summary>
+    public const double MaxEcpm = 10_000;
 
     private static double Seconds(JsonNode? node, string at)
     {
