@@ -54,6 +54,27 @@ public sealed class KeyMaskTests : IDisposable
         foreach (var message in _env.Messages) AssertMasked(message);
     }
 
+    /// <summary>Every manager line that carries the TopOn app id, as written for the packaged file and then a server answer.</summary>
+    public static TheoryData<string, string[]> MaskedLines => new()
+    {
+        { "initVendor source TopOn", ["initVendor source TopOn appId app|****1b2c notinit False", "initVendor source TopOn appId app|****2d3e notinit False"] },
+        { "initVendor init TopOn", ["initVendor init TopOn channel  appid app appkey ****1b2c ifdebug False", "initVendor init TopOn channel  appid app appkey ****2d3e ifdebug False"] },
+        { "Init config by", ["Init config by " + Config("app|****1b2c")] },
+        { "get remote config {", ["get remote config " + Config("app|****2d3e")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskedLines))]
+    public void Each_line_with_the_app_id_shows_the_key_by_its_last_four(string start, string[] lines)
+    {
+        QORVUtil.ConfigServerAddress = "https://config.example";
+        var m = _env.Start(Config("app|" + Key));
+        _env.Web.EnqueueText(Config("app|SECRETKEY0a/2d3e"));
+        AdsEnv.Drain(m.updateRemoteConfig("c"));
+        var written = _env.Messages.Where(l => l.StartsWith(AdsEnv.Q(AdvertManager.TAG, start), StringComparison.Ordinal));
+        Assert.Equal(lines.Select(l => AdsEnv.Q(AdvertManager.TAG, l)), written);
+    }
+
     private static void AssertMasked(string text)
     {
         Assert.DoesNotContain("SECRET", text, StringComparison.OrdinalIgnoreCase);

@@ -109,7 +109,11 @@ public sealed class PlacementAndMotionTests
     [InlineData("triangle", 1f, 0f, 0f, 205.714f, 1f, 0f)]
     [InlineData("Obstacle 2", 1f, 0f, 0f, 0f, 0.55f, 0f)]
     [InlineData("Obstacle 2", 2f, 0f, 0f, 0f, 0.1f, 0f)]
+    [InlineData("Obstacle 2", 3f, 0f, 0f, 0f, 0.55f, 0f)]  // back and forth: on the way back
+    [InlineData("Obstacle 2", 4f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData("Obstacle 2", 5f, 0f, 0f, 0f, 0.55f, 0f)]  // and out again
     [InlineData("Obstacle 3", 2f, 0f, 0f, 0f, 1f, 65f)]
+    [InlineData("Obstacle 3", 3f, 0f, 0f, 0f, 1f, 32.5f)]
     [InlineData("Obstacle 1", 2f, 0f, 0f, 0f, 1f, 0f)]
     public void Looping_tweens_are_chosen_by_name(string name, float seconds, float rise, float localYaw, float worldYaw, float scaleY, float roll)
     {

@@ -111,8 +111,14 @@ public sealed partial class ConfigServerStartTests
             var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = cwd, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { dll, "--data", "no-such-data", "--port", "0" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
-            var stderr = await p.StandardError.ReadToEndAsync();
-            await p.WaitForExitAsync();
+            var stderrRead = p.StandardError.ReadToEndAsync();
+            var exited = p.WaitForExitAsync();
+            if (await Task.WhenAny(exited, Task.Delay(TimeSpan.FromSeconds(30))) != exited)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the server did not stop within 30 s on a missing data folder");
+            }
+            var stderr = await stderrRead;
             Assert.Equal(1, p.ExitCode);
             Assert.Equal("ConfigServer: data folder no-such-data (" + Path.Combine(cwd, "no-such-data") + ") does not exist", stderr.TrimEnd());
         }

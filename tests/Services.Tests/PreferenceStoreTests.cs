@@ -67,6 +67,66 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_sink.Lines);
     }
 
+    /// <summary>Waits up to a few seconds for <paramref name="done"/>; fails naming what did not happen.</summary>
+    private static void WaitFor(Func<bool> done, string what, double seconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"{what}: not within {seconds} s");
+            Thread.Sleep(10);
+        }
+    }
+
+    private static bool FileHolds(FilePreferenceStore store, string text) =>
+        File.Exists(store.FilePath) && File.ReadAllText(store.FilePath).Contains(text, StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("flush")]
+    [InlineData("timer")]
+    [InlineData("dispose")]
+    public void A_deleted_key_is_gone_from_the_disk(string how)
+    {
+        var store = new FilePreferenceStore(_dir.Path, Log, how == "timer" ? TimeSpan.FromMilliseconds(20) : TimeSpan.FromHours(1));
+        store.SetInt("kept", 1);
+        store.SetInt("gone", 2);
+        store.Flush();
+        Assert.True(FileHolds(store, "\"gone\""));
+
+        store.Delete("gone");
+        if (how == "flush") store.Flush();
+        if (how == "timer") WaitFor(() => !FileHolds(store, "\"gone\""), "the timer wrote the deletion");
+        store.Dispose();
+
+        using var again = new FilePreferenceStore(_dir.Path, Log);
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(1, again.GetInt("kept"));
+    }
+
+    [Fact]
+    public void After_a_failed_write_the_timer_retries_until_it_lands_and_a_later_failure_is_logged_again()
+    {
+        using var store = new FilePreferenceStore(_dir.Path, Log, TimeSpan.FromMilliseconds(20));
+        var blocker = _dir.File(FilePreferenceStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        store.SetInt("a", 1);
+        WaitFor(() => _sink.Lines.Count >= 1, "the failed write was logged");
+
+        Directory.Delete(blocker);
+        WaitFor(() => FileHolds(store, "\"a\""), "a retry wrote the file without a flush");
+        WaitFor(() => _sink.Lines.Count >= 2, "the recovery was logged");
+
+        Directory.CreateDirectory(blocker);
+        store.SetInt("a", 2);
+        WaitFor(() => _sink.Lines.Count >= 3, "the next failure was logged");
+        Directory.Delete(blocker);
+        store.Flush();
+
+        Assert.Equal([LogSeverity.Error, LogSeverity.Info, LogSeverity.Error], _sink.Lines.Take(3).Select(l => l.Severity));
+        Assert.Contains("written again", _sink.Lines[1].Message);
+        Assert.Contains("\"int\": 2", File.ReadAllText(store.FilePath));
+    }
+
     [Fact]
     public void A_set_reaches_the_disk_within_a_second_without_a_flush()
     {

@@ -62,6 +62,23 @@ public sealed class WebRequestsTests : IDisposable
                 response.StatusCode = 302;
                 response.RedirectLocation = "/hello";
                 break;
+            case var _ when path.StartsWith("/status/", StringComparison.Ordinal):
+                var status = path["/status/".Length..];
+                await Send(response, int.Parse(status), "answer " + status);
+                break;
+            case var _ when path.StartsWith("/redirect/", StringComparison.Ordinal):
+                response.StatusCode = int.Parse(path["/redirect/".Length..]);
+                response.RedirectLocation = "/echo";
+                break;
+            case var _ when path.StartsWith("/chain/", StringComparison.Ordinal):
+                int left = int.Parse(path["/chain/".Length..]);
+                if (left == 0) await Send(response, 200, "end of the chain");
+                else
+                {
+                    response.StatusCode = 302;
+                    response.RedirectLocation = "/chain/" + (left - 1);
+                }
+                break;
             default:
                 await Send(response, 500, "unexpected");
                 break;
@@ -133,6 +150,51 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal(404, r.StatusCode);
         Assert.Contains("404", r.Error);
         Assert.Equal("no such page", Text(r));
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(300, false)]
+    [InlineData(399, false)]
+    [InlineData(400, true)]
+    [InlineData(404, true)]
+    [InlineData(499, true)]
+    [InlineData(500, true)]
+    [InlineData(503, true)]
+    public void A_status_of_400_or_more_is_an_http_error_that_keeps_its_body(int status, bool httpError)
+    {
+        var r = Wait(_web.Get(_server.Url("/status/" + status)));
+        Assert.Equal((httpError, false, (long)status), (r.IsHttpError, r.IsNetworkError, r.StatusCode));
+        Assert.Equal(httpError, r.Error?.Contains(status.ToString(), StringComparison.Ordinal) ?? false);
+        Assert.Equal("answer " + status, Text(r));
+    }
+
+    [Theory]
+    [InlineData("GET", "/echo", "GET||")]
+    [InlineData("POST", "/echo", "POST|application/x-www-form-urlencoded|a=1")]
+    [InlineData("POST", "/redirect/301", "GET||")]
+    [InlineData("POST", "/redirect/302", "GET||")]
+    [InlineData("POST", "/redirect/303", "GET||")]
+    [InlineData("POST", "/redirect/307", "POST|application/x-www-form-urlencoded|a=1")]
+    [InlineData("POST", "/redirect/308", "POST|application/x-www-form-urlencoded|a=1")]
+    [InlineData("GET", "/redirect/307", "GET||")]
+    public void The_method_is_kept_unless_a_redirect_turns_a_post_into_a_get(string method, string path, string echoed)
+    {
+        var url = _server.Url(path);
+        var r = Wait(method == "GET" ? _web.Get(url) : _web.PostForm(url, [new("a", "1")]));
+        Assert.Equal(200, r.StatusCode);
+        Assert.Equal(echoed, Text(r));
+    }
+
+    [Theory]
+    [InlineData(HttpWebRequests.MaxRedirects, false)]
+    [InlineData(HttpWebRequests.MaxRedirects + 1, true)]
+    public void At_most_five_redirects_are_followed(int redirects, bool refused)
+    {
+        var r = Wait(_web.Get(_server.Url("/chain/" + redirects)));
+        Assert.Equal(refused, r.IsNetworkError);
+        if (refused) Assert.Equal("too many redirects", r.Error);
+        else Assert.Equal("end of the chain", Text(r));
     }
 
     [Fact]

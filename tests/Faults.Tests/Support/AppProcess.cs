@@ -53,10 +53,11 @@ public sealed class AppProcess : IDisposable
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
         {
             p.Kill(entireProcessTree: true);
-            return new Result(-1, stdout.Result, stderr.Result + "\n(killed after 120 s)");
+            p.WaitForExit(5_000);
+            return new Result(-1, stdout.Result, stderr.Result + "\n(killed after 60 s)");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
