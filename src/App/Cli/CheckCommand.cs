@@ -16,7 +16,7 @@ public static class CheckCommand
 {
     private const string Kind = "--kind";
 
-    public static readonly CommandSpec<CheckOptions> Spec = new()
+    public static readonly CommandDefinition<CheckOptions> Definition = new()
     {
         Name = "check",
         Synopsis = "[--kind KIND] [FILE...]",

@@ -12,7 +12,7 @@ namespace Spindle.App.Cli;
 /// </summary>
 public static class CommandLine
 {
-    public static readonly CommandSpec<AppOptions> RunCommand = new()
+    public static readonly CommandDefinition<AppOptions> RunCommand = new()
     {
         Name = "",
         Summary = "play the game, in a window or headless",
@@ -41,11 +41,11 @@ public static class CommandLine
         Run = (options, terminal) => AppHost.Run(options, terminal.Out, terminal.Error),
     };
 
-    public static IReadOnlyList<ICommandSpec> Subcommands => Cli.Subcommands.All;
+    public static IReadOnlyList<ICommandDefinition> Subcommands => Cli.Subcommands.All;
 
     private static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
-    private sealed record Parser(RootCommand Root, HelpOption Help, Dictionary<Command, ICommandSpec> Specs);
+    private sealed record Parser(RootCommand Root, HelpOption Help, Dictionary<Command, ICommandDefinition> Definitions);
 
     private static readonly Lazy<Parser> Built = new(Build);
 
@@ -55,14 +55,14 @@ public static class CommandLine
         root.SetAction(_ => ExitCodes.Ok);
         root.Directives.Clear();
         foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
-        var specs = new Dictionary<Command, ICommandSpec> { [root] = RunCommand };
+        var specs = new Dictionary<Command, ICommandDefinition> { [root] = RunCommand };
         RunCommand.AddTo(root);
-        foreach (var spec in Subcommands)
+        foreach (var definition in Subcommands)
         {
-            var command = new Command(spec.Name, spec.Summary);
-            spec.AddTo(command);
+            var command = new Command(definition.Name, definition.Summary);
+            definition.AddTo(command);
             root.Add(command);
-            specs[command] = spec;
+            specs[command] = definition;
         }
         return new Parser(root, root.Options.OfType<HelpOption>().Single(), specs);
     }
@@ -72,22 +72,22 @@ public static class CommandLine
     {
         var parser = Built.Value;
         var result = parser.Root.Parse(args, Config);
-        var spec = parser.Specs.GetValueOrDefault(result.CommandResult.Command, RunCommand);
+        var definition = parser.Definitions.GetValueOrDefault(result.CommandResult.Command, RunCommand);
         if (result.GetResult(parser.Help) is not null)
         {
-            terminal.Out.WriteLine(Usage.For(spec));
+            terminal.Out.WriteLine(Usage.For(definition));
             return ExitCodes.Ok;
         }
         Func<Terminal, int> run;
         try
         {
-            ThrowFirstError(args, result, spec);
-            run = spec.Bind(result);
+            ThrowFirstError(args, result, definition);
+            run = definition.Bind(result);
         }
         catch (UsageException e)
         {
             terminal.Error.WriteLine($"spindle: {e.Message}");
-            terminal.Error.WriteLine(Usage.For(spec));
+            terminal.Error.WriteLine(Usage.For(definition));
             return ExitCodes.Usage;
         }
         return run(terminal);
@@ -103,7 +103,7 @@ public static class CommandLine
         return RunCommand.Read(result);
     }
 
-    private static void ThrowFirstError(IReadOnlyList<string> args, ParseResult result, ICommandSpec spec)
+    private static void ThrowFirstError(IReadOnlyList<string> args, ParseResult result, ICommandDefinition definition)
     {
         var flags = Subcommands.Append(RunCommand).SelectMany(s => s.FlagNames).ToHashSet(StringComparer.Ordinal);
         foreach (var arg in args.TakeWhile(a => a != "--"))
@@ -113,7 +113,7 @@ public static class CommandLine
                 throw new UsageException(arg[..eq], "takes no value");
         }
 
-        var knownOptions = spec.OptionNames.Append("--help").ToList();
+        var knownOptions = definition.OptionNames.Append("--help").ToList();
         // an option followed by another option: the first one's value is missing
         foreach (var command in new[] { result.RootCommandResult, result.CommandResult }.Distinct())
             foreach (var option in command.Children.OfType<OptionResult>())
@@ -125,23 +125,23 @@ public static class CommandLine
                     ? new UsageException(option.Option.Name, "needs a value")
                     : new UsageException(option.Option.Name, error.Message);
         if (result.UnmatchedTokens.Count > 0)
-            throw Unexpected(result.UnmatchedTokens[0], spec, knownOptions);
+            throw Unexpected(result.UnmatchedTokens[0], definition, knownOptions);
         if (result.Errors.Count > 0)
-            throw new UsageException(spec.Name.Length == 0 ? "spindle" : spec.Name, result.Errors[0].Message);
+            throw new UsageException(definition.Name.Length == 0 ? "spindle" : definition.Name, result.Errors[0].Message);
 
-        if (spec != RunCommand)
+        if (definition != RunCommand)
             foreach (var rootOption in result.RootCommandResult.Children.OfType<OptionResult>())
                 if (rootOption.IdentifierToken is { } token)
-                    throw new UsageException(token.Value, $"is an option of a game run, not of \"spindle {spec.Name}\"");
+                    throw new UsageException(token.Value, $"is an option of a game run, not of \"spindle {definition.Name}\"");
 
         // a word that looks like an option but landed in a positional argument
         foreach (var argument in result.CommandResult.Children.OfType<ArgumentResult>())
             foreach (var token in argument.Tokens)
                 if (token.Value.Length > 1 && token.Value[0] == '-')
-                    throw Unexpected(token.Value, spec, knownOptions);
+                    throw Unexpected(token.Value, definition, knownOptions);
     }
 
-    private static UsageException Unexpected(string token, ICommandSpec spec, IReadOnlyList<string> knownOptions)
+    private static UsageException Unexpected(string token, ICommandDefinition definition, IReadOnlyList<string> knownOptions)
     {
         if (token.StartsWith('-'))
         {
@@ -149,7 +149,7 @@ public static class CommandLine
             var name = token.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? token[..eq] : token;
             return new UsageException(name, "unknown option" + Suggestions.Hint(name, knownOptions));
         }
-        var commands = spec == RunCommand ? Subcommands.Select(s => s.Name) : [];
+        var commands = definition == RunCommand ? Subcommands.Select(s => s.Name) : [];
         return new UsageException(token, "unexpected argument" + Suggestions.Hint(token, commands));
     }
 }

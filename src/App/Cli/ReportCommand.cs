@@ -11,7 +11,7 @@ public sealed class ReportOptions
 /// <summary>`spindle report [DATA_DIR] [--chart FILE.png]`.</summary>
 public static class ReportCommand
 {
-    public static readonly CommandSpec<ReportOptions> Spec = new()
+    public static readonly CommandDefinition<ReportOptions> Definition = new()
     {
         Name = "report",
         Summary = "the mediation's figures of a run: requests, fills, latency, shows, closes, errors",

@@ -21,7 +21,7 @@ public sealed class SimulateOptions
 /// <summary>`spindle simulate CONFIG.json [CONFIG2.json] [options]`.</summary>
 public static class SimulateCommand
 {
-    public static readonly CommandSpec<SimulateOptions> Spec = new()
+    public static readonly CommandDefinition<SimulateOptions> Definition = new()
     {
         Name = "simulate",
         Synopsis = "CONFIG.json [CONFIG2.json] [--sessions N] [--levels K] [--seed S] [--ads-sandbox FILE] [--chart FILE.png]",

@@ -3,10 +3,10 @@ namespace Spindle.App.Cli;
 /// <summary>Commands other than a game run, by their first argument; a new command is one line here.</summary>
 public static class Subcommands
 {
-    public static readonly IReadOnlyList<ICommandSpec> All =
+    public static readonly IReadOnlyList<ICommandDefinition> All =
     [
-        CheckCommand.Spec,
-        ReportCommand.Spec,
-        SimulateCommand.Spec,
+        CheckCommand.Definition,
+        ReportCommand.Definition,
+        SimulateCommand.Definition,
     ];
 }

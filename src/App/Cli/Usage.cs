@@ -10,27 +10,27 @@ public static class Usage
     /// <summary>The usage of the game run, with the other commands' lines.</summary>
     public static string Text => For(CommandLine.RunCommand);
 
-    public static string For(ICommandSpec spec)
+    public static string For(ICommandDefinition definition)
     {
         var sb = new StringBuilder();
-        bool root = spec.Name.Length == 0;
-        sb.Append("usage: spindle ").AppendLine(Line(spec));
+        bool root = definition.Name.Length == 0;
+        sb.Append("usage: spindle ").AppendLine(Line(definition));
         if (root)
             foreach (var sub in CommandLine.Subcommands) sb.Append("       spindle ").AppendLine(Line(sub));
         else
-            sb.AppendLine().AppendLine(spec.Summary);
+            sb.AppendLine().AppendLine(definition.Summary);
 
-        var arguments = spec.ArgumentRows.ToList();
+        var arguments = definition.ArgumentRows.ToList();
         if (arguments.Count > 0) Section(sb, "arguments:", arguments);
-        Section(sb, "options:", spec.OptionRows.Append(("--help", "show this help")));
+        Section(sb, "options:", definition.OptionRows.Append(("--help", "show this help")));
         if (root)
             Section(sb, "commands (\"spindle COMMAND --help\" tells more):",
                 CommandLine.Subcommands.Select(s => (s.Name, s.Summary)));
-        if (spec.Details.Length > 0) sb.AppendLine().AppendLine(spec.Details.TrimEnd());
+        if (definition.Details.Length > 0) sb.AppendLine().AppendLine(definition.Details.TrimEnd());
         return sb.ToString().TrimEnd();
     }
 
-    private static string Line(ICommandSpec spec) => spec.Name.Length == 0 ? spec.Synopsis : $"{spec.Name} {spec.Synopsis}".TrimEnd();
+    private static string Line(ICommandDefinition definition) => definition.Name.Length == 0 ? definition.Synopsis : $"{definition.Name} {definition.Synopsis}".TrimEnd();
 
     private static void Section(StringBuilder sb, string title, IEnumerable<(string Label, string Description)> rows)
     {

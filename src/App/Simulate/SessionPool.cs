@@ -6,8 +6,8 @@ namespace Spindle.App.Simulate;
 /// </summary>
 public static class SessionPool
 {
-    public static IReadOnlyList<SessionResult> Run(IReadOnlyList<SessionSpec> sessions, int jobs,
-        Func<SessionSpec, CancellationToken, SessionResult> play, Action<SessionResult> done, CancellationToken cancel)
+    public static IReadOnlyList<SessionResult> Run(IReadOnlyList<SessionSeed> sessions, int jobs,
+        Func<SessionSeed, CancellationToken, SessionResult> play, Action<SessionResult> done, CancellationToken cancel)
     {
         var results = new SessionResult[sessions.Count];
         int next = -1;
@@ -16,13 +16,13 @@ public static class SessionPool
             int i;
             while ((i = Interlocked.Increment(ref next)) < sessions.Count)
             {
-                var spec = sessions[i];
+                var session = sessions[i];
                 SessionResult result;
-                if (cancel.IsCancellationRequested) result = SessionResult.Fail(spec, "stopped");
+                if (cancel.IsCancellationRequested) result = SessionResult.Fail(session, "stopped");
                 else
                 {
-                    try { result = play(spec, cancel); }
-                    catch (Exception e) { result = SessionResult.Fail(spec, $"{e.GetType().Name}: {e.Message}"); }
+                    try { result = play(session, cancel); }
+                    catch (Exception e) { result = SessionResult.Fail(session, $"{e.GetType().Name}: {e.Message}"); }
                 }
                 results[i] = result;
                 done(result);

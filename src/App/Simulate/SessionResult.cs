@@ -6,12 +6,12 @@ namespace Spindle.App.Simulate;
 /// What one session left: its completed levels and analytics events, or why it failed (the worker crashed, hung,
 /// or ended without its summary line).
 /// </summary>
-public sealed record SessionResult(SessionSpec Spec, int LevelsCompleted, IReadOnlyList<EventRecord> Events, string? Failure)
+public sealed record SessionResult(SessionSeed Session, int LevelsCompleted, IReadOnlyList<EventRecord> Events, string? Failure)
 {
     public bool Failed => Failure is not null;
 
-    public static SessionResult Ok(SessionSpec spec, int levelsCompleted, IReadOnlyList<EventRecord> events) =>
-        new(spec, levelsCompleted, events, null);
+    public static SessionResult Ok(SessionSeed session, int levelsCompleted, IReadOnlyList<EventRecord> events) =>
+        new(session, levelsCompleted, events, null);
 
-    public static SessionResult Fail(SessionSpec spec, string failure) => new(spec, 0, [], failure);
+    public static SessionResult Fail(SessionSeed session, string failure) => new(session, 0, [], failure);
 }

@@ -17,16 +17,16 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
     private static partial Regex SummaryLine();
 
     /// <summary>The run's arguments for a session (after the command's leading ones).</summary>
-    public IReadOnlyList<string> Arguments(SessionSpec spec, string dataDir)
+    public IReadOnlyList<string> Arguments(SessionSeed session, string dataDir)
     {
         var args = new List<string>
         {
             "--headless", "--autoplay",
             "--max-levels", Text(plan.Levels),
             "--seconds", ((long)plan.Levels * SimulationPlan.SecondsPerLevel).ToString(CultureInfo.InvariantCulture),
-            "--seed", Text(spec.Seed),
+            "--seed", Text(session.Seed),
             "--data-dir", dataDir,
-            "--adcfg", Path.GetFullPath(spec.ConfigFile),
+            "--adcfg", Path.GetFullPath(session.ConfigFile),
             // no remote update: the configuration under test stays the one in use, and no session waits on a server
             "--set", "config_server=",
         };
@@ -34,7 +34,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         return args;
     }
 
-    public SessionResult Run(SessionSpec spec, CancellationToken cancel)
+    public SessionResult Run(SessionSeed session, CancellationToken cancel)
     {
         DirectoryInfo data;
         try
@@ -43,11 +43,11 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SessionResult.Fail(spec, $"cannot make a data folder: {e.Message}");
+            return SessionResult.Fail(session, $"cannot make a data folder: {e.Message}");
         }
         try
         {
-            return Play(spec, data.FullName, cancel);
+            return Play(session, data.FullName, cancel);
         }
         finally
         {
@@ -56,7 +56,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         }
     }
 
-    private SessionResult Play(SessionSpec spec, string dataDir, CancellationToken cancel)
+    private SessionResult Play(SessionSeed session, string dataDir, CancellationToken cancel)
     {
         var start = new ProcessStartInfo(command.Program)
         {
@@ -65,7 +65,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in command.Leading.Concat(Arguments(spec, dataDir))) start.ArgumentList.Add(a);
+        foreach (var a in command.Leading.Concat(Arguments(session, dataDir))) start.ArgumentList.Add(a);
 
         using var process = new Process { StartInfo = start };
         var output = new List<string>();
@@ -78,7 +78,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            return SessionResult.Fail(spec, $"cannot start {command.Program}: {e.Message}");
+            return SessionResult.Fail(session, $"cannot start {command.Program}: {e.Message}");
         }
         process.StandardInput.Close();
         process.BeginOutputReadLine();
@@ -91,12 +91,12 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         {
             Kill(process);
             process.WaitForExit();
-            return SessionResult.Fail(spec, cancel.IsCancellationRequested
+            return SessionResult.Fail(session, cancel.IsCancellationRequested
                 ? "stopped"
                 : $"no answer within {plan.SessionTimeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s; stopped");
         }
         process.WaitForExit(); // the last output lines
-        if (cancel.IsCancellationRequested) return SessionResult.Fail(spec, "stopped");
+        if (cancel.IsCancellationRequested) return SessionResult.Fail(session, "stopped");
 
         string? summary;
         lock (output) summary = output.LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal));
@@ -105,7 +105,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         {
             string last;
             lock (errors) last = errors.LastOrDefault(l => l.Trim().Length > 0) ?? "no message";
-            return SessionResult.Fail(spec, $"exit code {process.ExitCode}" +
+            return SessionResult.Fail(session, $"exit code {process.ExitCode}" +
                 (match is { Success: true } ? $", exit={match.Groups[2].Value}" : ", no summary line") + $": {last.Trim()}");
         }
         int completed = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -120,10 +120,10 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return SessionResult.Fail(spec, $"cannot read its events {file}: {e.Message}");
+                return SessionResult.Fail(session, $"cannot read its events {file}: {e.Message}");
             }
         }
-        return SessionResult.Ok(spec, completed, events);
+        return SessionResult.Ok(session, completed, events);
     }
 
     private static void Kill(Process process)

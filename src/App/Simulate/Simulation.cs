@@ -52,14 +52,14 @@ public static class Simulation
         }
 
         var configs = plan.Configurations.Select((file, c) =>
-            new ConfigurationFigures(file, results.Where(r => r.Spec.Configuration == c), sandbox)).ToList();
+            new ConfigurationFigures(file, results.Where(r => r.Session.Configuration == c), sandbox)).ToList();
         SimulationTables.Write(configs, labels, plan, terminal);
         if (!configs.Any(c => c.HasRevenue))
             terminal.Out.WriteLine("estimated revenue: the sandbox gives no \"ecpm\" for the units that showed");
 
         var failed = results.Where(r => r.Failed).ToList();
         foreach (var r in failed)
-            terminal.Out.WriteLine($"failed: {labels[r.Spec.Configuration]} session {r.Spec.Index + 1} (seed {r.Spec.Seed}): {r.Failure}");
+            terminal.Out.WriteLine($"failed: {labels[r.Session.Configuration]} session {r.Session.Index + 1} (seed {r.Session.Seed}): {r.Failure}");
         terminal.Out.WriteLine($"simulate: {results.Count} sessions, {failed.Count} failed");
         terminal.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"simulate: took {(DateTime.UtcNow - started).TotalSeconds:0.0} s with up to {plan.Jobs} sessions at once"));
@@ -100,7 +100,7 @@ public static class Simulation
     private static IReadOnlyList<SessionResult> PlayAll(SimulationPlan plan, IReadOnlyList<string> labels, SessionRunner runner,
         Terminal terminal, CancellationToken cancel)
     {
-        var sessions = plan.SessionSpecs;
+        var sessions = plan.SessionSeeds;
         if (!terminal.IsTerminal)
         {
             int done = 0, reported = 0;
@@ -111,7 +111,7 @@ public static class Simulation
                 {
                     done++;
                     if (r.Failed && !cancel.IsCancellationRequested)
-                        terminal.Error.WriteLine($"simulate: {labels[r.Spec.Configuration]} session {r.Spec.Index + 1} (seed {r.Spec.Seed}) failed: {r.Failure}");
+                        terminal.Error.WriteLine($"simulate: {labels[r.Session.Configuration]} session {r.Session.Index + 1} (seed {r.Session.Seed}) failed: {r.Failure}");
                     // a line at every tenth of the way
                     if (done * 10 / sessions.Count > reported || done == sessions.Count)
                     {
@@ -128,7 +128,7 @@ public static class Simulation
             .Start(ctx =>
             {
                 var tasks = labels.Select(l => ctx.AddTask(Markup.Escape(l), maxValue: plan.Sessions)).ToList();
-                results = SessionPool.Run(sessions, plan.Jobs, runner.Run, r => tasks[r.Spec.Configuration].Increment(1), cancel);
+                results = SessionPool.Run(sessions, plan.Jobs, runner.Run, r => tasks[r.Session.Configuration].Increment(1), cancel);
             });
         return results;
     }

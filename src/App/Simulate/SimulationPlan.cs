@@ -17,12 +17,12 @@ public sealed record SimulationPlan(
     public const int SecondsPerLevel = 300;
 
     /// <summary>Every session, configuration by configuration, in seed order.</summary>
-    public IReadOnlyList<SessionSpec> SessionSpecs =>
-        Configurations.SelectMany((file, c) => Enumerable.Range(0, Sessions).Select(i => new SessionSpec(c, file, i, Seed + i))).ToList();
+    public IReadOnlyList<SessionSeed> SessionSeeds =>
+        Configurations.SelectMany((file, c) => Enumerable.Range(0, Sessions).Select(i => new SessionSeed(c, file, i, Seed + i))).ToList();
 
     /// <summary>The wall time a session may take by default: two minutes, and 20 s more per level.</summary>
     public static TimeSpan DefaultTimeout(int levels) => TimeSpan.FromSeconds(120 + 20.0 * levels);
 }
 
 /// <summary>One session: its configuration (index and file), its number within that configuration and its seed.</summary>
-public sealed record SessionSpec(int Configuration, string ConfigFile, int Index, int Seed);
+public sealed record SessionSeed(int Configuration, string ConfigFile, int Index, int Seed);

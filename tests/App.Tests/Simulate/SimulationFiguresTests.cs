@@ -19,12 +19,12 @@ public class SimulationFiguresTests
 
     private static EventRecord Sdk(double at, string name) => new(T0.AddSeconds(at), "umeng", name, new Dictionary<string, string>());
 
-    private static SessionSpec Spec(int config, int index) => new(config, $"c{config}.json", index, 1 + index);
+    private static SessionSeed Session(int config, int index) => new(config, $"c{config}.json", index, 1 + index);
 
     // Admob fills, TopOn never does; both sessions start their clocks at the same moment, as headless runs do
     private static readonly SessionResult[] Rotating =
     [
-        SessionResult.Ok(Spec(0, 0), 2, [
+        SessionResult.Ok(Session(0, 0), 2, [
             Ad(0, "Admob-Interstitial", "a1", "request"),
             Ad(0, "TopOn-Interstitial", "t1", "request"),
             Ad(0.5, "TopOn-Interstitial", "t1", "onAdFailed", "No fill"),
@@ -34,18 +34,18 @@ public class SimulationFiguresTests
             Ad(10, "Admob-Interstitial", "a1", "request"),
             Sdk(20, ConfigurationFigures.LoadEvent),
         ]),
-        SessionResult.Ok(Spec(0, 1), 1, [
+        SessionResult.Ok(Session(0, 1), 1, [
             Ad(0, "Admob-Interstitial", "a1", "request"),
             Ad(3, "Admob-Interstitial", "a1", "onAdReady"),
             Sdk(10, ConfigurationFigures.ShowEvent),
             Ad(10, "Admob-Interstitial", "a1", "onAdShow"),
         ]),
-        SessionResult.Fail(Spec(0, 2), "no answer within 60 s; stopped"),
+        SessionResult.Fail(Session(0, 2), "no answer within 60 s; stopped"),
     ];
 
     private static readonly SessionResult[] TopOnOnly =
     [
-        SessionResult.Ok(Spec(1, 0), 1, [
+        SessionResult.Ok(Session(1, 0), 1, [
             Ad(0, "TopOn-Interstitial", "t1", "request"),
             Ad(0.5, "TopOn-Interstitial", "t1", "onAdFailed", "No fill"),
             Sdk(10, ConfigurationFigures.LoadEvent),

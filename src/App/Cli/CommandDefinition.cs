@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Spindle.App.Cli;
 
 /// <summary>What every command of the command line offers the parser and the usage.</summary>
-public interface ICommandSpec
+public interface ICommandDefinition
 {
     /// <summary>The word after "spindle"; empty for the game run itself.</summary>
     string Name { get; }
@@ -27,7 +27,7 @@ public interface ICommandSpec
 /// A command with its own options object: the options and arguments that fill it, the checks across them, and what
 /// runs with it.
 /// </summary>
-public sealed class CommandSpec<TOptions> : ICommandSpec where TOptions : new()
+public sealed class CommandDefinition<TOptions> : ICommandDefinition where TOptions : new()
 {
     public required string Name { get; init; }
     public required string Summary { get; init; }
