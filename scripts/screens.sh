@@ -77,8 +77,8 @@ stop
 start --scene AdsOverLevel
 sleep 3; shot ad; stop
 
-start --scene 2 --debugger
-click 270 520; sleep 2; shot debugger; stop
+start --debugger
+sleep 4; shot debugger; stop
 
 start --language zh
 shot zh-menu

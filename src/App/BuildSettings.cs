@@ -48,12 +48,19 @@ public sealed class BuildSettings
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", FileName);
 
+    /// <summary>A build settings file larger than this is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Defaults, then the file at <paramref name="path"/> (when it exists), then <paramref name="overrides"/>.</summary>
     public static BuildSettings Load(string? path, IReadOnlyDictionary<string, string>? overrides, PlatformLog? log)
     {
         var values = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
         path ??= DefaultPath;
-        if (File.Exists(path)) ReadFile(path, values, log);
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            foreach (var (place, problem) in ReadFile(path, values))
+                log?.Error($"build settings {path}: {(place == "$" ? "" : place + " ")}{problem}");
+        }
         else log?.Warning($"build settings {path} not found; built-in defaults used");
         if (overrides is not null)
             foreach (var (key, value) in overrides)
@@ -64,34 +71,85 @@ public sealed class BuildSettings
         return new BuildSettings(values);
     }
 
-    private static void ReadFile(string path, Dictionary<string, string> values, PlatformLog? log)
+    /// <summary>
+    /// Reads the file into <paramref name="values"/> and returns its problems (place, problem): a file that cannot
+    /// be read as a JSON object leaves every value; a value that is not a string of valid text leaves that one.
+    /// </summary>
+    public static List<(string Place, string Problem)> ReadFile(string path, Dictionary<string, string> values)
     {
-        Dictionary<string, string> read;
+        var problems = new List<(string, string)>();
+        string text;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = TextFiles.ReadBounded(path, MaxFileBytes);
+            text = TextFiles.DecodeUtf8(bytes, out var badByte);
+            if (badByte >= 0)
+            {
+                problems.Add(("$", $"not UTF-8 text (byte {badByte}); built-in defaults used"));
+                return problems;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(("$", $"{e.Message}; built-in defaults used"));
+            return problems;
+        }
+        return ReadText(text, values);
+    }
+
+    /// <summary>As <see cref="ReadFile"/>, for the file's text.</summary>
+    public static List<(string Place, string Problem)> ReadText(string text, Dictionary<string, string> values)
+    {
+        var problems = new List<(string, string)>();
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log?.Error($"build settings {path}: not a JSON object; built-in defaults used");
-                return;
+                problems.Add(("$", "not a JSON object; built-in defaults used"));
+                return problems;
             }
-            read = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String)
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException)
                 {
-                    log?.Error($"build settings {path}: \"{p.Name}\" must be a string, found {p.Value.ValueKind}; default kept");
+                    problems.Add(("$", "a key is not valid text (a lone surrogate escape); it is left out"));
                     continue;
                 }
-                read[p.Name] = p.Value.GetString()!;
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    problems.Add(($"\"{name}\"", $"must be a string, found {p.Value.ValueKind}; default kept"));
+                    continue;
+                }
+                try { read[name] = p.Value.GetString()!; }
+                catch (InvalidOperationException)
+                {
+                    problems.Add(($"\"{name}\"", "not valid text (a lone surrogate escape); default kept"));
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            log?.Error($"build settings {path}: {e.Message}; built-in defaults used");
-            return;
+            problems.Add(("$", $"{FirstLine(e.Message)}; built-in defaults used"));
+            return problems;
         }
         foreach (var (k, v) in read) values[k] = v;
+        if (read.TryGetValue(FeedbackAddressKey, out var address) && FeedbackAddressProblem(address) is { } wrong)
+            problems.Add(($"\"{FeedbackAddressKey}\"", wrong));
+        return problems;
+    }
+
+    /// <summary>Why the feedback mail could not be opened with this address, or null.</summary>
+    public static string? FeedbackAddressProblem(string address) =>
+        address.Length == 0 ? null : DesktopAppControl.RefusalReason(HostLayer.DesktopHostClass.MailtoLink(address, null, null));
+
+    private static string FirstLine(string message)
+    {
+        int nl = message.IndexOf('\n');
+        return nl < 0 ? message : message[..nl].TrimEnd('\r');
     }
 
     /// <summary>Hands the settings the SDK reads to it (the configuration server address).</summary>

@@ -19,6 +19,8 @@ public static class ClassWideState
         QORVLocalization.ResetForTests,
         // the mediation, with the run's ad simulation it was handed and the network stand-ins in it
         AdvertManager.ResetForTests,
+        // the mediation's observer (the debugger of a run)
+        AdvertObservation.ResetForTests,
         // the game's single instances and the selected ball
         () => GameMaster.instance = null,
         () => BallManager.instance = null,

@@ -47,8 +47,10 @@ public sealed class BaseControllerTests : IDisposable
             return true;
         }
 
+        public void Request() => baseOnRequest();
         public void Loaded_() => baseOnLoaded();
         public void Showed() => baseOnShowed();
+        public void Clicked() => baseOnClicked();
         public void Error(string? e) => baseOnError(e);
         public void Finish(string? i) => baseOnFinish(i);
         public void Dislike(string? i) => baseOnDislike(i);
@@ -75,6 +77,8 @@ public sealed class BaseControllerTests : IDisposable
     [InlineData(3, -5, 999_999_999L, true, 0)]
     [InlineData(3, 50000, 50_000_000L, true, 0)]   // exactly 5 s old: fresh
     [InlineData(3, 50000, 50_001_000L, false, 1)]  // one unit past: reload
+    [InlineData(3, 1, 1_000L, true, 0)]            // a lifetime of 1 is a lifetime: fresh at age 1
+    [InlineData(3, 1, 2_000L, false, 1)]           // and expired at age 2
     [InlineData(2, 1, 999_999_999L, true, 0)]      // banners never expire
     [InlineData(1, 1, 999_999_999L, true, 0)]
     [InlineData(5, 5, 6_000L, false, 1)]
@@ -128,6 +132,115 @@ public sealed class BaseControllerTests : IDisposable
         Assert.False(u.PendingLoadAndShow);
         u.Loaded_();
         Assert.Equal(1, u.Shows);
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("show")]
+    [InlineData("loadAndShow")]
+    public void A_present_host_and_listener_are_kept_and_absent_ones_change_nothing(string operation)
+    {
+        var host = new Runtime(_env.Services).CreateObject("host");
+        var u = Unit();
+        u.Loaded_();
+        var l = new ListenerLog();
+        bool Call(SceneObject? h, AdvertControllerListener? listener) => operation switch
+        {
+            "load" => u.load(h, listener),
+            "show" => u.show(h, listener),
+            _ => u.loadAndShow(h, listener),
+        };
+
+        Assert.True(Call(host, l));
+        Assert.Same(host, u.Host);
+        Assert.True(Call(null, null));
+        Assert.Same(host, u.Host);
+        u.Clicked();
+        Assert.Equal(["clicked"], l.Calls);
+    }
+
+    [Theory]
+    [InlineData("error", false)]
+    [InlineData("finish", false)]
+    [InlineData("showed", false)]
+    [InlineData("dislike", true)]
+    [InlineData("close", true)]
+    public void A_pending_load_and_show_ends_with_an_error_a_finish_or_a_show(string happening, bool stillPending)
+    {
+        var u = Unit(3, 5);
+        u.loadAndShow(null, null);
+        Assert.True(u.PendingLoadAndShow);
+        switch (happening)
+        {
+            case "error": u.Error("no fill"); break;
+            case "finish": u.Finish("AdClosed"); break;
+            case "showed": u.Showed(); break;
+            case "dislike": u.Dislike("meh"); break;
+            case "close": u.close(); break;
+        }
+        Assert.Equal(stillPending, u.PendingLoadAndShow);
+
+        // a later fill shows the ad only while the load-and-show is still pending
+        u.Loaded_();
+        Assert.Equal(stillPending ? 1 : 0, u.Shows);
+    }
+
+    /// <summary>Each line as its severity's letter and the suffix after "Probe ID u1 source TopOn".</summary>
+    public static TheoryData<string, string[]> Lines => new()
+    {
+        { "load", ["I load called"] },
+        { "Loaded", ["I isload called"] },
+        { "expired Loaded", ["I isload called", "E CacheTime touch, reload", "I load called"] },
+        { "show", ["I show called", "I isload called"] },
+        { "loadAndShow", ["I loadandshow called", "I isload called", "I show called", "I isload called"] },
+        { "close", ["I close called"] },
+        { "request", ["I baseOnRequest"] },
+        { "loaded", ["I baseOnLoaded "] },
+        { "showed", ["I baseOnShowed "] },
+        { "showed at the limit", ["I baseOnShowed ", "I showDate touch, reload", "I load called"] },
+        { "clicked", ["I baseOnClicked "] },
+        { "rewarded", ["I baseOnRewarded "] },
+        { "error", ["E baseOnError no fill"] },
+        { "error without text", ["E baseOnError "] },
+        { "finish", ["I baseOnFinish AdClosed"] },
+        { "dislike", ["I baseOnDislike meh"] },
+        { "dislike without text", ["I baseOnDislike "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Every_operation_and_handler_writes_its_line_at_its_level(string happening, string[] expected)
+    {
+        var u = happening switch
+        {
+            "expired Loaded" => Unit(3, 5),
+            "showed at the limit" => Unit(3, 0, 1),
+            _ => Unit(),
+        };
+        if (happening != "expired Loaded") u.Loaded_();
+        _env.Log.Clear();
+        switch (happening)
+        {
+            case "load": u.load(null, null); break;
+            case "Loaded" or "expired Loaded": _ = u.Loaded; break;
+            case "show": u.show(null, null); break;
+            case "loadAndShow": u.loadAndShow(null, null); break;
+            case "close": u.close(); break;
+            case "request": u.Request(); break;
+            case "loaded": u.Loaded_(); break;
+            case "showed" or "showed at the limit": u.Showed(); break;
+            case "clicked": u.Clicked(); break;
+            case "rewarded": u.Reward("gold"); break;
+            case "error": u.Error("no fill"); break;
+            case "error without text": u.Error(null); break;
+            case "finish": u.Finish("AdClosed"); break;
+            case "dislike": u.Dislike("meh"); break;
+            case "dislike without text": u.Dislike(null); break;
+        }
+        var prefix = AdsEnv.Q(AdvertBaseController.TAG, "Probe ID u1 source TopOn");
+        var written = _env.Log.Lines.Where(l => l.Message.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(l => (l.Severity == LogSeverity.Error ? "E" : l.Severity == LogSeverity.Info ? "I" : "?") + l.Message[prefix.Length..]);
+        Assert.Equal(expected, written);
     }
 
     [Fact]

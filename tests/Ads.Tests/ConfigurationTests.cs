@@ -290,6 +290,45 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Equal([AdvertManager.PERMISSION_READ_PHONE_STATE, AdvertManager.PERMISSION_WRITE_EXTERNAL_STORAGE], list);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"vendorList\":[],\"placeList\":[]}")]
+    public void WithoutPlacementsPermissionsAreGivenFromTheFirstLaunch(string? cfg)
+    {
+        var m = cfg is null ? AdvertManager.getInstance("a", "d", false) : _env.Start(cfg);
+        Assert.Null(m.getPlacement("levelend_it"));
+        _env.RunCount = 0;
+        var list = new List<string>();
+        var ex = Record.Exception(() => m.getNeededPermissionByAdSource("vivo", list));
+        Assert.Null(ex);
+        Assert.Equal([AdvertManager.PERMISSION_READ_PHONE_STATE, AdvertManager.PERMISSION_WRITE_EXTERNAL_STORAGE], list);
+    }
+
+    /// <summary>The manager's lines while it reads its configuration; "E " marks an error line.</summary>
+    public static TheoryData<string?, string?, string[]> InitLines => new()
+    {
+        { null, "{\"vendorList\":[],\"placeList\":[]}",
+            ["getPreferenceString from Resources", "Init config by {\"vendorList\":[],\"placeList\":[]}"] },
+        { "{\"vendorList\":[],\"placeList\":[ ]}", "{\"vendorList\":[],\"placeList\":[]}",
+            ["Init config by {\"vendorList\":[],\"placeList\":[ ]}"] },
+        { "", "{\"vendorList\":[],\"placeList\":[]}",
+            ["getPreferenceString from Resources", "Init config by {\"vendorList\":[],\"placeList\":[]}"] },
+        { null, null, ["getPreferenceString from Resources", "E Init config can not find config"] },
+        { null, "", ["getPreferenceString from Resources", "E Init config can not find config"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(InitLines))]
+    public void InitConfigLinesNameTheTextInUse(string? stored, string? packaged, string[] expected)
+    {
+        if (stored is not null) _env.Prefs.SetString(QORVUtil.PREFERENCE_TAG_ADCONFIG, stored);
+        if (packaged is not null) _env.Files.StreamingAssets["adcfg.json"] = packaged;
+        AdvertManager.getInstance("Spindle", "desc", false);
+        var lines = _env.Log.Lines.Where(l => l.Message.StartsWith(M(""), StringComparison.Ordinal))
+            .Select(l => (l.Severity == LogSeverity.Error ? "E " : "") + l.Message[M("").Length..]);
+        Assert.Equal(expected, lines);
+    }
+
     // ---------- remote configuration ----------
 
     private void Serve(string body) => _env.Web.EnqueueBytes(Encoding.UTF8.GetBytes(body));
@@ -317,8 +356,31 @@ public sealed class ConfigurationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, true)]        // nothing stored yet: the first answer is applied
+    [InlineData("", true)]          // an empty stored copy differs from every answer
+    [InlineData("stored", true)]    // a stored copy that differs from the answer
+    [InlineData("answer", false)]   // the answer equals the stored copy
+    public void RemoteAnswerIsAppliedUnlessItEqualsTheStoredCopy(string? stored, bool applied)
+    {
+        QORVUtil.ConfigServerAddress = "https://config.example";
+        var storedText = Cfg(ThreeVendors, Place("stored", "Interstitial"));
+        var answer = Cfg(ThreeVendors, Place("answer", "Interstitial"));
+        if (stored is not null)
+            _env.Prefs.SetString(QORVUtil.PREFERENCE_TAG_ADCONFIG, stored switch { "stored" => storedText, "answer" => answer, _ => stored });
+        var m = _env.Start(Cfg(ThreeVendors, Place("packaged", "Interstitial")));
+        Serve(answer);
+        AdsEnv.Drain(m.updateRemoteConfig("desktop"));
+
+        Assert.NotNull(m.getPlacement("answer"));
+        Assert.Equal(!applied, _env.Logged(M("get remote config same with local")));
+        Assert.Equal(applied, _env.Logged(M("get remote config " + AdvertManager.MaskConfigText(answer))));
+        if (applied) Assert.Equal(answer, _env.Prefs.GetString(QORVUtil.PREFERENCE_TAG_ADCONFIG));
+    }
+
+    [Theory]
     [InlineData("net")]
     [InlineData("http")]
+    [InlineData("http with a configuration")]
     [InlineData("empty")]
     [InlineData("notjson")]
     [InlineData("array")]
@@ -331,6 +393,7 @@ public sealed class ConfigurationTests : IDisposable
         {
             case "net": _env.Web.EnqueueNetworkError("unreachable"); break;
             case "http": _env.Web.EnqueueHttpError(500); break;
+            case "http with a configuration": _env.Web.EnqueueHttpError(500, Cfg(ThreeVendors, Place("new", "Interstitial"))); break;
             case "empty": _env.Web.EnqueueBytes([]); break;
             case "notjson": Serve("{oops"); break;
             case "array": Serve("[1,2]"); break;
@@ -340,10 +403,11 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Null(ex);
         Assert.False(_env.Prefs.HasKey(QORVUtil.PREFERENCE_TAG_ADCONFIG));
         Assert.NotNull(m.getPlacement("old"));
+        Assert.Null(m.getPlacement("new"));
         var expected = kind switch
         {
             "net" => "get remote config netRequest error unreachable",
-            "http" => "get remote config netRequest error HTTP/1.1 500",
+            "http" or "http with a configuration" => "get remote config netRequest error HTTP/1.1 500",
             "empty" => "get remote config error",
             "noplacelist" => "libInitByJConfig placelist null",
             _ => null,

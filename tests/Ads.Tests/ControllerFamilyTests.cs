@@ -74,6 +74,7 @@ public sealed class ControllerFamilyTests : IDisposable
         if (f.Requests)
         {
             Assert.Equal(AdvertBaseController.STATE_LOADING, c.State);
+            if (!f.Banner) Assert.False(c.Loaded, "a full-screen unit whose load is still out reads loaded");
             Assert.Equal(1, Requests(f));
             Assert.Single(_env.Sandbox.PendingLoads);
         }
@@ -119,6 +120,33 @@ public sealed class ControllerFamilyTests : IDisposable
         c.load(null, p);
         Assert.Equal(f.Requests ? 2 : 0, Requests(f));
         Assert.Equal(f.Requests ? AdvertBaseController.STATE_LOADING : AdvertBaseController.STATE_LOADED, c.State);
+    }
+
+    private static readonly Dictionary<string, string> ControllerNames = new()
+    {
+        ["Admob-Banner"] = "AdmobBannerController",
+        ["Admob-Interstitial"] = "AdmobIntersController",
+        ["Admob-RewardVideo"] = "AdmobRewaredController",
+        ["TopOn-Banner"] = "TopOnBannerController adver",
+        ["TopOn-Interstitial"] = "TopOnIntersController adver",
+        ["TopOn-RewardVideo"] = "TopOnRewaredController adver",
+        ["Unity-Banner"] = "UnityBannerController adver",
+        ["Unity-Interstitial"] = "UnityIntersController adver",
+        ["Unity-RewardVideo"] = "UnityRewardController adver",
+    };
+
+    [Theory, MemberData(nameof(All))]
+    public void LoadAndReadinessWriteTheBaseLinesUnderTheControllersName(Family f)
+    {
+        var (p, c) = Make(f);
+        _env.Log.Clear();
+        c.load(null, p);
+        _ = c.Loaded;
+        var prefix = AdsEnv.Q(AdvertBaseController.TAG, ControllerNames[f.EventTag] + " ID " + Unit + " source " + f.Source);
+        var lines = _env.Messages.Where(m => m.StartsWith(AdsEnv.Q(AdvertBaseController.TAG, ""), StringComparison.Ordinal)).ToList();
+        Assert.Equal(prefix + " load called", lines[0]);
+        Assert.Contains(prefix + " isload called", lines);
+        Assert.All(lines, l => Assert.StartsWith(prefix + " ", l));
     }
 
     [Theory, MemberData(nameof(FullScreen))]

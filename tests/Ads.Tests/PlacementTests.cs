@@ -179,6 +179,35 @@ public sealed class PlacementTests : IDisposable
         Assert.DoesNotContain(_env.Messages, m => m.Contains("secret-message", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("loaded", "I  placement pos onAdLoaded", "loaded 3 pos")]
+    [InlineData("showed", "I  placement pos onAdShowed", "showed 3 pos")]
+    [InlineData("clicked", "I  placement pos onAdClicked", "clicked 3 pos")]
+    [InlineData("rewarded", "I  placement pos onAdRewarded", "rewarded 3 pos")]
+    [InlineData("error", "E  placement pos onAdError no fill", null)]
+    [InlineData("finish", "I  placement pos onAdFinish", "finished 3 pos")]
+    public void EachUnitEventWritesItsRelayLineAndReachesTheListener(string happening, string line, string? call)
+    {
+        var u = new FakeUnit("a");
+        var p = Placement(AdvertPlacement.SHOWTYPE_PRIORITY, u);
+        var listener = new RecordingListener();
+        p.load(null, listener);
+        _env.Log.Clear();
+        switch (happening)
+        {
+            case "loaded": u.FireLoaded(); break;
+            case "showed": u.FireShowed(); break;
+            case "clicked": u.FireClicked(); break;
+            case "rewarded": u.FireRewarded("gold"); break;
+            case "error": u.FireError("no fill"); break;
+            case "finish": u.FireFinish("AdClosed"); break;
+        }
+        var relayed = _env.Log.Lines.Where(l => l.Message.StartsWith(P(""), StringComparison.Ordinal))
+            .Select(l => (l.Severity == LogSeverity.Error ? "E " : "I ") + l.Message[P("").Length..]);
+        Assert.Equal([line], relayed);
+        Assert.Equal(call is null ? [] : [call], listener.Calls);
+    }
+
     [Fact]
     public void OneLoadAndShowCanShowEveryUnitThatLoads()
     {

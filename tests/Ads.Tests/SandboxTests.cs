@@ -162,4 +162,46 @@ public sealed class SandboxTests : IDisposable
         foreach (var pos in new[] { AdvertManager.ADPOSITION_DEFSPLASH, AdvertManager.ADPOSITION_DEFSETUPBANNER, AdvertManager.ADPOSITION_DEFSETUPRETINTERSTITIAL })
             Assert.NotEmpty(m.getPlacement(pos)!.Controllers);
     }
+
+    [Fact]
+    public void LiveSwitchesChangeTheNextLoadsOfANetworkAndItsUnitsAndOutlastANewSettingsFile()
+    {
+        Use(new AdUnitSettings { FillRate = 1, LatencyMin = 0.1, LatencyMax = 0.1 });
+        var p = _env.Start(AdsEnv.Config("pos", "Interstitial", "Priority", ("TopOn", "t1", 0, 0), ("Admob", "a1", 0, 0))).getPlacement("pos")!;
+        _env.Sandbox.SetSwitches("TopOn", new AdNetworkSwitches { FillRate = 0, Latency = (2, 2) });
+        Assert.True(_env.Sandbox.LoadSettingsText("""{"defaults":{"fillRate":1,"latency":[0.1,0.1]},"networks":{"TopOn":{"units":{"t1":{"errorRate":0}}}}}""", "test"));
+        p.load(null, null);
+        _env.Sandbox.Advance(1);
+        Assert.Equal((AdvertBaseController.STATE_LOADING, AdvertBaseController.STATE_LOADED), (p.Controllers[0].State, p.Controllers[1].State));
+        _env.Sandbox.Advance(1.1);
+        Assert.Equal(AdvertBaseController.STATE_ERROR, p.Controllers[0].State);
+
+        _env.Sandbox.SetSwitches("TopOn", AdNetworkSwitches.None);
+        p.load(null, null);
+        _env.Sandbox.Advance(0.2);
+        Assert.Equal(AdvertBaseController.STATE_LOADED, p.Controllers[0].State);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _env.Sandbox.SetSwitches("TopOn", new AdNetworkSwitches { FillRate = 1.5 }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _env.Sandbox.SetSwitches("TopOn", new AdNetworkSwitches { Latency = (3, 1) }));
+    }
+
+    [Fact]
+    public void TheSettingsInForceWrittenAsAFileReadBackToTheSameAnswers()
+    {
+        var settings = AdSandboxSettings.Parse("""
+            {"defaults":{"fillRate":0.9,"errorRate":0.05,"latency":[0.3,1.2],"showOutcome":"skipped"},
+             "networks":{"Unity":{"latency":[0.5,2],"placements":["v1"],"units":{"v2":{"neverAnswers":true,"errorMessage":"x"}}},
+                         "Admob":{"duplicateEvents":true,"autoCloseSeconds":0}}}
+            """, out var error)!;
+        Assert.True(settings is not null, error);
+        var sandbox = new AdSandbox(new RandomSource(1));
+        sandbox.UseSettings(settings);
+        sandbox.SetSwitches("TopOn", new AdNetworkSwitches { ErrorRate = 1 });
+        sandbox.SetSwitches("Unity", new AdNetworkSwitches { FillRate = 0.25 });
+
+        var again = AdSandboxSettings.Parse(sandbox.SettingsJson(), out error);
+        Assert.True(again is not null, error);
+        foreach (var (network, unit) in new[] { ("Unity", "v1"), ("Unity", "v2"), ("Unity", (string?)null), ("Admob", null), ("TopOn", "t9"), ("Other", null) })
+            Assert.Equal(sandbox.SettingsFor(network, unit), again.For(network, unit));
+        Assert.Equal(["v1", "v2"], again.KnownUnits("Unity"));
+    }
 }

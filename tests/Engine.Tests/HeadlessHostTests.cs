@@ -80,4 +80,52 @@ public class HeadlessHostTests
         Assert.Equal(new HostRun(2, 2 / 60.0, null, Failed: true), run);
         Assert.StartsWith("frame 2 failed: System.InvalidOperationException: input device gone", Assert.Single(w.Errors));
     }
+
+    /// <summary>Hands out the given frame times in turn.</summary>
+    private sealed class ScriptedClock(params float[] frames) : IFrameClock
+    {
+        private int _next;
+        public double Seconds => _next / 60.0;
+        public float NextFrame() => frames[Math.Min(_next, frames.Length - 1)];
+        public void FrameDone() => _next++;
+    }
+
+    private sealed class ClockHost(Runtime runtime, IFrameClock clock) : GameHost(runtime)
+    {
+        protected override bool OpenWindow() => true;
+        protected override IFrameClock CreateClock() => clock;
+        protected override IFrameRenderer CreateRenderer() => new NoRenderer();
+        protected override IInputSource? CreateInput() => null;
+    }
+
+    /// <summary>Notes the frame time each frame runs with and counts physics steps.</summary>
+    private sealed class StepProbe : IRuntimeSystem
+    {
+        public List<float> FrameTimes { get; } = new();
+        public int PhysicsSteps;
+        public void BeforeFrame(Runtime runtime, float dt) => FrameTimes.Add(dt);
+        public void PhysicsStep(Runtime runtime, float dt) => PhysicsSteps++;
+    }
+
+    [Theory]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_frame_time_below_zero_or_not_a_number_runs_as_a_frame_of_no_time(float bad)
+    {
+        var w = new TestWorld();
+        var runtime = new Runtime(w.Services, w.Input);
+        var probe = new StepProbe();
+        var host = new ClockHost(runtime, new ScriptedClock(0.03f, bad, 0.03f));
+        runtime.AddSystem(probe);
+
+        var run = host.Run((frames, _) => frames == 3 ? "done" : null);
+
+        Assert.Equal(new HostRun(3, 3 / 60.0, "done", Failed: false), run);
+        Assert.Equal([0.03f, 0f, 0.03f], probe.FrameTimes);
+        Assert.Equal(0.06f, runtime.Time.TotalTime, 5);
+        Assert.Equal(3, probe.PhysicsSteps); // 0.06 s of fixed 0.02 s steps: the bad frame neither took nor added any
+        Assert.Empty(w.Errors);
+    }
 }

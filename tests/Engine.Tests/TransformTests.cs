@@ -51,6 +51,12 @@ public class TransformTests
         atOrigin.Node.RotateAround(Vector3.Zero, Vector3.UnitY, 20f);
         Near(Vector3.Zero, atOrigin.Node.Position);
         Near(new Vector3(0, 20, 0), atOrigin.Node.EulerAngles, 0.01f);
+
+        // the turn is about the world axis, whatever the object's own rotation: a tilted up axis swings round with it
+        var tilted = w.Runtime.CreateObject("tilted");
+        tilted.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
+        tilted.Node.RotateAround(Vector3.Zero, Vector3.UnitY, 90f);
+        Near(new Vector3(0.5f, MathF.Sqrt(3) / 2, 0), Vector3.Transform(Vector3.UnitY, tilted.Node.Rotation));
     }
 
     [Fact]

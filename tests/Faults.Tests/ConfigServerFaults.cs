@@ -21,7 +21,7 @@ public sealed class ConfigServerFaults(FaultTable table, ITestOutputHelper outpu
 {
     private const string OldGb = """{"appname":"Spindle","appdesc":"stored","channel":"desktop","debug":false}""";
 
-    public static TheoryData<string> Cases => new() { "refused", "timeout", "500", "empty body", "5 MiB body", "invalid UTF-8", "not JSON" };
+    public static TheoryData<string> Cases => new() { "refused", "timeout", "500", "empty body", "5 MiB body", "invalid UTF-8", "not JSON", "lone surrogates" };
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -107,6 +107,10 @@ public sealed class ConfigServerFaults(FaultTable table, ITestOutputHelper outpu
             case "5 MiB body": Both(Encoding.UTF8.GetBytes("{\"appname\":\"" + new string('a', 5 << 20) + "\"}")); break;
             case "invalid UTF-8": Both([.. "{\"appname\":\""u8, 0xC3, 0x28, 0xFF, 0xFE, .. "\",\"placeList\":[]}"u8]); break;
             case "not JSON": Both("<html><body>502 Bad Gateway</body></html>"u8.ToArray()); break;
+            case "lone surrogates":
+                Both(Encoding.UTF8.GetBytes("{\"appname\":\"Spindle\",\"channel\":\"\\ud800\",\"\\udfaa\":1,\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"a|\\udc00\"}]," +
+                                            "\"placeList\":[{\"name\":\"levelend_it\",\"type\":\"Interstitial\",\"launchTime\":0,\"show\":true,\"adList\":[]}]}"));
+                break;
         }
     }
 

@@ -1,147 +1,472 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
 using Faults.Tests.Support;
+using Microsoft.AspNetCore.Builder;
 using Qorv;
+using Qorv.advertisement;
 using Spindle.App.Cli;
 using Spindle.App.Debugger;
-using Spindle.Game;
+using Spindle.ConfigServer;
+using Spindle.Platform.AdNetworks;
+using Spindle.Platform.AdNetworks.TopOn;
 using Spindle.Platform.Host;
+using Spindle.Platform.Input;
+using Spindle.Platform.Services;
 using Spindle.Platform.UI;
-using Xunit.Abstractions;
 
 namespace Faults.Tests;
 
-/// <summary>The mediation debugger over a real run: start-up scene, then a level played by the bot.</summary>
+/// <summary>
+/// The mediation debugger over in-process runs: what it records of shows, loads and configurations, that watching
+/// changes nothing the mediation does or logs, and its panel driven by clicks through the UI system.
+/// </summary>
 [Collection(FaultsCollection.Name)]
-public sealed class DebuggerTests(ITestOutputHelper output)
+public sealed class DebuggerTests
 {
-    private static InProcessRun StartLevel(bool window = false)
+    // Three TopOn units: b serves one show per load, a's ad lives 5 s, c has no limits; two placements that refuse;
+    // one whose first unit never gets an ad.
+    private const string Fixture = """
+        {"vendorList":[{"name":"TopOn","appid":"app|key"}],
+         "placeList":[
+          {"name":"p","type":"Interstitial","playModel":"Priority","launchTime":0,"show":true,"adList":[
+            {"source":"TopOn","adid":"b-limit","loadSecond":0,"showTimes":1},
+            {"source":"TopOn","adid":"a-life","loadSecond":50000,"showTimes":0},
+            {"source":"TopOn","adid":"c-plain","loadSecond":0,"showTimes":0}]},
+          {"name":"off","type":"Interstitial","launchTime":0,"show":false,"adList":[{"source":"TopOn","adid":"x","loadSecond":0,"showTimes":0}]},
+          {"name":"gated","type":"Interstitial","launchTime":5,"show":true,"adList":[{"source":"TopOn","adid":"y","loadSecond":0,"showTimes":0}]},
+          {"name":"q","type":"Interstitial","launchTime":0,"show":true,"adList":[
+            {"source":"TopOn","adid":"n-never","loadSecond":50000,"showTimes":0},
+            {"source":"TopOn","adid":"d-plain","loadSecond":0,"showTimes":0}]}]}
+        """;
+
+    private static InProcessRun FixtureRun()
     {
-        var run = new InProcessRun(new AppOptions { Debugger = true, Autoplay = true, Seed = 7 }, window: window);
-        Assert.True(run.Runtime.LoadScene("Start"));
-        run.Step(3);
-        Assert.True(run.Runtime.LoadScene("1"));
+        var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 1 });
+        run.App.Services.Prefs.SetString("adconfig", Fixture);
+        run.App.Services.Prefs.SetString("gbconfig", """{"appname":"Stored","channel":"desktop"}""");
+        run.Sandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true }));
+        run.Step();
+        QORVManager.init();
         return run;
     }
 
-    private static List<string> Texts(InProcessRun run) =>
-        run.Runtime.FindComponents<UIText>().Where(t => t.Object.IsShown && t.SortOrder >= DebuggerUi.SortOrder).Select(t => t.Text).ToList();
+    private static void Advance(InProcessRun run, double seconds) =>
+        run.App.SimulatedClock!.NowTicks += (long)(seconds * TimeSpan.TicksPerSecond);
+
+    /// <summary>Loads, shows, closes, lets a cache run out and shows again; asks the two refusing placements; shows q.</summary>
+    private static void Script(InProcessRun run)
+    {
+        var p = AdvertManager.Current!.m_placementList["p"];
+        p.load(null, null);
+        Advance(run, 0.5);
+        foreach (var id in new[] { "b-limit", "a-life", "c-plain" }) run.Sandbox.FillLoad(SimTopOn.Network, id);
+        run.Step();
+        p.show(null, null);
+        run.Step();
+        Advance(run, 0.25);
+        run.Sandbox.OpenShow(SimTopOn.Network, "b-limit");
+        run.Step();
+        Advance(run, 2);
+        run.Sandbox.EndShow(SimTopOn.Network, "b-limit", ShowOutcome.Finished);
+        run.Step();
+        Advance(run, 6);
+        p.show(null, null);
+        AdvertManager.Current!.m_placementList["off"].show(null, null);
+        AdvertManager.Current!.m_placementList["gated"].show(null, null);
+        run.Step();
+        var q = AdvertManager.Current!.m_placementList["q"];
+        q.load(null, null);
+        run.Sandbox.FillLoad(SimTopOn.Network, "d-plain");
+        run.Step();
+        q.show(null, null);
+        run.Step();
+    }
+
+    private static List<string> SdkLines(InProcessRun run) =>
+        run.Log.Messages.Where(m => m.StartsWith("QORVMSG ", StringComparison.Ordinal)).ToList();
+
+    private static DebuggerSystem Debugger(InProcessRun run) => run.Runtime.GetSystem<DebuggerSystem>()!;
 
     [Fact]
-    public void Shows_placements_and_units_as_they_change_and_only_reads_the_mediation()
+    public void Each_show_records_its_show_type_start_index_choice_and_the_units_skipped_with_their_reason()
     {
-        using var run = StartLevel();
-        var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
-        Assert.True(debugger.Open);
-        run.Step(2);
-        var manager = QORVManager.adManagerForTests!;
-        var units = manager.m_placementList.Values.SelectMany(p => p.m_controllerList).ToList();
-        var states = units.Select(u => (u.m_state, u.m_showTimes, u.m_loadDate, u.m_ifLoadAndShow)).ToList();
-        int lines = run.Log.Lines.Count;
-        for (int i = 0; i < 10; i++) debugger.AfterFrame(run.Runtime, 0.2f);
-        Assert.Equal(states, units.Select(u => (u.m_state, u.m_showTimes, u.m_loadDate, u.m_ifLoadAndShow)).ToList());
-        Assert.Equal(lines, run.Log.Lines.Count);
+        using var run = FixtureRun();
+        Script(run);
+        var shows = Debugger(run).Snapshot().Shows;
 
-        var texts = Texts(run);
-        foreach (var name in manager.m_placementList.Keys) Assert.Contains(name, texts);
-        Assert.Contains("Interstitial  Rotate  show on", texts);
-        Assert.Contains(texts, t => t.StartsWith("loading", StringComparison.Ordinal));
-
-        run.Seconds(4);
-        texts = Texts(run);
-        Assert.Contains("loaded", texts);
-        Assert.Contains(texts, t => t.Contains("event-name,", StringComparison.Ordinal));
-        Assert.Contains(texts, t => t.Contains("AdvertBaseController", StringComparison.Ordinal));
-
-        debugger.Toggle();
-        run.Step(1);
-        Assert.Empty(Texts(run));
+        Assert.Equal(5, shows.Count);
+        Assert.Equal(("p", "Priority", 0, 0, "b-limit", true, 0), (shows[0].Placement, shows[0].ShowType, shows[0].StartIndex, shows[0].ChosenIndex, shows[0].ChosenUnitId, shows[0].Shown, shows[0].Skipped.Count));
+        var second = shows[1];
+        Assert.Equal((0, 2, "c-plain", true), (second.StartIndex, second.ChosenIndex, second.ChosenUnitId, second.Shown));
+        Assert.Equal([(0, "b-limit", "show limit", "loading"), (1, "a-life", "expired", "loaded")],
+            second.Skipped.Select(s => (s.Index, s.UnitId, s.Reason, s.StateBefore)).ToList());
+        Assert.Equal([("off", "show off"), ("gated", "launch gate")], shows.Skip(2).Take(2).Select(s => (s.Placement, s.Refused)).ToList());
+        // a unit that never had an ad is not loaded, though its first freshness reading counts as an expiry
+        Assert.Equal((1, "n-never", "not loaded", "loading"), (shows[4].ChosenIndex, shows[4].Skipped.Single().UnitId, shows[4].Skipped.Single().Reason, shows[4].Skipped.Single().StateBefore));
     }
 
     [Fact]
-    public void Buttons_load_show_and_close_a_placement()
+    public void The_timeline_holds_requests_readies_shows_and_closes_with_their_latencies()
     {
-        using var run = StartLevel();
-        run.Seconds(4);
-        var placement = QORVManager.adManagerForTests!.getPlacement("gethint_rv")!;
-        var buttons = run.Runtime.FindComponents<UIButton>().Where(b => b.SortOrder >= DebuggerUi.SortOrder).ToList();
-        Assert.Equal(3 * QORVManager.adManagerForTests!.m_placementList.Count, buttons.Count);
-        int before = run.Log.Messages.Count(m => m.Contains(" load called", StringComparison.Ordinal));
-        var placements = QORVManager.adManagerForTests!.m_placementList.Values.ToList();
-        int index = placements.IndexOf(placement);
-        Assert.True(buttons[3 * index].Press());
-        Assert.True(run.Log.Messages.Count(m => m.Contains(" load called", StringComparison.Ordinal)) > before);
-        run.Seconds(3);
-        Assert.True(buttons[3 * index + 1].Press());
-        Assert.Contains(run.Log.Messages, m => m.Contains("AdvertPlacement show get show index", StringComparison.Ordinal));
-        Assert.True(buttons[3 * index + 2].Press());
-        Assert.Contains(run.Log.Messages, m => m.Contains(" close called", StringComparison.Ordinal));
+        using var run = FixtureRun();
+        Script(run);
+        var timeline = Debugger(run).Snapshot().Timeline.Where(e => e.Placement == "p").ToList();
+        var b = timeline.Where(e => e.UnitId == "b-limit").Select(e => (e.Kind, Math.Round(e.LatencySeconds ?? -1, 2))).ToList();
+
+        // request; ready half a second later; chosen; opened 0.25 s and a frame after the show;
+        // its one show used up, a new request; closed after 2 s and a frame on screen; passed over at the second show
+        Assert.Equal([("request", -1), ("ready", 0.5), ("show", -1), ("showed", 0.27), ("request", -1), ("closed", 2.02)], b);
+        Assert.Equal("chose 2, skipped 0 1", timeline.Last(e => e.Kind == "show").Detail);
+        Assert.Equal(["request", "ready", "request"], timeline.Where(e => e.UnitId == "a-life").Select(e => e.Kind).ToList());
     }
 
-    [DisplayFact]
-    public void Screenshot_of_the_debugger_over_a_level()
+    [Fact]
+    public void Watching_changes_neither_the_mediation_nor_its_log()
     {
-        using var run = StartLevel(window: true);
-        var path = Environment.GetEnvironmentVariable("DEBUGGER_SCREENSHOT") ?? Path.Combine(AppContext.BaseDirectory, "debugger.png");
-        long start = run.Runtime.Time.FrameCount;
-        new WindowHost(run.Runtime, new WindowOptions { ScreenshotPath = path }).Run(() => run.Runtime.Time.FrameCount - start >= 300);
-        Assert.True(File.Exists(path));
-        // a twice-size copy of the top half, to read the small print
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        Raylib_cs.Raylib.ImageCrop(ref image, new Raylib_cs.Rectangle(0, 0, image.Width, image.Height / 2));
-        Raylib_cs.Raylib.ImageResizeNN(ref image, image.Width * 2, image.Height * 2);
-        Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(path, ".zoom.png"));
-        Raylib_cs.Raylib.UnloadImage(image);
-        output.WriteLine("screenshot " + path);
+        List<string> Lines(bool watched)
+        {
+            using var run = FixtureRun();
+            if (!watched) AdvertObservation.Observer = null;
+            Script(run);
+            var debugger = Debugger(run);
+            if (watched)
+            {
+                // every page read and drawn, again and again: no log line, no field of a unit changes
+                var units = AdvertManager.Current!.m_placementList.Values.SelectMany(p => p.m_controllerList).ToList();
+                var fields = units.Select(u => (u.m_state, u.m_showTimes, u.m_loadDate, u.m_ifLoadAndShow, u.m_host)).ToList();
+                int before = run.Log.Lines.Count;
+                for (int tab = 0; tab < DebuggerPanel.Tabs.Length; tab++)
+                {
+                    debugger.Panel?.Select(tab);
+                    for (int i = 0; i < 3; i++) debugger.AfterFrame(run.Runtime, 0.2f);
+                }
+                Assert.Equal(before, run.Log.Lines.Count);
+                Assert.Equal(fields, units.Select(u => (u.m_state, u.m_showTimes, u.m_loadDate, u.m_ifLoadAndShow, u.m_host)).ToList());
+            }
+            return SdkLines(run);
+        }
+
+        var watched = Lines(watched: true);
+        Assert.Contains(watched, l => l.Contains("AdvertPlacement show get show index 0", StringComparison.Ordinal));
+        Assert.Equal(Lines(watched: false), watched);
+    }
+
+    [Fact]
+    public async Task The_config_page_names_the_live_configurations_and_the_last_fetch_of_each_path()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(data.Path, "default"));
+        File.WriteAllText(Path.Combine(data.Path, "default", "gbcfg.json"), """{"appname":"Remote","channel":"desktop"}""");
+        var server = ConfigServerApp.Build(["--data", data.Path, "--port", "0"], _ => { });
+        await server.StartAsync();
+        try
+        {
+            using var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 2 });
+            run.Step();
+            QORVUtil.ConfigServerAddress = ConfigServerApp.BoundAddresses(server).First(a => a.StartsWith("http://127.0.0.1:", StringComparison.Ordinal));
+            QORVManager.init();
+            var before = Debugger(run).Snapshot().Config;
+            Assert.Equal(("packaged", "packaged", false, false), (before.Global.Origin, before.Advert.Origin, before.GbFetch.Sent, before.AdFetch.Sent));
+
+            Assert.True(FrameRoutines.RunToEnd(run, QORVManager.updateRemoteConfig()));
+            var config = Debugger(run).Snapshot().Config;
+            Assert.Equal(QORVUtil.ConfigServerAddress, config.ServerAddress);
+            Assert.Equal(("remote", true, "Remote"), (config.Global.Origin, config.Global.Applied, config.AppName));
+            Assert.Equal((200L, "applied, stored and handed to the host"), (config.GbFetch.Status, config.GbFetch.Outcome));
+            Assert.Equal("packaged", config.Advert.Origin);
+            Assert.Equal((404L, "error status, nothing changed"), (config.AdFetch.Status, config.AdFetch.Outcome));
+            Assert.Contains("404", config.AdFetch.Error);
+            Assert.EndsWith("/appserver/index.php/GetADConfig", config.AdFetch.Url);
+            Assert.True(config.AdFetch.EndedAt >= config.AdFetch.StartedAt);
+        }
+        finally
+        {
+            await server.StopAsync();
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public void A_stored_copy_is_named_as_the_live_configuration()
+    {
+        using var run = FixtureRun();
+        var config = Debugger(run).Snapshot().Config;
+        Assert.Equal(("stored", "stored", "Stored", 4), (config.Global.Origin, config.Advert.Origin, config.AppName, config.PlacementCount));
+    }
+
+    [Fact]
+    public void Export_writes_the_session_as_json_text_and_a_sandbox_file_that_reads_back()
+    {
+        using var run = FixtureRun();
+        Script(run);
+        run.Sandbox.SetSwitches(SimTopOn.Network, new AdNetworkSwitches { FillRate = 0.25 });
+        ((ScriptedInput)run.Runtime.RawInput).KeyDown(InputKey.F3);
+        run.Step();
+
+        var json = Debugger(run).LastExport;
+        Assert.NotNull(json);
+        Assert.Matches(@"^debugger/session-\d{8}-\d{6}\.json$", json);
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(run.Data.Path, json)))!;
+        var session = root["session"]!;
+        Assert.Equal(["p", "off", "gated", "q"], session["placements"]!.AsArray().Select(p => (string)p!["name"]!).ToList());
+        Assert.Equal("c-plain", (string)session["shows"]![1]!["chosenUnitId"]!);
+        Assert.True(session["timeline"]!.AsArray().Count >= 10);
+        Assert.Contains(session["sdkLog"]!.AsArray(), l => ((string)l!).Contains("AdvertPlacement show get show index", StringComparison.Ordinal));
+
+        var text = File.ReadAllText(Path.Combine(run.Data.Path, json[..^5] + ".txt"));
+        foreach (var expected in new[] { "== Configuration", "advert        stored", "== Placements", "  2 TopOn  c-plain", "skipped 0 TopOn b-limit: show limit (was loading)",
+                     "skipped 1 TopOn a-life: expired (was loaded)", "gated  Priority  refused: launch gate", "TopOn    fill 25%*", "== Timeline", "== SDK log", "== Analytics events" })
+            Assert.Contains(expected, text);
+
+        var sandbox = AdSandboxSettings.Parse(File.ReadAllText(Path.Combine(run.Data.Path, json[..^5] + ".adsandbox.json")), out var error);
+        Assert.True(sandbox is not null, error);
+        Assert.Equal((0.25, true), (sandbox!.For(SimTopOn.Network, "c-plain").FillRate, sandbox.For(SimTopOn.Network, "c-plain").Manual));
     }
 }
 
-/// <summary>The debugger's readout of one unit, from its fields and the log lines of its loads.</summary>
+/// <summary>The debugger's panel over the packaged configuration, driven by clicks through the UI system.</summary>
 [Collection(FaultsCollection.Name)]
-public sealed class DebuggerReadoutTests
+public sealed class DebuggerPanelTests
 {
-    [Fact]
-    public void Unit_readout_reports_age_limit_timings_and_expiry_without_touching_the_unit()
+    private static InProcessRun Started()
     {
-        ClassWideState.Reset();
-        var sink = new CapturingLogSink();
-        var clock = new Spindle.Platform.Services.ManualClock();
-        using var data = new TempFolder();
-        var log = new Spindle.Platform.Services.PlatformLog(sink);
-        var folder = new Spindle.Platform.Services.DataFolder(data.Path);
-        Qorv.QORVUtil.Bind(new Spindle.Platform.Services.PlatformServices
+        var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 7 });
+        Assert.True(run.Runtime.LoadScene("Start"));
+        run.Seconds(3);
+        return run;
+    }
+
+    private static UISystem Ui(InProcessRun run) => run.Runtime.GetSystem<UISystem>()!;
+
+    /// <summary>A press and release at the element's centre in two frames, as a player's click.</summary>
+    private static void Click(InProcessRun run, UIElement e)
+    {
+        var at = Ui(run).RectOf(e).Center;
+        var input = (ScriptedInput)run.Runtime.RawInput;
+        input.Press(at);
+        run.Step();
+        input.Release();
+        run.Step(7);
+    }
+
+    /// <summary>The debugger's elements in reading order (top to bottom, left to right).</summary>
+    private static List<T> OnScreen<T>(InProcessRun run, Func<T, bool> keep) where T : UIElement =>
+        Ui(run).Visible.OfType<T>().Where(e => e.SortOrder >= DebuggerUi.SortOrder && e.SortOrder < TestAdBannerStrip.SortOrder && keep(e))
+            .OrderBy(e => Ui(run).RectOf(e).Y).ThenBy(e => Ui(run).RectOf(e).X).ToList();
+
+    private static List<UIText> Texts(InProcessRun run) => OnScreen<UIText>(run, t => t.Text.Length > 0);
+
+    private static List<UIButton> Buttons(InProcessRun run, Func<string, bool> caption) =>
+        OnScreen<UIButton>(run, b => b.Object.Node.Children.Select(c => c.Object.Find<UIText>()).Any(t => t is not null && caption(t.Text)));
+
+    private static UIButton Button(InProcessRun run, Func<string, bool> caption) => Buttons(run, caption).First();
+
+    private static UIText Text(InProcessRun run, Func<string, bool> match) => Texts(run).First(t => match(t.Text));
+
+    [Fact]
+    public void The_panel_is_opaque_its_text_is_14_px_or_more_and_a_unit_row_expands_to_its_id_and_last_error()
+    {
+        using var run = Started();
+        // a TopOn unit that failed: its error must show with the time it happened
+        var unit = AdvertManager.Current!.m_placementList["gethint_rv"].m_controllerList[0];
+        run.Sandbox.SetSwitches(unit.m_source, new AdNetworkSwitches { ErrorRate = 1 });
+        unit.load(null, null);
+        run.Seconds(2);
+
+        var backdrop = Ui(run).Visible.OfType<UIImage>().First(i => i.SortOrder == DebuggerUi.SortOrder);
+        Assert.Equal(1f, backdrop.Color.A);
+        Assert.True(Ui(run).RectOf(backdrop).Contains(Vector2.Zero) && Ui(run).RectOf(backdrop).Contains(new Vector2(539, 959)));
+        Assert.All(Texts(run), t => Assert.True(t.FontSize >= 14, t.Text + " at " + t.FontSize));
+
+        var row = Text(run, t => t == unit.ID);
+        Click(run, row);
+        var texts = Texts(run).Select(t => t.Text).ToList();
+        Assert.Contains("unit id " + unit.ID, texts);
+        var error = Assert.Single(texts, t => t.StartsWith("last error ", StringComparison.Ordinal));
+        Assert.Matches(@"^last error \d\d:\d\d:\d\d\.\d{3} \(\d+\.\d\d s ago\): Simulated network error$", error);
+        Assert.All(Texts(run), t => Assert.True(t.FontSize >= 14, t.Text + " at " + t.FontSize));
+
+        Click(run, Text(run, t => t == unit.ID));
+        Assert.DoesNotContain(Texts(run), t => t.Text.StartsWith("last error ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_log_pane_follows_new_lines_and_scrolls_with_buttons_wheel_and_drag()
+    {
+        using var run = Started();
+        var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
+        var input = (ScriptedInput)run.Runtime.RawInput;
+        Click(run, Button(run, c => c == "Log"));
+        var panel = debugger.Panel!;
+        Assert.True(panel.LineCount > 3 * panel.VisibleLines);
+        Assert.Equal(panel.LineCount, panel.FirstLine + panel.VisibleLines);
+
+        Click(run, Button(run, c => c == "Up"));
+        Click(run, Button(run, c => c == "Up"));
+        int first = panel.FirstLine;
+        Assert.True(first < panel.LineCount - 2 * panel.VisibleLines + 4);
+        AdvertManager.Current!.m_placementList["gethint_rv"].load(null, null);
+        run.Seconds(1);
+        Assert.Equal(first, panel.FirstLine);
+
+        // the wheel: three lines a notch, over the content only
+        var middle = new Vector2(270, 480);
+        input.SetPosition(middle);
+        input.Wheel(2);
+        run.Step(8);
+        Assert.Equal(first - 6, panel.FirstLine);
+        input.SetPosition(new Vector2(270, 20));
+        input.Wheel(2);
+        run.Step(8);
+        Assert.Equal(first - 6, panel.FirstLine);
+
+        // a drag upwards by three lines shows three later lines
+        input.Press(middle);
+        run.Step();
+        for (int i = 0; i < 6; i++)
         {
-            Log = log, Prefs = new MemoryPreferenceStore(), Files = new MemoryPackagedFiles(),
-            DataFolder = folder, Web = new FakeWebRequests(),
-            Device = new Spindle.Platform.Services.DeviceInfo(folder, log, "1", "p", "en"), Clock = clock,
-            Random = new Spindle.Platform.Services.RandomSource(1), Hosts = new Spindle.Platform.Services.HostClassRegistry(log),
-            App = new Spindle.Platform.Services.DesktopAppControl(log, openLinks: false),
+            input.MoveBy(0, -11);
+            run.Step();
+        }
+        input.Release();
+        run.Step(8);
+        Assert.Equal(first - 3, panel.FirstLine);
+
+        for (int i = 0; i < 4; i++) Click(run, Button(run, c => c == "Down"));
+        AdvertManager.Current!.m_placementList["levelend_it"].load(null, null);
+        run.Seconds(1);
+        Assert.Equal(panel.LineCount, panel.FirstLine + panel.VisibleLines);
+    }
+
+    [Fact]
+    public void A_fault_switch_changes_the_network_answers_while_the_game_runs_and_reset_restores_the_file()
+    {
+        using var run = Started();
+        Click(run, Button(run, c => c == "Faults"));
+        var file = run.Sandbox.Settings.For(SimTopOn.Network, null).FillRate;
+        string Fill() => Texts(run).Select(t => t.Text).Where(t => t.StartsWith("fill ", StringComparison.Ordinal)).ElementAt(1);
+        Assert.Equal("fill " + DebuggerText.Percent(file), Fill());
+        // the networks in their order, Admob, TopOn, Unity: the second fill switch is TopOn's
+        for (int i = 0; i < 5 && Fill() != "fill 0%"; i++) Click(run, Buttons(run, c => c.StartsWith("fill ", StringComparison.Ordinal))[1]);
+        Assert.Equal("fill 0%", Fill());
+        Assert.Equal(0, run.Sandbox.SettingsFor(SimTopOn.Network, "b5f1c0e7d3b202").FillRate);
+
+        var unit = AdvertManager.Current!.m_placementList["gethint_rv"].m_controllerList[0];
+        Assert.Equal(SimTopOn.Network, unit.m_source);
+        run.Sandbox.SetSwitches(SimTopOn.Network, run.Sandbox.Switches(SimTopOn.Network) with { ErrorRate = 0 });
+        unit.load(null, null);
+        run.Seconds(3);
+        Assert.Equal(("error", "No fill"), (SnapshotReader.StateName(unit.m_state), run.Runtime.GetSystem<DebuggerSystem>()!.Journal.FactsOf(unit).LastError));
+
+        Click(run, Buttons(run, c => c == "reset")[1]);
+        Assert.Equal("fill " + DebuggerText.Percent(file), Fill());
+        Assert.Same(AdNetworkSwitches.None, run.Sandbox.Switches(SimTopOn.Network));
+    }
+
+    [Fact]
+    public void An_ad_shown_from_the_debugger_is_above_it_and_its_close_button_takes_the_click()
+    {
+        using var run = Started();
+        var placement = AdvertManager.Current!.m_placementList["levelend_it"];
+        run.Seconds(3);
+        Assert.Contains(placement.m_controllerList, c => UnitReadiness.ReadsLoaded(c, run.App.Services.Clock.NowTicks));
+        Click(run, Button(run, c => c == "show"));
+        var card = Assert.Single(run.Runtime.GetSystem<AdSimulationSystem>()!.Cards);
+        Assert.Same(card.CloseButton, Ui(run).TopmostAt(Ui(run).RectOf(card.CloseButton).Center));
+        Click(run, card.CloseButton);
+        Assert.Empty(run.Sandbox.ActiveShows);
+        Assert.True(run.Runtime.GetSystem<DebuggerSystem>()!.Open);
+    }
+
+    [Fact]
+    public void A_banner_at_an_edge_pushes_the_panel_aside_so_its_buttons_stay_reachable()
+    {
+        using var run = Started();
+        var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
+        float top = debugger.Panel!.ContentTop, bottom = debugger.Panel.ContentBottom;
+        var banner = run.Sandbox.ShowBanner("Test", "strip-top", BannerEdge.Top, null, null);
+        run.Seconds(0.3);
+        Assert.Equal(top + 84, debugger.Panel.ContentTop);
+        var close = Button(run, c => c == "Close (F2)");
+        Assert.Same(close, Ui(run).TopmostAt(Ui(run).RectOf(close).Center));
+        run.Sandbox.ShowBanner("Test", "strip-bottom", BannerEdge.Bottom, null, null);
+        run.Seconds(0.3);
+        Assert.Equal(bottom - 84, debugger.Panel.ContentBottom);
+        var down = Button(run, c => c == "Down");
+        Assert.Same(down, Ui(run).TopmostAt(Ui(run).RectOf(down).Center));
+        Click(run, close);
+        Assert.False(debugger.Open);
+        Assert.Null(debugger.Panel);
+    }
+
+    [Fact]
+    public void While_open_the_game_gets_no_input_and_the_escape_that_closes_it_does_not_reach_the_game()
+    {
+        using var run = Started();
+        var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
+        Assert.True(run.Runtime.InputBlocked);
+        ((ScriptedInput)run.Runtime.RawInput).KeyDown(InputKey.Escape);
+        run.Step();
+        // closed, but in the menu this Escape would quit: the game sees it not
+        Assert.False(debugger.Open);
+        Assert.True(run.Runtime.InputBlocked);
+        Assert.False(run.App.Services.App.QuitRequested);
+        run.Step();
+        Assert.False(run.Runtime.InputBlocked);
+        ((ScriptedInput)run.Runtime.RawInput).KeyDown(InputKey.F2);
+        run.Step(2);
+        Assert.True(debugger.Open && run.Runtime.InputBlocked);
+    }
+}
+
+/// <summary>The debugger in the window: its texts measured with the UI font itself.</summary>
+[Collection(FaultsCollection.Name)]
+public sealed class DebuggerWindowTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [DisplayFact]
+    public void Every_text_of_every_page_fits_its_box_in_the_ui_font()
+    {
+        using var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 7 }, window: true);
+        Assert.True(run.Runtime.LoadScene("Start"));
+        var debugger = run.Runtime.GetSystem<DebuggerSystem>()!;
+        var problems = new List<string>();
+        double worst = double.MaxValue;
+        string worstText = "";
+        Spindle.Platform.UI.FontLibrary? fonts = null;
+        int frame = 0, tab = -1;
+        new WindowHost(run.Runtime, new WindowOptions()).Run(() =>
+        {
+            frame++;
+            if (frame == 150)
+                foreach (var p in AdvertManager.Current!.m_placementList.Values)
+                    for (int i = 0; i < p.m_controllerList.Count; i++) debugger.Actions.Expanded.Add(p.m_position + "#" + i);
+            if (frame < 150 || frame % 6 != 0) return false;
+            if (tab >= 0)
+            {
+                fonts ??= new Spindle.Platform.UI.FontLibrary(run.App.Services.Log);
+                var ui = run.Runtime.GetSystem<UISystem>()!;
+                foreach (var t in ui.Visible.OfType<UIText>().Where(t => t.SortOrder >= DebuggerUi.SortOrder && t.SortOrder < TestAdBannerStrip.SortOrder && t.Text.Length > 0))
+                {
+                    fonts.Require(t.Text);
+                    float real = fonts.Measure(t.Text, t.FontSize);
+                    if (t.FontSize < 14) problems.Add($"{DebuggerPanel.Tabs[tab]}: \"{t.Text}\" at {t.FontSize} px");
+                    if (real > t.Size.X + 0.5f) problems.Add($"{DebuggerPanel.Tabs[tab]}: \"{t.Text}\" is {real:0} px in a {t.Size.X:0} px box");
+                    double ratio = DebuggerUi.Estimate(t.Text, t.FontSize) / Math.Max(1, real);
+                    if (t.Text.Length > 8 && ratio < worst) (worst, worstText) = (ratio, t.Text);
+                }
+            }
+            if (++tab >= DebuggerPanel.Tabs.Length)
+            {
+                if (fonts is not null && Environment.GetEnvironmentVariable("EM_TABLE") is not null)
+                    output.WriteLine(string.Join(" ", Enumerable.Range(32, 95).Select(c => (char)c + "=" + (fonts.Measure(new string((char)c, 10), 100) / 1000).ToString("0.000"))) + " …=" + (fonts.Measure("…", 100) / 100).ToString("0.000") + " ·=" + (fonts.Measure("··········", 100) / 1000).ToString("0.000"));
+                fonts?.Dispose(); // while the window's context is current
+                return true;
+            }
+            debugger.Panel?.Select(tab);
+            return false;
         });
-        var feed = new MediationFeed(() => clock.NowTicks);
-        log.AddSink(feed);
-        var unit = new Qorv.advertisement.TopOn.AdvertTopOnInterstitialController(
-            (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse("""{"adid":"u1","loadSecond":50000,"showTimes":3}""")!, "a", "d", false);
-
-        var never = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
-        Assert.Equal(("TopOn", "u1", "idle", false, "never/5.00s", "0/3", "-", ""), (never.Network, never.UnitId, never.State, never.ReadsLoaded, never.Age, never.Shows, never.LastLoad, never.Status));
-
-        unit.load(null, null);
-        clock.Advance(TimeSpan.FromSeconds(2.5));
-        Assert.Equal("loading 2.50s", MediationReadout.ReadUnit(unit, feed, clock.NowTicks).Status);
-        unit.onInterstitialAdLoad("u1");
-        clock.Advance(TimeSpan.FromSeconds(4));
-        var fresh = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
-        Assert.Equal(("loaded", true, "4.00s/5.00s", "2.50s"), (fresh.State, fresh.ReadsLoaded, fresh.Age, fresh.LastLoad));
-
-        clock.Advance(TimeSpan.FromSeconds(2));
-        int lines = sink.Lines.Count;
-        var expired = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
-        Assert.Equal(("loaded", false, "6.00s/5.00s old"), (expired.State, expired.ReadsLoaded, expired.Age));
-        Assert.Equal(lines, sink.Lines.Count);
-        Assert.Equal(Qorv.advertisement.AdvertBaseController.STATE_LOADED, unit.m_state);
-
-        unit.load(null, null);
-        unit.onInterstitialAdLoadFail("u1", "3", "No fill");
-        var failed = MediationReadout.ReadUnit(unit, feed, clock.NowTicks);
-        Assert.Equal(("error", "No fill", "0.00s"), (failed.State, failed.Status, failed.LastLoad));
-        ClassWideState.Reset();
+        output.WriteLine($"narrowest estimate {worst:0.00} of the font's width, for \"{worstText}\"");
+        Assert.True(tab >= DebuggerPanel.Tabs.Length, "the window closed early");
+        Assert.Empty(problems);
     }
 }

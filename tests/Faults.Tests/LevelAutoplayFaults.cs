@@ -13,6 +13,8 @@ namespace Faults.Tests;
 public sealed class LevelAutoplayFaults(FaultTable table, ITestOutputHelper output)
 {
     private const double LimitSeconds = 600;
+    /// <summary>Wall time a level may take (one takes a second or two): a run that stalls fails in seconds, not minutes.</summary>
+    private static readonly TimeSpan WallLimit = TimeSpan.FromSeconds(30);
     private static readonly int[] SampleLevels = [1, 5, 10, 15, 20, 26, 33, 40];
     private static readonly int[] SampleSeeds = [1, 2];
 
@@ -55,8 +57,11 @@ public sealed class LevelAutoplayFaults(FaultTable table, ITestOutputHelper outp
             if (!run.Runtime.LoadScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture)))
                 return (false, 0, 0, 0, "level scene did not load");
             int frames = 0, limit = (int)(LimitSeconds * 60);
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             while (!run.Session.Control.StopRequested && frames < limit && !run.App.Services.App.QuitRequested)
             {
+                if (wall.Elapsed > WallLimit)
+                    return (false, 0, 0, frames / 60.0, $"still running after {WallLimit.TotalSeconds:0} s of wall time ({frames / 60.0:0} simulated s)");
                 run.Step();
                 frames++;
             }

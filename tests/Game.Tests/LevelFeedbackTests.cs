@@ -21,13 +21,7 @@ public sealed class LevelFeedbackTests : IDisposable
         Menu.activeBall = 0;
     }
 
-    public void Dispose()
-    {
-        GameMaster.instance = null;
-        BallManager.instance = null;
-        RandomPlacer.instance = null;
-        MenuSceneSourceFlag.Reset();
-    }
+    public void Dispose() => ClassWideState.Reset();
 
     private LevelFeedback Load(params string[] blocks)
     {
@@ -116,7 +110,7 @@ public sealed class LevelFeedbackTests : IDisposable
         fx.hud!.LevelsButton!.Press();
         _w.Frames(1);
         Assert.Equal("Menu", _w.Runtime.ActiveSceneName);
-        Assert.True(Spindle.App.Scenes.Menu.MenuSceneSource.OpenLevelSelectionNext);
+        Assert.True(_w.Runtime.RunState<Spindle.App.Scenes.Menu.MenuSceneSource.MenuRequest>().OpenLevelSelection);
     }
 
     [Fact]
@@ -134,9 +128,4 @@ public sealed class LevelFeedbackTests : IDisposable
         Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
         Assert.Contains("level 5: the ball broke (score 0)", _w.Log.Messages);
     }
-}
-
-internal static class MenuSceneSourceFlag
-{
-    public static void Reset() => Spindle.App.Scenes.Menu.MenuSceneSource.OpenLevelSelectionNext = false;
 }

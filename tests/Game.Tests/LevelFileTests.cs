@@ -1,3 +1,4 @@
+using CsCheck;
 using Spindle.App.Levels;
 
 namespace Game.Tests;
@@ -16,6 +17,9 @@ public sealed class LevelFileTests
     [InlineData("{\"level\": 34, \"blocks\": [\"OLLL\", \"OLPL\"], \"placer\": true}", "level 34: field \"blocks[1]\"")]
     [InlineData("{\"level\": \"two\", \"blocks\": [\"OPPP\"]}", "entry 1: field \"level\"")]
     [InlineData("{\"level\": 1, \"blocks\": [\"OPPP\"]}", "level 1: field \"level\": the level is listed twice")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OP\\ud800P\"]}", "entry 1: holds a key or text that is not valid text")]
+    [InlineData("{\"level\": 2, \"\\udfaa\": 1, \"blocks\": [\"OPPP\"], \"turning\": \"\\udc00\"}", "entry 1: holds a key or text that is not valid text")]
+    [InlineData("{\"level\": 2, \"blocks\": [\"OPPP\"], \"sensitivity\": 1e999}", "level 2: field \"sensitivity\"")]
     public void A_broken_entry_names_the_level_and_field_and_the_others_still_load(string entry, string expected)
     {
         string text = "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"]}, " + entry + ", {\"level\": 3, \"blocks\": [\"OP.P\", \"PPPO\"]}]}";
@@ -46,6 +50,17 @@ public sealed class LevelFileTests
             var result = LevelFile.Parse(File.ReadAllText(file));
             Assert.True(result.Levels.Count > 0 || result.Errors.Count > 0, file);
         }
+    }
+
+    [Fact]
+    public void Generated_hostile_level_files_are_read_or_refused_never_thrown()
+    {
+        var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", LevelFile.FileName));
+        HostileText.Texts(packaged, "{\"levels\": [{\"level\": 1, \"blocks\": [\"OPPP\"], \"colors\": [\"#123456\"]}]}").Sample(text =>
+        {
+            var result = LevelFile.Parse(text);
+            if (result.Levels.Count == 0 && result.Errors.Count == 0) throw new Exception("nothing read and nothing reported");
+        }, iter: 300, threads: 1);
     }
 
     [Fact]

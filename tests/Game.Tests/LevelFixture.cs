@@ -10,7 +10,7 @@ namespace Game.Tests;
 
 /// <summary>
 /// A tiny hand-built level: the Holder (at height 40) with block 0 (pieces P0, P1 and an opening), block 1 (piece P0
-/// and TopSpikes) and a BaseBlock; a ball far away from everything so only fed contacts reach it; a camera.
+/// and TopSpikes) and a deadly BaseBlock; a ball far away from everything so only fed contacts reach it; a camera.
 /// </summary>
 internal sealed class LevelFixture
 {
@@ -60,7 +60,9 @@ internal sealed class LevelFixture
         holder.Node.Position = new Vector3(0, 40, 0);
         var b0 = Block(rt, holder, 0, new[] { "P0", "P1" }, opening: true, spikes: false, locations: 2);
         Block(rt, holder, 1, new[] { "P0" }, opening: false, spikes: true, locations: 1);
-        rt.CreateObject("BaseBlock", holder).Node.LocalPosition = new Vector3(0, -8, 0);
+        var baseBlock = rt.CreateObject("BaseBlock", holder);
+        baseBlock.Tag = "Die";
+        baseBlock.Node.LocalPosition = new Vector3(0, -8, 0);
         _ = b0;
 
         var ball = rt.CreateObject("Ball");

@@ -70,11 +70,14 @@ public sealed class LevelLoopTests
         w.Frames(1);
         pickup.Find<getDownObject>()!.belowGO = below;
 
+        f.Gm.diamondScoreTxt!.Text = "";
         w.Begin(f.BallObject, pickup);
         Assert.Equal(points, f.Gm.score);
         Assert.Equal(diamonds, f.Gm.diamondScore);
-        Assert.Equal(diamonds, w.Prefs.GetInt("DiamondScore"));
+        Assert.Equal(diamonds, w.Prefs.GetInt("DiamondScore", -1));
         Assert.Equal(diamonds.ToString(), f.Gm.diamondScoreTxt!.Text);
+        Assert.Equal(points.ToString(), f.Gm.scoreTxt!.Text);
+        Assert.Equal((points, "best " + points), (w.Prefs.GetInt("BestScore"), f.Gm.bestScoreTxt!.Text));
         Assert.Equal(sound is null ? Array.Empty<string>() : new[] { sound }, w.Audio.Played);
 
         w.End(f.BallObject, pickup);
@@ -202,9 +205,13 @@ public sealed class LevelLoopTests
         Assert.Equal(y, f.Holder.Node.Position.Y, 3);
 
         // deadly contacts and breaks no longer count
+        var gm = f.Gm;
         w.Begin(f.BallObject, f.Runtime.Find("BaseBlock")!);
         Assert.True(f.BallObject.ShownSelf);
         Assert.Equal(0, w.Runtime.Stats.Get("deaths"));
+        Assert.DoesNotContain("brickBreak", w.Audio.Played);
+        w.Seconds(0.6f);
+        Assert.Same(gm, GameMaster.instance);
         AdManager.instance = null;
     }
 
@@ -334,18 +341,19 @@ public sealed class LevelLoopTests
         }
     }
 
-    [Fact]
-    public void The_back_key_loads_the_menu()
+    [Theory]
+    [InlineData(null, "7")]
+    [InlineData(Spindle.Platform.Input.InputKey.Space, "7")]
+    [InlineData(Spindle.Platform.Input.InputKey.Escape, "Menu")]
+    public void Only_the_back_key_loads_the_menu(Spindle.Platform.Input.InputKey? key, string scene)
     {
         var w = new GameWorld();
-        var f = new LevelFixture(w);
-        bool built = false;
-        w.Runtime.Scenes.Register("Menu", _ => built = true);
-        w.Input.KeyDown(Spindle.Platform.Input.InputKey.Escape);
+        _ = new LevelFixture(w);
+        w.Runtime.Scenes.Register("Menu", _ => { });
+        w.Frames(3);
+        if (key is { } k) w.Input.KeyDown(k);
         w.Frames(2);
-        Assert.True(built);
-        Assert.Equal("Menu", w.Runtime.ActiveSceneName);
-        _ = f;
+        Assert.Equal(scene, w.Runtime.ActiveSceneName);
     }
 
     private sealed class RecordingAdHook : AdManager

@@ -109,7 +109,11 @@ public sealed class PlacementAndMotionTests
     [InlineData("triangle", 1f, 0f, 0f, 205.714f, 1f, 0f)]
     [InlineData("Obstacle 2", 1f, 0f, 0f, 0f, 0.55f, 0f)]
     [InlineData("Obstacle 2", 2f, 0f, 0f, 0f, 0.1f, 0f)]
+    [InlineData("Obstacle 2", 3f, 0f, 0f, 0f, 0.55f, 0f)]  // back and forth: on the way back
+    [InlineData("Obstacle 2", 4f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData("Obstacle 2", 5f, 0f, 0f, 0f, 0.55f, 0f)]  // and out again
     [InlineData("Obstacle 3", 2f, 0f, 0f, 0f, 1f, 65f)]
+    [InlineData("Obstacle 3", 3f, 0f, 0f, 0f, 1f, 32.5f)]
     [InlineData("Obstacle 1", 2f, 0f, 0f, 0f, 1f, 0f)]
     public void Looping_tweens_are_chosen_by_name(string name, float seconds, float rise, float localYaw, float worldYaw, float scaleY, float roll)
     {
@@ -235,6 +239,36 @@ public sealed class PlacementAndMotionTests
         w.Input.MoveBy(50, 0);
         w.Frames(1);
         Assert.Equal(afterPress - 5f * 120f * GameWorld.Frame, Yaw(tower), 2);
+    }
+
+    [Theory]
+    [InlineData(false, 30)]
+    [InlineData(false, 60)]
+    [InlineData(false, 144)]
+    [InlineData(true, 30)]
+    [InlineData(true, 144)]
+    public void The_same_drag_turns_the_tower_the_same_angle_at_any_frame_rate(bool ignoreFirstFrame, int fps)
+    {
+        var w = new GameWorld();
+        var tower = w.Runtime.CreateObject("Holder");
+        if (ignoreFirstFrame) tower.Attach(new OnMouseRotater { rotationSensitivity = 200 });
+        else tower.Attach(new Rotator { rotationSensitivity = 200 });
+        w.Frames(1);
+
+        // 120 px to the right over half a second, however many frames that is
+        w.Input.Press(new Vector2(100, 100));
+        w.Runtime.Step(1f / fps);
+        int frames = fps / 2;
+        for (int i = 0; i < frames; i++)
+        {
+            w.Input.Hold();
+            w.Input.MoveBy(120f / frames, 0);
+            w.Runtime.Step(1f / fps);
+        }
+        w.Input.Release();
+        w.Runtime.Step(1f / fps);
+        // the angle the drag gave at 60 frames per second: 12 axis units × 200 × 1/60
+        Assert.Equal(-40f, Yaw(tower), 2);
     }
 
     private static float Yaw(SceneObject o)

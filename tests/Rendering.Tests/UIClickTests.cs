@@ -77,6 +77,27 @@ public class UIClickTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_clicks_and_a_release_then_press_in_one_frame_clicks_once()
+    {
+        var f = new Fixture();
+        f.World.Input.Click(Fixture.At(new(0, -100)));
+        f.World.Frames(1);
+        Assert.Equal(["Play"], f.Clicks);
+
+        // held on Play, then in one frame released and pressed again: the first press clicks, the second waits for its release
+        f.World.Input.Press(Fixture.At(new(0, -100)));
+        f.World.Frames(1);
+        f.World.Input.Release();
+        f.World.Input.Press(Fixture.At(new(0, -100)));
+        f.World.Frames(1);
+        Assert.Equal(["Play", "Play"], f.Clicks);
+        Assert.Same(f.Play, f.Ui.PressedButton);
+        f.World.Input.Release();
+        f.World.Frames(1);
+        Assert.Equal(["Play", "Play", "Play"], f.Clicks);
+    }
+
+    [Fact]
     public void Hidden_buttons_and_buttons_under_a_panel_are_not_pressed()
     {
         var f = new Fixture();

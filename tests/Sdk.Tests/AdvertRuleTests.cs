@@ -57,6 +57,7 @@ public sealed class AdvertRuleTests : IDisposable
         Assert.False(QORVManager.showOrLoadAdvertmentByParam("levelend_it", null, 2));
         Assert.Equal(-2, QORVUtil.getPreferenceInt(Key));
         Assert.Equal(["ADSHOW_levelend_it_load"], _env.Host.Events);
+        Assert.Equal(1, _placement.Loads);
         _placement.Loaded = true;
         Assert.True(QORVManager.showOrLoadAdvertmentByParam("levelend_it", null, 3));
         Assert.Equal("ADSHOW_levelend_it_show", _env.Host.Events.Last());
@@ -106,6 +107,49 @@ public sealed class AdvertRuleTests : IDisposable
             "ADSHOW_levelend_it_show", "iner_trigger"], _env.Host.Events);
         Assert.Equal("reporter,unity|game_level,4|game_status,1|game_duration,1500|game_user_level,u", _env.Host.Of("reportEvent").ElementAt(2)[3]);
         Assert.True(_env.Logged("QORVMSG QORVManager adver levelsuccess level 4 duration 1500 ifShowAd True"));
+    }
+
+    [Theory]
+    [InlineData("loadAdvertment", false, 1, true)]
+    [InlineData("loadAdvertmentIfNot", false, 1, false)]
+    [InlineData("loadAdvertmentIfNot", true, 0, true)]
+    [InlineData("showOrLoadAdvertment", false, 1, false)]
+    [InlineData("showOrLoadAdvertment", true, 0, true)]
+    [InlineData("levelStart", false, 1, null)]
+    [InlineData("levelStart", true, 0, null)]
+    public void An_advert_that_is_not_loaded_is_loaded(string call, bool loaded, int loads, bool? result)
+    {
+        _placement.Loaded = loaded;
+        bool? returned = call switch
+        {
+            "loadAdvertment" => QORVManager.loadAdvertment("levelend_it", null),
+            "loadAdvertmentIfNot" => QORVManager.loadAdvertmentIfNot("levelend_it", null),
+            "showOrLoadAdvertment" => QORVManager.showOrLoadAdvertment("levelend_it", null),
+            _ => Start(),
+        };
+        Assert.Equal(loads, _placement.Loads);
+        Assert.Equal(result, returned);
+
+        static bool? Start()
+        {
+            QORVManager.levelStart(null, "1", 1, "u");
+            return null;
+        }
+    }
+
+    [Theory]
+    [InlineData("success", "777", true, "1|game_duration,777")]
+    [InlineData("failure", "777", true, "-1|game_duration,777")]
+    [InlineData("success", null, true, "1|game_duration,1500")]
+    [InlineData("success", null, false, "1|game_duration,0")]
+    public void A_level_end_reports_the_callers_duration_else_the_time_since_its_start(string end, string? duration, bool started, string reported)
+    {
+        if (started) QORVManager.levelStart(null, "4", 4, "u");
+        _env.Clock.Advance(TimeSpan.FromMilliseconds(1500.7));
+        _env.Host.Calls.Clear();
+        if (end == "success") QORVManager.levelSuccess(null, "4", 4, duration, "u", false);
+        else QORVManager.levelFailure(null, "4", 4, duration, "u", false);
+        Assert.Equal("reporter,unity|game_level,4|game_status," + reported + "|game_user_level,u", _env.Host.Of("reportEvent").First()[3]);
     }
 
     [Fact]

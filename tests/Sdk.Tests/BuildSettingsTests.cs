@@ -1,3 +1,4 @@
+using CsCheck;
 using Sdk.Tests.Support;
 using Spindle.App;
 using Spindle.Platform.Services;
@@ -40,6 +41,32 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal("1.0.0", s.AppVersion);
         Assert.Equal("", s.ConfigServer);
         Assert.Contains(error, Assert.Single(_env.Lines(LogSeverity.Error)));
+    }
+
+    [Theory]
+    [InlineData("{\"\\udfaa\":\"x\",\"app_version\":\"2.0\"}", "a key is not valid text", "2.0")]
+    [InlineData("{\"app_version\":\"\\ud800\"}", "\"app_version\" not valid text", "1.0.0")]
+    [InlineData("{\"app_version\":\"9\\u0000\"}", null, "9\u0000")]
+    [InlineData("{\"feedback_address\":\"me@spindle example.com\"}", "\"spindle example.com\" after the \"@\" is not a domain name", "1.0.0")]
+    public void Values_that_are_not_valid_text_keep_their_default_and_the_rest_is_read(string text, string? error, string version)
+    {
+        var s = BuildSettings.Load(Write(text), null, _env.Services.Log);
+        Assert.Equal(version, s.AppVersion);
+        if (error is null) Assert.Empty(_env.Log.Lines);
+        else Assert.Contains(error, Assert.Single(_env.Lines(LogSeverity.Error)));
+    }
+
+    [Fact]
+    public void Hostile_files_never_throw_and_leave_every_setting_a_text()
+    {
+        var path = Path.Combine(_env.Data.Path, "buildsettings.json");
+        var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "buildsettings.json"));
+        Gen.OneOf(HostileText.Bytes(packaged), Gen.Const(new byte[BuildSettings.MaxFileBytes + 1])).Sample(bytes =>
+        {
+            File.WriteAllBytes(path, bytes);
+            var s = BuildSettings.Load(path, null, null);
+            if (BuildSettings.Defaults.Keys.Any(k => s.Get(k) is null)) throw new Exception("a setting lost its value");
+        }, iter: 200, threads: 1);
     }
 
     [Fact]

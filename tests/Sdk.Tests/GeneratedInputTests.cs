@@ -42,7 +42,7 @@ public sealed class GeneratedInputTests : IDisposable
                 };
             });
 
-    private static readonly Gen<string> Texts = Gen.OneOf(Gen.String, Gen.String[Gen.Char['\0', '\u00ff'], 0, 200], Mutated);
+    private static readonly Gen<string> Texts = Gen.OneOf(Gen.String, Gen.String[Gen.Char['\0', '\u00ff'], 0, 200], Mutated, HostileText.Texts(Seeds));
 
     private void FeedAll(string text)
     {
@@ -68,10 +68,10 @@ public sealed class GeneratedInputTests : IDisposable
     public void Random_and_mutated_texts_never_throw() => Texts.Sample(FeedAll, iter: 400, threads: 1);
 
     [Fact]
-    public void Random_bytes_as_server_answers_never_throw()
+    public void Random_and_hostile_bytes_as_server_answers_never_throw()
     {
         QORVUtil.ConfigServerAddress = "https://cfg.example.com";
-        Gen.Byte.Array[0, 300].Sample(bytes =>
+        Gen.OneOf(Gen.Byte.Array[0, 300], HostileText.Bytes(Seeds)).Sample(bytes =>
         {
             _web.Answer = (_, _) => (200, bytes, false, null);
             RoutinePump.Run(QORVManager.updateRemoteConfig());

@@ -52,6 +52,39 @@ public sealed class DeviceAndAppTests : IDisposable
         var replaced = new DeviceInfo(folder, log, "1", "p").DeviceId;
         Assert.NotEqual(id, replaced);
         Assert.Equal(replaced, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
+
+        using (var f = new FileStream(_dir.File(DeviceInfo.DeviceIdFile), FileMode.Create)) f.SetLength(1L << 30);
+        var sink = new CapturingLogSink();
+        var fresh = new DeviceInfo(folder, new PlatformLog(sink), "1", "p").DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", fresh);
+        Assert.Contains("larger than", Assert.Single(sink.Lines).Message);
+        Assert.Equal(fresh, File.ReadAllText(_dir.File(DeviceInfo.DeviceIdFile)).Trim());
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef\n", true)]
+    [InlineData("not an id", false)]
+    [InlineData("", false)]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF", false)]
+    [InlineData("0123456789abcdef0123456789abcde", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0", false)]
+    public void A_stored_device_id_is_kept_only_when_valid_and_a_bad_one_is_replaced_with_a_warning(string stored, bool kept)
+    {
+        var file = _dir.File(DeviceInfo.DeviceIdFile);
+        File.WriteAllText(file, stored);
+        var sink = new CapturingLogSink();
+        var id = new DeviceInfo(new DataFolder(_dir.Path), new PlatformLog(sink), "1", "p").DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(kept, id == stored.Trim());
+        if (kept)
+        {
+            Assert.Empty(sink.Lines);
+            return;
+        }
+        var warning = Assert.Single(sink.Lines);
+        Assert.Equal(LogSeverity.Warning, warning.Severity);
+        Assert.Equal($"device id file {Path.Combine(_dir.Path, DeviceInfo.DeviceIdFile)} holds no valid id; making a new one", warning.Message);
+        Assert.Equal(id, File.ReadAllText(file).Trim());
     }
 
     [Fact]
@@ -75,6 +108,11 @@ public sealed class DeviceAndAppTests : IDisposable
     [InlineData("--help", false)]
     [InlineData("example.com", false)]
     [InlineData("", false)]
+    [InlineData("https://example.com/\n--help", false)]
+    [InlineData("https://example.com/a\tb", false)]
+    [InlineData("https://example.com/\u0000", false)]
+    [InlineData("https://example.com/\u007f", false)]
+    [InlineData("mailto:me@example.com\r\nBcc: you@example.com", false)]
     public void Only_http_https_and_mailto_links_are_opened(string url, bool allowed)
     {
         var sink = new CapturingLogSink();
@@ -85,6 +123,22 @@ public sealed class DeviceAndAppTests : IDisposable
         Assert.False(app.QuitRequested);
         app.Quit();
         Assert.True(app.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("mailto:me@spindle%20example.com?subject=Feedback", "the mail address \"me@spindle example.com\" is not valid: \"spindle example.com\" after the \"@\" is not a domain name")]
+    [InlineData("mailto:me@spindle!.com", "\"spindle!.com\" after the \"@\" is not a domain name")]
+    [InlineData("mailto:me@", "the mail address \"me@\" has nothing after the \"@\"")]
+    [InlineData("ftp://example.com", "only http, https and mailto links are opened")]
+    [InlineData("https://example.com/\u0085x", "the link holds control characters")]
+    public void A_refused_link_says_what_is_wrong_with_it(string url, string reason)
+    {
+        var sink = new CapturingLogSink();
+        new DesktopAppControl(new PlatformLog(sink), openLinks: false).OpenUrl(url);
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogSeverity.Error, line.Severity);
+        Assert.Contains(reason, line.Message);
+        if (url.StartsWith("mailto:", StringComparison.Ordinal)) Assert.DoesNotContain("only http", line.Message);
     }
 
     [Fact]
@@ -99,9 +153,10 @@ public sealed class DeviceAndAppTests : IDisposable
         var app = new DesktopAppControl(new PlatformLog(), opener: script);
         var link = "https://example.com/?q=$(touch /tmp/x)&a=`id`;b";
         app.OpenUrl(link);
+        // the opener runs on its own: wait (a few seconds at most) until it has written both lines
         var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!File.Exists(output) && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Thread.Sleep(50);
+        while (!(File.Exists(output) && File.ReadAllLines(output).Length >= 2) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(File.Exists(output), "the opener did not run within 5 s");
         Assert.Equal(["1", link], File.ReadAllLines(output));
     }
 

@@ -50,6 +50,10 @@ public sealed class WebRequestsTests : IDisposable
                 await Task.Delay(3000);
                 await Send(response, 200, "late");
                 break;
+            case "/slowish":
+                await Task.Delay(400);
+                await Send(response, 200, "in time");
+                break;
             case "/to-plain-http":
                 response.StatusCode = 302;
                 response.RedirectLocation = "http://example.com/";
@@ -57,6 +61,23 @@ public sealed class WebRequestsTests : IDisposable
             case "/to-hello":
                 response.StatusCode = 302;
                 response.RedirectLocation = "/hello";
+                break;
+            case var _ when path.StartsWith("/status/", StringComparison.Ordinal):
+                var status = path["/status/".Length..];
+                await Send(response, int.Parse(status), "answer " + status);
+                break;
+            case var _ when path.StartsWith("/redirect/", StringComparison.Ordinal):
+                response.StatusCode = int.Parse(path["/redirect/".Length..]);
+                response.RedirectLocation = "/echo";
+                break;
+            case var _ when path.StartsWith("/chain/", StringComparison.Ordinal):
+                int left = int.Parse(path["/chain/".Length..]);
+                if (left == 0) await Send(response, 200, "end of the chain");
+                else
+                {
+                    response.StatusCode = 302;
+                    response.RedirectLocation = "/chain/" + (left - 1);
+                }
                 break;
             default:
                 await Send(response, 500, "unexpected");
@@ -131,6 +152,51 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal("no such page", Text(r));
     }
 
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(300, false)]
+    [InlineData(399, false)]
+    [InlineData(400, true)]
+    [InlineData(404, true)]
+    [InlineData(499, true)]
+    [InlineData(500, true)]
+    [InlineData(503, true)]
+    public void A_status_of_400_or_more_is_an_http_error_that_keeps_its_body(int status, bool httpError)
+    {
+        var r = Wait(_web.Get(_server.Url("/status/" + status)));
+        Assert.Equal((httpError, false, (long)status), (r.IsHttpError, r.IsNetworkError, r.StatusCode));
+        Assert.Equal(httpError, r.Error?.Contains(status.ToString(), StringComparison.Ordinal) ?? false);
+        Assert.Equal("answer " + status, Text(r));
+    }
+
+    [Theory]
+    [InlineData("GET", "/echo", "GET||")]
+    [InlineData("POST", "/echo", "POST|application/x-www-form-urlencoded|a=1")]
+    [InlineData("POST", "/redirect/301", "GET||")]
+    [InlineData("POST", "/redirect/302", "GET||")]
+    [InlineData("POST", "/redirect/303", "GET||")]
+    [InlineData("POST", "/redirect/307", "POST|application/x-www-form-urlencoded|a=1")]
+    [InlineData("POST", "/redirect/308", "POST|application/x-www-form-urlencoded|a=1")]
+    [InlineData("GET", "/redirect/307", "GET||")]
+    public void The_method_is_kept_unless_a_redirect_turns_a_post_into_a_get(string method, string path, string echoed)
+    {
+        var url = _server.Url(path);
+        var r = Wait(method == "GET" ? _web.Get(url) : _web.PostForm(url, [new("a", "1")]));
+        Assert.Equal(200, r.StatusCode);
+        Assert.Equal(echoed, Text(r));
+    }
+
+    [Theory]
+    [InlineData(HttpWebRequests.MaxRedirects, false)]
+    [InlineData(HttpWebRequests.MaxRedirects + 1, true)]
+    public void At_most_five_redirects_are_followed(int redirects, bool refused)
+    {
+        var r = Wait(_web.Get(_server.Url("/chain/" + redirects)));
+        Assert.Equal(refused, r.IsNetworkError);
+        if (refused) Assert.Equal("too many redirects", r.Error);
+        else Assert.Equal("end of the chain", Text(r));
+    }
+
     [Fact]
     public void A_closed_port_is_a_network_error()
     {
@@ -168,6 +234,25 @@ public sealed class WebRequestsTests : IDisposable
         Assert.True(r.IsNetworkError);
         Assert.Contains("timed out", r.Error);
         Assert.Equal(TimeSpan.FromSeconds(30), new HttpWebRequests().Timeout);
+    }
+
+    [Fact]
+    public void The_wait_for_requests_in_flight_ends_with_each_answered_or_past_its_limit()
+    {
+        _web.Timeout = TimeSpan.FromSeconds(1);
+        var answered = _web.Get(_server.Url("/slowish"));
+        var late = _web.Get(_server.Url("/slow"));
+        Assert.Equal(2, _web.InFlight);
+
+        _web.WaitUntilIdle();
+
+        Assert.Equal(0, _web.InFlight);
+        Assert.True(answered.IsDone && !answered.IsNetworkError, answered.Error);
+        Assert.Equal("in time", Text(answered));
+        // the limit is wall time from the send; the server answers after 3 s, too late
+        Assert.True(late.IsDone && late.IsNetworkError);
+        Assert.Equal("request timed out after 1 s", late.Error);
+        _web.WaitUntilIdle();
     }
 
     [Theory]

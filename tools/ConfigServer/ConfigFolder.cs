@@ -18,6 +18,40 @@ public sealed partial class ConfigFolder(string root)
     /// <summary>Empty values are allowed (they select the defaults); anything else must be a plain name.</summary>
     public static bool IsAcceptable(string value) => value.Length == 0 || PlainName().IsMatch(value);
 
+    /// <summary>
+    /// Why the folder cannot serve: it does not exist, is a file, or holds nothing at all; null when it can.
+    /// <paramref name="given"/> is the folder as the user wrote it, named in the message with where it was looked for.
+    /// </summary>
+    public string? Problem(string given)
+    {
+        var where = given == Root ? Root : given + " (" + Root + ")";
+        if (File.Exists(Root)) return "data folder " + where + " is a file, not a folder";
+        if (!Directory.Exists(Root)) return "data folder " + where + " does not exist";
+        try
+        {
+            if (!Directory.EnumerateFileSystemEntries(Root).Any()) return "data folder " + where + " is empty";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "data folder " + where + " cannot be read: " + e.Message;
+        }
+        return null;
+    }
+
+    /// <summary>True when some answer file lies anywhere below the folder.</summary>
+    public bool HasAnswerFiles(params string[] fileNames)
+    {
+        try
+        {
+            return Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories)
+                .Any(f => fileNames.Contains(Path.GetFileName(f), StringComparer.Ordinal));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public string? Find(string package, string channel, string fileName)
     {
         if (!IsAcceptable(package) || !IsAcceptable(channel)) return null;

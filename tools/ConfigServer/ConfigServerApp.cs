@@ -12,11 +12,19 @@ public static class ConfigServerApp
 
     private static readonly Lock ConsoleLock = new();
 
-    /// <summary>Builds the server from command-line arguments; <paramref name="log"/> gets one line per request (console by default).</summary>
+    /// <summary>
+    /// Builds the server from command-line arguments; <paramref name="log"/> gets one line per request (console by default).
+    /// A relative data folder is taken from the current folder. Throws <see cref="ArgumentException"/> on bad options and
+    /// <see cref="DataFolderException"/> when the data folder is missing or empty.
+    /// </summary>
     public static WebApplication Build(string[] args, Action<string>? log = null)
     {
         var options = ServerOptions.Parse(args);
         log ??= line => { lock (ConsoleLock) Console.WriteLine(line); };
+        var folder = new ConfigFolder(options.DataDir);
+        if (folder.Problem(options.DataDir) is { } problem) throw new DataFolderException(problem);
+        if (!folder.HasAnswerFiles("gbcfg.json", "adcfg.json") && options.Control.Status is null && !options.Control.Empty)
+            log("warning: no gbcfg.json or adcfg.json below " + folder.Root + "; requests are answered 404 until one is added");
 
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -24,7 +32,6 @@ public static class ConfigServerApp
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
 
         var app = builder.Build();
-        var folder = new ConfigFolder(options.DataDir);
         var controlFile = options.ControlFile ?? Path.Combine(folder.Root, "control.json");
 
         app.MapPost(GbConfigPath, ctx => Answer(ctx, "gbcfg.json", folder, options.Control, controlFile, log));

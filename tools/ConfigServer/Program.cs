@@ -12,3 +12,8 @@ catch (ArgumentException e)
     Console.Error.WriteLine(ServerOptions.Usage);
     return 2;
 }
+catch (DataFolderException e)
+{
+    Console.Error.WriteLine("ConfigServer: " + e.Message);
+    return 1;
+}

@@ -11,6 +11,7 @@ namespace Spindle.App.Autoplay;
 /// <summary>
 /// Plays the level scenes through the pointer: taps to start, then drags the tower so that a safe target is under
 /// the ball when it lands. After a completion it loads the next level, or asks to stop once enough levels are done.
+/// In the ring mode it plays the rings (<see cref="RingPlayer"/>) until it has won as often as --max-levels asks.
 /// </summary>
 public sealed class AutoplayBot : IRuntimeSystem
 {
@@ -19,6 +20,13 @@ public sealed class AutoplayBot : IRuntimeSystem
     private readonly int _maxLevels;
     private readonly Vector2 _screen;
     private ScriptedInput? _input;
+    private readonly RingPlayer _rings;
+
+    /// <summary>
+    /// Seconds after a completion before the bot loads the next level itself. The menu driver leaves through the
+    /// completion panel well before (after watching and closing an advert over it); this only serves when it cannot.
+    /// </summary>
+    public const float LeaveSeconds = 6f;
 
     /// <summary>Height above the block's top that clears every placed object.</summary>
     public const float HazardHeight = 0.55f;
@@ -46,6 +54,7 @@ public sealed class AutoplayBot : IRuntimeSystem
         _maxLevels = maxLevels;
         _screen = screenSize ?? new Vector2(540, 960);
         _position = _screen / 2;
+        _rings = new RingPlayer(pointer, _screen);
     }
 
     public int LevelsSeenCompleted { get; private set; }
@@ -67,6 +76,16 @@ public sealed class AutoplayBot : IRuntimeSystem
         // a window host installs its own pointer source; the bot's input takes its place
         if (_input is not null && runtime.RawInput != _input) runtime.Input = _input;
         var gm = GameMaster.Live;
+        if (gm is null && !_stopped && RingPlayer.FindBall(runtime) is not null)
+        {
+            if (_maxLevels > 0 && runtime.Stats.Get("levels_completed") >= _maxLevels)
+            {
+                _stopped = true;
+                _requestStop("max_levels");
+            }
+            else _rings.Play(runtime, dt);
+            return;
+        }
         if (gm is null || _stopped)
         {
             ReleaseOrIdle();
@@ -117,7 +136,7 @@ public sealed class AutoplayBot : IRuntimeSystem
             }
             return;
         }
-        if (_sceneTime - _completedAt < 1f) return;
+        if (_sceneTime - _completedAt < LeaveSeconds) return;
         _completedAt = float.MaxValue;
         string next = int.TryParse(runtime.ActiveSceneName, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             ? (n + 1).ToString(CultureInfo.InvariantCulture) : "";
@@ -201,8 +220,7 @@ public sealed class AutoplayBot : IRuntimeSystem
             _pressed = true;
             return;
         }
-        float frame = MathF.Max(dt, 1e-4f);
-        float dx = delta / (Spindle.Platform.Input.ScriptedInput.MouseAxisScale * sensitivity * frame);
+        float dx = -delta / Rotator.TurnDegrees(ScriptedInput.MouseAxisScale, sensitivity);
         dx = Math.Clamp(dx, -40f, 40f);
         float x = _position.X + dx;
         if (x < 30 || x > _screen.X - 30)

@@ -123,8 +123,10 @@ public static class AdConfigChecker
                     ? "a \"Splash\" placement has no ad controller: the unit is skipped"
                     : $"network \"{source}\" has no ad controller for a \"{type}\" placement: the unit is skipped");
             JsonKinds.OptionalString(ad, "adid", adPlace, add);
-            JsonKinds.RequiredInt(ad, "loadSecond", adPlace, add);
-            JsonKinds.RequiredInt(ad, "showTimes", adPlace, add);
+            if (JsonKinds.RequiredInt(ad, "loadSecond", adPlace, add) is < 0 and var lifetime)
+                add($"{adPlace}.loadSecond", $"negative ({lifetime}): it reads as no cache lifetime; write 0 for none, or the lifetime in units of 0.1 ms (10000 = 1 s)");
+            if (JsonKinds.RequiredInt(ad, "showTimes", adPlace, add) is < 0 and var shows)
+                add($"{adPlace}.showTimes", $"negative ({shows}): it reads as no show limit; write 0 for none, or the number of shows per load");
         }
     }
 

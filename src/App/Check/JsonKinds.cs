@@ -46,16 +46,20 @@ internal static class JsonKinds
             OptionalBool(obj, key, place, add);
     }
 
-    public static void RequiredInt(JsonObject obj, string key, string place, Action<string, string> add)
+    /// <summary>The integer under <paramref name="key"/>, or null (with a finding) when it is missing or not an integer.</summary>
+    public static int? RequiredInt(JsonObject obj, string key, string place, Action<string, string> add)
     {
         if (!obj.TryGetPropertyValue(key, out var node) || node is null)
         {
             add($"{place}.{key}", "missing required integer");
-            return;
+            return null;
         }
         if (KindOf(node) != JsonValueKind.Number)
             add($"{place}.{key}", $"must be an integer, found {Of(node)}");
-        else if (!node.AsValue().TryGetValue<int>(out _))
+        else if (!node.AsValue().TryGetValue<int>(out var value))
             add($"{place}.{key}", $"must be an integer from -2147483648 to 2147483647, found {node.ToJsonString()}");
+        else
+            return value;
+        return null;
     }
 }

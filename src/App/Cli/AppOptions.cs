@@ -9,15 +9,21 @@ public sealed class AppOptions
     /// <summary>Simulated seconds to run.</summary>
     public double? Seconds { get; set; }
     public string? DataDir { get; set; }
-    /// <summary>"en" or "zh" when given.</summary>
+    /// <summary>"en" or "zh" when given; a replay's is the locale of the recorded language.</summary>
     public string? Language { get; set; }
     public int? Seed { get; set; }
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
     public int? MaxLevels { get; set; }
     public string? AdsSandbox { get; set; }
+    /// <summary>An advert configuration read in place of the packaged adcfg.json.</summary>
+    public string? AdConfig { get; set; }
     public bool Debugger { get; set; }
     public bool Bench { get; set; }
+    /// <summary>Write what the run needs to repeat itself to this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Play the run recorded in this file.</summary>
+    public string? Replay { get; set; }
     /// <summary>Build-setting overrides from <c>--set key=value</c>, last one wins.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 }

@@ -1,91 +1,155 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using Spindle.App.Hosting;
 
 namespace Spindle.App.Cli;
 
-/// <summary>Parses the options of a run; <see cref="UsageException"/> on a bad flag or value.</summary>
+/// <summary>
+/// Reads the command line: a game run (<see cref="RunOptions"/>) or one of <see cref="Subcommands"/>. Options take
+/// their value as the next argument or after "="; a mistake is one line naming the option and the problem (with the
+/// nearest known name when it looks like a typo), then the usage, and exit code 2.
+/// </summary>
 public static class CommandLine
 {
-    private delegate void Apply(AppOptions options, string flag, string value);
-
-    private sealed record Option(bool TakesValue, Apply Apply);
-
-    private static readonly Dictionary<string, Option> Options = new(StringComparer.Ordinal)
+    public static readonly CommandDefinition<AppOptions> RunCommand = new()
     {
-        ["--headless"] = Flag(o => o.Headless = true),
-        ["--autoplay"] = Flag(o => o.Autoplay = true),
-        ["--debugger"] = Flag(o => o.Debugger = true),
-        ["--bench"] = Flag(o => o.Bench = true),
-        ["--scene"] = Value((o, f, v) => o.Scene = NonEmpty(f, v)),
-        ["--frames"] = Value((o, f, v) => o.Frames = PositiveLong(f, v)),
-        ["--seconds"] = Value((o, f, v) => o.Seconds = PositiveDouble(f, v)),
-        ["--data-dir"] = Value((o, f, v) => o.DataDir = NonEmpty(f, v)),
-        ["--language"] = Value((o, f, v) => o.Language = v is "en" or "zh" ? v : throw new UsageException(f, $"must be en or zh, not \"{v}\"")),
-        ["--seed"] = Value((o, f, v) => o.Seed = Int(f, v)),
-        ["--screenshot"] = Value((o, f, v) => o.Screenshot = NonEmpty(f, v)),
-        ["--max-levels"] = Value((o, f, v) => o.MaxLevels = (int)Math.Min(PositiveLong(f, v), int.MaxValue)),
-        ["--ads-sandbox"] = Value((o, f, v) => o.AdsSandbox = NonEmpty(f, v)),
-        ["--set"] = Value(SetBuildSetting),
+        Name = "",
+        Summary = "play the game, in a window or headless",
+        Options = RunOptions.All,
+        Rules = RunOptions.Rules,
+        Details = """
+            keys and pointer (in the window):
+              click or tap           start a level or the ring mode, press a button
+              drag left or right     turn the tower (or the ring column) while the pointer is held
+              Escape                 from a level or the ring mode back to the menu; from the menu quit
+              P                      pause or resume a level or the ring mode (losing the window's focus pauses too)
+              F2                     open or close the mediation debugger
+
+            scenes (--scene NAME):
+              Start                  the default: starts the SDK and the advert hook, then opens Menu
+              Menu                   diamonds, ball skins, level selection, About, ring mode
+              1, 2, ...              the tower levels, one per entry of levels.json (1 to 40 as shipped)
+              Rings                  the ring mode ("Ring Drop" in the menu)
+              Sandbox                the placement, turning and punch helpers
+              Showcase, Showcase40   the renderer's test scenes
+              AdsDemo, AdsOverLevel  every advert position shown in turn; a test advert over level 1
+
+            A headless run without --frames or --seconds runs until the app quits or a stop is requested.
+            At exit one line "summary: scene=... frames=... sim_seconds=... levels_completed=... deaths=... ads_shown=... seed=... exit=..." is printed.
+            """,
+        Run = (options, terminal) => AppHost.Run(options, terminal.Out, terminal.Error),
     };
 
-    private static Option Flag(Action<AppOptions> set) => new(false, (o, _, _) => set(o));
-    private static Option Value(Apply apply) => new(true, apply);
+    public static IReadOnlyList<ICommandDefinition> Subcommands => Cli.Subcommands.All;
 
-    /// <summary>True when the arguments ask for help.</summary>
-    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
+    private static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
-    public static AppOptions Parse(IReadOnlyList<string> args)
+    private sealed record Parser(RootCommand Root, HelpOption Help, Dictionary<Command, ICommandDefinition> Definitions);
+
+    private static readonly Lazy<Parser> Built = new(Build);
+
+    private static Parser Build()
     {
-        var options = new AppOptions();
-        for (int i = 0; i < args.Count; i++)
+        var root = new RootCommand("spindle");
+        root.SetAction(_ => ExitCodes.Ok);
+        root.Directives.Clear();
+        foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
+        var specs = new Dictionary<Command, ICommandDefinition> { [root] = RunCommand };
+        RunCommand.AddTo(root);
+        foreach (var definition in Subcommands)
         {
-            var arg = args[i];
-            string flag = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                flag = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-            if (!Options.TryGetValue(flag, out var option))
-                throw new UsageException(flag, arg.StartsWith('-') ? "unknown option" : "unexpected argument");
-            if (!option.TakesValue)
-            {
-                if (inline is not null) throw new UsageException(flag, "takes no value");
-                option.Apply(options, flag, "");
-                continue;
-            }
-            string value;
-            if (inline is not null) value = inline;
-            else if (i + 1 < args.Count) value = args[++i];
-            else throw new UsageException(flag, "needs a value");
-            option.Apply(options, flag, value);
+            var command = new Command(definition.Name, definition.Summary);
+            definition.AddTo(command);
+            root.Add(command);
+            specs[command] = definition;
         }
-        return options;
+        return new Parser(root, root.Options.OfType<HelpOption>().Single(), specs);
     }
 
-    private static string NonEmpty(string flag, string value) =>
-        string.IsNullOrWhiteSpace(value) ? throw new UsageException(flag, "needs a non-empty value") : value;
-
-    private static long PositiveLong(string flag, string value) =>
-        long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n
-            : throw new UsageException(flag, $"must be a whole number above 0, not \"{value}\"");
-
-    private static int Int(string flag, string value) =>
-        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-            ? n
-            : throw new UsageException(flag, $"must be a whole number, not \"{value}\"");
-
-    private static double PositiveDouble(string flag, string value) =>
-        double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
-            ? s
-            : throw new UsageException(flag, $"must be a number of seconds above 0, not \"{value}\"");
-
-    private static void SetBuildSetting(AppOptions options, string flag, string value)
+    /// <summary>Runs what the arguments ask for and returns the exit code.</summary>
+    public static int Execute(IReadOnlyList<string> args, Terminal terminal)
     {
-        int eq = value.IndexOf('=');
-        if (eq <= 0) throw new UsageException(flag, $"must be KEY=VALUE, not \"{value}\"");
-        options.Settings[value[..eq].Trim()] = value[(eq + 1)..];
+        var parser = Built.Value;
+        var result = parser.Root.Parse(args, Config);
+        var definition = parser.Definitions.GetValueOrDefault(result.CommandResult.Command, RunCommand);
+        if (result.GetResult(parser.Help) is not null)
+        {
+            terminal.Out.WriteLine(Usage.For(definition));
+            return ExitCodes.Ok;
+        }
+        Func<Terminal, int> run;
+        try
+        {
+            ThrowFirstError(args, result, definition);
+            run = definition.Bind(result);
+        }
+        catch (UsageException e)
+        {
+            terminal.Error.WriteLine($"spindle: {e.Message}");
+            terminal.Error.WriteLine(Usage.For(definition));
+            return ExitCodes.Usage;
+        }
+        return run(terminal);
+    }
+
+    /// <summary>The options of a game run; <see cref="UsageException"/> on a bad option or value.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var result = Built.Value.Root.Parse(args, Config);
+        if (result.CommandResult.Command != Built.Value.Root)
+            throw new UsageException(args[0], "is a command, not an option of a game run");
+        ThrowFirstError(args, result, RunCommand);
+        return RunCommand.Read(result);
+    }
+
+    private static void ThrowFirstError(IReadOnlyList<string> args, ParseResult result, ICommandDefinition definition)
+    {
+        var flags = Subcommands.Append(RunCommand).SelectMany(s => s.FlagNames).ToHashSet(StringComparer.Ordinal);
+        foreach (var arg in args.TakeWhile(a => a != "--"))
+        {
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 && flags.Contains(arg[..eq]))
+                throw new UsageException(arg[..eq], "takes no value");
+        }
+
+        var knownOptions = definition.OptionNames.Append("--help").ToList();
+        // an option followed by another option: the first one's value is missing
+        foreach (var command in new[] { result.RootCommandResult, result.CommandResult }.Distinct())
+            foreach (var option in command.Children.OfType<OptionResult>())
+                if (option.Tokens.FirstOrDefault(t => knownOptions.Contains(t.Value) || Built.Value.Root.Options.Any(o => o.Name == t.Value)) is { } next)
+                    throw new UsageException(option.Option.Name, $"needs a value (found {next.Value} after it)");
+        foreach (var error in result.Errors)
+            if (error.SymbolResult is OptionResult option)
+                throw option.Tokens.Count == 0
+                    ? new UsageException(option.Option.Name, "needs a value")
+                    : new UsageException(option.Option.Name, error.Message);
+        if (result.UnmatchedTokens.Count > 0)
+            throw Unexpected(result.UnmatchedTokens[0], definition, knownOptions);
+        if (result.Errors.Count > 0)
+            throw new UsageException(definition.Name.Length == 0 ? "spindle" : definition.Name, result.Errors[0].Message);
+
+        if (definition != RunCommand)
+            foreach (var rootOption in result.RootCommandResult.Children.OfType<OptionResult>())
+                if (rootOption.IdentifierToken is { } token)
+                    throw new UsageException(token.Value, $"is an option of a game run, not of \"spindle {definition.Name}\"");
+
+        // a word that looks like an option but landed in a positional argument
+        foreach (var argument in result.CommandResult.Children.OfType<ArgumentResult>())
+            foreach (var token in argument.Tokens)
+                if (token.Value.Length > 1 && token.Value[0] == '-')
+                    throw Unexpected(token.Value, definition, knownOptions);
+    }
+
+    private static UsageException Unexpected(string token, ICommandDefinition definition, IReadOnlyList<string> knownOptions)
+    {
+        if (token.StartsWith('-'))
+        {
+            int eq = token.IndexOf('=');
+            var name = token.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? token[..eq] : token;
+            return new UsageException(name, "unknown option" + Suggestions.Hint(name, knownOptions));
+        }
+        var commands = definition == RunCommand ? Subcommands.Select(s => s.Name) : [];
+        return new UsageException(token, "unexpected argument" + Suggestions.Hint(token, commands));
     }
 }

@@ -1,30 +1,47 @@
+using System.Text;
+
 namespace Spindle.App.Cli;
 
+/// <summary>The usage texts, made from the command table so each option and command is described once.</summary>
 public static class Usage
 {
-    public const string Text = """
-        usage: spindle [options]
-               spindle check [FILE...]
+    private const int LabelWidth = 24;
 
-        options:
-          --headless             run without a window, as fast as possible (1/60 s per frame)
-          --scene NAME           start in scene NAME (default "Start", else the first scene)
-          --frames N             stop after N frames
-          --seconds S            stop after S simulated seconds
-          --data-dir DIR         keep preferences, logs and the device id in DIR
-                                 (default $XDG_DATA_HOME/spindle or ~/.local/share/spindle)
-          --language en|zh       system language to report (default from LC_ALL, LC_MESSAGES, LANG)
-          --seed N               seed of the random source (default: from the time; the log names it)
-          --screenshot FILE      save the last frame as a PNG
-          --autoplay             let the autoplay bot play
-          --max-levels K         stop after K completed levels
-          --ads-sandbox FILE     answers of the ad network stand-ins
-          --debugger             open the debugger
-          --bench                report frame timings
-          --set KEY=VALUE        override a build setting (repeatable)
-          --help                 show this help
+    /// <summary>The usage of the game run, with the other commands' lines.</summary>
+    public static string Text => For(CommandLine.RunCommand);
 
-        A headless run without --frames or --seconds runs until the app quits or a stop is requested.
-        At exit one line "summary: scene=... frames=... sim_seconds=... levels_completed=... deaths=... ads_shown=... seed=... exit=..." is printed.
-        """;
+    public static string For(ICommandDefinition definition)
+    {
+        var sb = new StringBuilder();
+        bool root = definition.Name.Length == 0;
+        sb.Append("usage: spindle ").AppendLine(Line(definition));
+        if (root)
+            foreach (var sub in CommandLine.Subcommands) sb.Append("       spindle ").AppendLine(Line(sub));
+        else
+            sb.AppendLine().AppendLine(definition.Summary);
+
+        var arguments = definition.ArgumentRows.ToList();
+        if (arguments.Count > 0) Section(sb, "arguments:", arguments);
+        Section(sb, "options:", definition.OptionRows.Append(("--help", "show this help")));
+        if (root)
+            Section(sb, "commands (\"spindle COMMAND --help\" tells more):",
+                CommandLine.Subcommands.Select(s => (s.Name, s.Summary)));
+        if (definition.Details.Length > 0) sb.AppendLine().AppendLine(definition.Details.TrimEnd());
+        return sb.ToString().TrimEnd();
+    }
+
+    private static string Line(ICommandDefinition definition) => definition.Name.Length == 0 ? definition.Synopsis : $"{definition.Name} {definition.Synopsis}".TrimEnd();
+
+    private static void Section(StringBuilder sb, string title, IEnumerable<(string Label, string Description)> rows)
+    {
+        sb.AppendLine().AppendLine(title);
+        foreach (var (label, description) in rows)
+        {
+            var lines = description.Split('\n');
+            var first = "  " + label;
+            sb.Append(first.Length < LabelWidth ? first.PadRight(LabelWidth) : first + "\n" + new string(' ', LabelWidth))
+              .Append(' ').AppendLine(lines[0]);
+            foreach (var more in lines.Skip(1)) sb.Append(' ', LabelWidth + 1).AppendLine(more);
+        }
+    }
 }

@@ -1,6 +1,6 @@
 namespace Spindle.App.Cli;
 
-/// <summary>A bad command line: the flag and what is wrong with it.</summary>
+/// <summary>A bad command line: the flag (or word) and what is wrong with it.</summary>
 public sealed class UsageException(string flag, string problem) : Exception($"{flag}: {problem}")
 {
     public string Flag { get; } = flag;

@@ -1,170 +1,189 @@
-using System.Globalization;
-using Qorv.advertisement;
+using System.Numerics;
 using Spindle.Platform.Engine;
 using Spindle.Platform.UI;
 
 namespace Spindle.App.Debugger;
 
 /// <summary>
-/// The debugger's objects: a backdrop, a header, per placement a line with its settings and load / show / close
-/// buttons, a line per unit, then the analytics events and the SDK log. Kept across scene loads; rebuilt when the
-/// set of placements or units changes (a remote configuration), otherwise only its texts change.
+/// The debugger's window: an opaque panel with a title bar (export, close), a row of tabs, the current page's lines in
+/// pooled rows, and a footer with the status and the scroll buttons. Kept across scene loads. It leaves room at the
+/// top or bottom edge where a banner ad is up, and draws below the ads.
 /// </summary>
 internal sealed class DebuggerPanel
 {
-    private const float Left = 6f;
-    private const float Width = UIElement.ReferenceWidth - 2 * Left;
-    private const float UnitSize = 11f;
-    private const float FeedSize = 10f;
-    private const int EventLines = 7;
-    private const int SdkLines = 12;
+    public static readonly string[] Tabs = ["Placements", "Timeline", "Shows", "Config", "Faults", "Log", "Events"];
+    public const int LogTab = 5;
+    public const int EventsTab = 6;
 
-    private static readonly (string Title, float X, float Width)[] UnitColumns =
-    [
-        ("net", 14, 40), ("unit id", 54, 124), ("state", 180, 42), ("ready", 222, 32), ("age/life", 256, 74),
-        ("shows", 332, 38), ("load", 372, 40), ("error / loading", 414, 122),
-    ];
+    private const float BarHeight = 42f;
+    private const float TabHeight = 34f;
+    private const float FooterHeight = 44f;
+    public const float StatusWidth = 288f;
 
     private readonly Runtime _rt;
-    private readonly MediationFeed _feed;
-    private SceneObject? _root;
-    private object? _builtFor;
-    private string _signature = "";
-    private UIText _header = null!;
-    private readonly List<(UIText Name, UIText Settings, UIText Gate)> _placementTexts = new();
-    private readonly List<UIText[]> _unitTexts = new();
-    private readonly List<UIText> _eventTexts = new();
-    private readonly List<UIText> _sdkTexts = new();
-    private string _lastAction = "";
+    private readonly SceneObject _root;
+    private readonly UIImage _backdrop;
+    private readonly UIImage _titleBar;
+    private readonly UIText _title;
+    private readonly DebuggerUi.ButtonParts _export;
+    private readonly DebuggerUi.ButtonParts _close;
+    private readonly DebuggerUi.ButtonParts[] _tabs = new DebuggerUi.ButtonParts[Tabs.Length];
+    private readonly UIImage _footerBar;
+    private readonly UIText _status;
+    private readonly UIText _position;
+    private readonly DebuggerUi.ButtonParts _up;
+    private readonly DebuggerUi.ButtonParts _down;
+    private readonly List<LineSlot> _slots = new();
+    private readonly int[] _first = new int[Tabs.Length];
+    private readonly bool[] _follow = new bool[Tabs.Length];
+    private float _top = -1, _bottom = -1;
+    private int _visible = 1;
+    private int _lineCount;
 
-    public DebuggerPanel(Runtime rt, MediationFeed feed)
+    public DebuggerPanel(Runtime rt, Action export, Action close, Func<bool> tapAllowed)
     {
         _rt = rt;
-        _feed = feed;
+        _root = rt.CreateObject("MediationDebugger");
+        rt.KeepAcrossScenes(_root);
+        _follow[LogTab] = _follow[EventsTab] = true;
+        TapAllowed = tapAllowed;
+
+        _backdrop = _root.Attach(new UIImage
+        {
+            Anchor = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), Size = new Vector2(4000, 4000),
+            Color = DebuggerUi.Backdrop, CornerRadius = 0, SortOrder = DebuggerUi.SortOrder,
+        });
+        _titleBar = DebuggerUi.Image(rt, _root, "DebuggerTitleBar", Vector2.Zero, Vector2.One, DebuggerUi.Bar, 1);
+        _title = DebuggerUi.Text(rt, _root, DebuggerUi.TitleSize, DebuggerUi.Heading);
+        _title.Text = "Mediation debugger";
+        _export = DebuggerUi.Button(rt, _root, "export");
+        _export.Caption.Text = "Export (F3)";
+        _export.Pressed = export;
+        _close = DebuggerUi.Button(rt, _root, "close");
+        _close.Caption.Text = "Close (F2)";
+        _close.Plate.Color = DebuggerUi.TabColour;
+        _close.Pressed = close;
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            int tab = i;
+            _tabs[i] = DebuggerUi.Button(rt, _root, "tab " + Tabs[i], DebuggerUi.TextSize);
+            _tabs[i].Caption.Text = Tabs[i];
+            _tabs[i].Pressed = () => Select(tab);
+        }
+        _footerBar = DebuggerUi.Image(rt, _root, "DebuggerFooter", Vector2.Zero, Vector2.One, DebuggerUi.Bar, 1);
+        _status = DebuggerUi.Text(rt, _root, DebuggerUi.TextSize, DebuggerUi.Dim);
+        _status.Text = "drag or Up/Down to scroll";
+        _position = DebuggerUi.Text(rt, _root, DebuggerUi.TextSize, DebuggerUi.Dim, TextAlign.Right);
+        _up = DebuggerUi.Button(rt, _root, "up");
+        _up.Caption.Text = "Up";
+        _up.Pressed = () => Scroll(-1);
+        _down = DebuggerUi.Button(rt, _root, "down");
+        _down.Caption.Text = "Down";
+        _down.Pressed = () => Scroll(1);
     }
 
     public SceneObject? Root => SceneObject.Exists(_root) ? _root : null;
+    public int Tab { get; private set; }
+    public Func<bool> TapAllowed { get; }
 
-    public void SetVisible(bool visible) => Root?.SetShown(visible);
+    /// <summary>Content area in reference pixels, top and bottom.</summary>
+    public float ContentTop => _top + BarHeight + TabHeight + 8;
+    public float ContentBottom => _bottom - FooterHeight;
 
-    /// <summary>Brings the objects in line with the mediation's current placements and writes every text.</summary>
-    public void Refresh(AdvertManager? manager, long nowTicks, int runCount, Func<string, int> storedInt)
+    public event Action? Changed;
+
+    public void Select(int tab)
     {
-        var placements = manager is null
-            ? new List<(AdvertPlacement Placement, PlacementRow Row)>()
-            : manager.m_placementList.Values.Select(p => (Placement: p, Row: MediationReadout.ReadPlacement(p, _feed, nowTicks, runCount, storedInt))).ToList();
-        var signature = string.Join(";", placements.Select(p => p.Row.Name + ":" + p.Row.Units.Count));
-        if (Root is null || !ReferenceEquals(_builtFor, manager?.m_placementList) || signature != _signature)
-        {
-            Rebuild(placements.Select(p => p.Placement).ToList());
-            _builtFor = manager?.m_placementList;
-            _signature = signature;
-        }
-
-        _header.Text = (manager is null ? "mediation not started" : $"{placements.Count} placements") +
-                       $"   run {runCount}   scene {_rt.ActiveSceneName}" + (_lastAction.Length > 0 ? "   " + _lastAction : "");
-        int unitIndex = 0;
-        for (int i = 0; i < placements.Count; i++)
-        {
-            var row = placements[i].Row;
-            var (name, settings, gate) = _placementTexts[i];
-            name.Text = DebuggerUi.Fit(row.Name, 180, 12);
-            settings.Text = $"{row.Type}  {row.ShowType}  show {(row.Show ? "on" : "OFF")}";
-            settings.Color = row.Show ? DebuggerUi.Plain : DebuggerUi.Bad;
-            gate.Text = row.Gate + "   " + row.Rotation + "   " + (row.Units.Any(u => u.ReadsLoaded) ? "has a loaded ad" : "nothing loaded");
-            gate.Color = row.Gate.Contains("closed", StringComparison.Ordinal) ? DebuggerUi.Bad : DebuggerUi.Dim;
-            foreach (var unit in row.Units) WriteUnit(_unitTexts[unitIndex++], unit);
-        }
-        Write(_eventTexts, _feed.LastEvents(EventLines));
-        Write(_sdkTexts, _feed.LastSdkLines(SdkLines));
+        Tab = Math.Clamp(tab, 0, Tabs.Length - 1);
+        Changed?.Invoke();
     }
 
-    private static void WriteUnit(UIText[] cells, UnitRow u)
+    /// <summary>Scrolls the page by about a screen (direction -1 up, +1 down), or by <paramref name="lines"/> when given.</summary>
+    public void Scroll(int direction, int? lines = null)
     {
-        string[] values = [u.Network, u.UnitId, u.State, u.ReadsLoaded ? "yes" : "no", u.Age, u.Shows, u.LastLoad, u.Status];
-        for (int c = 0; c < cells.Length; c++)
-            cells[c].Text = DebuggerUi.Fit(values[c], UnitColumns[c].Width, UnitSize, middle: c == 1);
-        cells[2].Color = u.State switch { "loaded" => DebuggerUi.Good, "error" => DebuggerUi.Bad, "loading" => DebuggerUi.Busy, _ => DebuggerUi.Plain };
-        cells[3].Color = u.ReadsLoaded ? DebuggerUi.Good : DebuggerUi.Dim;
-        cells[7].Color = u.Status.StartsWith("loading", StringComparison.Ordinal) ? DebuggerUi.Busy : DebuggerUi.Bad;
+        int step = lines ?? Math.Max(1, _visible - 2);
+        _first[Tab] = Math.Max(0, _first[Tab] + direction * step);
+        _follow[Tab] = false;
+        Changed?.Invoke();
     }
 
-    private static void Write(List<UIText> texts, IReadOnlyList<string> lines)
+    public string Status { get => _status.Text; set => _status.Text = value; }
+
+    public void Destroy()
     {
-        int skip = texts.Count - lines.Count;
-        for (int i = 0; i < texts.Count; i++)
+        if (Root is { } r) _rt.Destroy(r);
+    }
+
+    /// <summary>Lays the panel out between the free edges and draws the page's lines from its scroll position.</summary>
+    public void Show(IReadOnlyList<DebuggerLine> lines, float insetTop, float insetBottom, UIButton? held)
+    {
+        Layout(insetTop, UIElement.ReferenceHeight - insetBottom);
+        float room = ContentBottom - ContentTop;
+        int last = lines.Count;
+        // the first line from which the rest fits: where following and clamping stop
+        int end = last;
+        float h = 0;
+        while (end > 0 && h + lines[end - 1].Height <= room) h += lines[--end].Height;
+        int first = _follow[Tab] ? end : Math.Min(_first[Tab], end);
+        if (_first[Tab] >= end && (Tab == LogTab || Tab == EventsTab)) _follow[Tab] = true;
+        _first[Tab] = first;
+
+        float y = ContentTop;
+        int slot = 0;
+        bool striped = false;
+        for (int i = first; i < last && y + lines[i].Height <= ContentBottom + 0.5f; i++, slot++)
         {
-            var line = i - skip >= 0 ? lines[i - skip] : "";
-            texts[i].Text = DebuggerUi.Fit(line, Width, FeedSize);
-            texts[i].Color = line.StartsWith("E ", StringComparison.Ordinal) ? DebuggerUi.Bad : DebuggerUi.Plain;
+            while (_slots.Count <= slot) _slots.Add(new LineSlot(_rt, _root, TapAllowed));
+            if (!lines[i].Continues || i == first) striped = !striped;
+            if (!_slots[slot].Holds(held)) _slots[slot].Bind(lines[i], y, striped);
+            y += lines[i].Height;
         }
+        _visible = Math.Max(1, slot);
+        for (int s = slot; s < _slots.Count; s++) _slots[s].Hide();
+        _lineCount = last;
+        _position.Text = last == 0 ? "" : $"{first + 1}-{first + slot} of {last}";
+        _up.Button.Interactable = first > 0;
+        _down.Button.Interactable = first + slot < last;
+        for (int i = 0; i < _tabs.Length; i++) _tabs[i].Plate.Color = i == Tab ? DebuggerUi.TabActive : DebuggerUi.TabColour;
     }
 
-    private void Rebuild(IReadOnlyList<AdvertPlacement> placements)
+    public int FirstLine => _first[Tab];
+    public int VisibleLines => _visible;
+    public int LineCount => _lineCount;
+
+    private void Layout(float top, float bottom)
     {
-        bool visible = Root?.ShownSelf ?? true;
-        if (Root is { } old) _rt.Destroy(old);
-        _placementTexts.Clear();
-        _unitTexts.Clear();
-        _eventTexts.Clear();
-        _sdkTexts.Clear();
+        if (top == _top && bottom == _bottom) return;
+        _top = top;
+        _bottom = bottom;
+        const float w = UIElement.ReferenceWidth;
+        _titleBar.Position = new Vector2(0, top);
+        _titleBar.Size = new Vector2(w, BarHeight);
+        _title.Position = new Vector2(DebuggerUi.Left + 2, top + (BarHeight - _title.Size.Y) / 2);
+        _title.Size = new Vector2(200, _title.Size.Y);
+        _export.Place(new Vector2(252, top + 6), new Vector2(140, BarHeight - 12));
+        _close.Place(new Vector2(400, top + 6), new Vector2(w - 400 - DebuggerUi.Left, BarHeight - 12));
 
-        var root = _rt.CreateObject("MediationDebugger");
-        _rt.KeepAcrossScenes(root);
-        _root = root;
-        float y = 4;
-        var backdrop = DebuggerUi.Panel(_rt, root, 0, 10);
-        DebuggerUi.Text(_rt, root, Left, y, 240, 15, DebuggerUi.Heading, "Mediation debugger  (F2)");
-        _header = DebuggerUi.Text(_rt, root, 200, y + 2, Width - 194, 11, DebuggerUi.Dim);
-        y += 20;
-        foreach (var (title, x, w) in UnitColumns)
-            DebuggerUi.Text(_rt, root, x, y, w, 10, DebuggerUi.Dim, title);
-        y += 14;
-
-        foreach (var placement in placements)
+        // tab widths follow their captions, filling the row
+        float gap = 4, row = w - 2 * DebuggerUi.Left - gap * (Tabs.Length - 1);
+        var natural = Tabs.Select(t => DebuggerUi.Width(t, DebuggerUi.TextSize) + 10).ToArray();
+        float scale = row / natural.Sum();
+        float x = DebuggerUi.Left;
+        for (int i = 0; i < Tabs.Length; i++)
         {
-            var p = placement;
-            var name = DebuggerUi.Text(_rt, root, Left, y, 180, 12, DebuggerUi.Heading);
-            var settings = DebuggerUi.Text(_rt, root, 188, y + 1, 192, 11, DebuggerUi.Plain);
-            DebuggerUi.Button(_rt, root, 384, y, 48, 16, "load", () => Act("load", p, () => p.load(null, null)));
-            DebuggerUi.Button(_rt, root, 436, y, 48, 16, "show", () => Act("show", p, () => p.show(null, null)));
-            DebuggerUi.Button(_rt, root, 488, y, 46, 16, "close", () => Act("close", p, p.close));
-            y += 18;
-            var gate = DebuggerUi.Text(_rt, root, 14, y, Width - 8, 10, DebuggerUi.Dim);
-            y += 14;
-            _placementTexts.Add((name, settings, gate));
-            foreach (var _ in p.m_controllerList)
-            {
-                var cells = UnitColumns.Select(c => DebuggerUi.Text(_rt, root, c.X, y, c.Width, UnitSize, DebuggerUi.Plain)).ToArray();
-                _unitTexts.Add(cells);
-                y += 15;
-            }
-            y += 4;
+            float tw = natural[i] * scale;
+            _tabs[i].Place(new Vector2(x, top + BarHeight + 4), new Vector2(tw, TabHeight - 4));
+            x += tw + gap;
         }
 
-        y += 2;
-        DebuggerUi.Text(_rt, root, Left, y, Width, 12, DebuggerUi.Heading, "Analytics events");
-        y += 16;
-        for (int i = 0; i < EventLines; i++, y += 13) _eventTexts.Add(DebuggerUi.Text(_rt, root, Left, y, Width, FeedSize, DebuggerUi.Plain));
-        y += 4;
-        DebuggerUi.Text(_rt, root, Left, y, Width, 12, DebuggerUi.Heading, "SDK log");
-        y += 16;
-        for (int i = 0; i < SdkLines; i++, y += 13) _sdkTexts.Add(DebuggerUi.Text(_rt, root, Left, y, Width, FeedSize, DebuggerUi.Plain));
-        backdrop.Size = new System.Numerics.Vector2(UIElement.ReferenceWidth, y + 6);
-        root.SetShown(visible);
+        float foot = bottom - FooterHeight;
+        _footerBar.Position = new Vector2(0, foot);
+        _footerBar.Size = new Vector2(w, FooterHeight);
+        _status.Position = new Vector2(DebuggerUi.Left + 2, foot + (FooterHeight - _status.Size.Y) / 2);
+        _status.Size = new Vector2(StatusWidth, _status.Size.Y);
+        _position.Position = new Vector2(300, _status.Position.Y);
+        _position.Size = new Vector2(66, _position.Size.Y);
+        _up.Place(new Vector2(374, foot + 6), new Vector2(76, FooterHeight - 12));
+        _down.Place(new Vector2(456, foot + 6), new Vector2(w - 456 - DebuggerUi.Left, FooterHeight - 12));
     }
-
-    private void Act(string what, AdvertPlacement placement, Func<bool> call)
-    {
-        bool result;
-        try { result = call(); }
-        catch (Exception e)
-        {
-            _lastAction = $"{what} {placement.m_position}: {e.GetType().Name}";
-            return;
-        }
-        _lastAction = $"{what} {placement.m_position} → {(result ? "true" : "false")}";
-    }
-
-    internal static string Format(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -9,10 +9,7 @@ namespace Spindle.App.Debugger;
 public static class UnitReadiness
 {
     /// <summary>The base freshness test: banners and splash never expire, nor units without a lifetime.</summary>
-    public static bool Fresh(AdvertBaseController c, long nowTicks) =>
-        c.m_type is AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER
-        || c.m_validLoadSeconds < 1
-        || (nowTicks - c.m_loadDate) / 1000 <= c.m_validLoadSeconds;
+    public static bool Fresh(AdvertBaseController c, long nowTicks) => c.PeekFresh(nowTicks);
 
     /// <summary>The network's own readiness rule of the unit's controller family, as its network registers it.</summary>
     public static bool NetworkReady(AdvertBaseController c) =>

@@ -2,130 +2,253 @@ using Spindle.App.Cli;
 using Spindle.App.Scenes;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
+using Spindle.Platform.Input.Recording;
 using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
-/// <summary>Composes a run: services, runtime and its host (headless or window), scenes, app systems, start scene; then runs the host.</summary>
+/// <summary>
+/// Composes a run: services, runtime and its host (headless or window), scenes, app systems, start scene; then runs the
+/// host. A recorded run also writes its recording; a replay takes its options and start from a recording and plays its frames.
+/// A window run that names no scene and neither records nor replays opens its window first, while a worker makes the
+/// services, collects the scenes and builds the start scene (and paints what the first frames show); its frames then
+/// run on the calling thread, in that window.
+/// </summary>
 public static class AppHost
 {
     public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var startupLog = new PlatformLog(new StartupLogSink(stderr));
-        // A window run that names no scene opens its window first, while a worker makes the services, collects the
-        // scenes and builds the start scene (and paints what the first frames show); the frames then run on this
-        // thread. A run with --scene checks the name before any window opens; a headless run does it all in turn.
-        if (!options.Headless && options.Scene is null && RunHost.HasDisplay())
+        // the command line decides how the run is hosted; a replay's other options come from its recording
+        var hostOptions = options;
+        Recording? replay = null;
+        RecordedRun? recorded = null;
+        if (options.Replay is { } replayPath)
         {
-            var worker = Task.Run(() =>
-            {
-                WindowWarmUp.Start();
-                var collected = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
-                return Compose(options, collected, SceneCatalog.ChooseStart(collected, null), stderr);
-            });
-            WindowHost.OpenAhead(RunHost.WindowOptionsFor(options));
-            Composed ahead;
+            if (RecordedRun.ReplayConflict(options) is { } conflict) return ExitCodes.UsageError(stderr, conflict);
             try
             {
-                ahead = worker.GetAwaiter().GetResult();
+                replay = RecordingReader.ReadFile(replayPath);
+                recorded = RecordedRun.FromJson(replay.Header);
             }
-            catch
+            catch (RecordingException e)
             {
-                WindowHost.CloseAhead();
-                throw;
+                stderr.WriteLine($"spindle: --replay {replayPath}: {e.Message}");
+                return ExitCodes.Usage;
             }
-            if (ahead.App is null) WindowHost.CloseAhead();
-            return Finish(ahead, windowAhead: true, stdout, stderr);
+            options = recorded.ReplayOptions(options);
         }
 
+        var startupLog = new PlatformLog(new StartupLogSink(stderr));
+        if (replay is null && options.Record is null && !options.Headless && options.Scene is null && RunHost.HasDisplay())
+            return RunWithWindowAhead(options, startupLog, stdout, stderr);
         if (!options.Headless) WindowWarmUp.Start();
         var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
         if (options.Scene is { } requested && !scenes.Contains(requested))
-            return ExitCodes.UsageError(stderr, new UsageException("--scene",
-                $"no scene named \"{requested}\" (scenes: {(scenes.Names.Any() ? string.Join(", ", scenes.Names) : "none")})"));
-        return Finish(Compose(options, scenes, SceneCatalog.ChooseStart(scenes, options.Scene), stderr), windowAhead: false, stdout, stderr);
-    }
+            return ExitCodes.UsageError(stderr, new UsageException(recorded is null ? "--scene" : "--replay", $"no scene named \"{requested}\"" +
+                (Suggestions.Closest(requested, scenes.Names) is { } near ? $" (did you mean {near}?)"
+                    : $" (scenes: {(scenes.Names.Any() ? string.Join(", ", scenes.Names) : "none")})")));
+        var start = SceneCatalog.ChooseStart(scenes, options.Scene);
 
-    /// <summary>What a run is made of before its first frame; without <see cref="App"/> the run ends with <see cref="ExitCode"/>.</summary>
-    private sealed record Composed(AppServices? App, int ExitCode, Runtime? Runtime, GameHost? Host, AppSession? Session,
-        string Start, bool Loaded, Exception? Failure);
+        FileStream? recordFile = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                recordFile = new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"spindle: --record {recordPath}: cannot write it: {e.Message}");
+                return ExitCodes.Usage;
+            }
+        }
 
-    /// <summary>The run's services, runtime, host, scenes and systems, with the start scene loaded.</summary>
-    private static Composed Compose(AppOptions options, SceneRegistry scenes, string start, TextWriter stderr)
-    {
         AppServices app;
         try
         {
-            app = AppServices.Create(options, stderr);
+            // a recorded or replayed window run has a device clock that follows its frames, like a headless one
+            long? clockStart = recorded?.ClockStart ?? (options.Record is not null && !options.Headless ? DateTime.Now.Ticks : null);
+            app = AppServices.Create(options, stderr, clockStart, openLinks: !hostOptions.Headless);
         }
         catch (DataFolderInUseException e)
         {
+            recordFile?.Dispose();
             stderr.WriteLine($"spindle: {e.Message}");
-            return new Composed(null, ExitCodes.DataFolderInUse, null, null, null, start, false, null);
+            return ExitCodes.DataFolderInUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            recordFile?.Dispose();
             stderr.WriteLine($"spindle: cannot use the data folder {options.DataDir ?? "(default)"}: {e.Message}");
-            return new Composed(null, ExitCodes.Failed, null, null, null, start, false, null);
+            return ExitCodes.Failed;
         }
+
+        RecordingWriter? recorder = null;
+        string summary;
+        RunResult result;
+        try
+        {
+            if (recorded is not null && RunRecording.StartAsRecorded(app, recorded) is { } refused)
+            {
+                stderr.WriteLine($"spindle: --replay {options.Replay}: {refused}");
+                return ExitCodes.Usage;
+            }
+            if (recordFile is not null)
+                recorder = new RecordingWriter(recordFile, RunRecording.Describe(options, start, app).ToJson(), fixedStep: options.Headless);
+            if (recorded is not null) RunRecording.NoteBuild(recorded, app);
+            (summary, result) = Play(options, hostOptions, scenes, start, app, replay, recorded, recorder, stderr);
+            if (recorder is not null) RunRecording.End(recorder, options.Record!, result.Reason, summary, app.Services.Log);
+
+        }
+        finally
+        {
+            if (recorder is not null) recorder.Dispose();
+            else recordFile?.Dispose();
+            app.Dispose();
+        }
+
+        stdout.WriteLine(summary);
+        stdout.Flush();
+        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// <summary>The plain window run: the window opens while a worker prepares the run; the frames run here.</summary>
+    private static int RunWithWindowAhead(AppOptions options, PlatformLog startupLog, TextWriter stdout, TextWriter stderr)
+    {
+        var worker = Task.Run(() =>
+        {
+            WindowWarmUp.Start();
+            var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
+            var start = SceneCatalog.ChooseStart(scenes, null);
+            AppServices app;
+            try
+            {
+                app = AppServices.Create(options, stderr, deviceClockStart: null, openLinks: true);
+            }
+            catch (DataFolderInUseException e)
+            {
+                stderr.WriteLine($"spindle: {e.Message}");
+                return ((AppServices?)null, (Prepared?)null, ExitCodes.DataFolderInUse);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"spindle: cannot use the data folder {options.DataDir ?? "(default)"}: {e.Message}");
+                return (null, null, ExitCodes.Failed);
+            }
+            return (app, Prepare(options, options, scenes, start, app, null, null, null), ExitCodes.Ok);
+        });
+        WindowHost.OpenAhead(RunHost.WindowOptionsFor(options));
+        (AppServices? App, Prepared? Run, int Exit) ready;
+        try
+        {
+            ready = worker.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            WindowHost.CloseAhead();
+            throw;
+        }
+        if (ready.App is not { } app || ready.Run is not { } prepared)
+        {
+            WindowHost.CloseAhead();
+            return ready.Exit;
+        }
+        string summary;
+        RunResult result;
+        try
+        {
+            (summary, result) = Finish(prepared, app, null, stderr);
+        }
+        finally
+        {
+            WindowHost.CloseAhead();
+            app.Dispose();
+        }
+        stdout.WriteLine(summary);
+        stdout.Flush();
+        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// <summary>A run made ready to play: its host and session with the start scene loaded, or why it is not.</summary>
+    private sealed record Prepared(string Start, Runtime? Runtime, GameHost? Host, AppSession? Session, bool Loaded,
+        Exception? Failure, RunRecording.InterruptStop? Interrupt, ReplayCheckpoints? Checkpoints);
+
+    /// <summary>Runs the start scene to a stop; the summary line and how the run ended.</summary>
+    private static (string Summary, RunResult Result) Play(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
+        AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder, TextWriter stderr) =>
+        Finish(Prepare(options, hostOptions, scenes, start, app, replay, recorded, recorder), app, replay, stderr);
+
+    /// <summary>The runtime, its host, scenes and systems, with the start scene loaded (a failure is kept for the run).</summary>
+    private static Prepared Prepare(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
+        AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder)
+    {
+        var services = app.Services;
+        var interrupt = recorder is not null ? RunRecording.StopOnInterrupt() : null;
+        var checkpoints = recorder is not null || replay is not null ? new ReplayCheckpoints(recorder, replay, services.Log) : null;
         Runtime? runtime = null;
         try
         {
-            runtime = new Runtime(app.Services);
-            var host = RunHost.Create(options, runtime, app.SimulatedClock);
+            runtime = new Runtime(services);
+            var host = RunHost.Create(hostOptions, runtime, app.SimulatedClock);
+            host.Replay = replay;
+            host.Recorder = recorder;
+            if (replay is not null || recorder is not null) host.HoldsFramesForWebRequests = true;
+            if (checkpoints is not null) runtime.AddSystem(checkpoints);
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
-            var session = new AppSession(options, app.Services, app.Settings, runtime);
+            var session = new AppSession(options, services, app.Settings, runtime) { Replaying = recorded };
+            interrupt?.StopsRun(session.Control);
             foreach (var add in AppSystems.All) add(session);
-            return new Composed(app, ExitCodes.Ok, runtime, host, session, start, runtime.LoadScene(start), null);
+            return new Prepared(start, runtime, host, session, runtime.LoadScene(start), null, interrupt, checkpoints);
         }
         catch (Exception e)
         {
-            return new Composed(app, ExitCodes.Ok, runtime, null, null, start, false, e);
+            return new Prepared(start, runtime, null, null, false, e, interrupt, checkpoints);
         }
     }
 
-    /// <summary>Runs the composed run (or reports why it cannot run) and prints the summary.</summary>
-    private static int Finish(Composed run, bool windowAhead, TextWriter stdout, TextWriter stderr)
+    /// <summary>Plays a prepared run to a stop; the summary line and how the run ended.</summary>
+    private static (string Summary, RunResult Result) Finish(Prepared run, AppServices app, Recording? replay, TextWriter stderr)
     {
-        if (run.App is not { } app) return run.ExitCode;
-        var log = app.Services.Log;
+        var services = app.Services;
+        var log = services.Log;
         string activeScene = run.Start;
         var stats = run.Runtime?.Stats ?? new RunStats();
         RunResult result;
+        using var interrupt = run.Interrupt;
+        var checkpoints = run.Checkpoints;
         try
         {
             if (run.Failure is { } failure)
             {
-                if (windowAhead) WindowHost.CloseAhead();
                 log.Error($"run failed: {failure}");
-                result = new RunResult(0, 0, ExitReasons.Error);
-            }
-            else if (!run.Loaded)
-            {
-                if (windowAhead) WindowHost.CloseAhead();
-                log.Error($"cannot load the start scene \"{run.Start}\"");
                 result = new RunResult(0, 0, ExitReasons.Error);
             }
             else
             {
-                app.Services.Prefs.FlushSoon();
-                result = RunHost.Run(run.Host!, run.Session!.StopCheck(), stderr);
+                if (!run.Loaded)
+                {
+                    log.Error($"cannot load the start scene \"{run.Start}\"");
+                    result = new RunResult(0, 0, ExitReasons.Error);
+                }
+                else
+                {
+                    services.Prefs.FlushSoon();
+                    result = RunHost.Run(run.Host!, run.Session!.StopCheck(), stderr);
+                }
+                activeScene = run.Runtime!.ActiveSceneName;
             }
-            if (run.Runtime is not null) activeScene = run.Runtime.ActiveSceneName;
         }
         catch (Exception e)
         {
-            if (windowAhead) WindowHost.CloseAhead();
             log.Error($"run failed: {e}");
             result = new RunResult(0, 0, ExitReasons.Error);
         }
-        finally
+        var summary = RunSummary.Format(activeScene, result.Frames, result.SimSeconds, stats, app.Seed, result.Reason);
+        if (replay is not null && checkpoints is not null)
         {
-            app.Dispose();
+            checkpoints.RunEnded();
+            RunRecording.Compare(replay, summary, checkpoints.WentDifferently, log);
         }
-
-        stdout.WriteLine(RunSummary.Format(activeScene, result.Frames, result.SimSeconds, stats, app.Seed, result.Reason));
-        stdout.Flush();
-        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return (summary, result);
     }
 }

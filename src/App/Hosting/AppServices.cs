@@ -9,6 +9,9 @@ public sealed class AppServices : IDisposable
     /// <summary>Start of the simulated clock of headless runs (fixed, so runs repeat).</summary>
     public const long HeadlessClockStart = 638_000_000_000_000_000;
 
+    /// <summary>The packaged advert configuration, which --adcfg replaces.</summary>
+    public const string AdConfigFile = "adcfg.json";
+
     private readonly List<IDisposable> _owned = new();
 
     private AppServices(PlatformServices services, BuildSettings settings, ManualClock? simulatedClock, int seed)
@@ -21,12 +24,15 @@ public sealed class AppServices : IDisposable
 
     public PlatformServices Services { get; }
     public BuildSettings Settings { get; }
-    /// <summary>The clock headless runs advance with simulated time; null in a window.</summary>
+    /// <summary>The device clock the frames advance (headless, recorded and replayed runs); null: the system clock.</summary>
     public ManualClock? SimulatedClock { get; }
     public int Seed { get; }
 
     /// <summary>Throws <see cref="DataFolderInUseException"/> when another process holds the data folder.</summary>
-    public static AppServices Create(AppOptions options, TextWriter stderr)
+    /// <param name="deviceClockStart">Start of a device clock that follows the frames; null: the headless start in a
+    /// headless run, else the system clock.</param>
+    /// <param name="openLinks">Whether links open in the desktop's browser; null: in a window run.</param>
+    public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null)
     {
         var log = new PlatformLog(new StderrLogSink(stderr));
         var dataFolder = new DataFolder(options.DataDir);
@@ -59,7 +65,8 @@ public sealed class AppServices : IDisposable
 
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         log.Info($"random seed {seed}" + (options.Seed is null ? " (from the time; pass --seed to repeat this run)" : ""));
-        ManualClock? simulated = options.Headless ? new ManualClock(HeadlessClockStart) : null;
+        deviceClockStart ??= options.Headless ? HeadlessClockStart : null;
+        ManualClock? simulated = deviceClockStart is { } clockStart ? new ManualClock(clockStart) : null;
 
         var settings = BuildSettings.Load(null, options.Settings, log);
         settings.ApplyToSdk();
@@ -69,14 +76,15 @@ public sealed class AppServices : IDisposable
         {
             Log = log,
             Prefs = prefs,
-            Files = new PackagedFiles(log),
+            Files = new PackagedFiles(log, replaced: options.AdConfig is { } adcfg
+                ? new Dictionary<string, string> { [AdConfigFile] = Path.GetFullPath(adcfg) } : null),
             DataFolder = dataFolder,
             Web = web,
             Device = device,
             Clock = simulated is not null ? simulated : new SystemClock(),
             Random = new RandomSource(seed),
             Hosts = new HostClassRegistry(log),
-            App = new DesktopAppControl(log, openLinks: !options.Headless),
+            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless),
         };
         Spindle.App.HostLayer.DesktopHostClass.Install(services.Hosts, services);
         log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");

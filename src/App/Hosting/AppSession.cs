@@ -1,4 +1,5 @@
 using Spindle.App.Cli;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Services;
 
@@ -13,9 +14,13 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     public Runtime Runtime { get; } = runtime;
     public PlatformLog Log => Services.Log;
 
+    /// <summary>The recorded run this one replays, or null.</summary>
+    public RecordedRun? Replaying { get; init; }
+
     /// <summary>Ends the run from a subsystem: <c>Control.RequestStop("reason")</c>; the reason becomes the summary's exit.</summary>
     public RunControl Control { get; } = new();
 
     /// <summary>The run's stop conditions: a quit, a requested stop, the levels, frames and seconds of the options.</summary>
-    public StopCheck StopCheck() => new(Options, Services.App, Control, Runtime.Stats);
+    public StopCheck StopCheck() => new(Options, Services.App, Control, Runtime.Stats,
+        () => Runtime.GetSystem<AdSimulationSystem>()?.Sandbox.ActiveShows.Count > 0);
 }

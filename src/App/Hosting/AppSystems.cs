@@ -9,12 +9,14 @@ public static class AppSystems
     public static readonly IReadOnlyList<Action<AppSession>> All =
     [
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
+        Check.PackagedSelfCheck.Install,
         Scenes.Start.AppStartup.Install,
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
         Scenes.Menu.MenuAutoplay.Install,
-        s => Qorv.advertisement.AdvertManager.UseSandbox(Spindle.Platform.AdNetworks.AdSandboxSetup.Install(s.Runtime, s.Options.Headless, s.Options.AdsSandbox).Sandbox),
+        RunAdSandbox.Install,
         Debugger.DebuggerSystem.Install,
+        Pause.PauseSystem.Install,
         Sound.AppSound.Install,
     ];
 }

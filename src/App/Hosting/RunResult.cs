@@ -14,4 +14,6 @@ public static class ExitReasons
     public const string MaxLevels = "max_levels";
     public const string WindowClosed = "window_closed";
     public const string Error = "error";
+    /// <summary>A recorded run stopped by Ctrl+C or a termination signal (its recording is complete).</summary>
+    public const string Interrupted = "interrupted";
 }

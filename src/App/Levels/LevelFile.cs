@@ -31,7 +31,7 @@ public static class LevelFile
         {
             doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             errors.Add($"{FileName}: not valid JSON ({e.Message})");
             return new Result(levels, errors);
@@ -39,7 +39,7 @@ public static class LevelFile
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+                || !TryGetProperty(doc.RootElement, "levels", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 errors.Add($"{FileName}: field \"levels\": expected an array of levels");
                 return new Result(levels, errors);
@@ -48,7 +48,7 @@ public static class LevelFile
             int index = 0;
             foreach (var entry in list.EnumerateArray())
             {
-                var (level, error) = ParseEntry(entry, index);
+                var (level, error) = ParseEntryGuarded(entry, index);
                 if (error is not null) errors.Add(error);
                 else if (!seen.Add(level!.Level)) errors.Add($"{FileName}: level {level.Level}: field \"level\": the level is listed twice; the first entry is kept");
                 else levels.Add(level);
@@ -57,6 +57,32 @@ public static class LevelFile
         }
         levels.Sort((a, b) => a.Level.CompareTo(b.Level));
         return new Result(levels, errors);
+    }
+
+    /// <summary>A key or text that is not valid text (a lone surrogate escape) makes the entry broken, not the file.</summary>
+    private static (LevelDefinition?, string?) ParseEntryGuarded(JsonElement e, int index)
+    {
+        try
+        {
+            return ParseEntry(e, index);
+        }
+        catch (InvalidOperationException)
+        {
+            return (null, $"{FileName}: entry {index}: holds a key or text that is not valid text (a lone surrogate escape)");
+        }
+    }
+
+    private static bool TryGetProperty(JsonElement e, string name, out JsonElement value)
+    {
+        try
+        {
+            return e.TryGetProperty(name, out value);
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
     }
 
     private static (LevelDefinition?, string?) ParseEntry(JsonElement e, int index)

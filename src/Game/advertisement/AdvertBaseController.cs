@@ -61,6 +61,21 @@ public abstract class AdvertBaseController
     internal SceneObject? Host => m_host;
     internal string? UnitId => ID;
 
+    /// <summary>The base freshness test without its log line and without the reload on expiry (for observers).</summary>
+    internal bool PeekFresh(long nowTicks) =>
+        m_type == AdvertManager.ADTYPE_SPLASH || m_type == AdvertManager.ADTYPE_BANNER
+        || m_validLoadSeconds < 1 || (nowTicks - m_loadDate) / 1000 <= m_validLoadSeconds;
+
+    /// <summary>The loaded ad has served the shows it may; the unit is (or will be) fetching a new one.</summary>
+    internal bool ShowLimitReached =>
+        m_type != AdvertManager.ADTYPE_SPLASH && m_type != AdvertManager.ADTYPE_BANNER
+        && m_validShowTimes >= 1 && m_showTimes >= m_validShowTimes;
+
+    private void Observe(AdvertUnitEvent what, string? detail = null)
+    {
+        if (AdvertObservation.Watching) AdvertObservation.Tell(o => o.UnitEvent(this, what, detail));
+    }
+
     private void Log(int level, string suffix) =>
         QORVUtil.QORVLog(level, TAG, m_controllerName + " ID " + ID + " source " + m_source + suffix);
 
@@ -127,6 +142,7 @@ public abstract class AdvertBaseController
     protected void baseOnRequest()
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRequest");
+        Observe(AdvertUnitEvent.Request);
         Report("request", null);
     }
 
@@ -136,6 +152,7 @@ public abstract class AdvertBaseController
         m_loadDate = NowTicks();
         m_showTimes = 0;
         m_state = STATE_LOADED;
+        Observe(AdvertUnitEvent.Ready);
         Notify(l => l.onAdLoaded(this));
         Report("onAdReady", null);
         if (m_ifLoadAndShow) show(LiveHost, m_listener);
@@ -146,6 +163,7 @@ public abstract class AdvertBaseController
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnShowed ");
         m_ifLoadAndShow = false;
         m_showTimes++;
+        Observe(AdvertUnitEvent.Showed);
         Notify(l => l.onAdShowed(this));
         Report("onAdShow", null);
         if (m_type != AdvertManager.ADTYPE_SPLASH && m_type != AdvertManager.ADTYPE_BANNER
@@ -159,6 +177,7 @@ public abstract class AdvertBaseController
     protected void baseOnClicked()
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnClicked ");
+        Observe(AdvertUnitEvent.Clicked);
         Notify(l => l.onAdClicked(this));
         Report("onAdClick", null);
     }
@@ -166,6 +185,7 @@ public abstract class AdvertBaseController
     protected void baseOnRewarded(string? message)
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRewarded ");
+        Observe(AdvertUnitEvent.Rewarded, message);
         Notify(l => l.onAdRewarded(this, message));
         Report("onAdRewarded", null);
     }
@@ -174,6 +194,7 @@ public abstract class AdvertBaseController
     {
         Log(QORVUtil.LOG_TYPE_ERROR, " baseOnError " + (error ?? ""));
         m_state = STATE_ERROR;
+        Observe(AdvertUnitEvent.Error, error);
         Notify(l => l.onAdError(this, error));
         m_ifLoadAndShow = false;
         m_host = null;
@@ -183,6 +204,7 @@ public abstract class AdvertBaseController
     protected void baseOnFinish(string? info)
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnFinish " + (info ?? ""));
+        Observe(AdvertUnitEvent.Closed, info);
         Notify(l => l.onAdFinish(this));
         m_ifLoadAndShow = false;
         m_host = null;

@@ -19,7 +19,7 @@ internal static class AdvertJson
             throw new AdvertConfigException("\"" + key + "\" missing");
         if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i))
             return i;
-        throw new AdvertConfigException("\"" + key + "\" must be an integer, found " + node.ToJsonString());
+        throw new AdvertConfigException("\"" + key + "\" must be an integer, found " + Describe(node));
     }
 
     public static bool RequiredBool(JsonObject obj, string key)
@@ -28,7 +28,7 @@ internal static class AdvertJson
             throw new AdvertConfigException("\"" + key + "\" missing");
         if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
             return v.GetValueKind() == JsonValueKind.True;
-        throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + node.ToJsonString());
+        throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + Describe(node));
     }
 
     /// <summary>An optional boolean; a present value of another kind is a configuration error.</summary>
@@ -37,7 +37,7 @@ internal static class AdvertJson
         if (!obj.TryGetPropertyValue(key, out var node)) return fallback;
         if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
             return v.GetValueKind() == JsonValueKind.True;
-        throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + (node?.ToJsonString() ?? "null"));
+        throw new AdvertConfigException("\"" + key + "\" must be true or false, found " + Describe(node));
     }
 
     /// <summary>
@@ -48,16 +48,33 @@ internal static class AdvertJson
     {
         if (!obj.TryGetPropertyValue(key, out var node) || node is null) return null;
         if (node is not JsonArray arr)
-            throw new AdvertConfigException("\"" + key + "\" must be an array, found " + node.ToJsonString());
+            throw new AdvertConfigException("\"" + key + "\" must be an array, found " + Describe(node));
         return Objects(key, arr.ToList());
     }
 
     private static IEnumerable<JsonObject> Objects(string key, List<JsonNode?> items)
     {
         foreach (var item in items)
-            yield return item as JsonObject ?? throw new AdvertConfigException("\"" + key + "\" element must be an object, found " + (item?.ToJsonString() ?? "null"));
+            yield return item as JsonObject ?? throw new AdvertConfigException("\"" + key + "\" element must be an object, found " + Describe(item));
     }
 
-    /// <summary>Parse a text as a fully read JSON object (duplicate keys and the like are caught here); null with the reason when it is not one.</summary>
-    public static JsonObject? ParseObject(string? text, out string error) => QORVJson.TryParseObject(text, out error);
+    /// <summary>
+    /// Parse a text as a fully read JSON object (duplicate keys and the like are caught here); null with the reason when
+    /// it is not one. Each value that is not valid text is written to the log after <paramref name="what"/> and reads as null.
+    /// </summary>
+    public static JsonObject? ParseObject(string? text, out string error, string what)
+    {
+        var obj = QORVJson.TryParseObject(text, out error, out var badValues);
+        foreach (var bad in badValues) QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, AdvertManager.TAG, what + " bad value " + bad);
+        return obj;
+    }
+
+    /// <summary>A value for an error line: scalars as JSON, objects and arrays by their kind only (they may hold app keys).</summary>
+    public static string Describe(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonObject => "an object",
+        JsonArray => "an array",
+        _ => node.ToJsonString(),
+    };
 }

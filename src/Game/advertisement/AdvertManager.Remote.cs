@@ -25,35 +25,44 @@ public partial class AdvertManager
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config netRequest error " + e.Message);
         }
-        if (request is null) yield break;
+        if (request is null)
+        {
+            AdvertObservation.Tell(o => o.FetchEnded(ADCONFIG_PATH, null, "not sent"));
+            yield break;
+        }
+        AdvertObservation.Tell(o => o.FetchStarted(ADCONFIG_PATH, request.Url));
         yield return request;
+        string outcome;
         try
         {
-            HandleAdConfigAnswer(request);
+            outcome = HandleAdConfigAnswer(request);
         }
         catch (Exception e)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error " + e.GetType().Name + ": " + e.Message);
+            outcome = "failed: " + e.GetType().Name;
         }
+        AdvertObservation.Tell(o => o.FetchEnded(ADCONFIG_PATH, request, outcome));
     }
 
-    private void HandleAdConfigAnswer(WebRequest request)
+    /// <summary>Applies the server's answer; returns what became of it (for observers).</summary>
+    private string HandleAdConfigAnswer(WebRequest request)
     {
         if (request.IsNetworkError || request.IsHttpError)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config netRequest error " + request.Error);
-            return;
+            return request.IsNetworkError ? "network error, nothing changed" : "error status, nothing changed";
         }
         var bytes = request.Body;
         if (bytes is null || bytes.Length == 0)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error");
-            return;
+            return "empty answer";
         }
         if (bytes.Length > QORVManager.MAX_ANSWER_BYTES)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error: answer too large (" + bytes.Length + " bytes)");
-            return;
+            return "answer too large";
         }
         string answer;
         try
@@ -64,22 +73,25 @@ public partial class AdvertManager
         catch (DecoderFallbackException)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error: answer is not UTF-8 text");
-            return;
+            return "answer not UTF-8";
         }
         var local = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_ADCONFIG);
         if (local is not null && local == answer)
         {
             Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config same with local");
-            return;
+            return "same as the stored copy";
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "get remote config " + MaskConfigText(answer));
-        var config = AdvertJson.ParseObject(answer, out var error);
+        var config = AdvertJson.ParseObject(answer, out var error, "get remote config");
         if (config is null)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "get remote config error " + error + "; nothing stored");
-            return;
+            return "not a JSON object";
         }
-        if (libInitByJConfig(config))
+        var applied = libInitByJConfig(config);
+        if (applied)
             QORVUtil.setPreferenceString(QORVUtil.PREFERENCE_TAG_ADCONFIG, answer);
+        AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, AdvertConfigOrigin.Remote, applied));
+        return applied ? "applied and stored" : "not applied";
     }
 }

@@ -95,22 +95,27 @@ public partial class AdvertManager
         if (appDesc is not null) manager.m_appDesc = appDesc;
 
         var text = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_ADCONFIG);
+        var origin = AdvertConfigOrigin.Stored;
         if (string.IsNullOrEmpty(text))
         {
             Log(QORVUtil.LOG_TYPE_DEBUG, "getPreferenceString from Resources");
             text = QORVUtil.getStringFromStreamingAssets("adcfg.json");
+            origin = AdvertConfigOrigin.Packaged;
             if (string.IsNullOrEmpty(text))
             {
                 Log(QORVUtil.LOG_TYPE_ERROR, "Init config can not find config");
+                AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, AdvertConfigOrigin.None, false));
                 return manager;
             }
         }
         Log(QORVUtil.LOG_TYPE_DEBUG, "Init config by " + MaskConfigText(text));
-        var config = AdvertJson.ParseObject(text, out var error);
+        var config = AdvertJson.ParseObject(text, out var error, "Init config");
+        var applied = false;
         if (config is null)
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
         else
-            manager.libInitByJConfig(config);
+            applied = manager.libInitByJConfig(config);
+        AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, origin, applied));
         return manager;
     }
 
@@ -291,21 +296,8 @@ public partial class AdvertManager
             : appId[..^key.Length] + MaskSecret(key);
     }
 
-    /// <summary>A configuration text for the log: the app key of every vendor whose network has one shown masked.</summary>
-    internal static string MaskConfigText(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return text ?? "";
-        var config = AdvertJson.ParseObject(text, out _);
-        if (config?[CFG_TAG_VENDORLIST] is not JsonArray vendors) return text;
-        foreach (var v in vendors)
-        {
-            if (v is not JsonObject vendor) continue;
-            var key = AdvertNetworkList.Find(AdvertJson.Text(vendor, CFG_TAG_NAME))?.AppKey(AdvertJson.Text(vendor, CFG_TAG_APPID));
-            if (string.IsNullOrEmpty(key)) continue;
-            text = text.Replace(key, MaskSecret(key), StringComparison.Ordinal);
-        }
-        return text;
-    }
+    /// <summary>A configuration text for the log: the app key of every vendor whose network has one shown masked, however the JSON spells it.</summary>
+    internal static string MaskConfigText(string? text) => AdvertLogMask.ConfigText(text);
 
     private void initVendorByAppID(string? source, string? appId, bool notinit)
     {

@@ -157,33 +157,52 @@ public class AdvertPlacement : AdvertControllerListener
 
     public virtual bool show(SceneObject? host, AdvertListener? listener)
     {
+        var decision = AdvertObservation.Watching
+            ? new AdvertShowDecision(AdvertBaseController.NowTicks(), m_showType, m_controllerList.Select(c => c.m_state).ToArray())
+            : null;
+        var shown = ChooseAndShow(host, listener, decision);
+        if (decision is not null) AdvertObservation.Tell(o => o.ShowDecided(this, decision));
+        return shown;
+    }
+
+    private bool ChooseAndShow(SceneObject? host, AdvertListener? listener, AdvertShowDecision? decision)
+    {
         if (!m_ifShow)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "AdvertPlacement show with ifShow false");
+            decision?.Refuse("show off");
             return false;
         }
         if (LaunchGateClosed)
         {
             Log(QORVUtil.LOG_TYPE_INFO, "AdvertPlacement show with invalid launch time, validtime " + m_validLaunchTimes + " launchtimes " + QORVUtil.AppRunCount);
+            decision?.Refuse("launch gate");
             return false;
         }
         if (!isLoaded)
         {
             Log(QORVUtil.LOG_TYPE_ERROR, "AdvertPlacement show isLoaded false");
+            decision?.Refuse("nothing loaded");
             return false;
         }
         if (listener is not null) m_listener = listener;
         var i = CurrentShowIndexByShowType;
+        if (decision is not null) decision.StartIndex = i;
         Log(QORVUtil.LOG_TYPE_DEBUG, "AdvertPlacement show get show index " + i);
         var count = m_controllerList.Count;
         for (int n = 0; n < count; n++)
         {
             var controller = m_controllerList[i];
+            var reason = decision is null ? null : AdvertShowDecision.ReasonBefore(controller, AdvertBaseController.NowTicks());
             if (controller.Loaded)
             {
                 m_lastIndex = i;
-                return controller.show(host, this);
+                decision?.Choose(i, controller);
+                var shown = controller.show(host, this);
+                if (decision is not null) decision.Shown = shown;
+                return shown;
             }
+            decision?.Skipped.Add(new AdvertSkip(i, controller, reason!, decision.StatesAtStart[i]));
             Log(QORVUtil.LOG_TYPE_DEBUG, "AdvertPlacement show index " + i + " Loaded false");
             controller.load(host, this);
             i = getNextControllerIndex(i);

@@ -14,7 +14,14 @@ public sealed partial class Runtime
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame => _inFrame;
 
-    /// <summary>Run one frame of <paramref name="frameSeconds"/> of game time.</summary>
+    /// <summary>
+    /// While true the game stands still: frames read input and run the systems (UI clicks, overlays), but game time
+    /// does not advance and no physics step, behaviour callback, tween, routine or delayed call runs. Set during a
+    /// frame, it takes effect for the rest of that frame; loading a scene clears it.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Run one frame of <paramref name="frameSeconds"/> of game time (none while <see cref="Paused"/>).</summary>
     public void Step(float frameSeconds)
     {
         if (_inFrame) throw new InvalidOperationException("Step called from inside a frame");
@@ -23,25 +30,33 @@ public sealed partial class Runtime
         try
         {
             var time = Time;
+            bool paused = Paused;
+            float gameSeconds = paused ? 0f : frameSeconds;
             time.FrameTime = frameSeconds;
-            time.DeltaTime = frameSeconds;
+            time.DeltaTime = gameSeconds;
             time.FrameCount++;
-            time.TotalTime += frameSeconds;
-            time.TimeSinceSceneLoad += frameSeconds;
+            time.TotalTime += gameSeconds;
+            time.TimeSinceSceneLoad += gameSeconds;
 
             _input.NewFrame();
-            RunPendingStarts();
-
-            RunPhysicsSteps(frameSeconds);
-
-            time.DeltaTime = frameSeconds;
-            RunPendingStarts();
+            if (!paused)
+            {
+                RunPendingStarts();
+                RunPhysicsSteps(frameSeconds);
+                time.DeltaTime = frameSeconds;
+                RunPendingStarts();
+            }
             for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.BeforeFrame, frameSeconds);
-            RunBehaviours(Callback.Frame);
-            for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.Animate, frameSeconds);
-            RunRoutines();
-            RunDelayedCalls();
-            RunBehaviours(Callback.AfterFrame);
+            if (!Paused)
+            {
+                // a frame that was paused when it began and resumed by a system gives its behaviours no time
+                time.DeltaTime = paused ? 0f : frameSeconds;
+                RunBehaviours(Callback.Frame);
+                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.Animate, time.DeltaTime);
+                RunRoutines();
+                RunDelayedCalls();
+                RunBehaviours(Callback.AfterFrame);
+            }
             for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], SystemPhase.AfterFrame, frameSeconds);
         }
         finally

@@ -53,6 +53,7 @@ public sealed partial class Runtime
 
             ActiveSceneName = name;
             Time.TimeSinceSceneLoad = 0f;
+            Paused = false;
 
             BeginBuildBatch();
             try

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
+using Spindle.Platform.Input.Recording;
 using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
@@ -15,19 +16,40 @@ namespace Spindle.Platform.Host;
 /// <remarks>
 /// Before each frame the loop stops when the window was closed, the app quit, or the stop function names a reason
 /// (it is given the frames run and the game seconds they covered). A frame: the host's input and screen size, one
-/// runtime step of the clock's frame time, the draw submission, present, then the clock's wait or step.
+/// runtime step of the clock's frame time, the draw submission, present, then the clock's wait or step, and (when the
+/// host holds its frames for web requests) the wait until none is in flight: no game time passes during that wait, so
+/// an answer reaches the game at the frame after its request was sent, however long the network took.
+/// A host may record its frames (<see cref="Recorder"/>) or play a recording's frames in place of its own
+/// (<see cref="Replay"/>).
 /// </remarks>
 public abstract class GameHost
 {
     private IFrameClock? _clock;
 
-    protected GameHost(Runtime runtime)
+    /// <param name="deviceClock">When given, the device clock follows the frames' game time (it never reads the wall clock).</param>
+    protected GameHost(Runtime runtime, ManualClock? deviceClock = null)
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        DeviceClock = deviceClock;
         CoreSystems.Install(runtime);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The device clock that follows the frames, or null.</summary>
+    protected ManualClock? DeviceClock { get; }
+
+    /// <summary>Writes each frame (its time step, the UI's screen size and the input as the behaviours saw it); null records nothing.</summary>
+    public RecordingWriter? Recorder { get; set; }
+
+    /// <summary>
+    /// A recording to play back: its frames' time steps, screen sizes and input take the place of the host's own (the
+    /// host's clock still paces a window), and the run ends after its last frame with its stop reason.
+    /// </summary>
+    public Recording? Replay { get; set; }
+
+    /// <summary>Between two frames, wait (wall time) until no web request is in flight; on by default for headless hosts.</summary>
+    public bool HoldsFramesForWebRequests { get; set; }
 
     /// <summary>Frame counts and timings of the last run.</summary>
     public FrameStats Stats { get; private set; } = new();
@@ -47,6 +69,8 @@ public abstract class GameHost
     protected virtual bool CloseRequested => false;
     /// <summary>Reads the host's input and screen size for the coming frame.</summary>
     protected virtual void BeginFrame(UISystem ui) { }
+    /// <summary>Frames per second a replay is paced at; 0 runs it as fast as it goes.</summary>
+    protected virtual int ReplayFramesPerSecond => 0;
     /// <summary>Save the run's last frame here as a PNG.</summary>
     protected virtual string? ScreenshotPath => null;
     /// <summary>The frame loop is over, before the window closes.</summary>
@@ -77,13 +101,17 @@ public abstract class GameHost
     private HostRun RunFrames(Func<long, double, string?> stopReason, FrameStats stats)
     {
         if (!OpenWindow()) return new HostRun(0, 0, null, Failed: true);
-        var clock = _clock = CreateClock();
+        var replay = Replay;
+        var clock = _clock = replay is not null ? new ReplayFrameClock(replay, DeviceClock, ReplayFramesPerSecond) : CreateClock();
         var previousAudio = Runtime.Audio;
         var audio = CreateAudio();
         if (audio is not null) Runtime.Audio = audio;
         var previousInput = Runtime.RawInput;
-        var input = CreateInput();
+        var replayInput = replay is not null ? new ReplayInput() : null;
+        var input = replayInput ?? CreateInput();
         if (input is not null) Runtime.Input = input;
+        var recorder = Recorder;
+        var web = HoldsFramesForWebRequests ? Runtime.Services.Web as IInFlightRequests : null;
         var (ui, _) = PresentationSystems.Install(Runtime);
         var renderer = CreateRenderer();
         Runtime.Drawn = renderer.Draws;
@@ -91,16 +119,33 @@ public abstract class GameHost
         stats.Start();
         try
         {
-            while (!CloseRequested && !Runtime.Services.App.QuitRequested && (reason = stopReason(stats.Frames, clock.Seconds)) is null)
+            while (!CloseRequested && !Runtime.Services.App.QuitRequested &&
+                   (reason = stopReason(stats.Frames, clock.Seconds) ?? ReplayEnded(replay, stats.Frames)) is null)
             {
                 BeginFrame(ui);
+                if (replay is not null)
+                {
+                    var recorded = replay.Frames[stats.Frames];
+                    ui.ScreenSize = recorded.Screen;
+                    replayInput!.Current = recorded.Input;
+                }
                 long start = Stopwatch.GetTimestamp();
-                Runtime.Step(clock.NextFrame());
+                float frameSeconds = clock.NextFrame();
+                try
+                {
+                    Runtime.Step(frameSeconds);
+                }
+                finally
+                {
+                    // the input as the frame saw it, also for a frame that threw (its replay throws again)
+                    recorder?.Frame(new RecordedFrame(InputSample.Read(Runtime.RawInput), frameSeconds, ui.ScreenSize));
+                }
                 Runtime.Audio.Update();
                 renderer.Draw(Runtime, ui);
                 long work = Stopwatch.GetTimestamp() - start;
                 renderer.Present();
                 clock.FrameDone();
+                web?.WaitUntilIdle();
                 stats.FrameDone(work);
             }
             stats.LoopEnded();
@@ -121,4 +166,7 @@ public abstract class GameHost
         }
         return new HostRun(stats.Frames, clock.Seconds, reason, Failed: false);
     }
+
+    private static string? ReplayEnded(Recording? replay, long frames) =>
+        replay is not null && frames >= replay.Frames.Length ? replay.EndReason : null;
 }

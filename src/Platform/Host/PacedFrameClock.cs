@@ -5,8 +5,9 @@ namespace Spindle.Platform.Host;
 /// <summary>
 /// The window's clock: a frame covers the wall time since the last one began (1/60 s for the first, at most
 /// <see cref="MaxFrameSeconds"/>), and after each frame it waits for the next deadline of the target frame rate.
+/// The frame-shown action runs once after each frame, the idle action about once a millisecond while waiting.
 /// </summary>
-internal sealed class PacedFrameClock(int targetFps) : IFrameClock
+internal sealed class PacedFrameClock(int targetFps, Action? frameShown = null, Action? idle = null) : IFrameClock
 {
     /// <summary>Longest frame time handed to the runtime, so a stall does not turn into a leap.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -30,6 +31,7 @@ internal sealed class PacedFrameClock(int targetFps) : IFrameClock
     public void FrameDone()
     {
         Seconds += _pending;
-        _pacer.Wait();
+        frameShown?.Invoke();
+        _pacer.Wait(idle);
     }
 }

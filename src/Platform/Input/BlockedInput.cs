@@ -18,5 +18,6 @@ internal sealed class BlockedInput(Runtime runtime) : IInputSource
     public bool BackPressedThisFrame => false;
     public bool SpacePressedThisFrame => false;
     public bool KeyPressedThisFrame(InputKey key) => false;
+    public bool HasFocus => runtime.RawInput.HasFocus;
     public void NewFrame() { }
 }

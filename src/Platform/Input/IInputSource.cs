@@ -16,8 +16,10 @@ public interface IInputSource
     bool BackPressedThisFrame { get; }
     bool SpacePressedThisFrame { get; }
     bool KeyPressedThisFrame(InputKey key);
+    /// <summary>False while the window has lost the keyboard focus (always true without a window).</summary>
+    bool HasFocus => true;
     /// <summary>Advance to the next frame's sample.</summary>
     void NewFrame();
 }
 
-public enum InputKey { Escape, Space, F2, Enter }
+public enum InputKey { Escape, Space, F2, Enter, P, F3 }

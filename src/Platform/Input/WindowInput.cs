@@ -1,18 +1,33 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Spindle.Platform.Input;
 
 /// <summary>
-/// The window's mouse, touch and keys. The window host calls <see cref="Sample"/> once per frame before the frame runs;
-/// the primary pointer is mouse button 0 or the first touch. "Mouse X" is this frame's horizontal pointer movement in
-/// pixels × <see cref="InputAxes.MouseAxisScale"/>; "Mouse Y" the upward movement likewise.
+/// The window's mouse, touch and keys; the primary pointer is mouse button 0 or the first touch. The window host
+/// polls the window's events several times per frame (<see cref="Poll"/>, and <see cref="Latch"/> after a poll of its
+/// own), and each poll's presses, releases, keys and movement are latched until the frame that follows reads them
+/// (<see cref="Sample"/>). So a press and release between two frames is both a press and a release of that frame.
+/// "Mouse X" is the frame's horizontal pointer movement in pixels × <see cref="InputAxes.MouseAxisScale"/>, "Mouse Y"
+/// the upward movement likewise; the jump of the pointer to where it goes down is not movement.
 /// </summary>
-public sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource, IDisposable
 {
+    private readonly IWindowDevices _devices;
+    private readonly HashSet<InputKey> _keys = new();
+
+    // latched since the last sample
+    private bool _pressLatched, _releaseLatched;
+    private Vector2 _moveLatched;
+    private float _wheelLatched;
+    private readonly HashSet<InputKey> _keysLatched = new();
+
     private bool _touchHeld;
     private bool _hasPosition;
-    private readonly HashSet<InputKey> _keys = new();
+    private Vector2 _lastPosition;
+
+    public WindowInput() : this(new RaylibWindowDevices()) { }
+
+    public WindowInput(IWindowDevices devices) => _devices = devices;
 
     public bool PrimaryPressedThisFrame { get; private set; }
     public bool PrimaryHeld { get; private set; }
@@ -20,11 +35,14 @@ public sealed class WindowInput : IInputSource
     public Vector2 PointerPosition { get; private set; }
     public float MouseX { get; private set; }
     public float MouseY { get; private set; }
+    public float Wheel { get; private set; }
+    public bool HasFocus { get; private set; } = true;
 
     public float GetAxis(string name) => name switch
     {
         InputAxes.MouseX => MouseX,
         InputAxes.MouseY => MouseY,
+        InputAxes.ScrollWheel => Wheel,
         _ => 0f,
     };
     public bool BackPressedThisFrame => _keys.Contains(InputKey.Escape);
@@ -34,30 +52,60 @@ public sealed class WindowInput : IInputSource
     /// <summary>The host samples once per frame; nothing to advance here.</summary>
     public void NewFrame() { }
 
-    /// <summary>Reads the window's input state for the coming frame.</summary>
-    public void Sample()
+    /// <summary>Polls the window's events now and latches what they brought.</summary>
+    public void Poll()
     {
-        bool touch = Raylib.GetTouchPointCount() > 0;
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // Desktop Raylib mirrors the mouse as touch point 0; prefer the mouse whenever its button is down.
-        var position = touch && !mouseDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool held = mouseDown || touch;
-        PrimaryPressedThisFrame = Raylib.IsMouseButtonPressed(MouseButton.Left) || (touch && !_touchHeld);
-        PrimaryReleasedThisFrame = (Raylib.IsMouseButtonReleased(MouseButton.Left) || (!touch && _touchHeld)) && !held;
-        PrimaryHeld = held;
-        // A new touch lands anywhere: its jump from the last touch is not movement.
-        bool newTouch = touch && !mouseDown && !_touchHeld;
-        var move = _hasPosition && !newTouch ? position - PointerPosition : Vector2.Zero;
-        MouseX = move.X * InputAxes.MouseAxisScale;
-        MouseY = -move.Y * InputAxes.MouseAxisScale;
-        PointerPosition = position;
+        _devices.PollEvents();
+        Latch();
+    }
+
+    /// <summary>Latches what the last poll brought; call it once after every poll made elsewhere (the end of a drawn frame).</summary>
+    public void Latch()
+    {
+        _devices.Refresh();
+        bool touch = _devices.TouchCount > 0;
+        bool mouseDown = _devices.MouseDown;
+        // Desktop raylib mirrors the mouse as touch point 0; prefer the mouse whenever its button is down.
+        var position = touch && !mouseDown ? _devices.TouchPosition : _devices.MousePosition;
+        bool newTouch = touch && !_touchHeld;
+        bool wentDown = _devices.MouseWentDown || newTouch;
+        bool wentUp = _devices.MouseWentUp || (!touch && _touchHeld);
+        if (wentDown)
+        {
+            _pressLatched = true;
+            // the pointer went down here: how it got here is not a drag
+            _moveLatched = Vector2.Zero;
+        }
+        else if (_hasPosition)
+            _moveLatched += position - _lastPosition;
+        if (wentUp) _releaseLatched = true;
+        _lastPosition = position;
         _hasPosition = true;
         _touchHeld = touch;
+        _wheelLatched += _devices.WheelMoved;
+        while (_devices.NextKeyPressed() is { } key) _keysLatched.Add(key);
+    }
 
+    public void Dispose() => (_devices as IDisposable)?.Dispose();
+
+    /// <summary>Reads the window's input for the coming frame: a fresh poll, then everything latched since the last sample.</summary>
+    public void Sample()
+    {
+        Poll();
+        PrimaryPressedThisFrame = _pressLatched;
+        PrimaryReleasedThisFrame = _releaseLatched;
+        PrimaryHeld = _devices.MouseDown || _touchHeld;
+        PointerPosition = _lastPosition;
+        MouseX = _moveLatched.X * InputAxes.MouseAxisScale;
+        MouseY = -_moveLatched.Y * InputAxes.MouseAxisScale;
+        Wheel = _wheelLatched;
+        HasFocus = _devices.Focused;
         _keys.Clear();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _keys.Add(InputKey.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _keys.Add(InputKey.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) _keys.Add(InputKey.F2);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _keys.Add(InputKey.Enter);
+        _keys.UnionWith(_keysLatched);
+        _pressLatched = false;
+        _releaseLatched = false;
+        _moveLatched = Vector2.Zero;
+        _wheelLatched = 0;
+        _keysLatched.Clear();
     }
 }

@@ -72,6 +72,24 @@ public sealed partial class PhysicsWorld
         if (b.Body.Owner != objB) Notify(b.Body.Owner, objA, begin);
     }
 
+    /// <summary>
+    /// Adds to <paramref name="result"/> the objects whose colliders touch a collider of <paramref name="obj"/> (its own
+    /// or, for a body's object, any of the body's) as of the last step; inside a contact callback, the step being
+    /// delivered. An object touched by several colliders is added once per pair.
+    /// </summary>
+    public void Touching(SceneObject obj, List<SceneObject> result)
+    {
+        foreach (long key in _previous)
+        {
+            if (!_byId.TryGetValue((int)(key >> 32), out var a) || !_byId.TryGetValue((int)(uint)key, out var b)) continue;
+            if (!Live(a) || !Live(b)) continue;
+            if (Owns(a, obj)) result.Add(b.Collider.Object);
+            else if (Owns(b, obj)) result.Add(a.Collider.Object);
+        }
+    }
+
+    private static bool Owns(ColliderEntry e, SceneObject obj) => e.Collider.Object == obj || e.Body.Owner == obj;
+
     private static bool Live(ColliderEntry e) => !e.Removed && e.InWorld && e.Collider.Object.IsShown;
 
     /// <summary>The engine calls the target's enabled behaviours (and logs a callback that throws).</summary>

@@ -22,6 +22,7 @@ public sealed class ParticleSystem : IRuntimeSystem
 
     public void AfterFrame(Runtime runtime, float dt)
     {
+        if (runtime.Paused) return;
         Advance(dt);
         if (!ReferenceEquals(_runtime, runtime))
         {

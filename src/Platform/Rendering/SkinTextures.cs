@@ -80,10 +80,10 @@ public static class SkinTextures
                         int o = (ty * skin.Width + tx) * 4;
                         float diffuse = 0.38f + 0.62f * MathF.Max(0f, System.Numerics.Vector3.Dot(n, light));
                         var h = System.Numerics.Vector3.Normalize(light + System.Numerics.Vector3.UnitZ);
-                        float spec = 0.55f * MathF.Pow(MathF.Max(0f, System.Numerics.Vector3.Dot(n, h)), 40f);
-                        r += MathF.Min(1f, skin.Pixels[o] / 255f * diffuse + spec);
-                        g += MathF.Min(1f, skin.Pixels[o + 1] / 255f * diffuse + spec);
-                        b += MathF.Min(1f, skin.Pixels[o + 2] / 255f * diffuse + spec);
+                        float specular = 0.55f * MathF.Pow(MathF.Max(0f, System.Numerics.Vector3.Dot(n, h)), 40f);
+                        r += MathF.Min(1f, skin.Pixels[o] / 255f * diffuse + specular);
+                        g += MathF.Min(1f, skin.Pixels[o + 1] / 255f * diffuse + specular);
+                        b += MathF.Min(1f, skin.Pixels[o + 2] / 255f * diffuse + specular);
                         cover++;
                     }
                 int p = (y * size + x) * 4;

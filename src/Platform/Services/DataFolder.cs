@@ -2,7 +2,7 @@ namespace Spindle.Platform.Services;
 
 /// <summary>
 /// The app's persistent data folder: <c>$XDG_DATA_HOME/spindle</c>, else <c>~/.local/share/spindle</c>, unless a folder is given
-/// (<c>--data-dir</c>). Relative paths are taken below the folder; files are replaced atomically.
+/// (<c>--data-dir</c>). Relative paths are taken below the folder; files are replaced atomically (written, flushed, renamed, and the folder flushed).
 /// </summary>
 public sealed class DataFolder : IDataFolder
 {
@@ -48,6 +48,7 @@ public sealed class DataFolder : IDataFolder
             s.Flush(flushToDisk: true);
         }
         File.Move(tmp, full, overwrite: true);
+        DurableFiles.SyncFolder(System.IO.Path.GetDirectoryName(full) ?? Path);
     }
 
     public void AppendText(string path, string text)

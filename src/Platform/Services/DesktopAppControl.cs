@@ -21,9 +21,9 @@ public sealed class DesktopAppControl(PlatformLog log, bool openLinks = true, st
 
     public void OpenUrl(string url)
     {
-        if (!IsAllowed(url))
+        if (RefusalReason(url) is { } reason)
         {
-            log.Error($"refused to open link \"{url}\": only http, https and mailto links are opened");
+            log.Error($"refused to open link \"{url}\": {reason}");
             return;
         }
         lock (OpenedLinks) OpenedLinks.Add(url);
@@ -45,9 +45,30 @@ public sealed class DesktopAppControl(PlatformLog log, bool openLinks = true, st
         }
     }
 
-    public static bool IsAllowed(string? url) =>
-        !string.IsNullOrEmpty(url) &&
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-        AllowedSchemes.Contains(uri.Scheme, StringComparer.Ordinal) &&
-        !url.Any(char.IsControl);
+    public static bool IsAllowed(string? url) => RefusalReason(url) is null;
+
+    /// <summary>Why a link is not opened, or null when it is.</summary>
+    public static string? RefusalReason(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "the link is empty";
+        if (url.Any(char.IsControl)) return "the link holds control characters";
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return AllowedSchemes.Contains(uri.Scheme, StringComparer.Ordinal) ? null : OnlyAllowed;
+        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return MailtoProblem(url["mailto:".Length..]);
+        return OnlyAllowed;
+    }
+
+    private const string OnlyAllowed = "only http, https and mailto links are opened";
+
+    /// <summary>What is wrong with the address of a mailto link that does not parse.</summary>
+    private static string MailtoProblem(string rest)
+    {
+        int query = rest.IndexOf('?');
+        var address = Uri.UnescapeDataString(query < 0 ? rest : rest[..query]);
+        int at = address.LastIndexOf('@');
+        if (at < 0) return $"the mail address \"{address}\" is not valid";
+        var domain = address[(at + 1)..];
+        if (domain.Length == 0) return $"the mail address \"{address}\" has nothing after the \"@\"";
+        return $"the mail address \"{address}\" is not valid: \"{domain}\" after the \"@\" is not a domain name (letters, digits, \"-\" and \".\" only, such as example.com)";
+    }
 }

@@ -43,9 +43,9 @@ public sealed class DeviceInfo : IDeviceInfo
         var path = Path.Combine(_dataFolder.Path, DeviceIdFile);
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
-                var stored = File.ReadAllText(path).Trim();
+                var stored = System.Text.Encoding.UTF8.GetString(DurableFiles.ReadRegularFile(path, 4096)).Trim();
                 if (IsValid(stored)) return stored;
                 _log.Warning($"device id file {path} holds no valid id; making a new one");
             }

@@ -3,8 +3,10 @@ namespace Spindle.Platform.Services;
 /// <summary>
 /// Preferences in one file of the data folder ("prefs.json"). A change reaches the disk within
 /// <see cref="FlushDelay"/> (a background timer) or at <see cref="Flush"/>. Each write goes to a temporary
-/// file that is flushed to disk and then renamed over the old one, so a kill at any moment leaves either
-/// the old or the new content. The folder is locked ("prefs.lock") for the store's life: a second store on the
+/// file that is flushed to disk and then renamed over the old one, and the folder is flushed after the rename,
+/// so a kill or a power cut at any moment leaves either the old or the new content. Whatever lies at the file's
+/// path and cannot be read as the store (a folder, a pipe, a damaged or huge file) is moved aside with one log
+/// line, and the store starts empty. The folder is locked ("prefs.lock") for the store's life: a second store on the
 /// same folder, in this process or another, gets a <see cref="DataFolderInUseException"/>.
 /// Thread-safe.
 /// </summary>
@@ -12,6 +14,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const string LockFileName = "prefs.lock";
+
+    /// <summary>A preference file larger than this is not read (the store holds small values and configurations).</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     private readonly object _gate = new();
     private readonly object _writeGate = new();
@@ -25,6 +30,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool _disposed;
     private bool _closed;
     private bool _failing;
+    private bool _syncWarned;
 
     public FilePreferenceStore(string folder, PlatformLog log, TimeSpan? flushDelay = null)
     {
@@ -36,7 +42,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _lock = AcquireLock(Folder);
         try
         {
-            TryDelete(TempPath);
+            ClearTemp();
             _values = Load();
         }
         catch
@@ -51,6 +57,33 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public string FilePath { get; }
     public TimeSpan FlushDelay { get; }
     private string TempPath => FilePath + ".tmp";
+
+    /// <summary>Flushes the folder after a rename; returns the problem or null. Replaceable by tests.</summary>
+    internal Func<string, string?> SyncFolder { get; set; } = DurableFiles.SyncFolder;
+
+    /// <summary>The entries held now, in the file's format (a recording keeps them, so its replay starts from them).</summary>
+    public byte[] Content()
+    {
+        lock (_gate) return PreferenceFileFormat.Write(_values);
+    }
+
+    /// <summary>
+    /// Starts the store from <paramref name="content"/> (the file's format), written at the next flush. Refused
+    /// (false, nothing changed) when the store already holds other entries, so a replay never overwrites a player's
+    /// preferences; <see cref="FormatException"/> when the content is not the file's format.
+    /// </summary>
+    public bool StartFrom(byte[] content)
+    {
+        var entries = PreferenceFileFormat.Read(content);
+        lock (_gate)
+        {
+            if (_values.Count == entries.Count && entries.All(e => _values.TryGetValue(e.Key, out var v) && v == e.Value)) return true;
+            if (_values.Count > 0) return false;
+            foreach (var (key, value) in entries) _values[key] = value;
+            MarkChanged();
+            return true;
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -83,6 +116,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!PreferenceFileFormat.IsWritable(key) || (!value.IsInt && !PreferenceFileFormat.IsWritable(value.Text ?? "")))
+        {
+            // the file could not hold it, and one such value would stop every later write
+            _log.Error($"preference \"{PreferenceFileFormat.Printable(key)}\" not stored: its key or text is not valid text (a lone surrogate)");
+            return;
+        }
         lock (_gate)
         {
             if (_values.TryGetValue(key, out var old) && old == value) return;
@@ -157,6 +196,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             tmp.Flush(flushToDisk: true);
         }
         File.Move(TempPath, FilePath, overwrite: true);
+        var problem = SyncFolder(Folder);
+        if (problem is not null && !_syncWarned)
+        {
+            _syncWarned = true;
+            _log.Warning($"preferences folder {Folder}: {problem}; a power cut may lose the latest write");
+        }
     }
 
     private Dictionary<string, PreferenceValue> Load()
@@ -164,8 +209,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
-            bytes = File.ReadAllBytes(FilePath);
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return new(StringComparer.Ordinal);
+            bytes = DurableFiles.ReadRegularFile(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -185,10 +230,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss");
         var aside = FilePath + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".unreadable-" + stamp + "-" + n;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = FilePath + ".unreadable-" + stamp + "-" + n;
         try
         {
-            File.Move(FilePath, aside);
+            Move(FilePath, aside);
             _log.Error($"preferences file {FilePath} is unreadable ({reason}); moved it to {aside} and starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -221,10 +266,32 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return stream;
     }
 
-    private static void TryDelete(string path)
+    private static void Move(string from, string to)
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (Directory.Exists(from) && !File.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
+    /// <summary>A temporary file left by a killed writer was never renamed into place: it is dropped. A folder there is moved aside.</summary>
+    private void ClearTemp()
+    {
+        try
+        {
+            if (Directory.Exists(TempPath) && !File.Exists(TempPath))
+            {
+                var aside = TempPath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss");
+                Directory.Move(TempPath, aside);
+                _log.Error($"a folder was in the way of the preferences' temporary file {TempPath}; moved it to {aside}");
+            }
+            else
+            {
+                File.Delete(TempPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"cannot clear the preferences' temporary file {TempPath}: {e.Message}");
+        }
     }
 
     /// <summary>Flush and release the folder.</summary>

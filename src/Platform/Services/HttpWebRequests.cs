@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 
 namespace Spindle.Platform.Services;
@@ -7,15 +8,22 @@ namespace Spindle.Platform.Services;
 /// <see cref="WebRequest.Complete"/>; callers poll <see cref="WebRequest.IsDone"/> from the main thread.
 /// https goes to any host, plain http only to loopback addresses; redirects are followed (at most
 /// <see cref="MaxRedirects"/>) under the same rule. A body over <see cref="MaxBodyBytes"/> is an error; so is a
-/// request that takes longer than <see cref="Timeout"/>.
+/// request that takes longer than <see cref="Timeout"/> (wall time from when it was sent). The requests in flight are
+/// tracked, so a host can hold its frames until they are answered (<see cref="IInFlightRequests"/>).
 /// </summary>
-public sealed class HttpWebRequests : IWebRequests, IDisposable
+public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposable
 {
     public const int MaxBodyBytes = 1 << 20;
     public const int MaxRedirects = 5;
 
+    /// <summary>How long past a request's time limit <see cref="WaitUntilIdle"/> waits before ending it itself.</summary>
+    public static readonly TimeSpan OverrunGrace = TimeSpan.FromSeconds(2);
+
     private readonly Lazy<HttpClient> _client;
     private readonly PlatformLog? _log;
+    private readonly object _gate = new();
+    // each request with the stopwatch time past which the wait ends it, and its limit
+    private readonly List<(WebRequest Request, long Deadline, TimeSpan Limit)> _inFlight = new();
 
     /// <remarks>The client is made with the first request: most runs make none, and it costs the start-up time.</remarks>
     public HttpWebRequests(PlatformLog? log = null, HttpMessageHandler? handler = null)
@@ -36,17 +44,68 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form) =>
         Start(url, form.ToArray());
 
+    public int InFlight
+    {
+        get { lock (_gate) return _inFlight.Count; }
+    }
+
+    public void WaitUntilIdle()
+    {
+        lock (_gate)
+        {
+            while (_inFlight.Count > 0)
+            {
+                long latest = long.MinValue;
+                foreach (var f in _inFlight) latest = Math.Max(latest, f.Deadline);
+                long left = latest - Stopwatch.GetTimestamp();
+                if (left > 0)
+                {
+                    Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min((double)left / Stopwatch.Frequency, int.MaxValue / 1000.0)));
+                    continue;
+                }
+                // the client did not end them in time: end them here, so the hold stays bounded
+                foreach (var f in _inFlight) Fail(f.Request, TimedOut(f.Limit));
+                _inFlight.Clear();
+            }
+        }
+    }
+
     private WebRequest Start(string url, KeyValuePair<string, string>[]? form)
     {
         var request = new WebRequest(url);
         var timeout = Timeout;
-        _ = Task.Run(() => RunAsync(request, form, timeout));
+        // the limit runs from here, not from when a pool thread picks the request up
+        var cts = new CancellationTokenSource(timeout);
+        long deadline = timeout > TimeSpan.Zero
+            ? Stopwatch.GetTimestamp() + (long)((timeout + OverrunGrace).TotalSeconds * Stopwatch.Frequency)
+            : long.MaxValue;
+        lock (_gate) _inFlight.Add((request, deadline, timeout));
+        _ = Task.Run(() => RunTrackedAsync(request, form, timeout, cts));
         return request;
     }
 
-    private async Task RunAsync(WebRequest request, KeyValuePair<string, string>[]? form, TimeSpan timeout)
+    private async Task RunTrackedAsync(WebRequest request, KeyValuePair<string, string>[]? form, TimeSpan timeout, CancellationTokenSource cts)
     {
-        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            await RunAsync(request, form, timeout, cts).ConfigureAwait(false);
+        }
+        finally
+        {
+            cts.Dispose();
+            lock (_gate)
+            {
+                int i = _inFlight.FindIndex(f => ReferenceEquals(f.Request, request));
+                if (i >= 0) _inFlight.RemoveAt(i);
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private static string TimedOut(TimeSpan limit) => $"request timed out after {limit.TotalSeconds:0.###} s";
+
+    private async Task RunAsync(WebRequest request, KeyValuePair<string, string>[]? form, TimeSpan timeout, CancellationTokenSource cts)
+    {
         try
         {
             if (!WebAddress.TryCheck(request.Url, out var uri, out var problem))
@@ -89,7 +148,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            Fail(request, $"request timed out after {timeout.TotalSeconds:0.###} s");
+            Fail(request, TimedOut(timeout));
         }
         catch (Exception e)
         {
@@ -99,6 +158,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     private void Fail(WebRequest request, string error, long status = 0)
     {
+        if (request.IsDone) return;
         _log?.Warning($"web request {request.Url} failed: {error}");
         request.Complete(status, null, networkError: true, error: error);
     }

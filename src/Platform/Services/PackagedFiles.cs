@@ -3,16 +3,25 @@ namespace Spindle.Platform.Services;
 /// <summary>
 /// The app's packaged files under a root folder (default: "assets" next to the executable):
 /// text resources in "Resources/" looked up without extension, and the read-only "StreamingAssets/" folder.
-/// Paths that leave the root are refused with a log line.
+/// Paths that leave the root are refused with a log line; a file over <see cref="MaxFileBytes"/>, or one that is not a
+/// regular file, reads as missing with one error line, and one that is not UTF-8 is read with replacement characters
+/// and one error line. A file of "StreamingAssets/" may be replaced by one outside the root (the app's --adcfg).
 /// </summary>
 public sealed class PackagedFiles : IPackagedFiles
 {
     private static readonly string[] ResourceExtensions = [".txt", ".json", ".bytes", ""];
+
+    /// <summary>A packaged text file larger than this is not read.</summary>
+    public const int MaxFileBytes = 16 << 20;
     private readonly PlatformLog _log;
 
-    public PackagedFiles(PlatformLog log, string? root = null)
+    private readonly IReadOnlyDictionary<string, string> _replaced;
+
+    /// <param name="replaced">files of "StreamingAssets/" read from another path instead: name → path</param>
+    public PackagedFiles(PlatformLog log, string? root = null, IReadOnlyDictionary<string, string>? replaced = null)
     {
         _log = log;
+        _replaced = replaced ?? new Dictionary<string, string>();
         Root = Path.GetFullPath(root ?? DefaultRoot);
         ResourcesPath = Path.Combine(Root, "Resources");
         StreamingAssetsPath = Path.Combine(Root, "StreamingAssets");
@@ -23,6 +32,8 @@ public sealed class PackagedFiles : IPackagedFiles
     public string Root { get; }
     public string ResourcesPath { get; }
     public string StreamingAssetsPath { get; }
+    /// <summary>Files of "StreamingAssets/" read from elsewhere: name → path.</summary>
+    public IReadOnlyDictionary<string, string> Replaced => _replaced;
 
     public string? LoadResourceText(string path)
     {
@@ -38,7 +49,14 @@ public sealed class PackagedFiles : IPackagedFiles
 
     public string? ReadStreamingAsset(string fileName)
     {
-        var full = Resolve(StreamingAssetsPath, fileName, "packaged asset");
+        var name = fileName ?? "";
+        if (_replaced.TryGetValue(name, out var outside))
+        {
+            if (File.Exists(outside)) return ReadText(outside);
+            _log.Error($"cannot read {outside} in place of the packaged {name}: no such file");
+            return null;
+        }
+        var full = Resolve(StreamingAssetsPath, name, "packaged asset");
         return full is not null && File.Exists(full) ? ReadText(full) : null;
     }
 
@@ -51,14 +69,19 @@ public sealed class PackagedFiles : IPackagedFiles
 
     private string? ReadText(string file)
     {
+        byte[] bytes;
         try
         {
-            return File.ReadAllText(file);
+            bytes = TextFiles.ReadBounded(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"cannot read packaged file {file}: {e.Message}");
             return null;
         }
+        var text = TextFiles.DecodeUtf8(bytes, out var badByte);
+        if (badByte >= 0)
+            _log.Error($"packaged file {file} is not UTF-8 text (byte {badByte}); read with replacement characters");
+        return text;
     }
 }

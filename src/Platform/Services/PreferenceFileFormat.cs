@@ -47,28 +47,66 @@ internal static class PreferenceFileFormat
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new FormatException("not a JSON object");
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number ||
-                !version.TryGetInt32(out var v) || v != Version)
-                throw new FormatException("missing or unknown version");
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new FormatException("missing entries");
-            foreach (var entry in entries.EnumerateObject())
+            try
             {
-                var e = entry.Value;
-                if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("int", out var i) &&
-                    i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var n))
-                    result[entry.Name] = PreferenceValue.OfInt(n);
-                else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("text", out var t) &&
-                         t.ValueKind == JsonValueKind.String)
-                    result[entry.Name] = PreferenceValue.OfText(t.GetString()!);
-                else
-                    throw new FormatException($"entry \"{entry.Name}\" is neither an int nor a text");
+                ReadRoot(doc.RootElement, result);
+            }
+            catch (InvalidOperationException)
+            {
+                throw new FormatException("a key or text is not valid text (a lone surrogate escape or bytes that are not UTF-8)");
             }
         }
         return result;
+    }
+
+    private static void ReadRoot(JsonElement root, Dictionary<string, PreferenceValue> result)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("not a JSON object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number ||
+            !version.TryGetInt32(out var v) || v != Version)
+            throw new FormatException("missing or unknown version");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new FormatException("missing entries");
+        foreach (var entry in entries.EnumerateObject())
+        {
+            var e = entry.Value;
+            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("int", out var i) &&
+                i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var n))
+                result[entry.Name] = PreferenceValue.OfInt(n);
+            else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("text", out var t) &&
+                     t.ValueKind == JsonValueKind.String)
+                result[entry.Name] = PreferenceValue.OfText(t.GetString()!);
+            else
+                throw new FormatException($"entry \"{entry.Name}\" is neither an int nor a text");
+        }
+    }
+
+    /// <summary>True when the text can be written to the file (no lone surrogate).</summary>
+    public static bool IsWritable(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The text with each lone surrogate shown as \uXXXX, for log lines.</summary>
+    public static string Printable(string text)
+    {
+        if (IsWritable(text)) return text;
+        var sb = new StringBuilder(text.Length + 8);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(c).Append(text[++i]);
+            else if (char.IsSurrogate(c)) sb.Append($"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     internal static readonly UTF8Encoding Utf8 = new(false);

@@ -32,6 +32,14 @@ public static class SystemLanguageNames
         return ByCode.TryGetValue(language, out var english) ? english : "Unknown";
     }
 
+    /// <summary>A locale that <see cref="FromLocale"/> maps to <paramref name="language"/> (so a replay reports the recorded language).</summary>
+    public static string LocaleOf(string language) => language switch
+    {
+        "ChineseSimplified" => "zh_CN",
+        "ChineseTraditional" => "zh_TW",
+        _ => ByCode.FirstOrDefault(p => p.Value == language).Key ?? "C",
+    };
+
     /// <summary>The first non-empty of LC_ALL, LC_MESSAGES and LANG.</summary>
     public static string FromEnvironment(Func<string, string?> environment)
     {

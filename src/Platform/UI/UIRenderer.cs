@@ -17,6 +17,7 @@ public sealed class UIRenderer : IDisposable
     ];
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures = new(mipmaps: false);
+    private UISystem? _measured;
     private readonly Dictionary<UIText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private int _frame;
 
@@ -37,6 +38,15 @@ public sealed class UIRenderer : IDisposable
     public void Draw(Runtime runtime, UISystem ui)
     {
         ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_measured != ui)
+        {
+            _measured = ui;
+            ui.MeasureText = (text, size) =>
+            {
+                _fonts.Require(text);
+                return _fonts.Measure(text, size);
+            };
+        }
         ui.Refresh(runtime);
         float scale = UILayout.Scale(ui.ScreenSize);
         _frame++;
@@ -185,6 +195,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_measured is not null) _measured.MeasureText = null;
         _fonts.Dispose();
         _textures.Dispose();
     }

@@ -31,6 +31,12 @@ public sealed class UISystem : IRuntimeSystem
     /// <summary>The button under the pointer (for the hover look).</summary>
     public UIButton? HoveredButton { get; private set; }
 
+    /// <summary>
+    /// Width in reference pixels of a text at a font size in the font the texts are drawn with; null while nothing draws
+    /// them (headless). The window's renderer sets it.
+    /// </summary>
+    public Func<string, float, float>? MeasureText { get; set; }
+
     /// <summary>Visible elements in drawing order, as of the last <see cref="Refresh"/>.</summary>
     public IReadOnlyList<UIElement> Visible => _visible;
 
@@ -44,19 +50,31 @@ public sealed class UISystem : IRuntimeSystem
         var hit = TopmostAt(pointer);
         var button = hit as UIButton ?? hit?.Object.Find<UIButton>();
         HoveredButton = button;
-        if (input.PrimaryPressedThisFrame) PressedButton = button;
-        if (input.PrimaryReleasedThisFrame)
+        bool pressed = input.PrimaryPressedThisFrame, released = input.PrimaryReleasedThisFrame;
+        // Both in one frame: held now means the earlier press ended and a new one began; otherwise it was a quick click.
+        if (pressed && released && input.PrimaryHeld)
         {
-            var pressed = PressedButton;
-            PressedButton = null;
-            if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
-            {
-                SelectedObject = button.Object;
-                button.Press();
-            }
+            Release(button);
+            PressedButton = button;
         }
-        else if (!input.PrimaryHeld && !input.PrimaryPressedThisFrame)
-            PressedButton = null;
+        else
+        {
+            if (pressed) PressedButton = button;
+            if (released) Release(button);
+            else if (!input.PrimaryHeld && !pressed) PressedButton = null;
+        }
+    }
+
+    /// <summary>A release over the button the press went down on clicks it.</summary>
+    private void Release(UIButton? button)
+    {
+        var pressed = PressedButton;
+        PressedButton = null;
+        if (button is not null && ReferenceEquals(button, pressed) && button.Interactable && button.Object.IsShown)
+        {
+            SelectedObject = button.Object;
+            button.Press();
+        }
     }
 
     public void AfterFrame(Runtime runtime, float dt) => Refresh(runtime);

@@ -46,6 +46,7 @@ public sealed class FakeUnit : AdvertBaseController
 
     public void FireLoaded() => baseOnLoaded();
     public void FireShowed() => baseOnShowed();
+    public void FireClicked() => baseOnClicked();
     public void FireRewarded(string m) => baseOnRewarded(m);
     public void FireError(string e) => baseOnError(e);
     public void FireFinish(string i) => baseOnFinish(i);

@@ -15,25 +15,67 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "--bogus: unknown option")]
+    [InlineData("--hedless", "--hedless: unknown option (did you mean --headless?)")]
+    [InlineData("--Frames=3", "--Frames: unknown option (did you mean --frames?)")]
     [InlineData("stray", "stray: unexpected argument")]
+    [InlineData("chek", "chek: unexpected argument (did you mean check?)")]
     [InlineData("--frames", "--frames: needs a value")]
-    [InlineData("--frames=0", "--frames: must be a whole number above 0")]
+    [InlineData("--frames --autoplay", "--frames: needs a value (found --autoplay after it)")]
+    [InlineData("--frames=0", "--frames: must be a whole number above 0, not \"0\"")]
     [InlineData("--frames=-3", "--frames: must be a whole number above 0")]
     [InlineData("--seconds=abc", "--seconds: must be a number of seconds above 0")]
     [InlineData("--seconds=NaN", "--seconds: must be a number of seconds above 0")]
     [InlineData("--language=fr", "--language: must be en or zh")]
+    [InlineData("--language ZH", "--language: must be en or zh, not \"ZH\" (did you mean zh?)")]
     [InlineData("--seed=1.5", "--seed: must be a whole number")]
     [InlineData("--set=novalue", "--set: must be KEY=VALUE")]
+    [InlineData("--set confg_server=x", "--set: unknown key \"confg_server\", did you mean config_server? (known: config_server, package_id, app_version, ")]
+    [InlineData("--set server_url=x", "--set: unknown key \"server_url\" (known: config_server, ")]
     [InlineData("--headless=yes", "--headless: takes no value")]
-    [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\"")]
-    public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_the_usage(string arg, string problem)
+    [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\" (scenes: 1, 2, ")]
+    [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]
+    [InlineData("--scene adsdemo", "--scene: no scene named \"adsdemo\" (did you mean AdsDemo?)")]
+    [InlineData("--screenshot=s.png", "--screenshot: needs a window: a headless run draws no frame")]
+    public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_the_usage(string args, string problem)
     {
-        var (code, output, error) = Run("--headless", arg);
+        var (code, output, error) = Run(["--headless", .. args.Split(' ')]);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         var lines = error.Split('\n');
         Assert.StartsWith("spindle: " + problem, lines[0]);
-        Assert.StartsWith("usage: spindle", lines[1]);
+        Assert.StartsWith("usage: spindle [options]", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("check --bogus", "--bogus: unknown option", "check")]
+    [InlineData("--headless check", "--headless: is an option of a game run, not of \"spindle check\"", "check")]
+    [InlineData("check --kind adcgf a.json", "--kind: must be one of gbcfg, adcfg, strings, levels, buildsettings, adsandbox, not \"adcgf\" (did you mean adcfg?)", "check")]
+    [InlineData("check a.json --kind adcfg", "--kind: needs a file after it", "check")]
+    [InlineData("report --chart", "--chart: needs a value", "report")]
+    [InlineData("report --chrat=x.png", "--chrat: unknown option (did you mean --chart?)", "report")]
+    [InlineData("report a b", "b: unexpected argument", "report")]
+    public void A_subcommand_mistake_names_it_then_gives_that_command_s_usage(string args, string problem, string command)
+    {
+        var (code, output, error) = Run(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var lines = error.Split('\n');
+        Assert.Equal("spindle: " + problem, lines[0].TrimEnd());
+        Assert.StartsWith($"usage: spindle {command} ", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("check --help", "usage: spindle check [--kind KIND] [FILE...]", "--kind KIND")]
+    [InlineData("report --help", "usage: spindle report [DATA_DIR] [--chart FILE.png]", "--chart FILE.png")]
+    [InlineData("report -h", "usage: spindle report [DATA_DIR] [--chart FILE.png]", "DATA_DIR")]
+    public void Each_subcommand_has_its_own_help(string args, string firstLine, string mentions)
+    {
+        var (code, output, error) = Run(args.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Equal(firstLine, output.Split('\n')[0].TrimEnd());
+        Assert.Contains(mentions, output);
+        Assert.DoesNotContain("--headless", output);
+        Assert.Equal("", error);
     }
 
     [Fact]
@@ -41,23 +83,28 @@ public sealed class CommandLineTests
     {
         var (code, output, error) = Run("--help");
         Assert.Equal(0, code);
-        Assert.StartsWith("usage: spindle", output);
-        Assert.Contains("--max-levels K", output);
+        Assert.StartsWith("usage: spindle [options]", output);
+        Assert.Contains("\n       spindle check [--kind KIND] [FILE...]", output);
+        Assert.Contains("\n       spindle report [DATA_DIR] [--chart FILE.png]", output);
+        foreach (var option in RunOptions.All) Assert.Contains("\n  " + option.UsageLabel + " ", output);
+        Assert.Contains("\n  F2 ", output);
+        Assert.Contains("\n  AdsDemo, AdsOverLevel ", output);
         Assert.Equal("", error);
     }
 
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
+        Assert.True(CommandLine.Parse(["--headless"]).Headless);
         var o = CommandLine.Parse([
-            "--headless", "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
+            "--scene", "Menu", "--frames=300", "--seconds", "2.5", "--data-dir", "/tmp/d", "--language=zh",
             "--seed", "-7", "--screenshot", "s.png", "--autoplay", "--max-levels=3", "--ads-sandbox", "ads.json",
-            "--debugger", "--bench", "--set", "server_url=https://x/y?a=b", "--set=package_id=com.z",
+            "--debugger", "--bench", "--set", "config_server=https://x/y?a=b", "--set=package_id=com.z",
         ]);
-        Assert.True(o.Headless && o.Autoplay && o.Debugger && o.Bench);
+        Assert.True(o.Autoplay && o.Debugger && o.Bench);
         Assert.Equal(("Menu", 300L, 2.5, "/tmp/d", "zh", -7), (o.Scene, o.Frames, o.Seconds, o.DataDir, o.Language, o.Seed));
         Assert.Equal(("s.png", 3, "ads.json"), (o.Screenshot, o.MaxLevels, o.AdsSandbox));
-        Assert.Equal("https://x/y?a=b", o.Settings["server_url"]);
+        Assert.Equal("https://x/y?a=b", o.Settings["config_server"]);
         Assert.Equal("com.z", o.Settings["package_id"]);
     }
 
@@ -67,7 +114,15 @@ public sealed class CommandLineTests
         var sample = Path.Combine(AppContext.BaseDirectory, "Check", "samples", "gbcfg_broken.json");
         var (code, output, _) = Run("check", sample);
         Assert.Equal(1, code);
+        Assert.Contains($"checked {sample} (gbcfg): ", output);
         Assert.Contains("check: 1 files, ", output);
+
+        // a kind applies to the files after it
+        (code, output, _) = Run("check", sample, "--kind=adcfg", sample);
+        Assert.Equal(1, code);
+        Assert.Contains($"checked {sample} (gbcfg): ", output);
+        Assert.Contains($"checked {sample} (adcfg): ", output);
+        Assert.Contains("check: 2 files, ", output);
     }
 
     [Fact]

@@ -63,6 +63,52 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.EndsWith(" exit=seconds", run.Out.Trim());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    [InlineData(20261224)]
+    public void The_bot_wins_the_ring_mode_for_any_seed(int seed)
+    {
+        var dir = NewDataDir();
+        var run = Spindle("--headless", "--autoplay", "--scene", "Rings", "--seconds", "300", "--max-levels", "1",
+            "--seed", seed.ToString(), "--data-dir", dir);
+        Assert.True(run.Code == 0, run.Err);
+        Assert.Contains(" levels_completed=1 deaths=0 ", run.Out);
+        Assert.EndsWith(" exit=max_levels", run.Out.Trim());
+        var log = File.ReadAllText(Path.Combine(dir, "logs", "spindle.log"));
+        Assert.Contains("YOU WON.", log);
+        Assert.DoesNotContain("END GAME.", log);
+    }
+
+    [Fact]
+    public void Help_names_the_keys_and_the_scenes()
+    {
+        var run = Spindle("--help");
+        Assert.Equal(0, run.Code);
+        foreach (var word in new[] { "click", "drag", "Escape", "F2", "  P  ", "Start", "Menu", "Rings", "Sandbox", "AdsDemo", "levels.json" })
+            Assert.Contains(word, run.Out);
+    }
+
+    [Fact]
+    public void A_window_run_prints_only_the_summary_and_logs_the_native_libraries_own_lines()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("skipped: no DISPLAY (run under xvfb-run)");
+            return;
+        }
+        var dir = NewDataDir();
+        var run = Spindle("--frames", "20", "--seed", "1", "--data-dir", dir);
+        Assert.True(run.Code == 0, run.Err);
+        var line = Assert.Single(run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(SummaryLine, line);
+        var log = File.ReadAllLines(Path.Combine(dir, "logs", "spindle.log"));
+        Assert.Contains(log, l => l.Contains("[info] raylib: ") && l.Contains("Initializing raylib"));
+        // standard error holds our log's lines only (no sound library chatter on a machine without a sound card)
+        Assert.All(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("[", l));
+    }
+
     [Fact]
     public void A_data_folder_held_by_another_process_exits_3_naming_it()
     {

@@ -11,13 +11,14 @@ namespace App.Tests.Flow;
 
 /// <summary>
 /// Window screenshots of screens that need a press to reach (the About panel, the ring mode in play). Run under
-/// xvfb-run; without a display they skip. Files go to $SPINDLE_SHOTS (default: a temp folder).
+/// xvfb-run; without a display they skip. Files go to $SPINDLE_SHOTS (default: a folder of this test's own, removed
+/// afterwards, so runs side by side never delete or read each other's pictures).
 /// </summary>
 [Collection(FlowCollection.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "spindle-shot-data-" + Guid.NewGuid().ToString("N"));
-    private static string ShotDir => Environment.GetEnvironmentVariable("SPINDLE_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "spindle-shots");
+    private string ShotDir => Environment.GetEnvironmentVariable("SPINDLE_SHOTS") is { Length: > 0 } d ? d : Path.Combine(_data, "shots");
 
     public void Dispose()
     {
@@ -41,7 +42,8 @@ public sealed class ScreenshotTests : IDisposable
         string path = Path.Combine(ShotDir, file);
         if (File.Exists(path)) File.Delete(path);
         int frames = 0;
-        new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 12);
+        var run = new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 12);
+        Assert.False(run.Failed, $"the window run for {file} failed");
         return path;
     }
 

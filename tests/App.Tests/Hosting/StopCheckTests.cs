@@ -26,4 +26,28 @@ public sealed class StopCheckTests
         app.Quit();
         Assert.Equal("quit", stop.Reason(1, 0));
     }
+
+    [Fact]
+    public void Enough_levels_wait_for_the_advert_the_last_one_asked_for_but_not_forever_and_no_other_stop_waits()
+    {
+        var app = new DesktopAppControl(new PlatformLog(), openLinks: false);
+        var control = new RunControl();
+        var stats = new RunStats();
+        bool advertUp = true;
+        var stop = new StopCheck(new AppOptions { MaxLevels = 1, Frames = 10_000 }, app, control, stats, () => advertUp);
+        stats.Increment("levels_completed");
+        control.RequestStop("max_levels");
+        Assert.Null(stop.Reason(600, 10));
+        Assert.Null(stop.Reason(900, 15));
+        advertUp = false;
+        Assert.Equal("max_levels", stop.Reason(901, 15.02));
+
+        advertUp = true;
+        var stuck = new StopCheck(new AppOptions { MaxLevels = 1 }, app, new RunControl(), stats, () => advertUp);
+        Assert.Null(stuck.Reason(600, 10));
+        Assert.Equal("max_levels", stuck.Reason(600 + 30 * 60, 10 + StopCheck.AdvertWaitSeconds));
+
+        var frames = new StopCheck(new AppOptions { Frames = 100 }, app, new RunControl(), new RunStats(), () => true);
+        Assert.Equal("frames", frames.Reason(100, 100 / 60.0));
+    }
 }

@@ -30,7 +30,7 @@ public sealed class FaultTable : IDisposable
 
     public IReadOnlyList<Row> Rows { get { lock (_rows) return _rows.ToList(); } }
 
-    private static readonly string[] AreaOrder = ["preferences", "config server", "ad sandbox", "configuration", "levels"];
+    private static readonly string[] AreaOrder = ["preferences", "packaged files", "config server", "ad sandbox", "configuration", "levels"];
 
     public static string Format(IEnumerable<Row> rows)
     {

@@ -19,7 +19,6 @@ public sealed class MenuLookTests : IDisposable
 
     public void Dispose()
     {
-        MenuSceneSource.OpenLevelSelectionNext = false;
         _w.Dispose();
     }
 
@@ -65,10 +64,11 @@ public sealed class MenuLookTests : IDisposable
     [Fact]
     public void The_win_screens_level_button_opens_the_menu_on_the_level_grid()
     {
-        MenuSceneSource.OpenLevelSelectionNext = true;
+        var request = _w.Runtime.RunState<MenuSceneSource.MenuRequest>();
+        request.OpenLevelSelection = true;
         OpenMenu();
         Assert.True(_menu.levelSelectionPanel!.ShownSelf);
-        Assert.False(MenuSceneSource.OpenLevelSelectionNext);
+        Assert.False(request.OpenLevelSelection);
     }
 
     [Fact]

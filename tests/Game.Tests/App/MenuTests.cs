@@ -179,13 +179,18 @@ public sealed class MenuTests : IDisposable
         Assert.False(badge.ShownSelf);
     }
 
-    [Fact]
-    public void Back_key_quits_from_the_menu()
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(Spindle.Platform.Input.InputKey.Space, false)]
+    [InlineData(Spindle.Platform.Input.InputKey.Escape, true)]
+    public void Only_the_back_key_quits_from_the_menu(Spindle.Platform.Input.InputKey? key, bool quits)
     {
         OpenMenu();
-        _w.Input.KeyDown(Spindle.Platform.Input.InputKey.Escape);
+        _w.Frames(3);
+        Assert.False(_w.App.QuitRequested);
+        if (key is { } k) _w.Input.KeyDown(k);
         _w.Frames(1);
-        Assert.True(_w.App.QuitRequested);
+        Assert.Equal(quits, _w.App.QuitRequested);
     }
 
     [Fact]

@@ -132,15 +132,19 @@ public sealed class RingModeTests : IDisposable
         Assert.Equal(0, ball.skippedCounter);
     }
 
-    [Fact]
-    public void A_step_ending_exactly_on_the_landing_height_runs_the_landing_test()
+    [Theory]
+    [InlineData(1.5f, true)]   // the step ends exactly on the landing height (overlap 0)
+    [InlineData(1.4f, true)]   // it would pass the landing height
+    [InlineData(1.6f, false)]  // it stops above it
+    public void One_step_that_reaches_the_landing_height_runs_the_landing_test(float startY, bool lands)
     {
         _gravity = 0f;
         var ball = Start("Good");
         ball.vel = -0.5f;
-        ball.Node.Position = new Vector3(0, 1.5f, 0);
-        _w.Frames(2);
-        Assert.Equal(1, Count("Jump"));
+        ball.Node.Position = new Vector3(0, startY, 0);
+        _w.Runtime.Step(Time.FixedStep); // exactly one physics step
+        Assert.Equal(lands ? 1 : 0, Count("Jump"));
+        Assert.Equal(lands ? 1f + 0.3f : startY - 0.5f, ball.Node.Position.Y, 4);
     }
 
     [Fact]

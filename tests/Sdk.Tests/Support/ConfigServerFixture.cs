@@ -22,6 +22,8 @@ public sealed class ConfigServerFixture : IAsyncDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "cfgsrv-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        // the server refuses an empty folder; the tests add their answer files later
+        File.WriteAllText(Path.Combine(dir, "README"), "answer files written by the test\n");
         var log = new List<string>();
         var app = ConfigServerApp.Build(["--data", dir, "--port", "0", .. extraArgs], line => { lock (log) log.Add(line); });
         await app.StartAsync();

@@ -67,12 +67,21 @@ public sealed class SdkEnv : IDisposable
     }
 }
 
-/// <summary>A placement whose loaded state the test sets; counts shows.</summary>
+/// <summary>A placement whose loaded state the test sets; counts shows, and the loads it hands to its one unit.</summary>
 public sealed class FakePlacement : AdvertPlacement
 {
     public bool Loaded;
     public bool ShowResult = true;
     public int Shows;
+    private readonly CountingUnit _unit = new();
+
+    public FakePlacement()
+    {
+        m_ifShow = true;
+        m_controllerList.Add(_unit);
+    }
+
+    public int Loads => _unit.Loads;
 
     public override bool isLoaded => Loaded;
 
@@ -80,6 +89,20 @@ public sealed class FakePlacement : AdvertPlacement
     {
         Shows++;
         return ShowResult;
+    }
+}
+
+/// <summary>A unit that only counts the loads asked of it.</summary>
+public sealed class CountingUnit() : AdvertBaseController(
+    new System.Text.Json.Nodes.JsonObject { ["adid"] = "fake", ["loadSecond"] = 0, ["showTimes"] = 0 }, "app", "desc", false)
+{
+    public int Loads;
+
+    public override bool load(Spindle.Platform.Engine.SceneObject? host, AdvertControllerListener? listener)
+    {
+        base.load(host, listener);
+        Loads++;
+        return true;
     }
 }
 

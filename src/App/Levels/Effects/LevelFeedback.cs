@@ -74,7 +74,7 @@ public sealed class LevelFeedback : Behaviour
 
     private void OpenLevelGrid()
     {
-        MenuSceneSource.OpenLevelSelectionNext = true;
+        Runtime.RunState<MenuSceneSource.MenuRequest>().OpenLevelSelection = true;
         gm?.LevelSelection();
     }
 

@@ -93,8 +93,14 @@ public sealed class MenuAutoplay : IRuntimeSystem
         _completedFor += dt;
         if (_completedFor < CompletionPause) return;
         var back = panel.Node.FindChild("MenuButton")?.Object.Find<UIButton>();
-        // An advert over the panel: go back the way the back key would, the advert stays up over the menu.
-        if (back is null || !Click(ui, back)) runtime.LoadScene(MenuSceneSource.Name);
+        if (back is null || !Click(ui, back))
+        {
+            // An advert over the panel is watched and closed first, as a player would: acting only through the
+            // pointer, the driver's runs replay from their recorded input alone.
+            if (back is not null && CloseAdvert(runtime, ui, dt)) return;
+            // no button, or something else covers it: leave the way the back key would
+            runtime.LoadScene(MenuSceneSource.Name);
+        }
         _completed = null;
         _wait = Pause;
     }

@@ -26,8 +26,11 @@ public sealed class MenuSceneSource : ISceneSource
     /// <summary>One ball button per skin the levels have (at most two rows).</summary>
     public static int BallCount => Math.Min(LevelAssets.BallSkins().Length, 2 * BallColumns);
 
-    /// <summary>Set by the win screen's level button: the next menu opens on the level selection.</summary>
-    public static bool OpenLevelSelectionNext;
+    /// <summary>Set by the win screen's level button: the next menu of the run opens on the level selection.</summary>
+    public sealed class MenuRequest
+    {
+        public bool OpenLevelSelection;
+    }
 
     public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
@@ -55,9 +58,10 @@ public sealed class MenuSceneSource : ISceneSource
         about.Object.SetShown(false);
         var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetShown(true);
-        if (OpenLevelSelectionNext)
+        var request = rt.RunState<MenuRequest>();
+        if (request.OpenLevelSelection)
         {
-            OpenLevelSelectionNext = false;
+            request.OpenLevelSelection = false;
             menu.ToLevelSelection();
         }
     }

@@ -30,6 +30,8 @@ public sealed class RingsSceneSource : ISceneSource
     public const float BallLane = 1.5f;
     /// <summary>Yaw whose direction points at the ball's lane (+Z).</summary>
     public const float BallYaw = -90f;
+    /// <summary>Degrees by which a sector's collider reaches past its slot on each side.</summary>
+    public const float SeamOverlap = 0.5f;
 
     public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
@@ -110,12 +112,15 @@ public sealed class RingsSceneSource : ISceneSource
     {
         float width = 360f / Slots;
         float half = width / 2f - 0.6f;
+        // The drawn sectors keep a thin seam between them; the colliders close it (and overlap a little), so the
+        // landing ray, cast from the ball's centre, cannot slip through a seam of every ring in turn.
+        float solidHalf = width / 2f + SeamOverlap;
         var o = rt.CreateObject(name, ring);
         o.Tag = tag;
         o.Layer = Layers.Circles;
         o.Node.LocalPosition = new Vector3(0, RingThickness / 2f, 0);
         o.Node.LocalRotation = LevelGeometry.Yaw(BallYaw + slot * width);
-        foreach (var points in ConvexCollider.SplitRingSector(InnerRadius, OuterRadius, RingThickness, -half, 2 * half, segmentsPerPiece: 6))
+        foreach (var points in ConvexCollider.SplitRingSector(InnerRadius, OuterRadius, RingThickness, -solidHalf, 2 * solidHalf, segmentsPerPiece: 6))
             o.Attach(new ConvexCollider { Points = points });
         o.Attach(new ShapeRenderer
         {

@@ -3,7 +3,7 @@ using Spindle.Platform.Engine;
 
 namespace Spindle.Game;
 
-/// <summary>Like <see cref="Rotator"/>, but the first frame of every press never turns the object.</summary>
+/// <summary>Like <see cref="Rotator"/> (and as independent of the frame rate), but the first frame of every press never turns the object.</summary>
 public class OnMouseRotater : Behaviour
 {
     public float rotationSensitivity;
@@ -19,7 +19,7 @@ public class OnMouseRotater : Behaviour
         }
         float m = input.GetAxis("Mouse X");
         if (m_mouseDown)
-            Node.RotateWorld(new Vector3(0, -m * rotationSensitivity * DeltaTime, 0));
+            Node.RotateWorld(new Vector3(0, Rotator.TurnDegrees(m, rotationSensitivity), 0));
         else
             m_mouseDown = true;
     }

@@ -54,6 +54,8 @@ public class BallManager : Behaviour
     {
         if (!move || gm is null) return;
         string tag = other.Tag;
+        // A step in which the ball also touches something deadly is its death, not a bounce: it scores nothing.
+        if (tag is "Destroy" or "ExtraPoint" or "Diamond" && !isCollided && TouchesDeadly()) return;
         if (tag == "Destroy" && !isCollided)
         {
             isCollided = true;
@@ -114,6 +116,19 @@ public class BallManager : Behaviour
             SpawnBreakEffect();
             CheckingCompletionofBlock();
         }
+    }
+
+    private readonly List<SceneObject> _touching = new();
+
+    /// <summary>True when a deadly object that would kill the ball touches it in this physics step.</summary>
+    private bool TouchesDeadly()
+    {
+        if (gm?.lvlCompletePanel?.ShownSelf ?? false) return false;
+        _touching.Clear();
+        Runtime.Physics().Touching(Object, _touching);
+        foreach (var o in _touching)
+            if (o.Tag == "Die") return true;
+        return false;
     }
 
     private void SetVelocity(Vector3 v)

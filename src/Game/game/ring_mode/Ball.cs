@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
 
 namespace Spindle.Game;
 
@@ -70,10 +71,12 @@ public class Ball : Behaviour
                     break;
                 case "Bad":
                     Log("END GAME.");
+                    Runtime.Stats.Increment("deaths");
                     Runtime.LoadScene(Runtime.ActiveSceneName);
                     break;
                 case "Finish":
                     Log("YOU WON.");
+                    Runtime.Stats.Increment("levels_completed");
                     Runtime.LoadScene(Runtime.ActiveSceneName);
                     break;
                 default:

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Qorv.advertisement;
 using Spindle.Platform.Services;
 
 namespace Qorv;
@@ -30,9 +31,12 @@ public static partial class QORVManager
         }
         if (request is not null)
         {
+            AdvertObservation.Tell(o => o.FetchStarted(GBCONFIG_PATH, request.Url));
             yield return request;
-            HandleGbConfigAnswer(request);
+            var outcome = HandleGbConfigAnswer(request);
+            AdvertObservation.Tell(o => o.FetchEnded(GBCONFIG_PATH, request, outcome));
         }
+        else AdvertObservation.Tell(o => o.FetchEnded(GBCONFIG_PATH, null, "not sent"));
 
         IEnumerator? advertUpdate = null;
         try { advertUpdate = QORVUtil.Mediation.Update(m_adManager, m_channel); }
@@ -41,24 +45,25 @@ public static partial class QORVManager
             yield return new GuardedRoutine(advertUpdate, TAG);
     }
 
-    private static void HandleGbConfigAnswer(WebRequest request)
+    /// <summary>Applies the server's answer; returns what became of it (for observers).</summary>
+    private static string HandleGbConfigAnswer(WebRequest request)
     {
         if (request.IsNetworkError || request.IsHttpError)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config netRequest error " + request.Error);
-            return;
+            return request.IsNetworkError ? "network error, nothing changed" : "error status, nothing changed";
         }
         var local = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG);
         var bytes = request.Body;
         if (bytes is null || bytes.Length == 0)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config error");
-            return;
+            return "empty answer";
         }
         if (bytes.Length > MAX_ANSWER_BYTES)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config error: answer too large (" + bytes.Length + " bytes)");
-            return;
+            return "answer too large";
         }
         string body;
         try
@@ -69,25 +74,28 @@ public static partial class QORVManager
         catch (DecoderFallbackException)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config error: answer is not UTF-8 text");
-            return;
+            return "answer not UTF-8";
         }
         if (body.Length == 0)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config error");
-            return;
+            return "empty answer";
         }
         if (local == body)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "get remote config same with local");
-            return;
+            return "same as the stored copy";
         }
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "get remote config " + body);
         if (!readGbConfig(body))
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "get remote config error: answer not applied, stored copy kept");
-            return;
+            AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, false));
+            return "not applied";
         }
+        AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, true));
         QORVUtil.setPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG, body);
         GetAndroidJavaClass().CallStatic("setGBConfig", null, body);
+        return "applied, stored and handed to the host";
     }
 }

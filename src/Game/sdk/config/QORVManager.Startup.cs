@@ -44,12 +44,20 @@ public static partial class QORVManager
         if (string.IsNullOrEmpty(chosen))
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Can not find gbcfg.json");
+            AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.None, false));
         }
-        else if (!readGbConfig(chosen) && ReferenceEquals(chosen, local) && !string.IsNullOrEmpty(assets))
+        else
         {
-            // An unreadable stored copy must not leave the app without configuration.
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "stored configuration unreadable, using gbcfg.json");
-            readGbConfig(assets);
+            var origin = ReferenceEquals(chosen, local) ? AdvertConfigOrigin.Stored : AdvertConfigOrigin.Packaged;
+            var applied = readGbConfig(chosen);
+            if (!applied && origin == AdvertConfigOrigin.Stored && !string.IsNullOrEmpty(assets))
+            {
+                // An unreadable stored copy must not leave the app without configuration.
+                QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "stored configuration unreadable, using gbcfg.json");
+                origin = AdvertConfigOrigin.Packaged;
+                applied = readGbConfig(assets);
+            }
+            AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, origin, applied));
         }
 
         try

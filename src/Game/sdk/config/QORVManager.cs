@@ -27,12 +27,13 @@ public static partial class QORVManager
     {
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + cfgString);
         if (string.IsNullOrEmpty(cfgString)) return false;
-        var obj = QORVJson.TryParseObject(cfgString, out var error);
+        var obj = QORVJson.TryParseObject(cfgString, out var error, out var badValues);
         if (obj is null)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg failed, configuration kept: " + error);
             return false;
         }
+        foreach (var bad in badValues) QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg bad value " + bad);
         m_gbcfgJson = obj;
         m_appname = TextField(obj, "appname");
         m_appdesc = TextField(obj, "appdesc");

@@ -20,6 +20,7 @@ public sealed class AdSandbox
     private readonly List<AdShowSession> _shows = new();
     private readonly List<AdBannerSlot> _bannerSlots = new();
     private readonly Dictionary<Type, object> _networks = new();
+    private readonly Dictionary<string, AdNetworkSwitches> _switches = new(StringComparer.Ordinal);
     private readonly RandomSource _random;
     private readonly PlatformLog? _log;
     private readonly RunStats? _stats;
@@ -70,14 +71,46 @@ public sealed class AdSandbox
 
     public void UseSettings(AdSandboxSettings settings) => Settings = settings;
 
+    /// <summary>A settings file larger than this is not read.</summary>
+    public const int MaxSettingsBytes = 1 << 20;
+
+    /// <summary>The settings a load or show of that unit gets: the settings file's, with the network's live switches over them.</summary>
+    public AdUnitSettings SettingsFor(string network, string? unitId) =>
+        _switches.TryGetValue(network, out var live) ? live.Apply(Settings.For(network, unitId)) : Settings.For(network, unitId);
+
+    /// <summary>The live fault switches of a network (none set: <see cref="AdNetworkSwitches.None"/>).</summary>
+    public AdNetworkSwitches Switches(string network) => _switches.GetValueOrDefault(network, AdNetworkSwitches.None);
+
+    /// <summary>
+    /// Changes a network's fill rate, error rate or latency from the next load on, without a restart; they outlast a new
+    /// settings file. Writes one line naming the network and what is in force.
+    /// </summary>
+    public void SetSwitches(string network, AdNetworkSwitches switches)
+    {
+        ArgumentNullException.ThrowIfNull(network);
+        switches.Checked();
+        if (switches.IsEmpty) _switches.Remove(network);
+        else _switches[network] = switches;
+        var s = SettingsFor(network, null);
+        Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"switches {network}: fillRate {s.FillRate:0.##} errorRate {s.ErrorRate:0.##} latency [{s.LatencyMin:0.##}, {s.LatencyMax:0.##}]{(switches.IsEmpty ? " (settings file)" : "")}"));
+    }
+
+    /// <summary>The settings in force as a sandbox settings file: the file's values with the live switches over them.</summary>
+    public string SettingsJson() => Settings.ToJson(_switches);
+
     /// <summary>Read settings from a file; a bad file writes one error line and keeps the earlier settings.</summary>
     public bool LoadSettingsFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            text = TextFiles.DecodeUtf8(TextFiles.ReadBounded(path, MaxSettingsBytes), out var badByte);
+            if (badByte >= 0) throw new IOException("not UTF-8 text (byte " + badByte + ")");
+        }
         catch (Exception e)
         {
-            LogError("ad sandbox settings " + path + " cannot be read: " + e.Message);
+            LogError("ad sandbox settings " + path + " cannot be read: " + e.Message + "; earlier settings kept");
             return false;
         }
         return LoadSettingsText(text, path);
@@ -175,7 +208,7 @@ public sealed class AdSandbox
     public AdLoadTicket RequestLoad(string network, AdFormat format, string? unitId, Action filled, Action<string, string> failed)
     {
         var ticket = new AdLoadTicket(network, format, unitId, filled, failed);
-        var s = Settings.For(network, unitId);
+        var s = SettingsFor(network, unitId);
         if (s.NeverAnswers || s.Manual)
         {
             _waiting.Add(ticket);
@@ -202,7 +235,7 @@ public sealed class AdSandbox
         var ticket = _waiting.FirstOrDefault(t => !t.Answered && !t.Cancelled && t.Network == network && t.UnitId == unitId);
         if (ticket is null) return false;
         _waiting.Remove(ticket);
-        Answer(ticket, Settings.For(network, unitId), 0, fill, code, message);
+        Answer(ticket, SettingsFor(network, unitId), 0, fill, code, message);
         return true;
     }
 
@@ -222,7 +255,7 @@ public sealed class AdSandbox
     /// <summary>Start a full-screen show; it opens at the next delivery (or waits for OpenShow in manual mode).</summary>
     public AdShowSession BeginShow(string network, AdFormat format, string? unitId, AdShowCallbacks callbacks)
     {
-        var s = Settings.For(network, unitId);
+        var s = SettingsFor(network, unitId);
         var session = new AdShowSession(this, network, format, unitId, s, callbacks);
         if (s.ShowOutcome == ShowOutcome.Failed)
         {

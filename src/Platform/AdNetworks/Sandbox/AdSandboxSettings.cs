@@ -7,7 +7,7 @@ namespace Spindle.Platform.AdNetworks;
 /// Sandbox settings: defaults, then per network ("networks": {"TopOn": {...}}), then per unit id
 /// ("units": {"unit-id": {...}} inside a network). Keys: fillRate, errorRate, errorCode, errorMessage,
 /// noFillMessage, latency ([min, max] seconds), showOutcome ("finished", "skipped", "failed"), videoSeconds,
-/// autoCloseSeconds, neverAnswers, duplicateEvents, manual. A network may also list "placements": unit ids its stand-in
+/// autoCloseSeconds, neverAnswers, duplicateEvents, manual, ecpm (revenue per thousand impressions). A network may also list "placements": unit ids its stand-in
 /// readies by itself at start-up (the "Unity" one does).
 /// </summary>
 public sealed class AdSandboxSettings
@@ -54,6 +54,46 @@ public sealed class AdSandboxSettings
         Defaults = settings;
         return this;
     }
+
+    /// <summary>
+    /// The settings as a settings file that <see cref="Parse"/> reads back to the same answers, with each network's
+    /// switches (when given) laid over the network and its units.
+    /// </summary>
+    public string ToJson(IReadOnlyDictionary<string, AdNetworkSwitches>? switches = null)
+    {
+        var networks = new JsonObject();
+        var names = _networks.Keys.Concat(_units.Keys.Select(k => k.Item1)).Concat(_placements.Keys)
+            .Concat(switches?.Keys ?? []).Distinct(StringComparer.Ordinal);
+        foreach (var name in names.Order(StringComparer.Ordinal))
+        {
+            var live = switches?.GetValueOrDefault(name) ?? AdNetworkSwitches.None;
+            var net = Write(live.Apply(_networks.GetValueOrDefault(name, Defaults)));
+            var units = new JsonObject();
+            foreach (var ((n, id), unit) in _units.OrderBy(u => u.Key.Item2, StringComparer.Ordinal))
+                if (n == name) units[id] = Write(live.Apply(unit));
+            if (units.Count > 0) net["units"] = units;
+            if (_placements.TryGetValue(name, out var ids)) net["placements"] = new JsonArray(ids.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray());
+            networks[name] = net;
+        }
+        var root = new JsonObject { ["defaults"] = Write(Defaults), ["networks"] = networks };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private static JsonObject Write(AdUnitSettings s) => new()
+    {
+        ["fillRate"] = s.FillRate,
+        ["errorRate"] = s.ErrorRate,
+        ["errorCode"] = s.ErrorCode,
+        ["errorMessage"] = s.ErrorMessage,
+        ["noFillMessage"] = s.NoFillMessage,
+        ["latency"] = new JsonArray(s.LatencyMin, s.LatencyMax),
+        ["showOutcome"] = s.ShowOutcome.ToString().ToLowerInvariant(),
+        ["videoSeconds"] = s.VideoSeconds,
+        ["autoCloseSeconds"] = s.AutoCloseSeconds,
+        ["neverAnswers"] = s.NeverAnswers,
+        ["duplicateEvents"] = s.DuplicateEvents,
+        ["manual"] = s.Manual,
+    };
 
     /// <summary>Parse a settings text; null with the problem in <paramref name="error"/> when it is unusable.</summary>
     public static AdSandboxSettings? Parse(string text, out string error)
@@ -148,6 +188,7 @@ public sealed class AdSandboxSettings
                 case "neverAnswers": r = r with { NeverAnswers = Flag(node, at) }; break;
                 case "duplicateEvents": r = r with { DuplicateEvents = Flag(node, at) }; break;
                 case "manual": r = r with { Manual = Flag(node, at) }; break;
+                case "ecpm": r = r with { Ecpm = Ecpm(node, at) }; break;
                 case "units" or "placements" or "comment": break;
                 default: throw new FormatException(at + " is not a sandbox setting");
             }
@@ -163,6 +204,15 @@ public sealed class AdSandboxSettings
         var x = Number(node, at);
         return x is >= 0 and <= 1 ? x : throw new FormatException(at + " must be from 0 to 1");
     }
+
+    private static double Ecpm(JsonNode? node, string at)
+    {
+        var x = Number(node, at);
+        return x is >= 0 and <= MaxEcpm ? x : throw new FormatException(at + " must be from 0 to " + MaxEcpm + " (revenue per thousand impressions)");
+    }
+
+    /// <summary>The highest "ecpm" read.</summary>
+    public const double MaxEcpm = 10_000;
 
     private static double Seconds(JsonNode? node, string at)
     {

@@ -25,4 +25,6 @@ public sealed record AdUnitSettings
     public bool DuplicateEvents { get; init; }
     /// <summary>Loads and shows wait for the test's FillLoad/FailLoad/OpenShow/EndShow.</summary>
     public bool Manual { get; init; }
+    /// <summary>Revenue per thousand impressions, for the estimates of `spindle simulate`; null when not given.</summary>
+    public double? Ecpm { get; init; }
 }

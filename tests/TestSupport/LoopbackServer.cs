@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Services.Tests;
+namespace Spindle.TestSupport;
 
 /// <summary>An HTTP server on 127.0.0.1 and a free port; each request goes to the handler on a pool thread.</summary>
 public sealed class LoopbackServer : IDisposable

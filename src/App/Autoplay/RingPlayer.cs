@@ -1,0 +1,197 @@
+using System.Numerics;
+using Spindle.App.Levels;
+using Spindle.Game;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Input;
+using Spindle.Platform.Physics;
+using Spindle.Platform.Services;
+
+namespace Spindle.App.Autoplay;
+
+/// <summary>
+/// The bot's ring mode: taps to start, then drags the column so that, at every landing, the gap of the ring below is
+/// under the ball (else the finish, else a safe ring, never a "Bad" piece). What lies under the ball is read with short
+/// rays on the layer "Circles" around the ring below, as the ball's own landing test reads it.
+/// </summary>
+internal sealed class RingPlayer
+{
+    /// <summary>Angle between two looks around a ring, in degrees.</summary>
+    public const int SampleStep = 5;
+    /// <summary>Turns smaller than this (degrees) are left alone.</summary>
+    public const float Tolerance = 2f;
+    /// <summary>Most pointer movement per frame, in pixels.</summary>
+    public const float MaxStep = 40f;
+
+    private enum Kind { Gap, Good, Finish, Bad }
+
+    private readonly IBotPointer _pointer;
+    private readonly Vector2 _screen;
+    private Ball? _ball;
+    private float _sceneTime;
+    private bool _tapped;
+    private bool _pressed;
+    private Vector2 _position;
+    private SceneObject? _mappedRing;
+    private Kind[] _map = Array.Empty<Kind>();
+
+    public RingPlayer(IBotPointer pointer, Vector2 screen)
+    {
+        _pointer = pointer;
+        _screen = screen;
+    }
+
+    /// <summary>The ring-mode ball of the active scene, or null outside the ring mode.</summary>
+    public static Ball? FindBall(Runtime runtime)
+    {
+        var ball = runtime.FindComponent<Ball>();
+        return ball is not null && ball.IsAttached && SceneObject.Exists(ball.Object) ? ball : null;
+    }
+
+    /// <summary>Plays one frame; false when the scene is not the ring mode.</summary>
+    public bool Play(Runtime runtime, float dt)
+    {
+        var ball = FindBall(runtime);
+        if (ball is null) return false;
+        if (ball != _ball) Reset(ball);
+        _sceneTime += dt;
+        var manager = runtime.FindComponent<GameManager>();
+        if (manager is not null && !manager.gameStarted)
+        {
+            if (_sceneTime < 0.4f || _tapped) ReleaseOrIdle();
+            else
+            {
+                // a quick tap, as a player's: press and release within the frame
+                _pointer.Press(_screen / 2);
+                _pointer.Release();
+                _tapped = true;
+            }
+            return true;
+        }
+        if (!Ball.Move || ball.cylinder is null)
+        {
+            ReleaseOrIdle();
+            return true;
+        }
+        Steer(runtime, ball);
+        return true;
+    }
+
+    private void Reset(Ball ball)
+    {
+        _ball = ball;
+        _sceneTime = 0;
+        _tapped = false;
+        _mappedRing = null;
+        if (_pressed) { _pointer.Release(); _pressed = false; }
+    }
+
+    private void Steer(Runtime runtime, Ball ball)
+    {
+        var cylinder = ball.cylinder!;
+        var column = cylinder.Object;
+        float spacing = cylinder.distanceBtwCircles;
+        float ballHeight = ball.Object.Find<SphereCollider>()?.Bounds.Size.Y ?? 0f;
+        // the ring the ball lands on next, and its top
+        int index = (int)MathF.Round((cylinder.firstCirclePos + 0.5f * ballHeight + cylinder.circlesHeight - ball.nextBallPosToJump) / spacing);
+        float ringY = cylinder.firstCirclePos - index * spacing;
+        var ring = RingAt(column, ringY);
+        var p = ball.Node.Position;
+        float above = ringY + cylinder.circlesHeight + spacing;
+        // still inside the ring it fell through: turning now would sweep that ring through the ball
+        bool insideRingAbove = p.Y - 0.5f * ballHeight < above && p.Y + 0.5f * ballHeight > above - cylinder.circlesHeight - 0.1f;
+        if (ring is null || insideRingAbove)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        float columnYaw = TargetPlanner.AxisYaw(column.Node);
+        if (ring != _mappedRing) Map(runtime, ring, ringY + cylinder.circlesHeight, new Vector2(p.X, p.Z).Length(), columnYaw);
+        float? target = Target();
+        if (target is null)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        float ballYaw = TargetPlanner.BallYaw(p);
+        // the column yaw that puts the target (an angle on the ring) under the ball
+        float turn = LevelGeometry.WrapSigned(ballYaw - target.Value - columnYaw);
+        if (MathF.Abs(turn) < Tolerance)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        var rotator = column.Find<Rotator>();
+        float sensitivity = rotator is { rotationSensitivity: > 0 } ? rotator.rotationSensitivity : 200f;
+        if (!_pressed)
+        {
+            _position = _screen / 2;
+            _pointer.Press(_position);
+            _pressed = true;
+            return;
+        }
+        float dx = Math.Clamp(turn / Rotator.TurnDegrees(ScriptedInput.MouseAxisScale, sensitivity), -MaxStep, MaxStep);
+        float x = _position.X + dx;
+        if (x < 30 || x > _screen.X - 30)
+        {
+            _pointer.Release();
+            _pressed = false;
+            return;
+        }
+        _position = new Vector2(x, _position.Y);
+        _pointer.MoveTo(_position);
+    }
+
+    private static SceneObject? RingAt(SceneObject column, float y)
+    {
+        var node = column.Node;
+        for (int k = 1; k < node.ChildCount; k++)
+        {
+            var child = node.GetChild(k);
+            if (MathF.Abs(child.Position.Y - y) < 0.05f && SceneObject.Exists(child.Object)) return child.Object;
+        }
+        return null;
+    }
+
+    /// <summary>Looks down onto the ring all around the ball's lane; the map holds angles on the ring (column yaw removed).</summary>
+    private void Map(Runtime runtime, SceneObject ring, float top, float radius, float columnYaw)
+    {
+        _mappedRing = ring;
+        _map = new Kind[360 / SampleStep];
+        for (int i = 0; i < _map.Length; i++)
+        {
+            var origin = LevelGeometry.Direction(columnYaw + i * SampleStep) * radius + new Vector3(0, top + 0.4f, 0);
+            _map[i] = runtime.Physics().Raycast(origin, -Vector3.UnitY, out var hit, 1f, "Circles")
+                ? hit.Object.Tag switch { "Good" => Kind.Good, "Finish" => Kind.Finish, _ => Kind.Bad }
+                : Kind.Gap;
+        }
+    }
+
+    /// <summary>The middle of the widest run of the best kind on the ring: a gap, else the finish, else a safe ring.</summary>
+    private float? Target()
+    {
+        foreach (var kind in new[] { Kind.Gap, Kind.Finish, Kind.Good })
+        {
+            int n = _map.Length, bestStart = -1, bestLength = 0;
+            for (int start = 0; start < n; start++)
+            {
+                if (_map[start] != kind || _map[(start + n - 1) % n] == kind) continue;
+                int length = 0;
+                while (length < n && _map[(start + length) % n] == kind) length++;
+                if (length > bestLength) { bestStart = start; bestLength = length; }
+            }
+            if (bestLength == n) return 0f;
+            if (bestStart >= 0) return (bestStart + (bestLength - 1) / 2f) * SampleStep;
+        }
+        return null;
+    }
+
+    private void ReleaseOrIdle()
+    {
+        if (_pressed)
+        {
+            _pointer.Release();
+            _pressed = false;
+        }
+        else _pointer.Idle();
+    }
+}

@@ -1,0 +1,54 @@
+namespace Spindle.App.Debugger;
+
+/// <summary>
+/// Everything the debugger shows at one moment, as plain values: the pages draw it, the export writes it. Times are
+/// clock ticks (local time, 100 ns); durations are seconds.
+/// </summary>
+public sealed record DebuggerSnapshot(
+    long Ticks,
+    string Scene,
+    int RunCount,
+    IReadOnlyList<PlacementView> Placements,
+    IReadOnlyList<TimelineEntry> Timeline,
+    IReadOnlyList<ShowView> Shows,
+    ConfigView Config,
+    IReadOnlyList<NetworkView> Networks,
+    IReadOnlyList<string> SdkLog,
+    IReadOnlyList<string> Events);
+
+public sealed record PlacementView(
+    string Name, string Type, string ShowType, bool Show, int LaunchTime, bool GateOpen, string Gate,
+    int LastIndex, int? StoredIndex, int NextIndex, bool HasLoaded, IReadOnlyList<UnitView> Units);
+
+public sealed record UnitView(
+    int Index, string Network, string UnitId, string? ConfiguredId, string Controller, string Type,
+    string State, bool ReadsLoaded, bool NetworkReady, bool Fresh,
+    double? CachedSeconds, double? LifetimeSeconds, int Shows, int? ShowLimit,
+    double? LastLoadSeconds, double? LoadingSeconds, bool LoadAndShowPending,
+    string? LastError, long? LastErrorAt, int Requests, int Fills, int Errors);
+
+/// <summary>One show of a placement: refused, or the index it started at, the unit it chose and the ones it skipped.</summary>
+public sealed record ShowView(
+    long Ticks, string Placement, string ShowType, string? Refused, int StartIndex, int ChosenIndex,
+    string? ChosenNetwork, string? ChosenUnitId, bool Shown, IReadOnlyList<SkipView> Skipped);
+
+public sealed record SkipView(int Index, string Network, string UnitId, string Reason, string StateBefore);
+
+public sealed record ConfigView(
+    string ServerAddress, ConfigSourceView Global, ConfigSourceView Advert, FetchView GbFetch, FetchView AdFetch,
+    string? Channel, string? AppName, bool Debug, int PlacementCount, int UnitCount, IReadOnlyList<string> Vendors);
+
+public sealed record ConfigSourceView(string Origin, bool Applied, long? At);
+
+public sealed record FetchView(string Path, string? Url, long? StartedAt, long? EndedAt, long? Status, string? Error, string? Outcome)
+{
+    public bool Sent => StartedAt is not null;
+    public bool Pending => StartedAt is not null && EndedAt is null;
+}
+
+/// <summary>One network's simulated answers: the settings file's, the live switches, what is in force, and its run counts.</summary>
+public sealed record NetworkView(
+    string Network, double FileFillRate, double FileErrorRate, double FileLatencyMin, double FileLatencyMax,
+    double? LiveFillRate, double? LiveErrorRate, double? LiveLatencyMin, double? LiveLatencyMax,
+    double FillRate, double ErrorRate, double LatencyMin, double LatencyMax,
+    int Requests, int Fills, int Errors);

@@ -1,0 +1,84 @@
+using static Spindle.App.Debugger.DebuggerUi;
+
+namespace Spindle.App.Debugger.Pages;
+
+/// <summary>Which global and advert configuration is in force and where it came from, the server address and the last fetches.</summary>
+internal static class ConfigPage
+{
+    private const float Label = 20, Value = 130;
+
+    public static List<DebuggerLine> Build(DebuggerSnapshot s)
+    {
+        var c = s.Config;
+        var lines = new List<DebuggerLine>
+        {
+            DebuggerLine.Heading("Configuration server"),
+            Row("address", c.ServerAddress.Length > 0 ? c.ServerAddress : "none (build setting config_server is empty: no remote update)",
+                c.ServerAddress.Length > 0 ? Plain : Dim),
+            DebuggerLine.Heading("Global configuration"),
+            Row("live", Live(c.Global, "gbcfg.json", "gbconfig", s.Ticks), c.Global.Applied ? Good : Bad),
+            Row("values", $"channel {c.Channel ?? "(none)"} · appname {c.AppName ?? "(none)"} · debug {(c.Debug ? "on" : "off")}", Plain),
+            DebuggerLine.Heading("Advert configuration"),
+            Row("live", Live(c.Advert, "adcfg.json", "adconfig", s.Ticks), c.Advert.Applied ? Good : Bad),
+            Row("holds", $"{Count(c.PlacementCount, "placement")} · {Count(c.UnitCount, "unit")} · networks {(c.Vendors.Count == 0 ? "none" : string.Join(" ", c.Vendors))}", Plain),
+        };
+        Fetch(lines, "GetGBConfig", c.GbFetch, s.Ticks);
+        Fetch(lines, "GetADConfig", c.AdFetch, s.Ticks);
+        return lines;
+    }
+
+    private static DebuggerLine Row(string label, string value, Spindle.Platform.Rendering.Color4 colour) =>
+        new DebuggerLine().Text(Label, Value - Label - 4, label, Dim).Text(Value, Right - Value, value, colour);
+
+    private static string Live(ConfigSourceView v, string file, string key, long now)
+    {
+        var where = v.Origin switch
+        {
+            "packaged" => "packaged " + file,
+            "stored" => "stored copy \"" + key + "\" (an earlier run's server answer)",
+            "remote" => "remote: the server's answer of this run",
+            "none" => "none found",
+            _ => v.Origin,
+        };
+        if (v.At is { } at) where += " · " + DebuggerText.Clock(at);
+        return v.Applied || v.At is null ? where : where + " · NOT applied";
+    }
+
+    private static void Fetch(List<DebuggerLine> lines, string name, FetchView f, long now)
+    {
+        lines.Add(DebuggerLine.Heading(name));
+        if (!f.Sent && f.Outcome is null)
+        {
+            lines.Add(Row("last fetch", "none this run", Dim));
+            return;
+        }
+        if (f.Pending)
+        {
+            lines.Add(Row("last fetch", "pending since " + DebuggerText.Clock(f.StartedAt!.Value) + " " + DebuggerText.Ago(f.StartedAt!.Value, now), Busy));
+        }
+        else
+        {
+            var took = f.StartedAt is { } st && f.EndedAt is { } en && f.Sent ? " (" + DebuggerText.Seconds((en - st) / (double)TimeSpan.TicksPerSecond) + ")" : "";
+            lines.Add(Row("last fetch", DebuggerText.Clock(f.EndedAt ?? 0) + took, Plain));
+            var status = f.Status is { } code and > 0 ? "HTTP " + code : f.Sent ? "no answer" : "not sent";
+            bool good = f.Outcome is not null && (f.Outcome.StartsWith("applied", StringComparison.Ordinal) || f.Outcome.StartsWith("same", StringComparison.Ordinal));
+            lines.Add(Row("status", status + " · " + (f.Outcome ?? ""), good ? Good : Bad));
+            if (!string.IsNullOrEmpty(f.Error)) Wrapped(lines, "error", f.Error, Bad);
+        }
+        if (f.Url is { } url) Wrapped(lines, "url", url, Dim);
+    }
+
+    private static void Wrapped(List<DebuggerLine> lines, string label, string value, Spindle.Platform.Rendering.Color4 colour)
+    {
+        bool first = true;
+        foreach (var part in DebuggerUi.Wrap(value, Right - Value, TextSize, 0))
+        {
+            var line = new DebuggerLine { Continues = !first };
+            if (first) line.Text(Label, Value - Label - 4, label, Dim);
+            lines.Add(line.Text(Value, Right - Value, part, colour));
+            first = false;
+        }
+    }
+
+    private static string Count(int n, string what) => n + " " + what + (n == 1 ? "" : "s");
+}

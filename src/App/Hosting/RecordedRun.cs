@@ -1,0 +1,120 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Spindle.App.Cli;
+using Spindle.Platform.Input.Recording;
+
+namespace Spindle.App.Hosting;
+
+/// <summary>
+/// What a recorded run started from, the header of its recording: the kind of run, the options that shape it, the
+/// seed, the build-setting overrides, the ad sandbox's text, the device (language, id, clock) and the preferences, and
+/// the build that made it.
+/// </summary>
+public sealed class RecordedRun
+{
+    public const string HeadlessMode = "headless";
+    public const string WindowMode = "window";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // the header is read by people too (a bug report); nothing here goes into a web page
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>"headless" or "window": the kind of run the app's systems saw (a replay keeps it, whatever its host).</summary>
+    public string Mode { get; init; } = HeadlessMode;
+    public string Scene { get; init; } = "";
+    public int Seed { get; init; }
+    /// <summary>A locale that gives the recorded system language.</summary>
+    public string Language { get; init; } = "C";
+    public long? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public int? MaxLevels { get; init; }
+    public bool Debugger { get; init; }
+    /// <summary>The bot played the recorded run; its input is in the frames, so a replay runs without it.</summary>
+    public bool Autoplay { get; init; }
+    public Dictionary<string, string> Settings { get; init; } = new(StringComparer.Ordinal);
+    /// <summary>The ad sandbox file the run read, and its text (null when it could not be read).</summary>
+    public string? AdsSandboxFile { get; init; }
+    public string? AdsSandbox { get; init; }
+    public string? DeviceId { get; init; }
+    /// <summary>The device clock at the first frame (100 ns ticks); it then follows the frames.</summary>
+    public long ClockStart { get; init; }
+    /// <summary>The preference store at the start, in its file's format.</summary>
+    public JsonElement Preferences { get; init; }
+    public BuildIdentity Build { get; init; } = new("", "", "");
+
+    public bool Headless => Mode == HeadlessMode;
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>The header of a recording; <see cref="RecordingException"/> when it is not one.</summary>
+    public static RecordedRun FromJson(string json)
+    {
+        RecordedRun? run;
+        try
+        {
+            run = JsonSerializer.Deserialize<RecordedRun>(json, Json);
+        }
+        catch (JsonException e)
+        {
+            throw new RecordingException("damaged: its header is not readable: " + e.Message);
+        }
+        if (run is null || run.Mode is not (HeadlessMode or WindowMode) || run.Scene.Length == 0 ||
+            run.Preferences.ValueKind != JsonValueKind.Object)
+            throw new RecordingException("damaged: its header lacks the kind of run, the scene or the preferences");
+        return run;
+    }
+
+    /// <summary>
+    /// The options of a replay of this run: the recorded ones, with the data folder and the screenshot of the command
+    /// line, which may also stop it earlier (--frames, --seconds). The bot stays off; its input is in the frames.
+    /// </summary>
+    public AppOptions ReplayOptions(AppOptions commandLine)
+    {
+        var options = new AppOptions
+        {
+            Headless = Headless,
+            Scene = Scene,
+            Seed = Seed,
+            Language = Language,
+            Frames = Min(Frames, commandLine.Frames),
+            Seconds = Min(Seconds, commandLine.Seconds),
+            MaxLevels = MaxLevels,
+            Debugger = Debugger,
+            DataDir = commandLine.DataDir,
+            Screenshot = commandLine.Screenshot,
+            Replay = commandLine.Replay,
+        };
+        foreach (var (key, value) in Settings) options.Settings[key] = value;
+        return options;
+    }
+
+    /// <summary>The option of <paramref name="commandLine"/> that a replay cannot take (the recording sets it), or null.</summary>
+    public static UsageException? ReplayConflict(AppOptions commandLine)
+    {
+        string? flag = commandLine switch
+        {
+            { Record: not null } => "--record",
+            { Scene: not null } => "--scene",
+            { Seed: not null } => "--seed",
+            { Language: not null } => "--language",
+            { Autoplay: true } => "--autoplay",
+            { MaxLevels: not null } => "--max-levels",
+            { AdsSandbox: not null } => "--ads-sandbox",
+            { Debugger: true } => "--debugger",
+            { Bench: true } => "--bench",
+            { Settings.Count: > 0 } => "--set",
+            _ => null,
+        };
+        return flag is null ? null : new UsageException(flag, "cannot be combined with --replay: the recording holds the run's options");
+    }
+
+    private static T? Min<T>(T? a, T? b) where T : struct, IComparable<T> =>
+        a is null ? b : b is null ? a : a.Value.CompareTo(b.Value) <= 0 ? a : b;
+}
+
+/// <summary>The build a recording was made with: app version, code (its assemblies) and packaged files.</summary>
+public sealed record BuildIdentity(string AppVersion, string Code, string Assets);

@@ -1,0 +1,65 @@
+using Spindle.App.Hosting;
+using Spindle.App.Scenes.Menu;
+using Spindle.Game;
+using Spindle.Platform.Engine;
+using Spindle.Platform.Input;
+
+namespace Spindle.App.Pause;
+
+/// <summary>
+/// Pauses a level (and the ring mode) when the window loses the focus or on P, and shows the pause panel; P or the
+/// panel's resume button go on, the panel's menu button or Escape leave for the menu. While paused the runtime
+/// freezes the game (<see cref="Runtime.Paused"/>). A finished level and a full-screen advert are not paused.
+/// </summary>
+public sealed class PauseSystem : IRuntimeSystem
+{
+    private PausePanel? _panel;
+    private bool _hadFocus = true;
+    /// <summary>Frame in which the resume button was clicked; -1 when it was not.</summary>
+    private long _resumeClicked = -1;
+
+    public static void Install(AppSession session) => session.Runtime.AddSystem(new PauseSystem());
+
+    public void BeforeFrame(Runtime runtime, float dt)
+    {
+        var input = runtime.RawInput;
+        bool focusLost = _hadFocus && !input.HasFocus;
+        _hadFocus = input.HasFocus;
+        if (!runtime.Paused)
+        {
+            _panel = null;
+            _resumeClicked = -1;
+            bool asked = focusLost || (!runtime.InputBlocked && input.KeyPressedThisFrame(InputKey.P));
+            if (asked && CanPause(runtime)) Pause(runtime);
+            return;
+        }
+        // A resume asked by a click takes effect in the next frame, so the click itself reaches no behaviour.
+        if ((_resumeClicked >= 0 && runtime.Time.FrameCount > _resumeClicked) || input.KeyPressedThisFrame(InputKey.P)) Resume(runtime);
+        else if (input.BackPressedThisFrame) ToMenu(runtime);
+    }
+
+    /// <summary>True in a level that is still being played, or in the ring mode, with no full-screen advert up.</summary>
+    public static bool CanPause(Runtime runtime)
+    {
+        if (runtime.InputBlocked) return false;
+        if (GameMaster.Live is { } gm) return !(gm.lvlCompletePanel?.ShownSelf ?? false);
+        return runtime.FindComponent<Ball>() is not null;
+    }
+
+    public void Pause(Runtime runtime)
+    {
+        runtime.Paused = true;
+        _resumeClicked = -1;
+        _panel = PausePanel.Build(runtime, () => _resumeClicked = runtime.Time.FrameCount, () => ToMenu(runtime));
+    }
+
+    public void Resume(Runtime runtime)
+    {
+        runtime.Paused = false;
+        _resumeClicked = -1;
+        _panel?.Remove(runtime);
+        _panel = null;
+    }
+
+    private static void ToMenu(Runtime runtime) => runtime.LoadScene(MenuSceneSource.Name);
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace App.Tests.Cli;
+
+/// <summary>Runs recorded with --record and played back with --replay, as child processes with fresh data folders.</summary>
+public sealed class RecordReplayTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private int _folders;
+
+    public void Dispose() => _dir.Dispose();
+
+    private string NewDataDir() => _dir.File("data" + ++_folders);
+
+    private static string Summary(string stdout) => stdout.Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
+
+    private static string Analytics(string dataDir) => File.ReadAllText(Path.Combine(dataDir, "analytics", "events.jsonl"));
+
+    private static void SameRun((int Code, string Out, string Err) recorded, (int Code, string Out, string Err) replayed)
+    {
+        Assert.True(recorded.Code == 0, recorded.Err);
+        Assert.True(replayed.Code == 0, replayed.Err);
+        // a window run's stdout may carry raylib's own lines too
+        Assert.Equal(Summary(recorded.Out), Summary(replayed.Out));
+        Assert.Contains("replay: went as the recording did", replayed.Err);
+    }
+
+    [Fact]
+    public void An_autoplayed_run_replays_without_the_bot_to_the_same_summary_also_from_stored_preferences()
+    {
+        string file = _dir.File("run.rec"), d1 = NewDataDir(), d2 = NewDataDir();
+        var recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "2", "--seed", "5", "--record", file, "--data-dir", d1);
+        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", d2);
+        SameRun(recorded, replayed);
+        Assert.Contains(" levels_completed=2 ", replayed.Out);
+        Assert.Equal(Analytics(d1), Analytics(d2));
+
+        // d1 now holds two passed levels: the next recording starts from them, and so does its replay in a new folder
+        string second = _dir.File("second.rec"), d3 = NewDataDir();
+        recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "1", "--seed", "6", "--record", second, "--data-dir", d1);
+        replayed = SpindleProcess.Run("--headless", "--replay", second, "--data-dir", d3);
+        SameRun(recorded, replayed);
+        Assert.Contains("note 1 scene Menu", File.ReadAllText(second));
+        Assert.Contains(" scene 3", File.ReadAllText(second));
+        Assert.Equal(File.ReadAllText(Path.Combine(d1, "device_id")), File.ReadAllText(Path.Combine(d3, "device_id")));
+    }
+
+    [Theory]
+    [InlineData("damaged", "damaged: its checksum does not match its content")]
+    [InlineData("another version", "recorded in format version 9; this spindle plays version 1 only")]
+    [InlineData("a used data folder", "holds other preferences than the recorded run started with")]
+    [InlineData("an option of its own", "--seed: cannot be combined with --replay")]
+    public void A_replay_that_cannot_repeat_its_recording_is_refused_in_one_line(string kind, string message)
+    {
+        string file = _dir.File("short.rec"), used = NewDataDir();
+        var recorded = SpindleProcess.Run("--headless", "--frames", "20", "--seed", "1", "--record", file, "--data-dir", used);
+        Assert.True(recorded.Code == 0, recorded.Err);
+        var bytes = File.ReadAllBytes(file);
+        string dataDir = NewDataDir();
+        string[] extra = [];
+        switch (kind)
+        {
+            case "damaged": bytes[bytes.Length / 2] ^= 0x20; break;
+            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 1".Length..]]; break;
+            case "a used data folder": dataDir = used; break;
+            case "an option of its own": extra = ["--seed", "2"]; break;
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var run = SpindleProcess.Run(["--headless", "--replay", file, "--data-dir", dataDir, .. extra]);
+
+        Assert.Equal(2, run.Code);
+        Assert.Equal("", run.Out);
+        var line = run.Err.Split('\n').First(l => l.StartsWith("spindle: ", StringComparison.Ordinal));
+        Assert.Contains(message, line);
+    }
+
+    [DisplayFact]
+    public void A_window_run_replays_headless_with_its_own_time_steps()
+    {
+        string file = _dir.File("window.rec");
+        var recorded = SpindleProcess.Run("--frames", "120", "--seed", "3", "--record", file, "--data-dir", NewDataDir());
+        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir());
+        SameRun(recorded, replayed);
+        var text = File.ReadAllText(file);
+        Assert.Contains("\nstep timed\n", text);
+        Assert.Contains("\"mode\":\"window\"", text);
+    }
+
+    [Fact]
+    public async Task A_recorded_run_stopped_by_a_signal_ends_its_recording_and_replays()
+    {
+        string file = _dir.File("stopped.rec"), data = NewDataDir();
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "spindle.dll"), "--headless", "--autoplay", "--seed", "8", "--record", file, "--data-dir", data })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var log = Path.Combine(data, "logs", "spindle.log");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("autoplay: menu starts level 1"))) await Task.Delay(50);
+        await Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExitAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+        var stdout = await output;
+        Assert.True(p.ExitCode == 0, await err);
+        Assert.EndsWith(" exit=interrupted", stdout.Trim());
+        SameRun((0, stdout, ""), SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir()));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream, Encoding.UTF8).ReadToEnd();
+    }
+}
