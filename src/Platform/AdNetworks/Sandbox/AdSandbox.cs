@@ -56,6 +56,8 @@ public sealed class AdSandbox
     public int PendingEvents => _queue.Count;
     /// <summary>Loads that have not been answered (manual or never-answering units).</summary>
     public IReadOnlyList<AdLoadTicket> PendingLoads => _waiting.Where(t => !t.Answered && !t.Cancelled).ToList();
+    /// <summary>Full-screen shows the sandbox still holds: those waiting to open or up (a closed show is let go).</summary>
+    public int ShowsHeld => _shows.Count;
     public IReadOnlyList<AdShowSession> ActiveShows => _shows.Where(s => s.Stage != AdShowStage.Closed).ToList();
     public IReadOnlyList<AdBannerSlot> Banners => _bannerSlots.Where(b => b.Visible).ToList();
     /// <summary>A full-screen ad covers the game.</summary>
