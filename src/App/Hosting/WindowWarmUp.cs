@@ -29,7 +29,8 @@ internal static class WindowWarmUp
             new Thread(() =>
             {
                 while (work.TryDequeue(out var make)) make();
-            }) { IsBackground = true, Name = "warm-up" }.Start();
+            })
+            { IsBackground = true, Name = "warm-up" }.Start();
         }
     }
 }
