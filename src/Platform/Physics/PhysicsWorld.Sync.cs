@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the simulation up to date.</summary>
     /// <remarks>
     /// Unless <paramref name="full"/>, a static body that moved is only pushed
-    /// when its old or new placement is near a dynamic body (or near the ray about to be cast); the others keep
+    /// when its old or new placement is near a dynamic body (a ray cast pushes those its hit may reach); the others keep
     /// their new placement pending, since nothing can touch or see them at either placement. Turning a tower of
     /// hundreds of pieces then costs the simulation only the few pieces around the ball. The static bodies are
     /// only looked at when a node above one of them, or one of their colliders, changed since the last look

@@ -17,7 +17,8 @@ namespace Spindle.Platform.Physics;
 /// static and follow their object's world placement. Placements changed by game code (turning the tower, tweens,
 /// teleporting a dynamic body) reach the simulation before the next step and before every ray cast; only nodes
 /// whose placement changed (by their and their ancestors' versions) are pushed, and a moved static body far from
-/// every dynamic body gets its new placement when one comes near it or a ray is cast.</para>
+/// every dynamic body gets its new placement when one comes near it or a ray cast may reach it. Pairs of two static
+/// bodies never meet in the broad phase (<see cref="BroadPhaseTuning"/>), and static bodies sleep in Jitter.</para>
 /// <para>Contacts: after each step the touching collider pairs are compared with the previous step's. Each new pair
 /// calls OnContactBegin, each vanished pair OnContactEnd, on every enabled behaviour of both colliders' objects (and
 /// of the body's object when a collider belongs to a compound body), each told the other collider's object. Ends are
