@@ -204,4 +204,24 @@ public sealed class SandboxTests : IDisposable
             Assert.Equal(sandbox.SettingsFor(network, unit), again.For(network, unit));
         Assert.Equal(["v1", "v2"], again.KnownUnits("Unity"));
     }
+
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("failed")]
+    public void ClosedShowsAreLetGoSoASessionOfShowsHoldsNone(string outcome)
+    {
+        var sandbox = new AdSandbox(new RandomSource(3)) { Headless = true };
+        var settings = AdSandboxSettings.Parse("{\"defaults\":{\"showOutcome\":\"" + outcome + "\",\"autoCloseSeconds\":0.5}}", out var error);
+        Assert.True(settings is not null, error);
+        sandbox.UseSettings(settings);
+        int closed = 0, failed = 0;
+        for (int show = 0; show < 200; show++)
+        {
+            sandbox.BeginShow("Admob", AdFormat.Interstitial, "a1", new AdShowCallbacks { Closed = _ => closed++, Failed = (_, _) => failed++ });
+            for (int frame = 0; frame < 40; frame++) sandbox.Advance(1 / 60.0);
+        }
+        Assert.Equal(200, closed + failed);
+        Assert.Equal(0, sandbox.ShowsHeld);
+        Assert.False(sandbox.FullScreenUp);
+    }
 }

@@ -69,4 +69,32 @@ public class TowerTests
         Assert.True(s.Physics.Raycast(probe, Vector3.UnitY, out var hitBelow));
         Assert.Equal("B11P" + PieceUnder(holder, probe), hitBelow.Object.Name);
     }
+
+    [Fact]
+    public void Rays_down_a_turned_tower_stop_at_the_nearest_piece_under_them_at_its_new_angle()
+    {
+        using var s = new PhysicsScene();
+        var holder = BuildTower(s, blocks: 6);
+        s.Physics.SyncTransforms();
+        // no step in between: every piece's new angle is still pending when the rays are cast
+        for (int turn = 1; turn <= 5; turn++)
+        {
+            holder.Node.RotateWorld(new Vector3(0, 17.3f, 0));
+            foreach (float deg in new[] { 10f, 95f, 200f, 300f })
+            {
+                var probe = new Vector3(1.75f * MathF.Cos(deg * MathUtil.Deg2Rad), 3, 1.75f * MathF.Sin(deg * MathUtil.Deg2Rad));
+                int under = PieceUnder(holder, probe);
+                Assert.True(s.Physics.Raycast(probe, -Vector3.UnitY, out var hit, 20f));
+                Assert.Equal("B0P" + under, hit.Object.Name);
+                Assert.Equal(0.25f, hit.Point.Y, 3);
+                // with the top piece gone the same ray goes on to the block below
+                var top = s.Runtime.Find("B0P" + under)!;
+                top.SetShown(false);
+                Assert.True(s.Physics.Raycast(probe, -Vector3.UnitY, out hit, 20f));
+                Assert.Equal("B1P" + under, hit.Object.Name);
+                Assert.False(s.Physics.Raycast(probe, -Vector3.UnitY, out _, 3f), "the block below lies beyond a short ray");
+                top.SetShown(true);
+            }
+        }
+    }
 }

@@ -143,6 +143,29 @@ public class UIClickTests
     }
 
     [Fact]
+    public void The_drawing_order_follows_hides_shows_and_sort_order_changes_between_frames()
+    {
+        var f = new Fixture();
+        var rt = f.World.Runtime;
+        var panel = rt.CreateObject("Panel");
+        var label = rt.CreateObject("Label", panel).Attach(new UIText { Text = "x" });
+        f.World.Frames(1);
+        string Order() => string.Join(",", f.Ui.Visible.Select(e => e.Object.Name).Distinct());
+        Assert.Equal("Play,Locked,Label", Order());
+
+        panel.SetShown(false); // hiding a parent hides what lies below it
+        f.World.Frames(1);
+        Assert.Equal("Play,Locked", Order());
+        panel.SetShown(true);
+        foreach (var e in f.Play.Object.Components.OfType<UIElement>()) e.SortOrder = 3; // nothing joins or leaves: the order still follows
+        f.World.Frames(1);
+        Assert.Equal("Locked,Label,Play", Order());
+        label.SortOrder = 4;
+        f.World.Frames(1);
+        Assert.Equal("Locked,Play,Label", Order());
+    }
+
+    [Fact]
     public void Selected_object_is_absent_once_destroyed()
     {
         var f = new Fixture();

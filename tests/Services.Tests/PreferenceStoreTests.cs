@@ -139,6 +139,19 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("DiamondScore", File.ReadAllText(file));
     }
 
+    [Fact]
+    public void FlushSoon_writes_on_the_background_writer_at_once_not_after_the_delay()
+    {
+        using var store = new FilePreferenceStore(_dir.Path, Log, TimeSpan.FromHours(1));
+        store.SetInt("BestScore", 7);
+        store.FlushSoon();
+        var file = _dir.File(FilePreferenceStore.FileName);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < deadline && !(File.Exists(file) && File.ReadAllText(file).Contains("BestScore")))
+            Thread.Sleep(10);
+        Assert.Contains("BestScore", File.ReadAllText(file));
+    }
+
     [Theory]
     [InlineData("{")]
     [InlineData("")]

@@ -39,6 +39,12 @@ public sealed class AutoplayBot : IRuntimeSystem
     private SceneObject? _target;
     private float _completedAt = -1f;
     private bool _stopped;
+    // kept between frames, so steering allocates nothing
+    private readonly List<SceneObject> _pieces = new();
+    private readonly List<TargetPlanner.Interval> _hazards = new();
+    private readonly SceneObject[] _single = new SceneObject[1];
+    private readonly ChoiceMemo _onPieces = new(), _onOpening = new(), _leastBad = new();
+    private static readonly List<SceneObject> NoObjects = new();
 
     /// <param name="maxLevels">Stop after this many completed levels of the run; 0 for no limit.</param>
     public AutoplayBot(IBotPointer pointer, Action<string> requestStop, int maxLevels, Vector2? screenSize = null)
@@ -106,6 +112,9 @@ public sealed class AutoplayBot : IRuntimeSystem
 
     private void Reset(GameMaster gm)
     {
+        _onPieces.Clear();
+        _onOpening.Clear();
+        _leastBad.Clear();
         _level = gm;
         _sceneTime = 0;
         _tapped = false;
@@ -148,25 +157,44 @@ public sealed class AutoplayBot : IRuntimeSystem
             return;
         }
         var block = gm.blocks[0];
-        var pieces = block.Find<BlockScript>()?.destroyedBlocks.Where(SceneObject.Exists).ToList() ?? new List<SceneObject>();
+        var pieces = _pieces;
+        pieces.Clear();
+        if (block.Find<BlockScript>() is { } script)
+            foreach (var piece in script.destroyedBlocks)
+                if (SceneObject.Exists(piece)) pieces.Add(piece);
         var opening = block.Node.FindChild("Opening Object")?.Object;
         float top = SurfaceTop(pieces, opening);
         var p = ball.Node.Position;
         float vy = ball.rb?.Velocity.Y ?? 0;
         float bottom = p.Y - LevelGeometry.BallRadius;
         bool airborne = bottom > top + 0.06f;
+        // on the block the bot only lets go (what it would choose now makes no difference)
+        if (!airborne)
+        {
+            ReleaseOrIdle();
+            return;
+        }
         float columnRadius = new Vector2(p.X, p.Z).Length();
         float ballYaw = TargetPlanner.BallYaw(p);
         float ballHalf = TargetPlanner.BallHalfAngle(columnRadius);
         float landing = TargetPlanner.SecondsToLanding(bottom, vy, top);
 
-        var placed = RandomPlacer.Live?.instantiatedPrefab ?? new List<SceneObject>();
-        var hazards = TargetPlanner.Hazards(placed, columnRadius, landing);
-        var choice = TargetPlanner.Choose(pieces, hazards, ballYaw, ballHalf, _target);
+        var placed = RandomPlacer.Live?.instantiatedPrefab ?? NoObjects;
+        var hazards = _hazards;
+        TargetPlanner.Hazards(placed, columnRadius, landing, hazards);
+        var choice = _onPieces.Choose(pieces, hazards, ballYaw, ballHalf, _target);
         if (choice is null && opening is not null)
-            choice = TargetPlanner.Choose(new[] { opening }, hazards, ballYaw, ballHalf, null);
+        {
+            _single[0] = opening;
+            choice = _onOpening.Choose(_single, hazards, ballYaw, ballHalf, null);
+            _single[0] = null!;
+        }
         // nothing is clear: the least bad landing still beats a hole
-        choice ??= TargetPlanner.Choose(pieces.Append(opening).OfType<SceneObject>(), hazards, ballYaw, ballHalf, null, float.MinValue);
+        if (choice is null)
+        {
+            if (opening is not null) pieces.Add(opening);
+            choice = _leastBad.Choose(pieces, hazards, ballYaw, ballHalf, null, float.MinValue);
+        }
         // turning while the ball is lower than the placed objects would sweep them into it
         float apex = bottom - top + MathF.Max(vy, 0) * MathF.Max(vy, 0) / (2 * 9.81f);
         if (airborne && choice is not null && hazards.Count > 0 && bottom < top + MathF.Min(HazardHeight, 0.85f * apex)
@@ -208,8 +236,9 @@ public sealed class AutoplayBot : IRuntimeSystem
     private static float SurfaceTop(List<SceneObject> pieces, SceneObject? opening)
     {
         float top = float.MinValue;
-        foreach (var o in pieces.Append(opening))
+        for (int i = 0; i <= pieces.Count; i++)
         {
+            var o = i < pieces.Count ? pieces[i] : opening;
             var c = o?.Find<Collider>();
             if (c is not null && SceneObject.Exists(o)) top = MathF.Max(top, c.Bounds.Max.Y);
         }

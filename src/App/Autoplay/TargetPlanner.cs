@@ -37,11 +37,20 @@ public sealed class TargetPlanner
     }
 
     /// <summary>Hazards of the current block: deadly placed objects and bumpers that break nothing, as yaw intervals.</summary>
-    public static List<Interval> Hazards(IEnumerable<SceneObject> placed, float columnRadius, float secondsToLanding)
+    public static List<Interval> Hazards(IReadOnlyList<SceneObject> placed, float columnRadius, float secondsToLanding)
     {
         var list = new List<Interval>();
-        foreach (var o in placed)
+        Hazards(placed, columnRadius, secondsToLanding, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="Hazards(IReadOnlyList{SceneObject}, float, float)"/>, into <paramref name="list"/> (cleared first).</summary>
+    public static void Hazards(IReadOnlyList<SceneObject> placed, float columnRadius, float secondsToLanding, List<Interval> list)
+    {
+        list.Clear();
+        for (int i = 0; i < placed.Count; i++)
         {
+            var o = placed[i];
             if (!SceneObject.Exists(o) || o.Tag is "Diamond" or "ExtraPoint") continue;
             var p = o.Node.Position;
             var flat = new Vector3(p.X, 0, p.Z);
@@ -54,20 +63,20 @@ public sealed class TargetPlanner
             if (o.Find<wallAnimator>() is not null) half += WallSpeed * MathF.Max(secondsToLanding, 0f);
             list.Add(new Interval(yaw, half));
         }
-        return list;
     }
 
     /// <summary>
     /// Best landing yaw on the given pieces: the ball fully on a piece, clear of every hazard; among those the one
     /// needing the least turn. Null when nothing is safe.
     /// </summary>
-    public static Choice? Choose(IEnumerable<SceneObject> pieces, IReadOnlyList<Interval> hazards, float ballYaw, float ballHalf,
+    public static Choice? Choose(IReadOnlyList<SceneObject> pieces, IReadOnlyList<Interval> hazards, float ballYaw, float ballHalf,
         SceneObject? preferred, float minClearance = HazardMargin)
     {
         Choice? best = null;
         float bestCost = float.MaxValue;
-        foreach (var piece in pieces)
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (!SceneObject.Exists(piece)) continue;
             float center = AxisYaw(piece.Node);
             float half = SectorHalf(piece);
@@ -95,8 +104,9 @@ public sealed class TargetPlanner
     public static float Clearance(float yaw, float ballHalf, IReadOnlyList<Interval> hazards)
     {
         float min = 180f;
-        foreach (var h in hazards)
+        for (int i = 0; i < hazards.Count; i++)
         {
+            var h = hazards[i];
             float gap = MathF.Abs(LevelGeometry.WrapSigned(yaw - h.Center)) - h.Half - ballHalf;
             if (gap < min) min = gap;
         }
@@ -107,8 +117,9 @@ public sealed class TargetPlanner
     public static bool PathClear(float ballYaw, float targetYaw, IReadOnlyList<Interval> hazards, float ballHalf)
     {
         float turn = LevelGeometry.WrapSigned(ballYaw - targetYaw);
-        foreach (var h in hazards)
+        for (int i = 0; i < hazards.Count; i++)
         {
+            var h = hazards[i];
             float d0 = LevelGeometry.WrapSigned(h.Center - ballYaw);
             float lo = MathF.Min(d0, d0 + turn) - h.Half - ballHalf;
             float hi = MathF.Max(d0, d0 + turn) + h.Half + ballHalf;

@@ -21,7 +21,10 @@ public sealed class BenchSystem : IRuntimeSystem
     private readonly TextWriter _output;
     private readonly bool _window;
     private readonly Stopwatch _wall = new();
-    private readonly List<long> _frameBytes = new();
+    // bytes per steady-state frame as counts of each value: recording a frame allocates nothing (most frames are 0 B)
+    private readonly Dictionary<long, long> _frameBytes = new() { [0] = 0 };
+    private long _steadyFrames;
+    private long _steadyBytes;
     private long _lastBytes;
     private int _sinceLoad;
     private int _gen0, _gen1, _gen2;
@@ -70,7 +73,13 @@ public sealed class BenchSystem : IRuntimeSystem
     public void AfterFrame(Runtime runtime, float dt)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (_sinceLoad >= SettleFrames && !runtime.LoadingScene) _frameBytes.Add(bytes - _lastBytes);
+        if (_sinceLoad >= SettleFrames && !runtime.LoadingScene)
+        {
+            long frameBytes = bytes - _lastBytes;
+            _frameBytes[frameBytes] = _frameBytes.GetValueOrDefault(frameBytes) + 1;
+            _steadyFrames++;
+            _steadyBytes += frameBytes;
+        }
         _lastBytes = bytes;
         _sinceLoad++;
         if (_reported) return;
@@ -79,16 +88,27 @@ public sealed class BenchSystem : IRuntimeSystem
         Report(runtime);
     }
 
+    /// <summary>The middle value of the frames' bytes (the upper one of an even count).</summary>
+    private long Median()
+    {
+        long seen = 0;
+        foreach (var (value, count) in _frameBytes.OrderBy(kv => kv.Key))
+        {
+            seen += count;
+            if (seen > _steadyFrames / 2) return value;
+        }
+        return 0;
+    }
+
     private void Report(Runtime runtime)
     {
         _reported = true;
         _wall.Stop();
-        var sorted = _frameBytes.OrderBy(b => b).ToList();
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Figures = new BenchFigures(
-            runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, sorted.Count,
-            sorted.Count > 0 ? sorted.Average() : 0, sorted.Count > 0 ? sorted[sorted.Count / 2] : 0,
+            runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, _steadyFrames,
+            _steadyFrames > 0 ? _steadyBytes / (double)_steadyFrames : 0, Median(),
             GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2,
             self.PeakWorkingSet64 / (1024.0 * 1024.0), _firstFrame, (int)runtime.Stats.Get("levels_completed"));
         _output.Write(Figures.Table());

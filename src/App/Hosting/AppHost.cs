@@ -1,6 +1,7 @@
 using Spindle.App.Cli;
 using Spindle.App.Scenes;
 using Spindle.Platform.Engine;
+using Spindle.Platform.Host;
 using Spindle.Platform.Input.Recording;
 using Spindle.Platform.Services;
 
@@ -9,6 +10,9 @@ namespace Spindle.App.Hosting;
 /// <summary>
 /// Composes a run: services, runtime and its host (headless or window), scenes, app systems, start scene; then runs the
 /// host. A recorded run also writes its recording; a replay takes its options and start from a recording and plays its frames.
+/// A window run that names no scene and neither records nor replays opens its window first, while a worker makes the
+/// services, collects the scenes and builds the start scene (and paints what the first frames show); its frames then
+/// run on the calling thread, in that window.
 /// </summary>
 public static class AppHost
 {
@@ -35,6 +39,9 @@ public static class AppHost
         }
 
         var startupLog = new PlatformLog(new StartupLogSink(stderr));
+        if (replay is null && options.Record is null && !options.Headless && options.Scene is null && RunHost.HasDisplay())
+            return RunWithWindowAhead(options, startupLog, stdout, stderr);
+        if (!options.Headless) WindowWarmUp.Start();
         var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
         if (options.Scene is { } requested && !scenes.Contains(requested))
             return ExitCodes.UsageError(stderr, new UsageException(recorded is null ? "--scene" : "--replay", $"no scene named \"{requested}\"" +
@@ -105,21 +112,83 @@ public static class AppHost
         return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
-    /// <summary>Runs the start scene to a stop; the summary line and how the run ended.</summary>
-    private static (string Summary, RunResult Result) Play(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
-        AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder, TextWriter stderr)
+    /// <summary>The plain window run: the window opens while a worker prepares the run; the frames run here.</summary>
+    private static int RunWithWindowAhead(AppOptions options, PlatformLog startupLog, TextWriter stdout, TextWriter stderr)
     {
-        var services = app.Services;
-        var log = services.Log;
-        string activeScene = start;
-        var stats = new RunStats();
-        RunResult result;
-        using var interrupt = recorder is not null ? RunRecording.StopOnInterrupt() : null;
-        var checkpoints = recorder is not null || replay is not null ? new ReplayCheckpoints(recorder, replay, log) : null;
+        var worker = Task.Run(() =>
+        {
+            WindowWarmUp.Start();
+            var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
+            var start = SceneCatalog.ChooseStart(scenes, null);
+            AppServices app;
+            try
+            {
+                app = AppServices.Create(options, stderr, deviceClockStart: null, openLinks: true);
+            }
+            catch (DataFolderInUseException e)
+            {
+                stderr.WriteLine($"spindle: {e.Message}");
+                return ((AppServices?)null, (Prepared?)null, ExitCodes.DataFolderInUse);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"spindle: cannot use the data folder {options.DataDir ?? "(default)"}: {e.Message}");
+                return (null, null, ExitCodes.Failed);
+            }
+            return (app, Prepare(options, options, scenes, start, app, null, null, null), ExitCodes.Ok);
+        });
+        WindowHost.OpenAhead(RunHost.WindowOptionsFor(options));
+        (AppServices? App, Prepared? Run, int Exit) ready;
         try
         {
-            var runtime = new Runtime(services);
-            stats = runtime.Stats;
+            ready = worker.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            WindowHost.CloseAhead();
+            throw;
+        }
+        if (ready.App is not { } app || ready.Run is not { } prepared)
+        {
+            WindowHost.CloseAhead();
+            return ready.Exit;
+        }
+        string summary;
+        RunResult result;
+        try
+        {
+            (summary, result) = Finish(prepared, app, null, stderr);
+        }
+        finally
+        {
+            WindowHost.CloseAhead();
+            app.Dispose();
+        }
+        stdout.WriteLine(summary);
+        stdout.Flush();
+        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// <summary>A run made ready to play: its host and session with the start scene loaded, or why it is not.</summary>
+    private sealed record Prepared(string Start, Runtime? Runtime, GameHost? Host, AppSession? Session, bool Loaded,
+        Exception? Failure, RunRecording.InterruptStop? Interrupt, ReplayCheckpoints? Checkpoints);
+
+    /// <summary>Runs the start scene to a stop; the summary line and how the run ended.</summary>
+    private static (string Summary, RunResult Result) Play(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
+        AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder, TextWriter stderr) =>
+        Finish(Prepare(options, hostOptions, scenes, start, app, replay, recorded, recorder), app, replay, stderr);
+
+    /// <summary>The runtime, its host, scenes and systems, with the start scene loaded (a failure is kept for the run).</summary>
+    private static Prepared Prepare(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
+        AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder)
+    {
+        var services = app.Services;
+        var interrupt = recorder is not null ? RunRecording.StopOnInterrupt() : null;
+        var checkpoints = recorder is not null || replay is not null ? new ReplayCheckpoints(recorder, replay, services.Log) : null;
+        Runtime? runtime = null;
+        try
+        {
+            runtime = new Runtime(services);
             var host = RunHost.Create(hostOptions, runtime, app.SimulatedClock);
             host.Replay = replay;
             host.Recorder = recorder;
@@ -129,17 +198,45 @@ public static class AppHost
             var session = new AppSession(options, services, app.Settings, runtime) { Replaying = recorded };
             interrupt?.StopsRun(session.Control);
             foreach (var add in AppSystems.All) add(session);
-            if (!runtime.LoadScene(start))
+            return new Prepared(start, runtime, host, session, runtime.LoadScene(start), null, interrupt, checkpoints);
+        }
+        catch (Exception e)
+        {
+            return new Prepared(start, runtime, null, null, false, e, interrupt, checkpoints);
+        }
+    }
+
+    /// <summary>Plays a prepared run to a stop; the summary line and how the run ended.</summary>
+    private static (string Summary, RunResult Result) Finish(Prepared run, AppServices app, Recording? replay, TextWriter stderr)
+    {
+        var services = app.Services;
+        var log = services.Log;
+        string activeScene = run.Start;
+        var stats = run.Runtime?.Stats ?? new RunStats();
+        RunResult result;
+        using var interrupt = run.Interrupt;
+        var checkpoints = run.Checkpoints;
+        try
+        {
+            if (run.Failure is { } failure)
             {
-                log.Error($"cannot load the start scene \"{start}\"");
+                log.Error($"run failed: {failure}");
                 result = new RunResult(0, 0, ExitReasons.Error);
             }
             else
             {
-                services.Prefs.Flush();
-                result = RunHost.Run(host, session.StopCheck(), stderr);
+                if (!run.Loaded)
+                {
+                    log.Error($"cannot load the start scene \"{run.Start}\"");
+                    result = new RunResult(0, 0, ExitReasons.Error);
+                }
+                else
+                {
+                    services.Prefs.FlushSoon();
+                    result = RunHost.Run(run.Host!, run.Session!.StopCheck(), stderr);
+                }
+                activeScene = run.Runtime!.ActiveSceneName;
             }
-            activeScene = runtime.ActiveSceneName;
         }
         catch (Exception e)
         {

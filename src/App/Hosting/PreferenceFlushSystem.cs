@@ -3,8 +3,8 @@ using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
-/// <summary>Writes the preferences out whenever a scene has loaded.</summary>
+/// <summary>Writes the preferences out whenever a scene has loaded (in the background: the scene does not wait for the disk).</summary>
 public sealed class PreferenceFlushSystem(IPreferenceStore prefs) : IRuntimeSystem
 {
-    public void SceneLoaded(Runtime runtime, string sceneName) => prefs.Flush();
+    public void SceneLoaded(Runtime runtime, string sceneName) => prefs.FlushSoon();
 }

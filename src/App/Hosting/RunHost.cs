@@ -13,7 +13,10 @@ public static class RunHost
     public static GameHost Create(AppOptions options, Runtime runtime, ManualClock? deviceClock) =>
         options.Headless
             ? new HeadlessHost(runtime, deviceClock)
-            : new WindowHost(runtime, new WindowOptions { ScreenshotPath = options.Screenshot }, deviceClock);
+            : new WindowHost(runtime, WindowOptionsFor(options), deviceClock);
+
+    /// <summary>The window of a window run.</summary>
+    public static WindowOptions WindowOptionsFor(AppOptions options) => new() { ScreenshotPath = options.Screenshot };
 
     /// <summary>Runs the host until a stop condition holds, the app quits or the window closes.</summary>
     public static RunResult Run(GameHost host, StopCheck stop, TextWriter stderr)
@@ -29,7 +32,7 @@ public static class RunHost
         return new RunResult(run.Frames, run.Seconds, reason);
     }
 
-    private static bool HasDisplay() =>
+    internal static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

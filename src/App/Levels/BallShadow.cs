@@ -5,16 +5,18 @@ using Spindle.Platform.Rendering;
 
 namespace Spindle.App.Levels;
 
-/// <summary>A soft disc on whatever lies straight below the ball, so the player sees where it will land.</summary>
+/// <summary>A soft disc on whatever lies straight below the ball, so the player sees where it will land.
+/// Nothing is cast in a run that draws nothing.</summary>
 public sealed class BallShadow : Behaviour
 {
     public SceneObject? ball;
     public float maxDistance = 12f;
+    private ShapeRenderer? _renderer;
 
     public override void OnAfterFrame()
     {
-        var renderer = Object.Find<ShapeRenderer>();
-        if (renderer is null) return;
+        var renderer = _renderer ??= Object.Find<ShapeRenderer>();
+        if (renderer is null || !Runtime.Drawn) return;
         if (ball is null || !SceneObject.Exists(ball) || !ball.ShownSelf)
         {
             renderer.Visible = false;

@@ -33,7 +33,10 @@ public static class SynthClips
     public const float MusicBeatsPerMinute = 104f;
     public const int MusicBars = 8;
 
-    private static SoundClip Make(string name, float seconds, Func<float, float, float> wave)
+    private static SoundClip Make(string name, float seconds, Func<float, float, float> wave) =>
+        new(name, (int)(seconds * SampleRate), SampleRate, () => Synthesise(seconds, wave));
+
+    private static float[] Synthesise(float seconds, Func<float, float, float> wave)
     {
         int n = (int)(seconds * SampleRate);
         var samples = new float[n];
@@ -44,7 +47,7 @@ public static class SynthClips
             float edge = MathF.Min(1f, MathF.Min(t / 0.004f, (seconds - t) / 0.012f));
             samples[i] = Math.Clamp(wave(t, seconds) * edge, -1f, 1f);
         }
-        return new SoundClip(name, samples, SampleRate);
+        return samples;
     }
 
     private static float Sine(float phase) => MathF.Sin(phase * MathF.Tau);
@@ -109,7 +112,11 @@ public static class SynthClips
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    private static SoundClip MakeMusic()
+    private static int MusicLength => (int)(MusicBars * 4 * (60f / MusicBeatsPerMinute) * MusicSampleRate);
+
+    private static SoundClip MakeMusic() => new("music", MusicLength, MusicSampleRate, SynthesiseMusic);
+
+    private static float[] SynthesiseMusic()
     {
         float beat = 60f / MusicBeatsPerMinute;
         float bar = 4 * beat;
@@ -138,7 +145,7 @@ public static class SynthClips
             float tick = inBeat > beat / 2 ? Noise(t) * MathF.Exp(-(inBeat - beat / 2) * 60f) : 0f;
             samples[i] = Math.Clamp(0.05f * pad * padEnv + 0.28f * bass + 0.12f * arp + 0.035f * tick, -1f, 1f);
         }
-        return new SoundClip("music", samples, MusicSampleRate);
+        return samples;
     }
 
     private static float Triangle(float phase)

@@ -21,6 +21,29 @@ public abstract class Behaviour : Component
     /// <summary>Waiting in the runtime's start queue.</summary>
     internal bool StartQueued;
 
+    /// <summary>Which of the per-frame callbacks this behaviour's class overrides: the frame loop skips the others.</summary>
+    internal readonly FrameCallbacks Overrides;
+
+    protected Behaviour() => Overrides = FrameCallbacksOf(GetType());
+
+    [Flags]
+    internal enum FrameCallbacks { None = 0, PhysicsStep = 1, Frame = 2, AfterFrame = 4 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCallbacks> ByType = new();
+
+    private static FrameCallbacks FrameCallbacksOf(Type type) => ByType.GetOrAdd(type, static t =>
+    {
+        var found = FrameCallbacks.None;
+        if (Overridden(t, nameof(OnPhysicsStep))) found |= FrameCallbacks.PhysicsStep;
+        if (Overridden(t, nameof(OnFrame))) found |= FrameCallbacks.Frame;
+        if (Overridden(t, nameof(OnAfterFrame))) found |= FrameCallbacks.AfterFrame;
+        return found;
+    });
+
+    private static bool Overridden(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType
+            != typeof(Behaviour);
+
     public virtual void OnCreated() { }
     public virtual void OnStart() { }
     public virtual void OnPhysicsStep() { }

@@ -123,11 +123,18 @@ public sealed partial class Runtime
     /// Behaviours attached during the pass wait for the next pass (they start first).</summary>
     private void RunBehaviours(Callback callback)
     {
+        var wanted = callback switch
+        {
+            Callback.PhysicsStep => Behaviour.FrameCallbacks.PhysicsStep,
+            Callback.Frame => Behaviour.FrameCallbacks.Frame,
+            _ => Behaviour.FrameCallbacks.AfterFrame,
+        };
         int count = _behaviours.Count;
         for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (!b.Started || !b.Enabled) continue;
+            // a class that keeps the empty callback has nothing to run
+            if ((b.Overrides & wanted) == 0 || !b.Started || !b.Enabled) continue;
             var o = b.Object;
             if (o.IsDestroyed || !o.IsShown) continue;
             Invoke(b, callback);

@@ -90,8 +90,31 @@ public sealed partial class Runtime
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
+    private readonly Dictionary<Type, IComponentTracker> _trackers = new();
+    private readonly List<IComponentTracker> _trackerList = new();
+
+    /// <summary>The kept list of every component of type T on live objects (made on first use, then kept current):
+    /// a per-frame walk over it replaces <see cref="FindComponents{T}(List{T})"/>'s walk over every object.</summary>
+    public ComponentList<T> Track<T>() where T : class
+    {
+        if (_trackers.TryGetValue(typeof(T), out var known)) return (ComponentList<T>)known;
+        var list = new ComponentList<T>();
+        IComponentTracker tracker = list;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++) tracker.Added(comps[k]);
+        }
+        _trackers[typeof(T)] = tracker;
+        _trackerList.Add(tracker);
+        return list;
+    }
+
     internal void OnComponentAdded(Component component)
     {
+        for (int i = 0; i < _trackerList.Count; i++) _trackerList[i].Added(component);
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].ComponentAdded(component); }
@@ -138,6 +161,7 @@ public sealed partial class Runtime
         var tree = _scratchPool.Count > 0 ? _scratchPool.Pop() : new List<SceneObject>();
         CollectTree(obj.Node, tree);
         foreach (var o in tree) o.IsDestroyed = true;
+        HierarchyChanged();
         obj.Node.DetachFromParent();
         _objectsDirty = true;
         _behavioursDirty = true;
@@ -286,6 +310,7 @@ public sealed partial class Runtime
         {
             _objectsDirty = false;
             _objects.RemoveAll(IsDestroyedObject);
+            for (int i = 0; i < _trackerList.Count; i++) _trackerList[i].Compact();
         }
         if (_behavioursDirty)
         {

@@ -49,6 +49,20 @@ public sealed partial class Runtime
     public bool InputBlocked { get; set; }
 
     public Time Time { get; } = new();
+
+    /// <summary>True while a host draws the frames (a window); false headless, where work that only shows
+    /// something (a shadow, say) may be left out. A runtime that no host runs counts as drawn.</summary>
+    public bool Drawn { get; set; } = true;
+
+    /// <summary>Changes whenever an object may have been shown or hidden: a show or hide, a re-parenting, a destroy.
+    /// A reader that saw the same version before knows that every object's <see cref="SceneObject.IsShown"/> stands.</summary>
+    public long ShownVersion { get; private set; }
+
+    internal void HierarchyChanged() => ShownVersion++;
+
+    /// <summary>Set when a node with static colliders at or below it moves, turns, scales, is re-parented, shown or
+    /// hidden, or such a collider changes its shape; the physics world clears it when it has looked.</summary>
+    internal bool StaticPlacementsTouched { get; set; }
     public SceneRegistry Scenes { get; } = new();
     public string ActiveSceneName { get; private set; } = "";
 

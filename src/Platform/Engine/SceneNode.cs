@@ -3,12 +3,19 @@ using System.Numerics;
 namespace Spindle.Platform.Engine;
 
 /// <summary>Placement of a scene object: local position, rotation and scale under an optional parent.</summary>
+/// <remarks>The world placement is kept once computed, until this node's or an ancestor's placement or parent changes
+/// (a change marks the node and its descendants; a node whose world placement is current has current ancestors).</remarks>
 public sealed class SceneNode
 {
     private readonly List<SceneNode> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private bool _worldStale = true;
+    private int _worldStamp;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
 
     internal SceneNode(SceneObject owner) => Object = owner;
 
@@ -21,24 +28,103 @@ public sealed class SceneNode
     /// <summary>Incremented on every change of this node's local placement or parent.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    /// <summary>Static colliders' bodies at or below this node (kept by the physics world): a change of such a node
+    /// tells the runtime that static placements need a look.</summary>
+    internal int PlacementWatchers { get; private set; }
+
+    /// <summary>Adds <paramref name="delta"/> watchers to this node and its ancestors.</summary>
+    internal void Watch(int delta)
+    {
+        for (var n = this; n is not null; n = n.Parent) n.PlacementWatchers += delta;
+    }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.LocalToWorld(_localPosition);
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.WorldToLocal(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>Scale in world space, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 WorldScale => Parent is null ? _localScale : Parent.WorldScale * _localScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldScale;
+        }
+    }
+
+    /// <summary>Changes whenever the world placement changes (read it after the placement).</summary>
+    public int WorldStamp
+    {
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldStamp;
+        }
+    }
+
+    /// <summary>World position, rotation and scale at once.</summary>
+    public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (_worldStale) UpdateWorld();
+        position = _worldPosition;
+        rotation = _worldRotation;
+        scale = _worldScale;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        MarkStale();
+        if (PlacementWatchers > 0) Object.Runtime.StaticPlacementsTouched = true;
+    }
+
+    private void MarkStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
+    }
+
+    // position = parent position + parent rotation · (local position × parent scale); rotation = parent · local
+    private void UpdateWorld()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            if (parent._worldStale) parent.UpdateWorld();
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._worldScale, parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldScale = parent._worldScale * _localScale;
+        }
+        _worldStale = false;
+        _worldStamp++;
+    }
 
     /// <summary>Euler angles in degrees (Z, then X, then Y); each component read back in [0, 360).</summary>
     public Vector3 EulerAngles { get => MathUtil.ToEulerDegrees(Rotation); set => Rotation = MathUtil.FromEulerDegrees(value); }
@@ -49,7 +135,11 @@ public sealed class SceneNode
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 LocalToWorld(Vector3 local) => Position + Vector3.Transform(local * WorldScale, Rotation);
+    public Vector3 LocalToWorld(Vector3 local)
+    {
+        if (_worldStale) UpdateWorld();
+        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+    }
 
     public Vector3 WorldToLocal(Vector3 world)
     {
@@ -69,9 +159,15 @@ public sealed class SceneNode
         var pos = Position;
         var rot = Rotation;
         var scale = WorldScale;
+        int watchers = PlacementWatchers;
+        Parent?.Watch(-watchers);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        parent?.Watch(watchers);
+        MarkStale();
+        Object.Runtime.HierarchyChanged();
+        if (watchers > 0) Object.Runtime.StaticPlacementsTouched = true;
         if (keepWorld)
         {
             Position = pos;
@@ -84,8 +180,11 @@ public sealed class SceneNode
 
     internal void DetachFromParent()
     {
+        Parent?.Watch(-PlacementWatchers);
         Parent?._children.Remove(this);
         Parent = null;
+        MarkStale();
+        Object.Runtime.HierarchyChanged();
     }
 
     /// <summary>Turn in world space by Euler angles in degrees.</summary>

@@ -47,7 +47,13 @@ public sealed class SceneObject
     }
 
     /// <summary>Hide (false) or show (true) the object and its children.</summary>
-    public void SetShown(bool active) => _activeSelf = active;
+    public void SetShown(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        Runtime.HierarchyChanged();
+        if (Node.PlacementWatchers > 0) Runtime.StaticPlacementsTouched = true;
+    }
 
     public T Attach<T>() where T : Component, new() => Attach(new T());
 

@@ -4,7 +4,8 @@ namespace Spindle.Platform.Host;
 
 /// <summary>
 /// Holds a steady frame rate against fixed deadlines (1/fps apart), so sleep overshoot does not add up over frames:
-/// sleeps most of the wait and spins the last millisecond. Falling more than a frame behind starts afresh.
+/// the thread sleeps until the next deadline (in whole milliseconds, rounded up) and never spins. Falling more than a
+/// frame behind starts afresh.
 /// </summary>
 internal sealed class FramePacer(int fps)
 {
@@ -23,18 +24,20 @@ internal sealed class FramePacer(int fps)
             _deadline = now;
             return;
         }
-        long spin = Stopwatch.Frequency / 1000;
-        while (_deadline - now > spin * 2)
+        while (_deadline - now > 0)
         {
             if (idle is null)
             {
-                Thread.Sleep(TimeSpan.FromTicks((_deadline - now - spin) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
-                break;
+                Thread.Sleep(SleepMilliseconds(_deadline - now, Stopwatch.Frequency));
+                return;
             }
             idle();
             Thread.Sleep(1);
             now = Stopwatch.GetTimestamp();
         }
-        while (Stopwatch.GetTimestamp() < _deadline) Thread.SpinWait(20);
     }
+
+    /// <summary>Whole milliseconds that cover <paramref name="ticks"/> of a clock of <paramref name="frequency"/> ticks a second.</summary>
+    internal static int SleepMilliseconds(long ticks, long frequency) =>
+        ticks <= 0 ? 0 : (int)Math.Min(int.MaxValue, (ticks * 1000 + frequency - 1) / frequency);
 }

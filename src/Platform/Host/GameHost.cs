@@ -114,6 +114,7 @@ public abstract class GameHost
         var web = HoldsFramesForWebRequests ? Runtime.Services.Web as IInFlightRequests : null;
         var (ui, _) = PresentationSystems.Install(Runtime);
         var renderer = CreateRenderer();
+        Runtime.Drawn = renderer.Draws;
         string? reason = null;
         stats.Start();
         try

@@ -12,4 +12,6 @@ public interface IFrameRenderer : IDisposable
     void Present();
     /// <summary>Draws the current state once more and saves it as a PNG (problems are logged).</summary>
     void SaveScreenshot(Runtime runtime, UISystem ui, string path);
+    /// <summary>False for a renderer that draws nothing (headless runs).</summary>
+    bool Draws => true;
 }

@@ -10,4 +10,5 @@ internal sealed class NoRenderer : IFrameRenderer
     public void Present() { }
     public void SaveScreenshot(Runtime runtime, UISystem ui, string path) { }
     public void Dispose() { }
+    public bool Draws => false;
 }

@@ -19,15 +19,42 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null, M
 
     protected override bool OpenWindow()
     {
+        if (Raylib.IsWindowReady()) _early?.ReplayInto(Log);
+        _early = null;
         RaylibTraceLog.Install(Log);
         AlsaErrorLog.Install(Log);
-        Raylib.SetConfigFlags(_options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("could not open a window (is a display available? try xvfb-run)");
-            return false;
-        }
+        if (Raylib.IsWindowReady() || Open(_options)) return true;
+        Log.Error("could not open a window (is a display available? try xvfb-run)");
+        return false;
+    }
+
+    private static EarlyLog? _early;
+
+    /// <summary>Closes a window opened ahead whose host will not run.</summary>
+    public static void CloseAhead()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        _early = null;
+    }
+
+    /// <summary>
+    /// Opens the native window now, before its host runs (on the thread that will run the host): a run can prepare
+    /// its scenes on another thread meanwhile. The host's run then uses this window, and its log gets raylib's messages
+    /// of the opening in their order. False when none could be opened (the host tries again, and logs the failure).
+    /// </summary>
+    public static bool OpenAhead(WindowOptions? options = null)
+    {
+        if (Raylib.IsWindowReady()) return true;
+        _early = new EarlyLog();
+        RaylibTraceLog.Install(new PlatformLog(_early));
+        return Open(options ?? new WindowOptions());
+    }
+
+    private static bool Open(WindowOptions options)
+    {
+        Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Raylib's own limiter (SetTargetFPS) loses a frame or two per second to sleep overshoot; the clock paces against deadlines instead.
@@ -65,4 +92,24 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null, M
     }
 
     protected override string FailureText(long frame, Exception e) => $"window failed: {e}";
+
+    /// <summary>Messages written before the run's log exists, kept in order until it does.</summary>
+    private sealed class EarlyLog : ILogSink
+    {
+        private readonly List<(LogSeverity Severity, string Message)> _lines = new();
+
+        public void Write(LogSeverity severity, string message)
+        {
+            lock (_lines) _lines.Add((severity, message));
+        }
+
+        public void ReplayInto(PlatformLog log)
+        {
+            lock (_lines)
+            {
+                foreach (var (severity, message) in _lines) log.Write(severity, message);
+                _lines.Clear();
+            }
+        }
+    }
 }

@@ -41,6 +41,15 @@ internal sealed class BodyEntry : IBodyBackend
     public Vector3 LocalCenter;
     public float LocalRadius;
 
+    /// <summary>That sphere's centre in the world, at the placement the simulation has and at the pending one.</summary>
+    public Vector3 CenterNow, CenterPending;
+
+    public void UpdateCenters()
+    {
+        CenterNow = Position + Vector3.Transform(LocalCenter, Rotation);
+        CenterPending = PendingPosition + Vector3.Transform(LocalCenter, PendingRotation);
+    }
+
     public void ComputeSphere()
     {
         var min = new Vector3(float.MaxValue);

@@ -13,10 +13,49 @@ public abstract class Collider : Component
 {
     private string? _unreported;
 
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
     public bool IsTrigger { get; set; }
-    /// <summary>World-space axis-aligned bounds of the collider at its current placement.</summary>
-    public abstract Bounds Bounds { get; }
+    private Bounds _bounds;
+    private SceneNode? _boundsNode;
+    private int _boundsStamp;
+    private bool _boundsKnown;
+
+    /// <summary>World-space axis-aligned bounds of the collider at its current placement (kept until the placement or
+    /// the shape changes).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var node = Node;
+            int stamp = node.WorldStamp;
+            if (_boundsKnown && stamp == _boundsStamp && ReferenceEquals(node, _boundsNode)) return _bounds;
+            _bounds = ComputeBounds();
+            _boundsNode = node;
+            _boundsStamp = stamp;
+            _boundsKnown = true;
+            return _bounds;
+        }
+    }
+
+    /// <summary>The bounds at the node's current world placement.</summary>
+    private protected abstract Bounds ComputeBounds();
+
+    /// <summary>The collider's shape changed: the physics world looks at it before the next step or ray cast.</summary>
+    private protected void ShapeChanged()
+    {
+        _boundsKnown = false;
+        if (IsAttached) Runtime.StaticPlacementsTouched = true;
+    }
 
     /// <summary>A size was refused: logged at once when attached, else when the physics world takes the collider in.</summary>
     private protected void RefuseSize(string problem)

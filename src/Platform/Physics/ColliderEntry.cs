@@ -198,7 +198,7 @@ internal sealed class ColliderEntry
         }
         try
         {
-            return new PointCloudShape(vertices);
+            return HullCache.Get(vertices);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

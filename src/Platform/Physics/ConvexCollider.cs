@@ -9,9 +9,34 @@ namespace Spindle.Platform.Physics;
 /// </summary>
 public sealed class ConvexCollider : Collider
 {
-    public IReadOnlyList<Vector3> Points { get; set; } = Array.Empty<Vector3>();
+    private IReadOnlyList<Vector3> _points = Array.Empty<Vector3>();
 
-    public override Bounds Bounds => Bounds.OfPoints(Points.Select(p => Node.LocalToWorld(p + Center)));
+    public IReadOnlyList<Vector3> Points
+    {
+        get => _points;
+        set
+        {
+            _points = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override Bounds ComputeBounds()
+    {
+        var points = Points;
+        if (points.Count == 0) return default;
+        Node.GetWorld(out var position, out var rotation, out var scale);
+        var center = Center;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = position + Vector3.Transform((points[i] + center) * scale, rotation);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Bounds((min + max) / 2, max - min);
+    }
 
     /// <summary>
     /// Hull points of an annulus segment around the local Y axis: a point at angle a (degrees) and radius r is

@@ -110,6 +110,10 @@ public sealed partial class PhysicsWorld
         }
         body.Deferred = false;
         body.ComputeSphere();
+        body.PendingPosition = p;
+        body.PendingRotation = r;
+        body.UpdateCenters();
+        if (rb is null) Rest(j);
         if (rb is not null)
         {
             ApplyMass(body);
@@ -117,6 +121,13 @@ public sealed partial class PhysicsWorld
             rb.Backend = body;
         }
     }
+
+    /// <summary>
+    /// Puts a static body to sleep: Jitter keeps a new or moved body awake, and with deactivation off (the ball must
+    /// never sleep) an awake static body would stay in every step's bookkeeping. Asleep, it still collides with the
+    /// awake bodies that touch it.
+    /// </summary>
+    private void Rest(Jitter2.Dynamics.RigidBody j) => _world!.ForceSleepIsland(j.Island);
 
     /// <summary>Removes the Jitter body of an object that was hidden or destroyed; its contacts end silently.</summary>
     private void TakeOut(BodyEntry body)

@@ -43,8 +43,15 @@ public sealed partial class PhysicsWorld
     private void Clear()
     {
         foreach (var body in _bodies)
+        {
             if (body.Rigid is not null) body.Rigid.Backend = null;
-        _world?.Clear();
+            else if (!body.Removed) body.Owner.Node.Watch(-1);
+        }
+        if (_world is not null)
+        {
+            _world.Clear();
+            BroadPhaseTuning.ShrinkPairTable(_world);
+        }
         _byShape.Clear();
         _byId.Clear();
         _colliders.Clear();
@@ -58,7 +65,9 @@ public sealed partial class PhysicsWorld
         _previous.Clear();
         _current.Clear();
         _filter.Touching.Clear();
+        _deferred.Clear();
         _scanned = false;
+        _lookAgain = true;
     }
 
     private void FullScan()
@@ -71,6 +80,8 @@ public sealed partial class PhysicsWorld
     private void ProcessPending()
     {
         if (_pending.Count == 0) return;
+        // new bodies join the world in the look at every static body that follows
+        _lookAgain = true;
         // In the order the components were added; a collider whose body is not known yet brings the body (and the
         // body's other colliders) in with it, so colliders are numbered in creation order.
         for (int i = 0; i < _pending.Count; i++)
@@ -119,6 +130,8 @@ public sealed partial class PhysicsWorld
             body = new BodyEntry(collider.Object, null);
             _staticBodies[collider.Object] = body;
             _bodies.Add(body);
+            // a change above the body now tells the runtime that static placements need a look
+            collider.Node.Watch(1);
         }
         Attach(collider, body);
     }
@@ -191,6 +204,7 @@ public sealed partial class PhysicsWorld
         else
         {
             _staticBodies.Remove(body.Owner);
+            body.Owner.Node.Watch(-1);
             for (int i = body.Colliders.Count - 1; i >= 0; i--) RemoveCollider(body.Colliders[i]);
         }
     }

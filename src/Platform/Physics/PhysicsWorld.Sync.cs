@@ -10,12 +10,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Push every change of the scene into the simulation now.</summary>
     public void SyncTransforms() => Sync(full: true);
 
-    /// <summary>
-    /// Brings the simulation up to date. Unless <paramref name="full"/>, a static body that moved is only pushed
-    /// when its old or new placement is near a dynamic body (or near the ray about to be cast); the others keep
+    /// <summary>Brings the simulation up to date.</summary>
+    /// <remarks>
+    /// Unless <paramref name="full"/>, a static body that moved is only pushed
+    /// when its old or new placement is near a dynamic body (a ray cast pushes those its hit may reach); the others keep
     /// their new placement pending, since nothing can touch or see them at either placement. Turning a tower of
-    /// hundreds of pieces then costs the simulation only the few pieces around the ball.
-    /// </summary>
+    /// hundreds of pieces then costs the simulation only the few pieces around the ball. The static bodies are
+    /// only looked at when a node above one of them, or one of their colliders, changed since the last look
+    /// (<see cref="Runtime.StaticPlacementsTouched"/>); otherwise only the pending ones are checked against the
+    /// dynamic bodies' reach.
+    /// </remarks>
     private void Sync(bool full)
     {
         if (_disposed) return;
@@ -31,13 +35,38 @@ public sealed partial class PhysicsWorld
             if (!body.Removed) SyncBody(body, full);
         }
         CollectMotionRegions();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (full || _lookAgain || Runtime.StaticPlacementsTouched)
         {
-            var body = _bodies[i];
-            if (!body.Removed && body.Rigid is null) SyncBody(body, full);
+            Runtime.StaticPlacementsTouched = false;
+            _lookAgain = false;
+            _deferred.Clear();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                if (body.Removed || body.Rigid is not null) continue;
+                SyncBody(body, full);
+                if (body.Deferred && !body.Removed) _deferred.Add(body);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < _deferred.Count; i++)
+            {
+                var body = _deferred[i];
+                if (!body.Deferred || body.Removed || body.J is null || !NearMotion(body)) continue;
+                body.Deferred = false;
+                MoveTo(body, body.PendingPosition, body.PendingRotation);
+                body.UpdateCenters();
+                Rest(body.J);
+            }
         }
         CompactBodies();
     }
+
+    /// <summary>Static bodies whose new placement is pending (as of the last look at every static body).</summary>
+    private readonly List<BodyEntry> _deferred = new();
+    /// <summary>Every static body must be looked at in the next sync (bodies joined or left).</summary>
+    private bool _lookAgain = true;
 
     private void SyncBody(BodyEntry body, bool full)
     {
@@ -65,8 +94,10 @@ public sealed partial class PhysicsWorld
     {
         var node = body.Owner.Node;
         bool reshaped = false;
+        bool placed = false;
         if (body.Tracker.Changed(node))
         {
+            placed = true;
             Placement.World(node, out var p, out var r, out var s);
             body.Tracker.Capture(node);
             body.PendingPosition = p;
@@ -95,10 +126,13 @@ public sealed partial class PhysicsWorld
             }
         }
         if (reshaped) body.ComputeSphere();
-        if (body.Deferred && (full || reshaped || NearMotion(body) || NearRay(body)))
+        if (placed || reshaped) body.UpdateCenters();
+        if (body.Deferred && (full || reshaped || NearMotion(body)))
         {
             body.Deferred = false;
             MoveTo(body, body.PendingPosition, body.PendingRotation);
+            body.UpdateCenters();
+            Rest(body.J!);
         }
     }
 
@@ -133,48 +167,63 @@ public sealed partial class PhysicsWorld
     private bool NearMotion(BodyEntry body)
     {
         if (_motionRegions.Count == 0) return false;
-        var now = body.Position + Vector3.Transform(body.LocalCenter, body.Rotation);
-        var next = body.PendingPosition + Vector3.Transform(body.LocalCenter, body.PendingRotation);
+        var now = body.CenterNow;
+        var next = body.CenterPending;
         float r = body.LocalRadius;
         foreach (var (min, max) in _motionRegions)
             if (SphereTouchesBox(now, r, min, max) || SphereTouchesBox(next, r, min, max)) return true;
         return false;
     }
 
-    private bool _rayQuery;
-    private Vector3 _queryOrigin, _queryDirection;
-    private float _queryLength;
+    private readonly List<(float Entry, BodyEntry Body)> _rayCandidates = new();
 
-    /// <summary>Brings the simulation up to date for a ray cast: deferred bodies the ray may reach are pushed.</summary>
-    private void SyncForRay(Vector3 origin, Vector3 direction, float length)
+    /// <summary>
+    /// Deferred static bodies that the ray may hit at their new placement, nearest entry first. The ray cast leaves
+    /// deferred bodies out (their placement in the simulation is old) and pushes these in as far as its hit reaches.
+    /// </summary>
+    private void CollectRayCandidates(Vector3 origin, Vector3 direction, float length, int layerMask)
     {
-        _rayQuery = true;
-        _queryOrigin = origin;
-        _queryDirection = direction;
-        _queryLength = length;
-        try
+        _rayCandidates.Clear();
+        for (int i = 0; i < _deferred.Count; i++)
         {
-            Sync(full: false);
+            var body = _deferred[i];
+            if (!body.Deferred || body.Removed || body.J is null) continue;
+            int layer = body.Owner.Layer;
+            if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
+            if (RayEntry(body.CenterPending, body.LocalRadius + 0.01f, origin, direction, length) is { } entry)
+                _rayCandidates.Add((entry, body));
         }
-        finally
-        {
-            _rayQuery = false;
-        }
+        if (_rayCandidates.Count > 1) _rayCandidates.Sort(NearestEntry);
     }
 
-    private bool NearRay(BodyEntry body)
+    private static readonly Comparison<(float Entry, BodyEntry Body)> NearestEntry = (a, b) => a.Entry.CompareTo(b.Entry);
+
+    /// <summary>Distance along the ray at which it enters the sphere, or null when it misses it within its length.</summary>
+    private static float? RayEntry(Vector3 c, float r, Vector3 origin, Vector3 direction, float length)
     {
-        if (!_rayQuery) return false;
-        var now = body.Position + Vector3.Transform(body.LocalCenter, body.Rotation);
-        var next = body.PendingPosition + Vector3.Transform(body.LocalCenter, body.PendingRotation);
-        float r = body.LocalRadius + 0.01f;
-        return SphereTouchesRay(now, r) || SphereTouchesRay(next, r);
+        float t = Math.Clamp(Vector3.Dot(c - origin, direction), 0, length);
+        float d2 = Vector3.DistanceSquared(c, origin + direction * t);
+        if (d2 > r * r) return null;
+        return MathF.Max(0, t - MathF.Sqrt(r * r - d2));
     }
 
-    private bool SphereTouchesRay(Vector3 c, float r)
+    /// <summary>Pushes the candidates whose sphere the ray enters within <paramref name="reach"/>; false when there were none.</summary>
+    private bool PushRayCandidates(float reach)
     {
-        float t = Math.Clamp(Vector3.Dot(c - _queryOrigin, _queryDirection), 0, _queryLength);
-        return Vector3.DistanceSquared(c, _queryOrigin + _queryDirection * t) <= r * r;
+        bool any = false;
+        while (_rayCandidates.Count > 0)
+        {
+            var (entry, body) = _rayCandidates[0];
+            if (entry > reach) break;
+            _rayCandidates.RemoveAt(0);
+            if (!body.Deferred || body.J is null) continue;
+            body.Deferred = false;
+            MoveTo(body, body.PendingPosition, body.PendingRotation);
+            body.UpdateCenters();
+            Rest(body.J);
+            any = true;
+        }
+        return any;
     }
 
     private static bool SphereTouchesBox(Vector3 c, float r, Vector3 min, Vector3 max)

@@ -17,7 +17,8 @@ namespace Spindle.Platform.Physics;
 /// static and follow their object's world placement. Placements changed by game code (turning the tower, tweens,
 /// teleporting a dynamic body) reach the simulation before the next step and before every ray cast; only nodes
 /// whose placement changed (by their and their ancestors' versions) are pushed, and a moved static body far from
-/// every dynamic body gets its new placement when one comes near it or a ray is cast.</para>
+/// every dynamic body gets its new placement when one comes near it or a ray cast may reach it. Pairs of two static
+/// bodies never meet in the broad phase (<see cref="BroadPhaseTuning"/>), and static bodies sleep in Jitter.</para>
 /// <para>Contacts: after each step the touching collider pairs are compared with the previous step's. Each new pair
 /// calls OnContactBegin, each vanished pair OnContactEnd, on every enabled behaviour of both colliders' objects (and
 /// of the body's object when a collider belongs to a compound body), each told the other collider's object. Ends are
@@ -49,16 +50,26 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     public Runtime Runtime { get; }
 
-    private World JitterWorld => _world ??= new World
+    private World JitterWorld => _world ??= NewWorld();
+
+    private World NewWorld()
     {
-        AllowDeactivation = false,
-        Gravity = Gravity,
-        NarrowPhaseFilter = _filter,
-        // Jitter keeps its candidate pairs in a hash set seeded per process (System.HashCode), so the regular solver
-        // meets simultaneous contacts in an order that changes from run to run; the deterministic mode solves them
-        // sorted by shape ids, which keeps a seeded run repeatable.
-        SolveMode = SolveMode.Deterministic,
-    };
+        var world = new World
+        {
+            AllowDeactivation = false,
+            Gravity = Gravity,
+            NarrowPhaseFilter = _filter,
+            // Jitter keeps its candidate pairs in a hash set seeded per process (System.HashCode), so the regular solver
+            // meets simultaneous contacts in an order that changes from run to run; the deterministic mode solves them
+            // sorted by shape ids, which keeps a seeded run repeatable.
+            SolveMode = SolveMode.Deterministic,
+        };
+        BroadPhaseTuning.Apply(world);
+        return world;
+    }
+
+    /// <summary>Slots of the broad phase's pair table, which the step walks (0 before the first body).</summary>
+    internal int PairTableSlots => _world is null ? 0 : BroadPhaseTuning.PairTableSlots(_world);
 
     public Vector3 Gravity { get; set; } = DefaultGravity;
 
@@ -72,12 +83,24 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !IsFinite(origin) || !(maxDistance > 0)) return false;
         var dir = direction / length;
-        SyncForRay(origin, dir, maxDistance);
+        Sync(full: false);
         if (_world is null) return false;
         _rayMask = layerMask;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        // Deferred bodies stay out of the cast; those it may reach are pushed in, nearest first, until the hit is
+        // nearer than the next of them.
+        CollectRayCandidates(origin, dir, maxDistance, layerMask);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        do
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        }
+        while (PushRayCandidates(found ? lambda : maxDistance));
+        _rayCandidates.Clear();
         if (!found || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
         hit = new RayHit(entry.Collider, origin + dir * lambda, normal, lambda);
         return true;
@@ -89,7 +112,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry) || entry.Body.Deferred) return false;
         int layer = entry.Collider.Object.Layer;
         return layer is >= 0 and < 32 && (_rayMask & (1 << layer)) != 0;
     }

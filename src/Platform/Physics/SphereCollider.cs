@@ -17,18 +17,19 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set
         {
-            if (float.IsFinite(value) && value > 0) _radius = value;
+            if (float.IsFinite(value) && value > 0)
+            {
+                _radius = value;
+                ShapeChanged();
+            }
             else RefuseSize($"radius {Text(value)} is not a positive finite size; radius {Text(_radius)} kept");
         }
     }
 
-    public override Bounds Bounds
+    private protected override Bounds ComputeBounds()
     {
-        get
-        {
-            float r = Radius * MaxAbs(Node.WorldScale);
-            return new Bounds(Node.LocalToWorld(Center), new Vector3(2 * r));
-        }
+        float r = Radius * MaxAbs(Node.WorldScale);
+        return new Bounds(Node.LocalToWorld(Center), new Vector3(2 * r));
     }
 
     internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));

@@ -15,7 +15,8 @@ public sealed class ParticleSystem : IRuntimeSystem
 
     private readonly List<Particle> _particles = new();
     private readonly HashSet<ParticleBurst> _emitted = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ParticleBurst> _scratch = new();
+    private Runtime? _runtime;
+    private ComponentList<ParticleBurst>? _bursts;
 
     public IReadOnlyList<Particle> Particles => _particles;
 
@@ -23,10 +24,17 @@ public sealed class ParticleSystem : IRuntimeSystem
     {
         if (runtime.Paused) return;
         Advance(dt);
-        runtime.FindComponents(_scratch);
-        foreach (var burst in _scratch)
+        if (!ReferenceEquals(_runtime, runtime))
         {
-            if (!burst.IsAttached || !burst.Object.IsShown || !_emitted.Add(burst)) continue;
+            _runtime = runtime;
+            _bursts = runtime.Track<ParticleBurst>();
+        }
+        var bursts = _bursts!;
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var burst = bursts[i];
+            var o = burst.Object;
+            if (o.IsDestroyed || !o.IsShown || !_emitted.Add(burst)) continue;
             Emit(runtime, burst);
         }
     }
@@ -46,17 +54,19 @@ public sealed class ParticleSystem : IRuntimeSystem
     /// <summary>Moves every shard by <paramref name="dt"/> and drops the expired ones.</summary>
     public void Advance(float dt)
     {
-        if (dt <= 0) return;
+        if (dt <= 0 || _particles.Count == 0) return;
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
         int w = 0;
-        for (int i = 0; i < _particles.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var p = _particles[i];
+            ref var p = ref all[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
             p.Velocity.Y -= p.Gravity * dt;
             p.Position += p.Velocity * dt;
             p.Angle += p.SpinSpeed * dt;
-            _particles[w++] = p;
+            if (w != i) all[w] = p;
+            w++;
         }
         _particles.RemoveRange(w, _particles.Count - w);
     }

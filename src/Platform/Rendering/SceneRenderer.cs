@@ -16,19 +16,26 @@ public sealed class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public Mesh Mesh;
-        public Material? Material;
         public readonly List<Matrix4x4> Transforms = new();
     }
 
     private const int CullFront = 0, CullBack = 1;
 
     private readonly MeshCache _meshes = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(mipmaps: true);
     private readonly LitShader? _lit, _litInstanced;
     private Raylib_cs.Material _material, _instancedMaterial;
     private readonly Texture2D _white;
-    private readonly Dictionary<(uint Vao, Material? Material), Batch> _batches = new();
-    private readonly List<(uint, Material?)> _unused = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<BatchKey> _unused = new();
+    private Runtime? _runtime;
+    private ComponentList<ShapeRenderer>? _shapes;
+    private ComponentList<CameraView>? _cameras;
+    private ComponentList<SceneLight>? _lights;
+
+    /// <summary>Shapes that look the same share a draw: one mesh, one colour, texture and shininess (not necessarily
+    /// one material object: each block of a tower may have its own material of one of a few colours).</summary>
+    private readonly record struct BatchKey(uint Vao, Color4 Color, TextureImage? Texture, float Shininess);
     private readonly List<ShapeRenderer> _transparent = new();
 
     public SceneRenderer(Services.PlatformLog log)
@@ -53,7 +60,14 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var camera = FindActive<CameraView>(runtime);
+        if (!ReferenceEquals(runtime, _runtime))
+        {
+            _runtime = runtime;
+            _shapes = runtime.Track<ShapeRenderer>();
+            _cameras = runtime.Track<CameraView>();
+            _lights = runtime.Track<SceneLight>();
+        }
+        var camera = FirstShown(_cameras!);
         var top = camera?.BackgroundTop ?? Color4.FromHex(0x7FB8E6);
         var bottom = camera?.BackgroundBottom ?? Color4.FromHex(0xF2D6E8);
         Raylib.ClearBackground(bottom.ToColor());
@@ -71,7 +85,7 @@ public sealed class SceneRenderer : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        var light = FindActive<SceneLight>(runtime);
+        var light = FirstShown(_lights!);
         var lightDir = light?.Direction ?? new Vector3(-0.4f, -1f, -0.6f);
         var lightColour = light?.Color ?? Color4.White;
         var ambient = light?.Ambient ?? new Color4(0.35f, 0.35f, 0.4f);
@@ -88,18 +102,21 @@ public sealed class SceneRenderer : IDisposable
 
         _transparent.Clear();
         foreach (var b in _batches.Values) b.Transforms.Clear();
-        foreach (var r in runtime.FindComponents<ShapeRenderer>())
+        var shapes = _shapes!;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            if (!r.Visible || !r.IsAttached || !r.Object.IsShown) continue;
+            var r = shapes[i];
+            if (!r.Visible || r.Object.IsDestroyed || !r.Object.IsShown) continue;
             var (centre, radius) = BoundingSphere(r);
             if (!frustum.MayContain(centre, radius)) continue;
             DrawnShapes++;
             if ((r.Material?.Color.A ?? 1f) < 0.999f || Mirrored(r)) { _transparent.Add(r); continue; }
             if (_litInstanced is null) { DrawShape(r); continue; }
             var mesh = _meshes.Get(r);
-            var key = (mesh.VaoId, r.Material);
+            var m = r.Material;
+            var key = new BatchKey(mesh.VaoId, m?.Color ?? Color4.White, m?.Texture, m?.Shininess ?? 0.3f);
             if (!_batches.TryGetValue(key, out var batch))
-                _batches[key] = batch = new Batch { Mesh = mesh, Material = r.Material };
+                _batches[key] = batch = new Batch { Mesh = mesh };
             batch.Transforms.Add(WorldMatrix(r).ToRaylib());
         }
         DrawBatches();
@@ -120,11 +137,10 @@ public sealed class SceneRenderer : IDisposable
         {
             int n = b.Transforms.Count;
             if (n == 0) { _unused.Add(key); continue; }
-            var m = b.Material;
             var map = &_instancedMaterial.Maps[(int)MaterialMapIndex.Albedo];
-            map->Color = (m?.Color ?? Color4.White).ToColor();
-            map->Texture = m?.Texture is { } t ? _textures.Get(t) : _white;
-            _litInstanced!.SetShininess(m?.Shininess ?? 0.3f);
+            map->Color = key.Color.ToColor();
+            map->Texture = key.Texture is { } t ? _textures.Get(t) : _white;
+            _litInstanced!.SetShininess(key.Shininess);
             fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(b.Transforms))
                 Raylib.DrawMeshInstanced(b.Mesh, _instancedMaterial, transforms, n);
             ShapeDrawCalls++;
@@ -201,10 +217,13 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, _material, world.ToRaylib());
     }
 
-    private static T? FindActive<T>(Runtime runtime) where T : Component
+    private static T? FirstShown<T>(ComponentList<T> list) where T : Component
     {
-        foreach (var c in runtime.FindComponents<T>())
-            if (c.IsAttached && c.Object.IsShown) return c;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i].Object;
+            if (!o.IsDestroyed && o.IsShown) return list[i];
+        }
         return null;
     }
 

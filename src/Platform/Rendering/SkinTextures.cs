@@ -14,6 +14,11 @@ public static class SkinTextures
     public static TextureImage Create(int index)
     {
         int i = ((index % Count) + Count) % Count;
+        return new TextureImage("Skin" + Names[i], Size, Size, () => PaintSkin(i));
+    }
+
+    private static byte[] PaintSkin(int i)
+    {
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -36,7 +41,7 @@ public static class SkinTextures
                 px[o + 2] = ToByte(c.B);
                 px[o + 3] = 255;
             }
-        return new TextureImage("Skin" + Names[i], Size, Size, px);
+        return px;
     }
 
     /// <summary>
@@ -46,6 +51,11 @@ public static class SkinTextures
     public static TextureImage BallImage(int index, int size = 112)
     {
         var skin = Create(index);
+        return new TextureImage("Ball" + skin.Name, size, size, () => PaintBall(skin, size));
+    }
+
+    private static byte[] PaintBall(TextureImage skin, int size)
+    {
         var px = new byte[size * size * 4];
         var light = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.45f, 0.6f, 0.65f));
         const int grid = 3;
@@ -83,13 +93,15 @@ public static class SkinTextures
                 px[p + 2] = ToByte(b / cover);
                 px[p + 3] = ToByte(cover / (grid * grid));
             }
-        return new TextureImage("Ball" + skin.Name, size, size, px);
+        return px;
     }
 
     /// <summary>The average colour of skin <paramref name="index"/> (splats, trails).</summary>
-    public static Color4 MainColor(int index)
+    public static Color4 MainColor(int index) => AverageColor(Create(index));
+
+    /// <summary>The average colour of an opaque image.</summary>
+    public static Color4 AverageColor(TextureImage skin)
     {
-        var skin = Create(index);
         double r = 0, g = 0, b = 0;
         int n = skin.Width * skin.Height;
         for (int i = 0; i < skin.Pixels.Length; i += 4)

@@ -171,6 +171,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>Writes pending changes on the background timer's thread, right away: the caller does not wait for the disk.</summary>
+    public void FlushSoon()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _changes == _written) return;
+            _timerArmed = true;
+            _timer.Change(TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+        }
+    }
+
     private void FlushFromTimer()
     {
         try { Flush(); }

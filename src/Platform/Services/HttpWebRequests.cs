@@ -19,17 +19,21 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
     /// <summary>How long past a request's time limit <see cref="WaitUntilIdle"/> waits before ending it itself.</summary>
     public static readonly TimeSpan OverrunGrace = TimeSpan.FromSeconds(2);
 
-    private readonly HttpClient _client;
+    private readonly Lazy<HttpClient> _client;
     private readonly PlatformLog? _log;
     private readonly object _gate = new();
     // each request with the stopwatch time past which the wait ends it, and its limit
     private readonly List<(WebRequest Request, long Deadline, TimeSpan Limit)> _inFlight = new();
 
+    /// <remarks>The client is made with the first request: most runs make none, and it costs the start-up time.</remarks>
     public HttpWebRequests(PlatformLog? log = null, HttpMessageHandler? handler = null)
     {
         _log = log;
-        handler ??= new SocketsHttpHandler { AllowAutoRedirect = false, PooledConnectionLifetime = TimeSpan.FromMinutes(2) };
-        _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _client = new Lazy<HttpClient>(() =>
+            new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+            {
+                Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+            });
     }
 
     /// <summary>Time a request may take from start to its last body byte.</summary>
@@ -113,7 +117,7 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
             {
                 using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
                 if (form is not null) message.Content = new FormUrlEncodedContent(form);
-                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+                using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                     .ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 if (IsRedirect(status) && response.Headers.Location is { } location)
@@ -177,5 +181,8 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

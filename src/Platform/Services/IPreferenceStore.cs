@@ -12,4 +12,7 @@ public interface IPreferenceStore
     void Delete(string key);
     /// <summary>Write pending changes to disk now.</summary>
     void Flush();
+    /// <summary>Start writing pending changes to disk now without waiting for the disk (a store that writes in the
+    /// background does so on its own thread; the others write at once).</summary>
+    void FlushSoon() => Flush();
 }

@@ -8,11 +8,11 @@ internal static class FontCollection
     public static bool IsCollection(ReadOnlySpan<byte> data) => data.Length >= 12 && data[..4].SequenceEqual("ttcf"u8);
 
     /// <summary>The first face as a standalone font file; null when the collection is malformed.</summary>
-    public static byte[]? ExtractFirst(byte[] ttc)
+    public static byte[]? ExtractFirst(ReadOnlySpan<byte> ttc)
     {
         try
         {
-            var d = ttc.AsSpan();
+            var d = ttc;
             if (!IsCollection(d) || BinaryPrimitives.ReadUInt32BigEndian(d[8..]) == 0) return null;
             int face = checked((int)BinaryPrimitives.ReadUInt32BigEndian(d[12..]));
             int numTables = BinaryPrimitives.ReadUInt16BigEndian(d[(face + 4)..]);

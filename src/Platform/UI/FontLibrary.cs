@@ -17,7 +17,9 @@ public sealed class FontLibrary : IDisposable
 
     private readonly PlatformLog _log;
     private readonly HashSet<int> _codepoints = new();
-    private readonly byte[]? _fontData;
+    /// <summary>The font file's bytes until the atlas is made from them; read again when new characters need a new atlas.</summary>
+    private byte[]? _fontData;
+    private readonly bool _hasFont;
     private Font _font;
     private bool _loaded;
     private bool _dirty = true;
@@ -27,19 +29,9 @@ public sealed class FontLibrary : IDisposable
         _log = log;
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         for (int c = 160; c < 256; c++) _codepoints.Add(c);
-        Path = FindCjkFont();
-        if (Path is not null)
-        {
-            try
-            {
-                var bytes = File.ReadAllBytes(Path);
-                _fontData = FontCollection.IsCollection(bytes) ? FontCollection.ExtractFirst(bytes) : bytes;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _fontData = null;
-            }
-        }
+        var found = Interlocked.Exchange(ref _lookAhead, null);
+        (Path, _fontData) = found is null ? Find() : found.GetAwaiter().GetResult();
+        _hasFont = _fontData is not null;
         if (_fontData is null)
             _log.Warning($"no font with Chinese coverage found{(Path is null ? "" : $" (could not read {Path})")}; " +
                 $"using the built-in font, Chinese text will not draw. Install {FontPackage}");
@@ -47,14 +39,14 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? Path { get; }
-    public bool IsBuiltIn => _fontData is null;
+    public bool IsBuiltIn => !_hasFont;
     public int CodepointCount => _codepoints.Count;
     public int Reloads { get; private set; }
 
     /// <summary>Makes sure every character of <paramref name="text"/> is in the next atlas.</summary>
     public void Require(string text)
     {
-        if (_fontData is null) return;
+        if (!_hasFont) return;
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _dirty = true;
     }
@@ -76,14 +68,17 @@ public sealed class FontLibrary : IDisposable
     private void Load()
     {
         _dirty = false;
-        if (_fontData is null)
+        var data = _hasFont ? _fontData ?? Read(Path!) : null;
+        _fontData = null;
+        if (data is null)
         {
             if (!_loaded) _font = Raylib.GetFontDefault();
+            if (_hasFont) _log.Warning($"could not read the font {Path} again; new characters will not draw");
             _loaded = true;
             return;
         }
         var codepoints = _codepoints.ToArray();
-        var font = Raylib.LoadFontFromMemory(".ttf", _fontData, BaseSize, codepoints, codepoints.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             if (!_loaded) _font = Raylib.GetFontDefault();
@@ -96,6 +91,47 @@ public sealed class FontLibrary : IDisposable
         _font = font;
         _loaded = true;
         Reloads++;
+    }
+
+    private static Task<(string? Path, byte[]? Data)>? _lookAhead;
+
+    /// <summary>Starts finding and reading the font on a worker thread (fontconfig runs two small programs and the
+    /// file is several megabytes); the next library made takes the result.</summary>
+    public static void FindAhead() => Interlocked.CompareExchange(ref _lookAhead, Task.Run(Find), null);
+
+    private static (string? Path, byte[]? Data) Find()
+    {
+        var path = FindCjkFont();
+        return path is null ? (null, null) : (path, Read(path));
+    }
+
+    /// <summary>The font file's bytes (the first face of a collection); null when it cannot be read. A collection is
+    /// mapped rather than read, so only the face's own bytes are copied.</summary>
+    private static unsafe byte[]? Read(string path)
+    {
+        try
+        {
+            using var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0,
+                System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            using var view = file.CreateViewAccessor(0, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            long length = Math.Min(view.Capacity, new FileInfo(path).Length);
+            if (length <= 0 || length > int.MaxValue) return null;
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            try
+            {
+                var bytes = new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length);
+                return FontCollection.IsCollection(bytes) ? FontCollection.ExtractFirst(bytes) : bytes.ToArray();
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The file of the best font for simplified Chinese, asked of fontconfig; null when there is none.</summary>

@@ -3,17 +3,17 @@ using Spindle.Platform.Rendering;
 
 namespace Spindle.Platform.UI;
 
-/// <summary>The interface's icons, painted once on first use. White parts take the image's tint.</summary>
+/// <summary>The interface's icons, painted once when first drawn. White parts take the image's tint.</summary>
 public static class Icons
 {
     public const int Size = 96;
 
-    private static readonly Lazy<TextureImage> _gem = new(PaintGem);
-    private static readonly Lazy<TextureImage> _lock = new(PaintLock);
-    private static readonly Lazy<TextureImage> _check = new(PaintCheck);
-    private static readonly Lazy<TextureImage> _soundOn = new(() => PaintSpeaker(true));
-    private static readonly Lazy<TextureImage> _soundOff = new(() => PaintSpeaker(false));
-    private static readonly Lazy<TextureImage> _star = new(PaintStar);
+    private static readonly Lazy<TextureImage> _gem = new(() => new TextureImage("IconGem", Size, Size, () => PaintGem().Pixels));
+    private static readonly Lazy<TextureImage> _lock = new(() => new TextureImage("IconLock", Size, Size, () => PaintLock().Pixels));
+    private static readonly Lazy<TextureImage> _check = new(() => new TextureImage("IconCheck", Size, Size, () => PaintCheck().Pixels));
+    private static readonly Lazy<TextureImage> _soundOn = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
+    private static readonly Lazy<TextureImage> _soundOff = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
+    private static readonly Lazy<TextureImage> _star = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
 
     /// <summary>A cut diamond in cyan facets.</summary>
     public static TextureImage Gem => _gem.Value;
@@ -27,6 +27,9 @@ public static class Icons
     public static TextureImage SoundOff => _soundOff.Value;
     /// <summary>A white five-pointed star.</summary>
     public static TextureImage Star => _star.Value;
+
+    /// <summary>Every icon.</summary>
+    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star];
 
     private static Vector2 V(float x, float y) => new(x, y);
 

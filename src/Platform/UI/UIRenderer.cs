@@ -16,8 +16,20 @@ public sealed class UIRenderer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
     private readonly FontLibrary _fonts;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(mipmaps: false);
     private UISystem? _measured;
+    private readonly Dictionary<UIText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    /// <summary>A text laid out for its box: kept while the text, the box, the size and the font stay the same.</summary>
+    private sealed class TextLayout
+    {
+        public string Text = "";
+        public float Width, Height, FontSize, Size, LineHeight;
+        public int FontReloads = -1;
+        public int LastFrame;
+        public readonly List<(string Line, float Width)> Lines = new();
+    }
 
     public UIRenderer(PlatformLog log) => _fonts = new FontLibrary(log);
 
@@ -37,8 +49,9 @@ public sealed class UIRenderer : IDisposable
         }
         ui.Refresh(runtime);
         float scale = UILayout.Scale(ui.ScreenSize);
+        _frame++;
         foreach (var e in ui.Visible)
-            if (e is UIText t) _fonts.Require(t.Text);
+            if (e is UIText t && (!_layouts.TryGetValue(t, out var known) || !ReferenceEquals(known.Text, t.Text))) _fonts.Require(t.Text);
         foreach (var e in ui.Visible)
         {
             switch (e)
@@ -54,7 +67,17 @@ public sealed class UIRenderer : IDisposable
                     break;
             }
         }
+        // forget the layouts of texts that were not drawn for a while (destroyed or long hidden)
+        if (_frame % 600 == 0)
+        {
+            _stale.Clear();
+            foreach (var (text, layout) in _layouts)
+                if (_frame - layout.LastFrame > 600) _stale.Add(text);
+            foreach (var text in _stale) _layouts.Remove(text);
+        }
     }
+
+    private readonly List<UIText> _stale = new();
 
     private void DrawImage(UIImage img, UIRect r, UIButton? button, UISystem ui, float scale)
     {
@@ -108,19 +131,9 @@ public sealed class UIRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.004f) return;
         var font = _fonts.Font;
-        float size = MathF.Max(1f, t.FontSize * scale);
-        float minSize = size * 0.5f;
-        List<string> lines;
-        float lineHeight;
-        // Shrink to fit rather than clip when the text is taller than its box.
-        while (true)
-        {
-            float s = size;
-            lines = TextWrapper.Wrap(t.Text, r.Width, line => _fonts.Measure(line, s));
-            lineHeight = size * 1.18f;
-            if (lines.Count * lineHeight - (lineHeight - size) <= r.Height + 0.5f || size <= minSize) break;
-            size = MathF.Max(minSize, size * 0.92f);
-        }
+        var layout = Layout(t, r, MathF.Max(1f, t.FontSize * scale));
+        var lines = layout.Lines;
+        float size = layout.Size, lineHeight = layout.LineHeight;
         var colour = t.Color;
         if (t.Object.Node.Parent?.Object.Find<UIButton>() is { Interactable: false }) colour = colour with { A = colour.A * 0.55f };
         float total = lines.Count * lineHeight - (lineHeight - size);
@@ -132,9 +145,8 @@ public sealed class UIRenderer : IDisposable
         var outlineColour = outline.ToColor();
         float outlineWidth = MathF.Max(1f, t.OutlineWidth * scale);
         float spacing = _fonts.Spacing(size);
-        foreach (var line in lines)
+        foreach (var (line, w) in lines)
         {
-            float w = _fonts.Measure(line, size);
             float x = t.Align switch
             {
                 TextAlign.Left => r.X,
@@ -151,6 +163,34 @@ public sealed class UIRenderer : IDisposable
             Raylib.DrawTextEx(font, line, pos, size, spacing, tint);
             y += lineHeight;
         }
+    }
+
+    /// <summary>The text wrapped into its box, shrunk to fit rather than clipped when it is taller than the box.</summary>
+    private TextLayout Layout(UIText t, UIRect r, float fontSize)
+    {
+        if (!_layouts.TryGetValue(t, out var layout)) _layouts[t] = layout = new TextLayout();
+        layout.LastFrame = _frame;
+        if (ReferenceEquals(layout.Text, t.Text) && layout.Width == r.Width && layout.Height == r.Height
+            && layout.FontSize == fontSize && layout.FontReloads == _fonts.Reloads) return layout;
+        float size = fontSize;
+        float minSize = size * 0.5f;
+        List<string> wrapped;
+        float lineHeight;
+        while (true)
+        {
+            float s = size;
+            wrapped = TextWrapper.Wrap(t.Text, r.Width, line => _fonts.Measure(line, s));
+            lineHeight = size * 1.18f;
+            if (wrapped.Count * lineHeight - (lineHeight - size) <= r.Height + 0.5f || size <= minSize) break;
+            size = MathF.Max(minSize, size * 0.92f);
+        }
+        layout.Lines.Clear();
+        foreach (var line in wrapped) layout.Lines.Add((line, _fonts.Measure(line, size)));
+        (layout.Text, layout.Width, layout.Height, layout.FontSize) = (t.Text, r.Width, r.Height, fontSize);
+        layout.FontReloads = _fonts.Reloads;
+        layout.Size = size;
+        layout.LineHeight = lineHeight;
+        return layout;
     }
 
     public void Dispose()

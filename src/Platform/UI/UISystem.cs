@@ -13,7 +13,6 @@ public sealed class UISystem : IRuntimeSystem
 {
     private readonly Dictionary<UIElement, long> _order = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIElement> _visible = new();
-    private readonly List<UIElement> _scratch = new();
     private long _next;
 
     /// <summary>Window size in pixels that the pointer is measured in; headless it stays the 540 × 960 reference.</summary>
@@ -94,16 +93,58 @@ public sealed class UISystem : IRuntimeSystem
     /// <summary>Re-collects the visible elements (called each frame; the renderer may call it after scene changes).</summary>
     public void Refresh(Runtime runtime)
     {
-        runtime.FindComponents(_scratch);
-        _visible.Clear();
-        foreach (var e in _scratch)
+        if (!ReferenceEquals(_runtime, runtime))
         {
-            if (!e.IsAttached || !e.Object.IsShown) continue;
+            _runtime = runtime;
+            _elements = runtime.Track<UIElement>();
+            _collected.Clear();
+            _seenElements = -1;
+        }
+        var elements = _elements!;
+        // nothing shown or hidden and no element joined or left: the same elements are visible; unless a sort order
+        // changed, the drawing order stands
+        if (elements.Version == _seenElements && runtime.ShownVersion == _seenShown && SortOrdersStand()) return;
+        _seenElements = elements.Version;
+        _seenShown = runtime.ShownVersion;
+        // the visible elements in find order, with their sort orders: when neither changed, the drawing order stands
+        bool same = true;
+        int n = 0;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            var o = e.Object;
+            if (o.IsDestroyed || !o.IsShown) continue;
+            if (same && (n >= _collected.Count || !ReferenceEquals(_collected[n].Element, e) || _collected[n].SortOrder != e.SortOrder))
+                same = false;
+            if (!same)
+            {
+                if (n < _collected.Count) _collected[n] = (e, e.SortOrder);
+                else _collected.Add((e, e.SortOrder));
+            }
+            n++;
+        }
+        if (same && n == _collected.Count) return;
+        _collected.RemoveRange(n, _collected.Count - n);
+        _visible.Clear();
+        foreach (var (e, _) in _collected)
+        {
             if (!_order.ContainsKey(e)) _order[e] = _next++;
             _visible.Add(e);
         }
         _visible.Sort(_drawOrder ??= DrawOrder);
     }
+
+    private bool SortOrdersStand()
+    {
+        for (int i = 0; i < _collected.Count; i++)
+            if (_collected[i].Element.SortOrder != _collected[i].SortOrder) return false;
+        return true;
+    }
+
+    private Runtime? _runtime;
+    private ComponentList<UIElement>? _elements;
+    private long _seenElements = -1, _seenShown = -1;
+    private readonly List<(UIElement Element, int SortOrder)> _collected = new();
 
     private Comparison<UIElement>? _drawOrder;
 

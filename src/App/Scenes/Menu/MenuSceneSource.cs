@@ -109,7 +109,7 @@ public sealed class MenuSceneSource : ISceneSource
             UiKit.Panel(rt, panel, "BallSeat", pos, new Vector2(94, 94), Color4.FromHex(0xE3E8F2), 1, 1f).BlocksPointer = false;
             var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(86, 86),
                 Color4.White, Color4.White, corner: 1f);
-            button.Object.Find<UIImage>()!.Texture = BallImages.Value[i];
+            button.Object.Find<UIImage>()!.Texture = BallImageList.Value[i];
             button.Clicked += menu.BallSelection;
             int index = i;
             button.Clicked += () => shop.AfterBallPress(index);
@@ -129,7 +129,10 @@ public sealed class MenuSceneSource : ISceneSource
         rings.Clicked += () => rt.LoadScene(Rings.RingsSceneSource.Name);
     }
 
-    private static readonly Lazy<TextureImage[]> BallImages = new(() => Enumerable.Range(0, SkinTextures.Count).Select(i => SkinTextures.BallImage(i)).ToArray());
+    /// <summary>The skins drawn as balls for the menu's buttons (painted when first drawn).</summary>
+    internal static IReadOnlyList<TextureImage> BallImages => BallImageList.Value;
+
+    private static readonly Lazy<TextureImage[]> BallImageList = new(() => Enumerable.Range(0, SkinTextures.Count).Select(i => SkinTextures.BallImage(i)).ToArray());
 
     /// <summary>On a locked ball: a lock over its middle and a dark chip with the diamond price under it.</summary>
     private static SceneObject PriceBadge(Runtime rt, SceneObject button, Vector2 ball, BallShopFeedback shop, int index)

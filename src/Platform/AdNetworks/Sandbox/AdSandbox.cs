@@ -56,10 +56,20 @@ public sealed class AdSandbox
     public int PendingEvents => _queue.Count;
     /// <summary>Loads that have not been answered (manual or never-answering units).</summary>
     public IReadOnlyList<AdLoadTicket> PendingLoads => _waiting.Where(t => !t.Answered && !t.Cancelled).ToList();
+    /// <summary>Full-screen shows the sandbox still holds: those waiting to open or up (a closed show is let go).</summary>
+    public int ShowsHeld => _shows.Count;
     public IReadOnlyList<AdShowSession> ActiveShows => _shows.Where(s => s.Stage != AdShowStage.Closed).ToList();
     public IReadOnlyList<AdBannerSlot> Banners => _bannerSlots.Where(b => b.Visible).ToList();
     /// <summary>A full-screen ad covers the game.</summary>
-    public bool FullScreenUp => _shows.Any(s => s.Stage == AdShowStage.Open);
+    public bool FullScreenUp
+    {
+        get
+        {
+            for (int i = 0; i < _shows.Count; i++)
+                if (_shows[i].Stage == AdShowStage.Open) return true;
+            return false;
+        }
+    }
 
     public void UseSettings(AdSandboxSettings settings) => Settings = settings;
 
@@ -134,10 +144,41 @@ public sealed class AdSandbox
     public void Advance(double seconds)
     {
         Now += Math.Max(0, seconds);
-        var due = _queue.Where(s => s.Due <= Now).OrderBy(s => s.Due).ThenBy(s => s.Seq).ToList();
-        foreach (var s in due) _queue.Remove(s);
-        foreach (var s in due) Deliver(s);
+        double now = Now;
+        int count = 0;
+        for (int i = 0; i < _queue.Count; i++)
+            if (_queue[i].Due <= now) count++;
+        if (count == 0) return;
+        // a handler that pumps the queue again gets a list of its own
+        var due = _spareDue ?? new List<Scheduled>(count);
+        _spareDue = null;
+        int w = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var s = _queue[i];
+            if (s.Due <= now) due.Add(s);
+            else _queue[w++] = s;
+        }
+        _queue.RemoveRange(w, _queue.Count - w);
+        due.Sort(DueOrder);
+        try
+        {
+            foreach (var s in due) Deliver(s);
+        }
+        finally
+        {
+            due.Clear();
+            _spareDue = due;
+        }
     }
+
+    private List<Scheduled>? _spareDue;
+
+    private static readonly Comparison<Scheduled> DueOrder = (a, b) =>
+    {
+        int c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+    };
 
     /// <summary>Deliver every queued event at once, and those they queue, whatever their due time. Returns the count.</summary>
     public int DeliverPending()
@@ -218,13 +259,13 @@ public sealed class AdSandbox
     {
         var s = SettingsFor(network, unitId);
         var session = new AdShowSession(this, network, format, unitId, s, callbacks);
-        _shows.Add(session);
         if (s.ShowOutcome == ShowOutcome.Failed)
         {
             session.Stage = AdShowStage.Closed;
             Post(0, () => callbacks.Failed?.Invoke("4", "Simulated show failure"), s.DuplicateEvents);
             return session;
         }
+        _shows.Add(session);
         if (!s.Manual) Post(0, () => Open(session));
         return session;
     }
@@ -266,12 +307,29 @@ public sealed class AdSandbox
     /// <summary>Per frame: a rewarded video whose countdown ran out grants its reward (finished outcome).</summary>
     public void TickShows()
     {
-        foreach (var session in _shows.ToList())
+        if (_shows.Count == 0) return;
+        // handlers may begin or close shows: walk a copy
+        var shows = _spareShows ?? new List<AdShowSession>(_shows.Count);
+        _spareShows = null;
+        shows.AddRange(_shows);
+        try
         {
-            if (session.Stage != AdShowStage.Open || session.Format != AdFormat.RewardedVideo || session.RewardGranted) continue;
-            if (session.RemainingSeconds > 0 || session.Settings.ShowOutcome != ShowOutcome.Finished) continue;
-            GrantReward(session);
+            foreach (var session in shows) TickShow(session);
         }
+        finally
+        {
+            shows.Clear();
+            _spareShows = shows;
+        }
+    }
+
+    private List<AdShowSession>? _spareShows;
+
+    private void TickShow(AdShowSession session)
+    {
+        if (session.Stage != AdShowStage.Open || session.Format != AdFormat.RewardedVideo || session.RewardGranted) return;
+        if (session.RemainingSeconds > 0 || session.Settings.ShowOutcome != ShowOutcome.Finished) return;
+        GrantReward(session);
     }
 
     private void Open(AdShowSession session)
@@ -303,6 +361,8 @@ public sealed class AdSandbox
         if (session.Format == AdFormat.RewardedVideo && outcome == ShowOutcome.Finished && !session.RewardGranted)
             GrantReward(session);
         session.Stage = AdShowStage.Closed;
+        // a closed show is over: the sandbox forgets it, so the list holds only shows waiting or up
+        _shows.Remove(session);
         Presenter?.HideFullScreen(session);
         session.Visual = null;
         var closed = session.Callbacks.Closed;
