@@ -32,7 +32,7 @@ start() {
   sleep 2
 }
 stop() { if [ -n "$app" ]; then kill "$app" 2>/dev/null || true; wait "$app" 2>/dev/null || true; fi; app=""; }
-click() { xdotool mousemove --window "$win" "$1" "$2" mousedown 1; sleep 0.08; xdotool mouseup 1; }
+click() { xdotool mousemove --window "$win" "$1" "$2" click 1; }   # instant: press and release at once
 drag() {
   local x=$1 y=$2 dx=$3 steps=${4:-12}
   xdotool mousemove --window "$win" "$x" "$y" mousedown 1
