@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         BroadPhaseTuning.Apply(world);
+        JitterRoom.Reserve(world);
         return world;
     }
 
