@@ -107,6 +107,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         return true;
     }
 
+    /// <summary>Ray cast limited to the named layer (for example "Circles"); unlike the list form it makes no array.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, string layerName)
+    {
+        int layer = Layers.NameToLayer(layerName);
+        return Raycast(origin, direction, out hit, maxDistance, layer >= 0 ? 1 << layer : 0);
+    }
+
     /// <summary>Ray cast limited to the named layers (for example "Circles").</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, params string[] layerNames) =>
         Raycast(origin, direction, out hit, maxDistance, Layers.Mask(layerNames));
