@@ -57,7 +57,7 @@ public sealed class BenchSystem : IRuntimeSystem
         o.MaxLevels ??= DefaultMaxLevels;
         // in a window the pointer is the player's, so the bot cannot play: measure a fixed stretch instead
         if (!o.Headless && o.Frames is null) o.Seconds ??= WindowSeconds;
-        session.Runtime.AddSystem(new BenchSystem(session.StopCheck(), Console.Out, !o.Headless));
+        session.Runtime.AddSystem(new BenchSystem(session.StopCheck(), session.Output, !o.Headless));
     }
 
     public BenchFigures? Figures { get; private set; }

@@ -39,11 +39,3 @@ public sealed class FrameBytes
         return 0;
     }
 }
-
-/// <summary>Frames counted, and their mean and median bytes.</summary>
-public readonly record struct FrameBytesSummary(long Frames, double Mean, long Median)
-{
-    /// <summary>"mean 0, median 0": a mean that is not 0 is never written as 0.</summary>
-    public string Text(IFormatProvider culture) =>
-        $"mean {(Mean == 0 || Mean >= 10 ? Mean.ToString("0", culture) : Mean.ToString("0.0##", culture))}, median {Median}";
-}
