@@ -13,7 +13,10 @@
 #   line right then (the log stamps it to the millisecond); the floor prints "floor: first frame presented at
 #   S". Window runs use a virtual display (Xvfb), one for the whole script, with a fresh data folder per run.
 # - peak memory: the maximum resident set size of the run (GNU time).
-# - bytes per frame and simulated speed: spindle's own --headless --bench figures.
+# - bytes per frame and simulated speed: spindle's own --headless --bench figures. Steady-state frames are the
+#   frames of play (from 60 frames after a scene load); event frames are those from a level's end (its last block
+#   broken, or the ball's death) to the next load, those that ask for a load, and those in which an ad network
+#   answered: the SDK's and the mediation's log lines and analytics records.
 # - frame CPU: the "ms CPU per frame (update and draw submission)" spindle logs for the 40-block tower
 #   (--scene Showcase40), after its 30 warm-up frames.
 # - busy-waiting: in that tower run, the main thread's CPU time per frame (from /proc/PID/task/PID/schedstat
@@ -150,13 +153,15 @@ sm="$(median "${s_mem[@]}")"; fm="$(median "${f_mem[@]}")"
 
 # ---------- headless: bytes per frame, simulated speed ----------
 say "headless: 3 runs of 'spindle --headless --bench --max-levels 10 --seed 1'"
-speeds=(); bytes=""
+speeds=(); bytes=""; event_bytes=""
 for i in 1 2 3; do
   out="$("$spindle" --headless --bench --max-levels 10 --seed 1 --data-dir "$(fresh)" 2>/dev/null)"
   v="$(echo "$out" | sed -n 's/^bench: simulated seconds per wall second *\([0-9.]*\).*/\1/p')"
   [ -n "$v" ] && speeds+=("$v")
-  b="$(echo "$out" | sed -n 's/^bench: bytes allocated per steady-state frame *\(mean [0-9]*, median [0-9]*\).*/\1/p')"
+  b="$(echo "$out" | sed -n 's/^bench: bytes allocated per steady-state frame *\(mean [0-9.]*, median [0-9]*\).*/\1/p')"
   [ -n "$b" ] && bytes="$b"
+  e="$(echo "$out" | sed -n 's/^bench: bytes allocated per event frame *\(mean [0-9.]*, median [0-9]*\).*/\1/p')"
+  [ -n "$e" ] && event_bytes="$e"
   [ -n "$v" ] || say "headless bench run $i printed no figures"
 done
 speed="$(median "${speeds[@]}")"
@@ -209,6 +214,7 @@ table="$(
   echo "| peak memory of that run (max RSS, median) | $(na "$sm" "$sm MiB") | $(na "$fm" "$fm MiB") | $(ratio "$sm" "$fm") | ≤ 1.2× |"
   echo "| peak memory after 10 s in the window (\`--bench\` vs the floor's 600 frames) | $(na "$session_mem" "$session_mem MiB") | $(na "$floor_session_mem" "$floor_session_mem MiB") | $(ratio "$session_mem" "$floor_session_mem") | ≤ 1.2×, flat over a session |"
   echo "| bytes allocated per steady-state frame, headless autoplay (main thread) | $(na "$bytes" "$bytes") | 0 (goal) | — | 0 |"
+  echo "| bytes allocated per event frame (a level's end to the next load, an ad network's answer), same runs | $(na "$event_bytes" "$event_bytes") | — | — | no collection in play |"
   echo "| simulated seconds per wall second, \`--headless --bench --max-levels 10 --seed 1\` (median of ${#speeds[@]}) | $(na "$speed" "$(fmt "$speed" "%.0f")") | 1000 (goal) | $(ratio "$speed" 1000) | ≥ 1.0× |"
   echo "| window frame CPU, update + draw submission, 40-block tower at 540 × 960 | $(na "$work_ms" "$work_ms ms at $fps fps") | 1.0 ms (goal) | $(ratio "$work_ms" 1.0) | ≤ 1.0× |"
   echo "| main-thread CPU per frame besides update and draw submission (present and frame pacer) | $(na "$s_rest" "$s_rest ms") | $(na "$f_rest" "$f_rest ms (sleeps until due)") | $(ratio "$s_rest" "$f_rest") | no busy-waiting |"

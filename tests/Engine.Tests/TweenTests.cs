@@ -193,4 +193,31 @@ public class TweenFollowTests
         w.Frames(30);
         Assert.True(Quaternion.Dot(holder.Node.Rotation * MathUtil.FromEulerDegrees(new Vector3(0, 0, 60)), child.Node.Rotation) > 0.9999f);
     }
+
+    [Fact]
+    public void A_played_tween_runs_as_its_handed_out_form_and_its_object_is_reused_once_it_ended()
+    {
+        var w = new TestWorld();
+        var played = w.Runtime.CreateObject("played");
+        var held = w.Runtime.CreateObject("held");
+        var rise = TweenArgs.Named("y", 33f, "easeType", EaseType.QuadInOut, "time", 0.2f);
+        for (int round = 0; round < 3; round++)
+        {
+            played.Node.Position = held.Node.Position = new Vector3(0, 40, 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Tweens.Play(TweenKind.MoveTo, played, rise);
+            // the system starts with ended tweens to hand out, and gets each one back
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Tweens.MoveTo(held, rise);
+            for (int f = 0; f < 14; f++)
+            {
+                w.Frames(1);
+                Assert.Equal(held.Node.Position, played.Node.Position);
+            }
+            Assert.Equal(33f, played.Node.Position.Y);
+            Assert.Equal(0, w.Runtime.Tweening().Count);
+        }
+        Tweens.Play(TweenKind.MoveTo, played, TweenArgs.Named("y", "up"));
+        Assert.Single(w.Errors);
+    }
 }

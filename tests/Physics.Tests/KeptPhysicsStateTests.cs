@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 
 namespace Physics.Tests;
@@ -73,6 +74,49 @@ public class KeptPhysicsStateTests
         Assert.True(bounces > 3, $"bounces: {bounces}");
         // pairs of two static pieces are left out, so the table the step walks stays small
         Assert.InRange(s.Physics.PairTableSlots, 1, BroadPhaseTuning.SmallTableSlots);
+    }
+
+    private sealed class Bouncer : Behaviour
+    {
+        public int Bounces;
+        public override void OnContactBegin(SceneObject other)
+        {
+            Bounces++;
+            Object.Find<RigidBody>()!.Velocity = new Vector3(0, 5, 0);
+        }
+    }
+
+    [Fact]
+    public void A_ball_landing_on_pieces_it_never_touched_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        var holder = s.Empty("Holder");
+        for (int b = 0; b < 6; b++)
+        {
+            var block = s.Empty("Block" + b, new Vector3(0, -b * 1.2f, 0), holder);
+            for (int p = 0; p < 10; p++)
+                s.Empty($"B{b}P{p}", new Vector3(0, -b * 1.2f, 0), block)
+                    .Attach(new ConvexCollider { Points = ConvexCollider.RingSectorPoints(1f, 2.5f, 0.5f, p * 36f + 1, 34f, 4) });
+        }
+        var ball = s.Ball("Ball", new Vector3(1.75f, 1.5f, 0), radius: 0.3f, record: false);
+        var bouncer = ball.Attach(new Bouncer());
+        void Turn(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                holder.Node.RotateWorld(new Vector3(0, 2.5f, 0));
+                s.Run(PhysicsScene.Step);
+            }
+        }
+        // the first contacts grow what is not made room for ahead (once)
+        Turn(600);
+        int before = bouncer.Bounces;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Turn(600);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // the turning tower brings pieces the ball has not touched under it: their first contacts find room made ahead
+        Assert.True(bouncer.Bounces - before > 10, $"bounces: {bouncer.Bounces - before}");
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

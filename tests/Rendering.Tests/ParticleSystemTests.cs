@@ -64,4 +64,30 @@ public class ParticleSystemTests
         w.Frames(2);
         Assert.Empty(particles.Particles);
     }
+
+    [Fact]
+    public void A_recycled_burst_bursts_again_in_each_life()
+    {
+        var w = new TestWorld(4);
+        var (_, particles) = PresentationSystems.Install(w.Runtime);
+        var template = new Spindle.Platform.Engine.ObjectTemplate("fx", rt =>
+        {
+            var o = rt.CreateObject("fx");
+            o.Attach(new ParticleBurst { Count = 12, Lifetime = 0.2f });
+            return o;
+        })
+        { Recycled = true };
+        var first = w.Runtime.CopyTemplate(template, new Vector3(0, 1, 0), Quaternion.Identity);
+        w.Frames(1);
+        Assert.Equal(12, particles.Particles.Count);
+        w.Runtime.Destroy(first);
+        w.Frames(20);
+        Assert.Empty(particles.Particles);
+
+        var again = w.Runtime.CopyTemplate(template, new Vector3(5, 1, 0), Quaternion.Identity);
+        Assert.Same(first, again);
+        w.Frames(1);
+        Assert.Equal(12, particles.Particles.Count);
+        Assert.All(particles.Particles, p => Assert.True(Vector3.Distance(p.Position, new Vector3(5, 1, 0)) < 0.3f));
+    }
 }

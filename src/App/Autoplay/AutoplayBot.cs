@@ -40,8 +40,8 @@ public sealed class AutoplayBot : IRuntimeSystem
     private float _completedAt = -1f;
     private bool _stopped;
     // kept between frames, so steering allocates nothing
-    private readonly List<SceneObject> _pieces = new();
-    private readonly List<TargetPlanner.Interval> _hazards = new();
+    private readonly List<SceneObject> _pieces = new(256);
+    private readonly List<TargetPlanner.Interval> _hazards = new(256);
     private readonly SceneObject[] _single = new SceneObject[1];
     private readonly ChoiceMemo _onPieces = new(), _onOpening = new(), _leastBad = new();
     private static readonly List<SceneObject> NoObjects = new();

@@ -10,8 +10,8 @@ namespace Spindle.App.Autoplay;
 /// </summary>
 internal sealed class ChoiceMemo
 {
-    private readonly List<(SceneObject Piece, int Stamp, bool Exists, float Half)> _pieces = new();
-    private readonly List<TargetPlanner.Interval> _hazards = new();
+    private readonly List<(SceneObject Piece, int Stamp, bool Exists, float Half)> _pieces = new(256);
+    private readonly List<TargetPlanner.Interval> _hazards = new(256);
     private float _ballYaw, _ballHalf, _minClearance;
     private SceneObject? _preferred;
     private TargetPlanner.Choice? _answer;

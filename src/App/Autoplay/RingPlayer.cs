@@ -156,7 +156,7 @@ internal sealed class RingPlayer
     private void Map(Runtime runtime, SceneObject ring, float top, float radius, float columnYaw)
     {
         _mappedRing = ring;
-        _map = new Kind[360 / SampleStep];
+        if (_map.Length != 360 / SampleStep) _map = new Kind[360 / SampleStep];
         for (int i = 0; i < _map.Length; i++)
         {
             var origin = LevelGeometry.Direction(columnYaw + i * SampleStep) * radius + new Vector3(0, top + 0.4f, 0);
@@ -166,10 +166,12 @@ internal sealed class RingPlayer
         }
     }
 
+    private static readonly Kind[] Preference = [Kind.Gap, Kind.Finish, Kind.Good];
+
     /// <summary>The middle of the widest run of the best kind on the ring: a gap, else the finish, else a safe ring.</summary>
     private float? Target()
     {
-        foreach (var kind in new[] { Kind.Gap, Kind.Finish, Kind.Good })
+        foreach (var kind in Preference)
         {
             int n = _map.Length, bestStart = -1, bestLength = 0;
             for (int start = 0; start < n; start++)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Spindle.App.Hosting;
+using Spindle.Game;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 
 namespace Spindle.App.Bench;
@@ -7,9 +9,13 @@ namespace Spindle.App.Bench;
 /// <summary>
 /// The <c>--bench</c> mode: the start-up scene runs as usual, then the autoplay drivers play the levels (the menu
 /// driver starts the highest open level, the bot plays it) until the run stops (--max-levels, default 3; --seconds; --frames; in a window 10 s, the bot cannot play there).
-/// It measures simulated seconds per wall second, bytes allocated on the main thread per steady-state frame
-/// (frames at least <see cref="SettleFrames"/> after a scene load), collections per minute of play, the time from
-/// process start to the first drawn frame (window runs) and the peak working set, and prints them as a table.
+/// It measures simulated seconds per wall second, bytes allocated on the main thread per frame, collections per minute
+/// of play, the time from process start to the first drawn frame (window runs) and the peak working set, and prints
+/// them as a table.
+/// Frames at least <see cref="SettleFrames"/> after a scene load are counted in two groups: steady-state frames (the
+/// play itself, in a level or a menu) and event frames (from a level's end, passed or lost, to the next load, a frame
+/// that asks for a scene load, and any frame in which an ad network answered): those do the SDK's and the mediation's
+/// work of writing log lines and analytics records, and start routines.
 /// </summary>
 public sealed class BenchSystem : IRuntimeSystem
 {
@@ -21,12 +27,13 @@ public sealed class BenchSystem : IRuntimeSystem
     private readonly TextWriter _output;
     private readonly bool _window;
     private readonly Stopwatch _wall = new();
-    // bytes per steady-state frame as counts of each value: recording a frame allocates nothing (most frames are 0 B)
-    private readonly Dictionary<long, long> _frameBytes = new() { [0] = 0 };
-    private long _steadyFrames;
-    private long _steadyBytes;
+    private readonly FrameBytes _steady = new();
+    private readonly FrameBytes _events = new();
     private long _lastBytes;
     private int _sinceLoad;
+    private bool _levelEnded;
+    private long _levelEnds;
+    private long _adAnswers;
     private int _gen0, _gen1, _gen2;
     private double? _firstFrame;
     private bool _reported;
@@ -37,6 +44,8 @@ public sealed class BenchSystem : IRuntimeSystem
         _stop = stop;
         _output = output;
         _window = window;
+        _steady.Warm();
+        _events.Warm();
     }
 
     /// <summary>Runs before the autoplay bot is installed: a bench run is an autoplayed one.</summary>
@@ -48,12 +57,16 @@ public sealed class BenchSystem : IRuntimeSystem
         o.MaxLevels ??= DefaultMaxLevels;
         // in a window the pointer is the player's, so the bot cannot play: measure a fixed stretch instead
         if (!o.Headless && o.Frames is null) o.Seconds ??= WindowSeconds;
-        session.Runtime.AddSystem(new BenchSystem(session.StopCheck(), Console.Out, !o.Headless));
+        session.Runtime.AddSystem(new BenchSystem(session.StopCheck(), session.Output, !o.Headless));
     }
 
     public BenchFigures? Figures { get; private set; }
 
-    public void SceneLoaded(Runtime runtime, string sceneName) => _sinceLoad = 0;
+    public void SceneLoaded(Runtime runtime, string sceneName)
+    {
+        _sinceLoad = 0;
+        _levelEnded = false;
+    }
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
@@ -73,12 +86,16 @@ public sealed class BenchSystem : IRuntimeSystem
     public void AfterFrame(Runtime runtime, float dt)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long ends = runtime.Stats.Get("levels_completed") + runtime.Stats.Get("deaths");
+        if (ends != _levelEnds || LastBlockBroken(runtime)) _levelEnded = true;
+        _levelEnds = ends;
+        long answers = runtime.GetSystem<AdSimulationSystem>()?.Sandbox.Delivered ?? 0;
+        bool adAnswered = answers != _adAnswers;
+        _adAnswers = answers;
         if (_sinceLoad >= SettleFrames && !runtime.LoadingScene)
         {
-            long frameBytes = bytes - _lastBytes;
-            _frameBytes[frameBytes] = _frameBytes.GetValueOrDefault(frameBytes) + 1;
-            _steadyFrames++;
-            _steadyBytes += frameBytes;
+            bool ev = _levelEnded || adAnswered || runtime.SceneLoadAsked;
+            (ev ? _events : _steady).Add(bytes - _lastBytes);
         }
         _lastBytes = bytes;
         _sinceLoad++;
@@ -88,17 +105,9 @@ public sealed class BenchSystem : IRuntimeSystem
         Report(runtime);
     }
 
-    /// <summary>The middle value of the frames' bytes (the upper one of an even count).</summary>
-    private long Median()
-    {
-        long seen = 0;
-        foreach (var (value, count) in _frameBytes.OrderBy(kv => kv.Key))
-        {
-            seen += count;
-            if (seen > _steadyFrames / 2) return value;
-        }
-        return 0;
-    }
+    /// <summary>A level is passed the moment its last block breaks (the win follows half a second later).</summary>
+    private static bool LastBlockBroken(Runtime runtime) =>
+        GameMaster.instance is { IsAttached: true } gm && ReferenceEquals(gm.Runtime, runtime) && gm.blocks.Count == 0;
 
     private void Report(Runtime runtime)
     {
@@ -107,8 +116,7 @@ public sealed class BenchSystem : IRuntimeSystem
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Figures = new BenchFigures(
-            runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, _steadyFrames,
-            _steadyFrames > 0 ? _steadyBytes / (double)_steadyFrames : 0, Median(),
+            runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, _steady.Summary(), _events.Summary(),
             GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2,
             self.PeakWorkingSet64 / (1024.0 * 1024.0), _firstFrame, (int)runtime.Stats.Get("levels_completed"));
         _output.Write(Figures.Table());

@@ -69,6 +69,7 @@ public static class AppHost
             // a recorded or replayed window run has a device clock that follows its frames, like a headless one
             long? clockStart = recorded?.ClockStart ?? (options.Record is not null && !options.Headless ? DateTime.Now.Ticks : null);
             app = AppServices.Create(options, stderr, clockStart, openLinks: !hostOptions.Headless);
+            app.Output = stdout;
         }
         catch (DataFolderInUseException e)
         {
@@ -124,6 +125,7 @@ public static class AppHost
             try
             {
                 app = AppServices.Create(options, stderr, deviceClockStart: null, openLinks: true);
+                app.Output = stdout;
             }
             catch (DataFolderInUseException e)
             {
@@ -195,7 +197,7 @@ public static class AppHost
             if (replay is not null || recorder is not null) host.HoldsFramesForWebRequests = true;
             if (checkpoints is not null) runtime.AddSystem(checkpoints);
             SceneCatalog.CopyInto(scenes, runtime.Scenes);
-            var session = new AppSession(options, services, app.Settings, runtime) { Replaying = recorded };
+            var session = new AppSession(options, services, app.Settings, runtime) { Replaying = recorded, Output = app.Output };
             interrupt?.StopsRun(session.Control);
             foreach (var add in AppSystems.All) add(session);
             return new Prepared(start, runtime, host, session, runtime.LoadScene(start), null, interrupt, checkpoints);

@@ -24,6 +24,8 @@ public sealed class AppServices : IDisposable
 
     public PlatformServices Services { get; }
     public BuildSettings Settings { get; }
+    /// <summary>Where the run prints what it reports besides its log (the bench table).</summary>
+    public TextWriter Output { get; set; } = Console.Out;
     /// <summary>The device clock the frames advance (headless, recorded and replayed runs); null: the system clock.</summary>
     public ManualClock? SimulatedClock { get; }
     public int Seed { get; }

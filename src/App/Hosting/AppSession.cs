@@ -14,6 +14,9 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     public Runtime Runtime { get; } = runtime;
     public PlatformLog Log => Services.Log;
 
+    /// <summary>Where the run prints what it reports besides its log (the bench table).</summary>
+    public TextWriter Output { get; init; } = Console.Out;
+
     /// <summary>The recorded run this one replays, or null.</summary>
     public RecordedRun? Replaying { get; init; }
 

@@ -26,5 +26,6 @@ public static class EffectTemplates
             var o = rt.CreateObject(name);
             o.Attach(make());
             return o;
-        });
+        })
+        { Recycled = true };
 }

@@ -30,17 +30,25 @@ public interface IAudioOutput
     void Update() { }
 }
 
-/// <summary>Counts what would have played (headless runs and tests).</summary>
+/// <summary>Keeps what would have played (headless runs and tests): the latest <see cref="Kept"/> names at most, so
+/// a long run neither grows it nor allocates for it once it is full.</summary>
 public sealed class SilentAudio : IAudioOutput
 {
-    public List<string> Played { get; } = new();
+    public const int Kept = 256;
+
+    private readonly List<string> _played = new(Kept);
+
+    /// <summary>The names played, oldest first (the older half is dropped when the list is full).</summary>
+    public IReadOnlyList<string> Played => _played;
     /// <summary>The music track that would be looping, or null.</summary>
     public string? Music { get; private set; }
     public bool Muted { get; set; }
 
     public void Play(SoundClip clip, float volume)
     {
-        if (!Muted) Played.Add(clip.Name);
+        if (Muted) return;
+        if (_played.Count == Kept) _played.RemoveRange(0, Kept / 2);
+        _played.Add(clip.Name);
     }
 
     public void PlayMusic(SoundClip clip, float volume) => Music = clip.Name;

@@ -8,6 +8,7 @@ public sealed partial class Runtime
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _batchCreated = new();
     private readonly Stack<List<SceneObject>> _scratchPool = new();
+    private readonly List<SceneObject> _recycling = new(16);
     private long _nextObjectIndex;
     private long _nextBehaviourSequence;
     private int _batchDepth;
@@ -38,7 +39,7 @@ public sealed partial class Runtime
         BeginBuildBatch();
         try
         {
-            var root = template.Build(this);
+            var root = Copy(template);
             root.Node.Position = position;
             root.Node.Rotation = rotation;
             return root;
@@ -56,12 +57,49 @@ public sealed partial class Runtime
         BeginBuildBatch();
         try
         {
-            return template.Build(this);
+            return Copy(template);
         }
         finally
         {
             EndBuildBatch();
         }
+    }
+
+    private SceneObject Copy(ObjectTemplate template)
+    {
+        if (template.Recycled && template.TakeSpare(this) is { } spare)
+        {
+            Revive(spare.Node);
+            HierarchyChanged();
+            return spare;
+        }
+        var root = template.Build(this);
+        if (template.Recycled)
+        {
+            root.Template = template;
+            root.TreeSize = TreeSize(root.Node);
+        }
+        return root;
+    }
+
+    /// <summary>A kept copy comes back: live again, newest in creation order, its components known again.</summary>
+    private void Revive(SceneNode node)
+    {
+        var o = node.Object;
+        o.IsDestroyed = false;
+        o.CreationIndex = _nextObjectIndex++;
+        o.SceneName = ActiveSceneName;
+        _objects.Add(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) OnComponentAdded(comps[i]);
+        for (int i = 0; i < node.ChildCount; i++) Revive(node.GetChild(i));
+    }
+
+    private static int TreeSize(SceneNode node)
+    {
+        int n = 1;
+        for (int i = 0; i < node.ChildCount; i++) n += TreeSize(node.GetChild(i));
+        return n;
     }
 
     /// <summary>Open a build batch: OnCreated of behaviours added until the matching <see cref="EndBuildBatch"/>
@@ -177,10 +215,28 @@ public sealed partial class Runtime
                 catch (Exception e) { Services.Log.Error($"system {_systems[i].GetType().Name} failed on destroying '{o.Name}': {e.GetType().Name}: {e.Message}"); }
             }
         }
+        if (obj.Template is not null && Recyclable(obj, tree))
+        {
+            for (int i = 0; i < tree.Count; i++) CancelCalls(tree[i]);
+            // handed out again once the end of the frame has taken it out of the object list
+            _recycling.Add(obj);
+        }
         tree.Clear();
         _scratchPool.Push(tree);
         for (int i = 0; i < _routines.Count; i++)
             if (_routines[i].Owner.IsDestroyed) _routines[i].Finished = true;
+    }
+
+    private static bool Recyclable(SceneObject root, List<SceneObject> tree)
+    {
+        if (tree.Count != root.TreeSize) return false;
+        for (int i = 0; i < tree.Count; i++)
+        {
+            var comps = tree[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Behaviour) return false;
+        }
+        return true;
     }
 
     private static void CollectTree(SceneNode node, List<SceneObject> into)
@@ -311,6 +367,8 @@ public sealed partial class Runtime
             _objectsDirty = false;
             _objects.RemoveAll(IsDestroyedObject);
             for (int i = 0; i < _trackerList.Count; i++) _trackerList[i].Compact();
+            for (int i = 0; i < _recycling.Count; i++) _recycling[i].Template!.KeepSpare(_recycling[i]);
+            _recycling.Clear();
         }
         if (_behavioursDirty)
         {

@@ -8,6 +8,9 @@ public sealed partial class Runtime
     /// <summary>True while a scene is being loaded.</summary>
     public bool LoadingScene => _loadingDepth > 0;
 
+    /// <summary>True when a scene load has been asked for during this frame; it runs at the frame's end.</summary>
+    public bool SceneLoadAsked => _pendingScene is not null;
+
     /// <summary>Load a registered scene by name at the end of the current frame (at once outside a frame).
     /// Every object goes except survivors. An unknown name writes an error and changes nothing.</summary>
     public bool LoadScene(string name)

@@ -21,7 +21,7 @@ public sealed class SceneNode
 
     public SceneObject Object { get; }
     public SceneNode? Parent { get; private set; }
-    public IReadOnlyList<SceneNode> Children => _children;
+    public ListView<SceneNode> Children => new(_children);
     public int ChildCount => _children.Count;
     public SceneNode GetChild(int index) => _children[index];
 

@@ -22,10 +22,13 @@ public sealed class SceneObject
     /// <summary>Physics layer index (the physics world names the layers).</summary>
     public int Layer { get; set; }
     public SceneNode Node { get; }
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
     public bool IsDestroyed { get; internal set; }
     /// <summary>Order of creation within the runtime; authored order for a scene or template build.</summary>
     internal long CreationIndex { get; set; }
+    /// <summary>The recycled template this object is the root of a copy of, and the copy's object count.</summary>
+    internal ObjectTemplate? Template { get; set; }
+    internal int TreeSize { get; set; }
     /// <summary>Marked to survive scene loads.</summary>
     public bool Persistent { get; internal set; }
     /// <summary>Name of the scene this object was created in.</summary>

@@ -77,6 +77,7 @@ public sealed partial class PhysicsWorld
         Placement.World(node, out var p, out var r, out var s);
         body.Tracker.Capture(node);
         var j = JitterWorld.CreateRigidBody();
+        JitterRoom.Reserve(j, moving: body.Rigid is not null);
         j.Tag = body;
         body.J = j;
         j.Friction = 0;

@@ -6,10 +6,12 @@ namespace Spindle.Platform.Physics;
 // Contact begin and end: the touching collider pairs of this step against the previous step's.
 public sealed partial class PhysicsWorld
 {
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
-    private readonly List<long> _began = new();
-    private readonly List<long> _ended = new();
+    // room for the contacts of a busy step from the start, so the first contacts of a run allocate nothing
+    private const int ContactRoom = 32;
+    private HashSet<long> _previous = new(ContactRoom);
+    private HashSet<long> _current = new(ContactRoom);
+    private readonly List<long> _began = new(ContactRoom);
+    private readonly List<long> _ended = new(ContactRoom);
 
     /// <summary>Touching pairs after a step: solid pairs from the solver's contacts, trigger pairs from the narrow phase.</summary>
     private void CollectContacts()

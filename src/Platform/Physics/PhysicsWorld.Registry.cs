@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         {
             _world.Clear();
             BroadPhaseTuning.ShrinkPairTable(_world);
+            JitterRoom.Reserve(_world);
         }
         _byShape.Clear();
         _byId.Clear();

@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         BroadPhaseTuning.Apply(world);
+        JitterRoom.Reserve(world);
         return world;
     }
 
@@ -104,6 +105,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!found || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var entry)) return false;
         hit = new RayHit(entry.Collider, origin + dir * lambda, normal, lambda);
         return true;
+    }
+
+    /// <summary>Ray cast limited to the named layer (for example "Circles"); unlike the list form it makes no array.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, string layerName)
+    {
+        int layer = Layers.NameToLayer(layerName);
+        return Raycast(origin, direction, out hit, maxDistance, layer >= 0 ? 1 << layer : 0);
     }
 
     /// <summary>Ray cast limited to the named layers (for example "Circles").</summary>

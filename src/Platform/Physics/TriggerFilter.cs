@@ -11,7 +11,7 @@ namespace Spindle.Platform.Physics;
 internal sealed class TriggerFilter(Dictionary<ulong, ColliderEntry> byShape) : INarrowPhaseFilter
 {
     /// <summary>Trigger pairs found overlapping in the current step.</summary>
-    public HashSet<long> Touching { get; } = new();
+    public HashSet<long> Touching { get; } = new(16);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

@@ -13,7 +13,8 @@ public sealed class ParticleSystem : IRuntimeSystem
     /// <summary>Upper bound of live shards; the oldest go first.</summary>
     public const int MaxParticles = 4000;
 
-    private readonly List<Particle> _particles = new();
+    // room for a few bursts at once from the start: growing it would allocate in the middle of play
+    private readonly List<Particle> _particles = new(512);
     private readonly HashSet<ParticleBurst> _emitted = new(ReferenceEqualityComparer.Instance);
     private Runtime? _runtime;
     private ComponentList<ParticleBurst>? _bursts;

@@ -6,9 +6,11 @@ namespace Spindle.Platform.Services;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string RelativePath = "logs/spindle.log";
+    private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fffzzz";
 
     private readonly StreamWriter _writer;
     private readonly object _gate = new();
+    private readonly LineBuffer _line = new();
 
     public FileLogSink(string dataFolder)
     {
@@ -20,10 +22,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
-    public void Write(LogSeverity severity, string message)
+    public void Write(LogSeverity severity, string message) => WriteLine(severity, message.AsSpan());
+
+    // composed in a kept buffer: writing a line makes no string
+    private void WriteLine(LogSeverity severity, ReadOnlySpan<char> message)
     {
-        var stamp = DateTime.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
-        lock (_gate) _writer.WriteLine($"{stamp} [{LogLine.Severity(severity)}] {LogLine.OneLine(message)}");
+        var now = DateTime.Now;
+        lock (_gate)
+        {
+            _line.Clear();
+            // a stamp is at most 29 characters; the room asked for leaves plenty
+            now.TryFormat(_line.Room(64), out int written, StampFormat, CultureInfo.InvariantCulture);
+            _line.Advance(written);
+            _line.Append(" [");
+            _line.Append(LogLine.Severity(severity));
+            _line.Append("] ");
+            _line.AppendOneLine(message);
+            _writer.WriteLine(_line.Text);
+        }
     }
 
     public void Dispose()

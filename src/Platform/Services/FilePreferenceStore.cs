@@ -44,6 +44,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             ClearTemp();
             _values = Load();
+            // room for the keys a session adds, so a first record or a first level passed allocates nothing in play
+            _values.EnsureCapacity(_values.Count + 64);
         }
         catch
         {
@@ -124,7 +126,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out var old) && old == value) return;
+            // field by field: the record's own equality makes its default comparers on first use, in play
+            if (_values.TryGetValue(key, out var old) && old.IsInt == value.IsInt && old.Int == value.Int &&
+                string.Equals(old.Text, value.Text, StringComparison.Ordinal)) return;
             _values[key] = value;
             MarkChanged();
         }

@@ -7,15 +7,31 @@ public interface ILogSink
     void Write(LogSeverity severity, string message);
 }
 
-/// <summary>The platform log: error, warning and information lines to its sinks.</summary>
+/// <summary>The platform log: error, warning and information lines to its sinks. The sinks are kept in an array
+/// replaced on each change, so writing a line copies nothing.</summary>
 public sealed class PlatformLog
 {
-    private readonly List<ILogSink> _sinks = new();
+    private readonly object _gate = new();
+    private volatile ILogSink[] _sinks;
 
-    public PlatformLog(params ILogSink[] sinks) => _sinks.AddRange(sinks);
+    public PlatformLog(params ILogSink[] sinks) => _sinks = (ILogSink[])sinks.Clone();
 
-    public void AddSink(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
-    public void RemoveSink(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = [.. _sinks, sink];
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            int at = Array.IndexOf(_sinks, sink);
+            if (at < 0) return;
+            var rest = new List<ILogSink>(_sinks);
+            rest.RemoveAt(at);
+            _sinks = [.. rest];
+        }
+    }
 
     public void Info(string message) => Write(LogSeverity.Info, message);
     public void Warning(string message) => Write(LogSeverity.Warning, message);
@@ -23,9 +39,7 @@ public sealed class PlatformLog
 
     public void Write(LogSeverity severity, string message)
     {
-        ILogSink[] sinks;
-        lock (_sinks) sinks = _sinks.ToArray();
-        foreach (var s in sinks)
+        foreach (var s in _sinks)
         {
             try { s.Write(severity, message); }
             catch { /* a failing sink must not break the caller */ }

@@ -10,15 +10,18 @@ namespace Spindle.Platform.Tweening;
 /// </summary>
 public sealed class Tween
 {
-    private readonly Vector3 _amount;
-    private readonly bool _hasX, _hasY, _hasZ;
+    private Vector3 _amount;
+    private bool _hasX, _hasY, _hasZ;
     private Vector3 _start, _end;
     private bool _begun;
     private double _elapsed;
     /// <summary>Slack when comparing elapsed time with an end, so frame times summing to the duration reach it.</summary>
     private const double TimeSlack = 1e-5;
 
-    internal Tween(TweenKind kind, SceneObject? target, TweenArgs args)
+    internal Tween(TweenKind kind, SceneObject? target, TweenArgs args) => Reset(kind, target, args);
+
+    /// <summary>Makes this a new tween: the runner reuses ended tweens that nobody holds.</summary>
+    internal void Reset(TweenKind kind, SceneObject? target, TweenArgs args)
     {
         Kind = kind;
         Target = target;
@@ -27,21 +30,27 @@ public sealed class Tween
         EaseType = args.EaseType;
         LoopType = args.LoopType;
         IsLocal = args.IsLocal;
+        IsDone = false;
         _hasX = args.X.HasValue;
         _hasY = args.Y.HasValue;
         _hasZ = args.Z.HasValue;
         _amount = new Vector3(args.X ?? 0f, args.Y ?? 0f, args.Z ?? 0f);
+        _start = _end = default;
+        _begun = false;
+        _elapsed = 0;
     }
 
-    public TweenKind Kind { get; }
+    public TweenKind Kind { get; private set; }
     /// <summary>The object tweened; null only for the finished tween returned for a missing object.</summary>
-    public SceneObject? Target { get; }
-    public float Time { get; }
-    public float Delay { get; }
-    public EaseType EaseType { get; }
-    public LoopType LoopType { get; }
-    public bool IsLocal { get; }
+    public SceneObject? Target { get; private set; }
+    public float Time { get; private set; }
+    public float Delay { get; private set; }
+    public EaseType EaseType { get; private set; }
+    public LoopType LoopType { get; private set; }
+    public bool IsLocal { get; private set; }
     public bool IsDone { get; private set; }
+    /// <summary>Started without a handle (<see cref="Tweens.Play"/>): reused once it has ended.</summary>
+    internal bool Unheld { get; set; }
 
     internal TweenSystem? Runner;
     internal bool Begun => _begun;

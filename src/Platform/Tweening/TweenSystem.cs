@@ -8,9 +8,20 @@ namespace Spindle.Platform.Tweening;
 /// </summary>
 public sealed class TweenSystem : IRuntimeSystem
 {
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _tweens = new(32);
+    private readonly Stack<Tween> _spare = new();
 
-    public TweenSystem(Runtime runtime) => Runtime = runtime;
+    /// <summary>Ended tweens kept ready for <see cref="Tweens.Play"/> from the start.</summary>
+    public const int SpareTweens = 8;
+
+    public TweenSystem(Runtime runtime)
+    {
+        Runtime = runtime;
+        _spare.EnsureCapacity(SpareTweens * 4);
+        for (int i = 0; i < SpareTweens; i++) _spare.Push(new Tween(TweenKind.MoveTo, null, NoArgs));
+    }
+
+    private static readonly TweenArgs NoArgs = new();
 
     public Runtime Runtime { get; }
 
@@ -25,6 +36,15 @@ public sealed class TweenSystem : IRuntimeSystem
             for (int i = 0; i < _tweens.Count; i++) if (!_tweens[i].IsDone) n++;
             return n;
         }
+    }
+
+    /// <summary>A tween nobody will hold: an ended one is made new when there is one.</summary>
+    internal void AddUnheld(TweenKind kind, SceneObject target, TweenArgs args)
+    {
+        if (_spare.TryPop(out var tween)) tween.Reset(kind, target, args);
+        else tween = new Tween(kind, target, args);
+        tween.Unheld = true;
+        Add(tween);
     }
 
     internal Tween Add(Tween tween)
@@ -94,7 +114,11 @@ public sealed class TweenSystem : IRuntimeSystem
     {
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
-            if (!_tweens[i].IsDone) _tweens[w++] = _tweens[i];
+        {
+            var t = _tweens[i];
+            if (!t.IsDone) _tweens[w++] = t;
+            else if (t.Unheld) _spare.Push(t);
+        }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 }

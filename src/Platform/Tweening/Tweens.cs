@@ -27,6 +27,18 @@ public static class Tweens
     /// it started. The punch has its own curve; "easeType" does not change it.</summary>
     public static Tween Punch(SceneObject? target, TweenArgs args) => Start(TweenKind.Punch, target, args);
 
+    /// <summary>Starts a tween of any kind without handing it out: nothing can hold it, so once it has ended it is
+    /// reused by a later one (a tween started every few seconds then allocates nothing).</summary>
+    public static void Play(TweenKind kind, SceneObject? target, TweenArgs args)
+    {
+        if (target is null || target.IsDestroyed || args is null || args.Problems.Count > 0)
+        {
+            Start(kind, target, args!);
+            return;
+        }
+        target.Runtime.Tweening().AddUnheld(kind, target, args);
+    }
+
     /// <summary>Stop every tween of the object, leaving it where it is.</summary>
     public static void Stop(SceneObject? target)
     {

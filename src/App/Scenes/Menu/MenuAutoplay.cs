@@ -25,6 +25,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
     private readonly ScriptedInput _input;
     private float _wait;
     private bool _releaseNext;
+    private string? _starting;
     private GameMaster? _completed;
     private float _completedFor;
     private float _advertUp;
@@ -44,6 +45,13 @@ public sealed class MenuAutoplay : IRuntimeSystem
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        // said in the frame whose click (the release before) loads the level
+        if (_starting is { } level && !_releaseNext)
+        {
+            _starting = null;
+            Opened.Add(level);
+            runtime.Services.Log.Info($"autoplay: menu starts level {level}");
+        }
         if (_releaseNext)
         {
             _input.Release();
@@ -73,11 +81,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
         {
             var button = menu.lvls[i];
             if (button is null || !button.Interactable || !runtime.Scenes.Contains(button.Object.Name)) continue;
-            if (Click(ui, button))
-            {
-                Opened.Add(button.Object.Name);
-                runtime.Services.Log.Info($"autoplay: menu starts level {button.Object.Name}");
-            }
+            if (Click(ui, button)) _starting = button.Object.Name;
             return;
         }
     }

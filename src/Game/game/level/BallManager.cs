@@ -36,6 +36,7 @@ public class BallManager : Behaviour
     public override void OnStart()
     {
         gm = Runtime.FindComponent<GameMaster>();
+        PrepareBestTexts();
         if (ballTextures.Length == 0) return;
         int skin = Menu.activeBall >= 0 && Menu.activeBall < ballTextures.Length ? Menu.activeBall : 0;
         if (ball is not null) ball.Texture = ballTextures[skin];
@@ -206,6 +207,9 @@ public class BallManager : Behaviour
         }
     }
 
+    // the holder's rise to the next block, the same every time (a tween only reads its arguments)
+    private static readonly TweenArgs HolderRise = TweenArgs.Named("y", 33f, "easeType", EaseType.Linear, "time", 0.2f);
+
     public void CheckingCompletionofBlock()
     {
         if (gm is null) return;
@@ -221,9 +225,16 @@ public class BallManager : Behaviour
             {
                 if (SceneObject.Exists(gm.Holder))
                 {
-                    Tweens.MoveTo(gm.Holder!, TweenArgs.Named("y", 33f, "easeType", EaseType.Linear, "time", 0.2f));
-                    foreach (var child in blocks[0].Node.Children.ToArray())
-                        if (child.Object.Name == "TopSpikes") Runtime.Destroy(child.Object);
+                    Tweens.Play(TweenKind.MoveTo, gm.Holder!, HolderRise);
+                    var top = blocks[0].Node;
+                    for (int c = 0; c < top.ChildCount; c++)
+                    {
+                        var child = top.GetChild(c).Object;
+                        if (child.Name != "TopSpikes") continue;
+                        Runtime.Destroy(child);
+                        // a destroyed child leaves the list: the next one is at this index now
+                        if (c >= top.ChildCount || top.GetChild(c).Object != child) c--;
+                    }
                     gm.Holder!.Node.Rotation = Quaternion.Identity;
                 }
                 var placer = RandomPlacer.Live;
@@ -250,9 +261,33 @@ public class BallManager : Behaviour
         if (gm.score > gm.bestScore)
         {
             gm.bestScore = gm.score;
-            GameMaster.SetText(gm.bestScoreTxt, Qorv.QORVLocalization.getString("best") + " " + gm.bestScore);
+            GameMaster.SetText(gm.bestScoreTxt, BestText(gm.bestScore));
             gm.Prefs.SetInt("BestScore", gm.bestScore);
         }
+    }
+
+    // "best N" for each record this level can reach, made with the level, so that a record in play allocates nothing
+    private string[] _bestTexts = [];
+    private string? _bestPrefix;
+    private int _bestTextsFrom;
+
+    private void PrepareBestTexts()
+    {
+        if (gm is null) return;
+        int reachable = 16;
+        foreach (var block in gm.blocks)
+            reachable += 2 * (block.Find<BlockScript>()?.destroyedBlocks.Count ?? 0);
+        _bestPrefix = Qorv.QORVLocalization.getString("best");
+        _bestTextsFrom = gm.Prefs.GetInt("BestScore") + 1;
+        _bestTexts = new string[Math.Min(reachable, 4096)];
+        for (int i = 0; i < _bestTexts.Length; i++) _bestTexts[i] = _bestPrefix + " " + (_bestTextsFrom + i);
+    }
+
+    private string BestText(int best)
+    {
+        string prefix = Qorv.QORVLocalization.getString("best");
+        int i = best - _bestTextsFrom;
+        return ReferenceEquals(prefix, _bestPrefix) && (uint)i < (uint)_bestTexts.Length ? _bestTexts[i] : prefix + " " + best;
     }
 
     public void RestartingTheLevel() => Runtime.LoadScene(Runtime.ActiveSceneName);

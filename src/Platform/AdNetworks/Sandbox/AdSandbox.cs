@@ -198,8 +198,12 @@ public sealed class AdSandbox
         return count;
     }
 
+    /// <summary>Network events delivered so far.</summary>
+    public long Delivered { get; private set; }
+
     private void Deliver(Scheduled s)
     {
+        Delivered++;
         try { s.Deliver(); }
         catch (Exception e) { LogError("ad network event handler failed: " + e.GetType().Name + ": " + e.Message); }
     }
