@@ -59,8 +59,4 @@ internal static class JitterRoom
         if (ArbiterPoolField?.GetValue(world) is Stack<Arbiter> arbiters) arbiters.EnsureCapacity(ListRoom);
         if (IslandPoolField?.GetValue(world) is Stack<Island> islands) islands.EnsureCapacity(IslandRoom);
     }
-
-    /// <summary>The room the body's set of contacts has now (0 when it cannot be read).</summary>
-    public static int Capacity(JitterBody body) =>
-        ContactsField?.GetValue(body) is HashSet<Arbiter> set ? set.EnsureCapacity(0) : 0;
 }
