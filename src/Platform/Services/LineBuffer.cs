@@ -2,7 +2,7 @@ namespace Spindle.Platform.Services;
 
 /// <summary>
 /// Composes sink lines in a buffer it keeps (grown when a longer line comes): a prefix, then the message on one line
-/// as <see cref="LogLine.OneLine"/> writes it. Not thread-safe: its sink holds a lock around each line.
+/// (each line break written as the two characters "\n"). Not thread-safe: its sink holds a lock around each line.
 /// </summary>
 internal sealed class LineBuffer
 {

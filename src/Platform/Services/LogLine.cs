@@ -8,8 +8,4 @@ internal static class LogLine
         LogSeverity.Warning => "warning",
         _ => "info",
     };
-
-    /// <summary>The message on one line: line breaks are written as "\n".</summary>
-    public static string OneLine(string message) =>
-        message.Contains('\n') || message.Contains('\r') ? message.Replace("\r\n", "\\n").Replace("\n", "\\n").Replace("\r", "\\n") : message;
 }
