@@ -6,15 +6,28 @@ namespace Spindle.TestSupport;
 /// <summary>An HTTP server on 127.0.0.1 and a free port; each request goes to the handler on a pool thread.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handler;
 
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
         _handler = handler;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // a free port can be taken by a test running alongside before the listener binds it: take another
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            _listener = new HttpListener();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                _listener.Close();
+            }
+        }
         _ = Task.Run(AcceptLoop);
     }
 
