@@ -102,7 +102,7 @@ public class RaycastTests
         s.Run(1f);
         Assert.Equal(turned ? 2 : 0, s.Journal.Count(e => e.EndsWith(".Begin:Bar") || e.EndsWith(".Begin:Ball")));
         Assert.True(turned ? ball.Node.Position.Y > 0 : ball.Node.Position.Y < -1, $"y {ball.Node.Position.Y}");
-        Assert.Equal(turned ? 90f : 0f, bar.Node.EulerAngles.Y, 3); // the simulation never moves a kinematic body
+        Assert.Equal(turned ? 90f : 0f, bar.Node.RotationDegrees.Y, 3); // the simulation never moves a kinematic body
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Spindle.Platform.Engine;
 
 namespace Engine.Tests;
 
-public class TransformTests
+public class SceneNodeTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
@@ -17,12 +17,12 @@ public class TransformTests
     [InlineData(0f, -15f, 0f, 0f, 345f, 0f)]
     [InlineData(0f, 720f, 65f, 0f, 0f, 65f)]
     [InlineData(45f, 90f, 0f, 45f, 90f, 0f)]
-    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
+    public void Rotation_degrees_read_back_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
     {
         var w = new TestWorld();
         var o = w.Runtime.CreateObject("o");
-        o.Node.EulerAngles = new Vector3(x, y, z);
-        Near(new Vector3(ex, ey, ez), o.Node.EulerAngles, 0.01f);
+        o.Node.RotationDegrees = new Vector3(x, y, z);
+        Near(new Vector3(ex, ey, ez), o.Node.RotationDegrees, 0.01f);
     }
 
     [Fact]
@@ -38,24 +38,24 @@ public class TransformTests
     }
 
     [Fact]
-    public void RotateAround_turns_position_and_rotation_and_keeps_the_distance()
+    public void TurnAboutPoint_turns_position_and_rotation_and_keeps_the_distance()
     {
         var w = new TestWorld();
         var o = w.Runtime.CreateObject("wall");
         o.Node.Position = new Vector3(3, 2, 0);
-        o.Node.RotateAround(new Vector3(1, 0, 0), Vector3.UnitY, 90f);
+        o.Node.TurnAboutPoint(new Vector3(1, 0, 0), Vector3.UnitY, 90f);
         Near(new Vector3(1, 2, -2), o.Node.Position);
-        Near(new Vector3(0, 90, 0), o.Node.EulerAngles, 0.01f);
+        Near(new Vector3(0, 90, 0), o.Node.RotationDegrees, 0.01f);
 
         var atOrigin = w.Runtime.CreateObject("spinner");
-        atOrigin.Node.RotateAround(Vector3.Zero, Vector3.UnitY, 20f);
+        atOrigin.Node.TurnAboutPoint(Vector3.Zero, Vector3.UnitY, 20f);
         Near(Vector3.Zero, atOrigin.Node.Position);
-        Near(new Vector3(0, 20, 0), atOrigin.Node.EulerAngles, 0.01f);
+        Near(new Vector3(0, 20, 0), atOrigin.Node.RotationDegrees, 0.01f);
 
         // the turn is about the world axis, whatever the object's own rotation: a tilted up axis swings round with it
         var tilted = w.Runtime.CreateObject("tilted");
         tilted.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
-        tilted.Node.RotateAround(Vector3.Zero, Vector3.UnitY, 90f);
+        tilted.Node.TurnAboutPoint(Vector3.Zero, Vector3.UnitY, 90f);
         Near(new Vector3(0.5f, MathF.Sqrt(3) / 2, 0), Vector3.Transform(Vector3.UnitY, tilted.Node.Rotation));
     }
 
@@ -65,15 +65,15 @@ public class TransformTests
         var w = new TestWorld();
         var holder = w.Runtime.CreateObject("Holder");
         holder.Node.Position = new Vector3(0, 33, 0);
-        holder.Node.EulerAngles = new Vector3(0, 40, 0);
+        holder.Node.RotationDegrees = new Vector3(0, 40, 0);
         holder.Node.LocalScale = new Vector3(2, 2, 2);
         var piece = w.Runtime.CreateObject("Diamond");
         piece.Node.Position = new Vector3(1, 30, 2);
-        piece.Node.EulerAngles = new Vector3(10, 20, 30);
+        piece.Node.RotationDegrees = new Vector3(10, 20, 30);
 
         piece.Node.SetParent(holder.Node);
         Near(new Vector3(1, 30, 2), piece.Node.Position);
-        Near(new Vector3(10, 20, 30), piece.Node.EulerAngles, 0.01f);
+        Near(new Vector3(10, 20, 30), piece.Node.RotationDegrees, 0.01f);
         Near(Vector3.One, piece.Node.WorldScale);
         Assert.Same(holder.Node, piece.Node.Parent);
 
@@ -93,7 +93,7 @@ public class TransformTests
         var w = new TestWorld();
         var o = w.Runtime.CreateObject("o");
         Near(-Vector3.UnitY, o.Node.Down);
-        o.Node.EulerAngles = new Vector3(0, 0, 90);
+        o.Node.RotationDegrees = new Vector3(0, 0, 90);
         Near(Vector3.UnitX, o.Node.Down);
     }
 }
