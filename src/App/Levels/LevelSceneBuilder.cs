@@ -47,7 +47,7 @@ public static class LevelSceneBuilder
         var ball = rt.CreateObject("Ball");
         ball.Tag = "Player";
         ball.Node.Position = BallStart;
-        ball.Attach(new RigidBody { IsKinematic = true, FreezeRotation = true });
+        ball.Attach(new RigidBody { IsKinematic = true, LocksTurning = true });
         ball.Attach(new SphereCollider { Radius = BallRadius });
         // the look is a child, so squash and stretch leave the collider round
         var look = rt.CreateObject("BallLook", ball);

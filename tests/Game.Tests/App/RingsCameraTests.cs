@@ -35,7 +35,7 @@ public sealed class RingsCameraTests : IDisposable
             cylinder.PlaceAllCirclesCorrectly();
             var ball = rt.CreateObject("Ball");
             ball.Node.Position = new Vector3(0, 3f, 0);
-            ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+            ball.Attach(new RigidBody { IsKinematic = true, Falls = false });
             ball.Attach(new SphereCollider { Radius = 0.3f });
             ball.Attach(new Ball { jumpStrength = 0.3f, gravityForce = 0.9f, logSteps = false });
             var camera = rt.CreateObject("Main Camera");

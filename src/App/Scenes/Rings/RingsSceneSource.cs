@@ -93,7 +93,7 @@ public sealed class RingsSceneSource : ISceneSource
         ballMaterial.Texture = SkinTextures.Create(skin);
         var ballObject = rt.CreateObject("Ball");
         ballObject.Node.Position = new Vector3(0, FirstCirclePos + 3f, BallLane);
-        ballObject.Attach(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true });
+        ballObject.Attach(new RigidBody { IsKinematic = true, Falls = false, LocksTurning = true });
         ballObject.Attach(new SphereCollider { Radius = BallRadius });
         ballObject.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
         // The shipped scene keeps the per-step trace out of the log.
