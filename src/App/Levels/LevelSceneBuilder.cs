@@ -51,7 +51,7 @@ public static class LevelSceneBuilder
         ball.Attach(new SphereCollider { Radius = BallRadius });
         // the look is a child, so squash and stretch leave the collider round
         var look = rt.CreateObject("BallLook", ball);
-        look.Layer = Layers.IgnoreRaycast;
+        look.Layer = Layers.RaySkipped;
         look.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
         ball.Attach<BallColumnLock>();
         var bm = ball.Attach<BallManager>();
@@ -63,7 +63,7 @@ public static class LevelSceneBuilder
         bm.ballPieces = EffectTemplates.BallPieces(piecesMaterial);
 
         var shadow = rt.CreateObject("BallShadow");
-        shadow.Layer = Layers.IgnoreRaycast;
+        shadow.Layer = Layers.RaySkipped;
         shadow.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.Cylinder, Material = new Material("Shadow", new Color4(0, 0, 0, 0.35f)) { Shininess = 0f },
@@ -131,7 +131,7 @@ public static class LevelSceneBuilder
             bool opening = kind == 'O';
             var sector = Sector(rt, block, opening ? "Opening Object" : "Piece " + s, opening ? "Opening" : "Destroy",
                 SlotYaw(s, slots), half, InnerRadius, OuterRadius, Thickness, 0f, opening ? openingMat : pieceMat);
-            sector.Layer = Layers.Default;
+            sector.Layer = Layers.Solid;
             if (kind == 'L')
             {
                 locations ??= rt.CreateObject("Locations", block);
@@ -157,7 +157,7 @@ public static class LevelSceneBuilder
                     var tooth = PlacedTemplates.Visual(band, ShapeKind.Cone, SpikeMaterial, new Vector3(0.22f, 0.3f, 0.22f),
                         Direction(a * half) * r + new Vector3(0, 0.2f, 0), Quaternion.Identity);
                     tooth.Name = "Tooth";
-                    tooth.Layer = Layers.IgnoreRaycast;
+                    tooth.Layer = Layers.RaySkipped;
                 }
             }
         }
