@@ -69,7 +69,7 @@ public static class LevelSceneBuilder
             Shape = ShapeKind.Cylinder, Material = new Material("Shadow", new Color4(0, 0, 0, 0.35f)) { Shininess = 0f },
             Size = new Vector3(1.7f * BallRadius, 0.01f, 1.7f * BallRadius), Visible = false,
         });
-        shadow.Attach(new BallShadow { ball = ball });
+        shadow.Attach(new BallShadow { Ball = ball });
 
         var camera = rt.CreateObject("Main Camera");
         var eye = new Vector3(0, BallStart.Y + 3.4f, BallColumnRadius + 9.5f);
@@ -99,14 +99,14 @@ public static class LevelSceneBuilder
         int skin = Menu.activeBall;
         feedbackObject.Attach(new LevelFeedback
         {
-            gm = gm, ballManager = bm, hud = hud, nextLevel = next,
+            Master = gm, Balls = bm, Hud = hud, NextLevel = next,
             // splats follow their surface by themselves: not children of the Holder, whose children are the blocks
-            splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
-            squash = new BallSquash(look.Node, BallRadius),
-            popups = new ScorePopups(hud.Popups),
-            confetti = new Confetti(hud.Confetti, seed: 29),
-            view = camera.Find<CameraView>(),
-            sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
+            Splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
+            Squash = new BallSquash(look.Node, BallRadius),
+            Popups = new ScorePopups(hud.Popups),
+            ConfettiBurst = new Confetti(hud.Confetti, seed: 29),
+            View = camera.Find<CameraView>(),
+            Sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
         });
     }
 
