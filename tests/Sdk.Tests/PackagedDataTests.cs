@@ -1,6 +1,6 @@
 using Qorv;
 using Sdk.Tests.Support;
-using Spindle.App.Check;
+using Spindle.Tools.Check;
 
 namespace Sdk.Tests;
 

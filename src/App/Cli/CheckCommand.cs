@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using Spindle.App.Check;
+using Spindle.Tools.Check;
 using Spindle.Platform.Services;
 
 namespace Spindle.App.Cli;

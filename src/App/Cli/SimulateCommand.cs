@@ -1,4 +1,4 @@
-using Spindle.App.Simulate;
+using Spindle.Tools.Simulate;
 
 namespace Spindle.App.Cli;
 
