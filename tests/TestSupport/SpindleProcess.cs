@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using Xunit;
 
 namespace Spindle.TestSupport;
 
 /// <summary>Runs the built spindle as a child process and collects its exit code and output.</summary>
-internal static class SpindleProcess
+public static class SpindleProcess
 {
     /// <summary>Longest a child run may take (the longest here takes about 15 s on a busy machine).</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -21,8 +21,8 @@ public static class PackagedSelfCheck
         List<CheckFinding> findings;
         try
         {
-            findings = ConfigCheck.CheckFiles(ConfigCheck.PackagedFiles(assetsRoot).Select(f =>
-                (replaced?.GetValueOrDefault(Path.GetFileName(f)) ?? f, CheckKinds.FromName(f))));
+            findings = ConfigCheck.CheckFiles(ConfigCheck.PackagedFiles(assetsRoot, AppFiles.Readers).Select(f =>
+                (replaced?.GetValueOrDefault(Path.GetFileName(f)) ?? f, CheckKinds.FromName(f))), AppFiles.Readers);
         }
         catch (Exception e)
         {

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Spindle.App.Levels;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
 
@@ -16,21 +15,21 @@ public static class ConfigCheck
     /// <summary>A checked file larger than this is not read (the app reads none larger).</summary>
     public const int MaxFileBytes = Spindle.Platform.Services.PackagedFiles.MaxFileBytes;
 
-    public static IReadOnlyList<string> PackagedFiles(string assetsRoot) =>
+    public static IReadOnlyList<string> PackagedFiles(string assetsRoot, AppFileReaders app) =>
     [
         Path.Combine(assetsRoot, "StreamingAssets", "gbcfg.json"),
         Path.Combine(assetsRoot, "StreamingAssets", "adcfg.json"),
         Path.Combine(assetsRoot, "Resources", "localizations", "qorvstring.txt"),
         Path.Combine(assetsRoot, "Resources", "localizations", "string.txt"),
-        Path.Combine(assetsRoot, "StreamingAssets", LevelFile.FileName),
-        Path.Combine(assetsRoot, BuildSettings.FileName),
+        Path.Combine(assetsRoot, "StreamingAssets", app.LevelFileName),
+        Path.Combine(assetsRoot, app.BuildSettingsFileName),
         Path.Combine(assetsRoot, AdSandbox.PackagedSettingsFile),
     ];
 
-    public static List<CheckFinding> CheckFiles(IEnumerable<string> files) =>
-        CheckFiles(files.Select(f => (f, CheckKinds.FromName(f))));
+    public static List<CheckFinding> CheckFiles(IEnumerable<string> files, AppFileReaders app) =>
+        CheckFiles(files.Select(f => (f, CheckKinds.FromName(f))), app);
 
-    public static List<CheckFinding> CheckFiles(IEnumerable<(string File, CheckKind Kind)> files)
+    public static List<CheckFinding> CheckFiles(IEnumerable<(string File, CheckKind Kind)> files, AppFileReaders app)
     {
         var findings = new List<CheckFinding>();
         var strings = new StringResourceChecker();
@@ -56,13 +55,13 @@ public static class ConfigCheck
                 findings.Add(new CheckFinding(file, "file", $"cannot be read: {e.Message}"));
                 continue;
             }
-            CheckText(file, kind, text, strings, findings);
+            CheckText(file, kind, text, strings, findings, app);
         }
         strings.CheckIds(findings);
         return findings;
     }
 
-    public static void CheckText(string file, CheckKind kind, string text, StringResourceChecker strings, List<CheckFinding> findings)
+    public static void CheckText(string file, CheckKind kind, string text, StringResourceChecker strings, List<CheckFinding> findings, AppFileReaders app)
     {
         switch (kind)
         {
@@ -70,11 +69,12 @@ public static class ConfigCheck
                 strings.Add(file, text, findings);
                 return;
             case CheckKind.Levels:
-                foreach (var error in LevelFile.Parse(text).Errors)
-                    findings.Add(new CheckFinding(file, "level file", error.StartsWith(LevelFile.FileName + ": ", StringComparison.Ordinal) ? error[(LevelFile.FileName.Length + 2)..] : error));
+                foreach (var error in app.LevelFileErrors(text))
+                    findings.Add(new CheckFinding(file, "level file", error.StartsWith(app.LevelFileName + ": ", StringComparison.Ordinal) ? error[(app.LevelFileName.Length + 2)..] : error));
                 return;
             case CheckKind.BuildSettings:
-                CheckBuildSettings(file, text, findings);
+                foreach (var (place, problem) in app.BuildSettingsProblems(text))
+                    findings.Add(new CheckFinding(file, place, problem));
                 return;
             case CheckKind.AdSandbox:
                 if (AdSandboxSettings.Parse(text, out var sandboxError) is null)
@@ -122,13 +122,6 @@ public static class ConfigCheck
         else GlobalConfigChecker.Check(file, obj, findings);
     }
 
-    private static void CheckBuildSettings(string file, string text, List<CheckFinding> findings)
-    {
-        var values = new Dictionary<string, string>(BuildSettings.Defaults, StringComparer.Ordinal);
-        foreach (var (place, problem) in BuildSettings.ReadText(text, values))
-            findings.Add(new CheckFinding(file, place, problem));
-    }
-
     private static string FirstSentence(string message)
     {
         int dot = message.IndexOf(". ", StringComparison.Ordinal);
@@ -136,7 +129,7 @@ public static class ConfigCheck
     }
 
     /// <summary>Runs the command: prints each finding, the files checked and a summary; 0 when clean, 1 when anything is wrong.</summary>
-    public static int Run(IReadOnlyList<string> args, string assetsRoot, TextWriter output, bool terminal = false)
+    public static int Run(IReadOnlyList<string> args, string assetsRoot, AppFileReaders app, TextWriter output, bool terminal = false)
     {
         var files = new List<(string, CheckKind)>();
         CheckKind? given = null;
@@ -162,9 +155,9 @@ public static class ConfigCheck
         if (files.Count == 0)
         {
             if (given is not null) return Usage(output, "--kind needs a file after it");
-            files.AddRange(PackagedFiles(assetsRoot).Select(f => (f, CheckKinds.FromName(f))));
+            files.AddRange(PackagedFiles(assetsRoot, app).Select(f => (f, CheckKinds.FromName(f))));
         }
-        var findings = CheckFiles(files);
+        var findings = CheckFiles(files, app);
         CheckOutput.Write(files, findings, new Output.Terminal(output, TextWriter.Null, terminal));
         return findings.Count == 0 ? 0 : 1;
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Spindle.App.HostLayer;
 
 namespace Spindle.Tools.Report;
 

@@ -1,6 +1,5 @@
-using Spindle.Tools.Output;
-using Spindle.App.HostLayer;
 using Spindle.Platform.Services;
+using Spindle.Tools.Output;
 
 namespace Spindle.Tools.Report;
 
@@ -14,7 +13,7 @@ public static class MediationReport
     public static string EventsFile(string? dataDir)
     {
         var folder = dataDir ?? DataFolder.DefaultPath(Environment.GetEnvironmentVariable);
-        return File.Exists(folder) ? folder : Path.Combine(folder, DesktopHostClass.EventsFile);
+        return File.Exists(folder) ? folder : Path.Combine(folder, EventLine.FileName);
     }
 
     /// <summary>0 when the report was printed (and the chart written), 1 when the events cannot be read or the chart not written.</summary>

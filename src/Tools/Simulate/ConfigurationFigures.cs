@@ -1,5 +1,5 @@
-using Spindle.Tools.Report;
 using Spindle.Platform.AdNetworks;
+using Spindle.Tools.Report;
 
 namespace Spindle.Tools.Simulate;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Spindle.App.HostLayer;
 using Spindle.Tools.Report;
 
 namespace Spindle.Tools.Simulate;
@@ -15,6 +14,9 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
 {
     [GeneratedRegex(@"^summary: .*\blevels_completed=(\d+)\b.*\bexit=(\w+)")]
     private static partial Regex SummaryLine();
+
+    /// <summary>The summary's "exit" of a run that failed.</summary>
+    private const string ErrorExit = "error";
 
     /// <summary>The run's arguments for a session (after the command's leading ones).</summary>
     public IReadOnlyList<string> Arguments(SessionSeed session, string dataDir)
@@ -101,7 +103,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         string? summary;
         lock (output) summary = output.LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal));
         var match = summary is null ? null : SummaryLine().Match(summary);
-        if (process.ExitCode != 0 || match is not { Success: true } || match.Groups[2].Value == Hosting.ExitReasons.Error)
+        if (process.ExitCode != 0 || match is not { Success: true } || match.Groups[2].Value == ErrorExit)
         {
             string last;
             lock (errors) last = errors.LastOrDefault(l => l.Trim().Length > 0) ?? "no message";
@@ -110,7 +112,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         }
         int completed = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
         var events = new List<EventRecord>();
-        var file = Path.Combine(dataDir, DesktopHostClass.EventsFile);
+        var file = Path.Combine(dataDir, EventLine.FileName);
         if (File.Exists(file))
         {
             try

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Spectre.Console;
+using Spindle.Platform.AdNetworks;
 using Spindle.Tools.Check;
 using Spindle.Tools.Output;
-using Spindle.Platform.AdNetworks;
 
 namespace Spindle.Tools.Simulate;
 
@@ -18,10 +18,10 @@ public static class Simulation
     /// 0 when every session ran and the chart (if asked for) was written; 1 when a file is broken (nothing was run),
     /// a session failed (the figures of the others are printed) or the chart cannot be written.
     /// </summary>
-    public static int Run(SimulationPlan plan, string? chart, Terminal terminal, SpindleCommand? command = null)
+    public static int Run(SimulationPlan plan, string? chart, Terminal terminal, SpindleCommand command, AppFileReaders app)
     {
         var sandboxFile = plan.SandboxFile ?? PackagedSandbox();
-        if (!Checked(plan, sandboxFile, terminal)) return 1;
+        if (!Checked(plan, sandboxFile, terminal, app)) return 1;
         var sandbox = sandboxFile is null ? AdSandboxSettings.Default
             : AdSandboxSettings.Parse(File.ReadAllText(sandboxFile), out _) ?? AdSandboxSettings.Default;
 
@@ -32,7 +32,7 @@ public static class Simulation
             $"seeds {plan.Seed} to {plan.Seed + plan.Sessions - 1}, sandbox {(plan.SandboxFile ?? "packaged " + AdSandbox.PackagedSettingsFile)}"));
         terminal.Out.WriteLine();
 
-        var runner = new SessionRunner(command ?? SpindleCommand.OfThisProcess(), plan);
+        var runner = new SessionRunner(command, plan);
         var started = DateTime.UtcNow;
         using var cancel = new CancellationTokenSource();
         // Ctrl+C or a termination stops the workers, and their data folders are removed
@@ -86,11 +86,11 @@ public static class Simulation
     }
 
     /// <summary>The configurations and the sandbox settings checked as `spindle check` checks them; false (with its lines) when one is broken.</summary>
-    private static bool Checked(SimulationPlan plan, string? sandboxFile, Terminal terminal)
+    private static bool Checked(SimulationPlan plan, string? sandboxFile, Terminal terminal, AppFileReaders app)
     {
         var files = plan.Configurations.Select(f => (f, CheckKind.AdConfig)).ToList();
         if (sandboxFile is not null) files.Add((sandboxFile, CheckKind.AdSandbox));
-        var findings = ConfigCheck.CheckFiles(files);
+        var findings = ConfigCheck.CheckFiles(files, app);
         if (findings.Count == 0) return true;
         CheckOutput.Write(files, findings, Terminal.Plain(terminal.Error));
         terminal.Error.WriteLine("spindle simulate: refused: fix the problems above; no session was started");

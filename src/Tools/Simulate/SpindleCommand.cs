@@ -4,13 +4,12 @@ namespace Spindle.Tools.Simulate;
 public sealed record SpindleCommand(string Program, IReadOnlyList<string> Leading)
 {
     /// <summary>
-    /// The spindle this process runs: its own executable when started as "spindle", else the .NET host with this
-    /// assembly (as under "dotnet spindle.dll" or a test host).
+    /// The spindle this process runs, whose assembly is <paramref name="assembly"/>: its own executable when started as
+    /// "spindle", else the .NET host with that assembly (as under "dotnet spindle.dll" or a test host).
     /// </summary>
-    public static SpindleCommand OfThisProcess()
+    public static SpindleCommand OfThisProcess(string assembly)
     {
         var process = Environment.ProcessPath;
-        var assembly = typeof(SpindleCommand).Assembly.Location;
         string name = Path.GetFileNameWithoutExtension(assembly.Length > 0 ? assembly : "spindle");
         if (process is not null && Path.GetFileNameWithoutExtension(process) == name) return new(process, []);
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

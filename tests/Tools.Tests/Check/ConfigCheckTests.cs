@@ -1,4 +1,6 @@
 using CsCheck;
+using Spindle.App;
+using Spindle.App.Hosting;
 using Spindle.Tools.Check;
 
 namespace Tools.Tests.Check;
@@ -7,7 +9,7 @@ public class ConfigCheckTests
 {
     private static string Sample(string name) => Path.Combine(AppContext.BaseDirectory, "Check", "samples", name);
 
-    private static List<CheckFinding> CheckOne(string name) => ConfigCheck.CheckFiles([Sample(name)]);
+    private static List<CheckFinding> CheckOne(string name) => ConfigCheck.CheckFiles([Sample(name)], AppFiles.Readers);
 
     [Theory]
     [InlineData("placeList[0].adList[0].source", "\"Unity\" is not in \"vendorList\"")]
@@ -58,7 +60,7 @@ public class ConfigCheckTests
     public void Unreadable_configurations_are_one_finding(string text, string problem)
     {
         var findings = new List<CheckFinding>();
-        ConfigCheck.CheckText("x.json", CheckKind.AdConfig, text, new StringResourceChecker(), findings);
+        ConfigCheck.CheckText("x.json", CheckKind.AdConfig, text, new StringResourceChecker(), findings, AppFiles.Readers);
         var f = Assert.Single(findings);
         Assert.Contains(problem, f.Problem);
     }
@@ -84,7 +86,7 @@ public class ConfigCheckTests
     {
         var findings = new List<CheckFinding>();
         var strings = new StringResourceChecker();
-        ConfigCheck.CheckText("string.txt", CheckKind.Strings, "{\"a\":\"b\"}", strings, findings);
+        ConfigCheck.CheckText("string.txt", CheckKind.Strings, "{\"a\":\"b\"}", strings, findings, AppFiles.Readers);
         strings.CheckIds(findings);
         Assert.Contains(findings, f => f.Place == "line 1" && f.Problem.Contains("no \"|\""));
         Assert.Contains(findings, f => f.Place == "id \"appname\"" && f.Problem.StartsWith("missing"));
@@ -96,16 +98,16 @@ public class ConfigCheckTests
         using var dir = new TempFolder();
         var answer = Write(dir, "answer.json", "{\"channel\":\"\\ud800\"}");
         var output = new StringWriter();
-        Assert.Equal(1, ConfigCheck.Run([answer], dir.Path, output));
+        Assert.Equal(1, ConfigCheck.Run([answer], dir.Path, AppFiles.Readers, output));
         Assert.Contains("answer.json: file: kind unknown from its name", output.ToString());
 
         output = new StringWriter();
-        Assert.Equal(1, ConfigCheck.Run(["--kind", "gbcfg", answer, "--kind=strings", answer], dir.Path, output));
+        Assert.Equal(1, ConfigCheck.Run(["--kind", "gbcfg", answer, "--kind=strings", answer], dir.Path, AppFiles.Readers, output));
         Assert.Contains($"{answer}: $.channel: not valid text (a lone surrogate escape); read as null", output.ToString());
         Assert.Contains($"{answer}: id \"appname\": missing", output.ToString());
         Assert.Contains("check: 2 files, ", output.ToString());
 
-        Assert.Equal(2, ConfigCheck.Run(["--kind", "nonsense", answer], dir.Path, output = new StringWriter()));
+        Assert.Equal(2, ConfigCheck.Run(["--kind", "nonsense", answer], dir.Path, AppFiles.Readers, output = new StringWriter()));
         Assert.StartsWith("spindle check: --kind must be one of gbcfg, adcfg, strings, levels, buildsettings, adsandbox", output.ToString());
     }
 
@@ -136,7 +138,7 @@ public class ConfigCheckTests
         Assert.Contains($" is broken: {problem}", line.Message);
 
         var output = new StringWriter();
-        Assert.Equal(1, ConfigCheck.Run([], dir.Path, output));
+        Assert.Equal(1, ConfigCheck.Run([], dir.Path, AppFiles.Readers, output));
         Assert.Contains($"{broken}: {problem}", output.ToString());
     }
 
@@ -162,15 +164,28 @@ public class ConfigCheckTests
     public void Generated_hostile_files_of_every_kind_are_checked_never_thrown()
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var samples = ConfigCheck.PackagedFiles(assets).Select(File.ReadAllText).ToArray();
+        var samples = ConfigCheck.PackagedFiles(assets, AppFiles.Readers).Select(File.ReadAllText).ToArray();
         var kinds = Enum.GetValues<CheckKind>();
         Gen.Select(HostileText.Texts(samples), Gen.Int[0, kinds.Length - 1]).Sample(t =>
         {
             var findings = new List<CheckFinding>();
             var strings = new StringResourceChecker();
-            ConfigCheck.CheckText("f", kinds[t.Item2], t.Item1, strings, findings);
+            ConfigCheck.CheckText("f", kinds[t.Item2], t.Item1, strings, findings, AppFiles.Readers);
             strings.CheckIds(findings);
         }, iter: 400, threads: 1);
+    }
+
+    [Fact]
+    public void Packaged_configuration_and_string_resources_pass_the_checker()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var files = new[]
+        {
+            Path.Combine(assets, "StreamingAssets", "gbcfg.json"),
+            Path.Combine(assets, "Resources", "localizations", "qorvstring.txt"),
+            Path.Combine(assets, "Resources", "localizations", "string.txt"),
+        };
+        Assert.Empty(ConfigCheck.CheckFiles(files, AppFiles.Readers).Select(f => f.ToString()));
     }
 
     [Fact]
@@ -178,12 +193,12 @@ public class ConfigCheckTests
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var output = new StringWriter();
-        Assert.Equal(0, ConfigCheck.Run([], assets, output));
+        Assert.Equal(0, ConfigCheck.Run([], assets, AppFiles.Readers, output));
         var lines = output.ToString().Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
-        var expected = ConfigCheck.PackagedFiles(assets).Select(f => $"checked {f} ({CheckOutput.KindName(CheckKinds.FromName(f))}): ok");
+        var expected = ConfigCheck.PackagedFiles(assets, AppFiles.Readers).Select(f => $"checked {f} ({CheckOutput.KindName(CheckKinds.FromName(f))}): ok");
         Assert.Equal(expected.Append("check: 7 files, 0 problems"), lines);
 
-        Assert.Equal(1, ConfigCheck.Run([Sample("gbcfg_broken.json")], assets, new StringWriter()));
+        Assert.Equal(1, ConfigCheck.Run([Sample("gbcfg_broken.json")], assets, AppFiles.Readers, new StringWriter()));
     }
 
     [Theory]
@@ -193,7 +208,7 @@ public class ConfigCheckTests
     {
         var file = Sample("gbcfg_broken.json");
         var output = new StringWriter();
-        ConfigCheck.Run([file], "unused", output, terminal);
+        ConfigCheck.Run([file], "unused", AppFiles.Readers, output, terminal);
         var text = output.ToString();
         var count = CheckOne("gbcfg_broken.json").Count;
         Assert.EndsWith($"\ncheck: 1 files, {count} problems", text.TrimEnd().Replace("\r", ""));

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Spindle.App;
 using Spindle.Tools.Check;
 
 namespace Tools.Tests.Check;
@@ -37,7 +38,7 @@ public class JsonSyntaxTests
     public void A_truncated_configuration_is_one_finding_in_plain_words()
     {
         var findings = new List<CheckFinding>();
-        ConfigCheck.CheckText("adcfg.json", CheckKind.AdConfig, "{\n  \"vendorList\": [\n    { \"name\": \"Admob\", \"appid\": \"x\" },\n", new StringResourceChecker(), findings);
+        ConfigCheck.CheckText("adcfg.json", CheckKind.AdConfig, "{\n  \"vendorList\": [\n    { \"name\": \"Admob\", \"appid\": \"x\" },\n", new StringResourceChecker(), findings, AppFiles.Readers);
         var f = Assert.Single(findings);
         Assert.Equal("line 4, column 1", f.Place);
         Assert.Equal("not valid JSON: the file ends too early: the \"[\" at line 2, column 17 is never closed with \"]\" (2 brackets are still open); the file may be cut short", f.Problem);

@@ -1,4 +1,3 @@
-using Spindle.App.HostLayer;
 using Spindle.Tools.Report;
 
 namespace Tools.Tests.Report;

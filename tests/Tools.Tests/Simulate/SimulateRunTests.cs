@@ -121,7 +121,8 @@ public sealed partial class SimulateRunTests : IDisposable
         var plan = new SimulationPlan([config, other], 2, 1, 1, sandbox, 2, TimeSpan.FromSeconds(5));
 
         // a worker would fail to start and be listed: none is
-        int code = Simulation.Run(plan, null, new Terminal(terminalOut, terminalErr, false), new SpindleCommand(_folder.File("no-such-program"), []));
+        int code = Simulation.Run(plan, null, new Terminal(terminalOut, terminalErr, false), new SpindleCommand(_folder.File("no-such-program"), []),
+            AppFiles.Readers);
 
         Assert.Equal(1, code);
         Assert.Equal("", terminalOut.ToString());
@@ -145,7 +146,7 @@ public sealed partial class SimulateRunTests : IDisposable
         var errors = new StringWriter();
         var plan = new SimulationPlan([config], 2, 1, 7, Write("sandbox.json", Sandbox), 2, TimeSpan.FromSeconds(1));
 
-        int code = Simulation.Run(plan, null, new Terminal(output, errors, false), new SpindleCommand("sh", ["-c", script, "worker"]));
+        int code = Simulation.Run(plan, null, new Terminal(output, errors, false), new SpindleCommand("sh", ["-c", script, "worker"]), AppFiles.Readers);
 
         Assert.Equal(1, code);
         var text = output.ToString().Replace("\r", "");

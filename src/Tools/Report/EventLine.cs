@@ -2,11 +2,17 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Spindle.App.HostLayer;
+namespace Spindle.Tools.Report;
 
-/// <summary>One analytics event as a JSON line: time, vendor, event, params (as received) and fields (pairs parsed from it).</summary>
+/// <summary>
+/// One analytics event as a JSON line: time, vendor, event, params (as received) and fields (pairs parsed from it). The
+/// desktop host layer writes these lines; the report and the simulation read them.
+/// </summary>
 public static class EventLine
 {
+    /// <summary>The events file in a data folder.</summary>
+    public const string FileName = "analytics/events.jsonl";
+
     private static readonly JsonSerializerOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>"k1,v1|k2,v2" → ordered pairs; a piece without "," is a key with an empty value; a repeated key keeps its last value.</summary>
