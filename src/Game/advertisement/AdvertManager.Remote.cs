@@ -35,6 +35,7 @@ public partial class AdvertManager
         string outcome;
         try
         {
+            QORVExperiment.take(request);
             outcome = HandleAdConfigAnswer(request);
         }
         catch (Exception e)

@@ -33,6 +33,7 @@ public static partial class QORVManager
         {
             AdvertObservation.Tell(o => o.FetchStarted(GBCONFIG_PATH, request.Url));
             yield return request;
+            QORVExperiment.take(request);
             var outcome = HandleGbConfigAnswer(request);
             AdvertObservation.Tell(o => o.FetchEnded(GBCONFIG_PATH, request, outcome));
         }

@@ -13,6 +13,7 @@ public static partial class QORVManager
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager init");
         if (m_ifInit) return false;
         QORVUtil.AppRunCount = QORVUtil.AppRunCount + 1;
+        QORVExperiment.restore();
 
         var local = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG);
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localCFG " + local);
