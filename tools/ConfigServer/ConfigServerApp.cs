@@ -10,6 +10,10 @@ public static class ConfigServerApp
     public const string GbConfigPath = "/appserver/index.php/GetGBConfig";
     public const string AdConfigPath = "/appserver/index.php/GetADConfig";
 
+    /// <summary>Headers of an answer to a device in the experiment: its name and the device's variant.</summary>
+    public const string ExperimentHeader = "X-Spindle-Experiment";
+    public const string VariantHeader = "X-Spindle-Variant";
+
     private static readonly Lock ConsoleLock = new();
 
     /// <summary>
@@ -33,9 +37,11 @@ public static class ConfigServerApp
 
         var app = builder.Build();
         var controlFile = options.ControlFile ?? Path.Combine(folder.Root, "control.json");
+        var experiment = new ExperimentFile(folder.Root, log);
+        experiment.Current();
 
-        app.MapPost(GbConfigPath, ctx => Answer(ctx, "gbcfg.json", folder, options.Control, controlFile, log));
-        app.MapPost(AdConfigPath, ctx => Answer(ctx, "adcfg.json", folder, options.Control, controlFile, log));
+        app.MapPost(GbConfigPath, ctx => Answer(ctx, "gbcfg.json", folder, experiment, options.Control, controlFile, log));
+        app.MapPost(AdConfigPath, ctx => Answer(ctx, "adcfg.json", folder, experiment, options.Control, controlFile, log));
         app.MapFallback(ctx =>
         {
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -51,8 +57,8 @@ public static class ConfigServerApp
     public static IReadOnlyList<string> BoundAddresses(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
-    private static async Task Answer(HttpContext ctx, string fileName, ConfigFolder folder, ServerControl baseControl,
-        string controlFile, Action<string> log)
+    private static async Task Answer(HttpContext ctx, string fileName, ConfigFolder folder, ExperimentFile experimentFile,
+        ServerControl baseControl, string controlFile, Action<string> log)
     {
         var control = baseControl.WithFile(controlFile, out var problem);
         if (problem is not null) log(problem);
@@ -72,6 +78,7 @@ public static class ConfigServerApp
         }
         package = form["package_name"].ToString();
         channel = form["channel"].ToString();
+        var deviceId = form["did"].ToString();
 
         if (control.DelayMs > 0)
         {
@@ -93,11 +100,19 @@ public static class ConfigServerApp
             await Finish(ctx, 200, [], log, package, channel, "forced empty body");
             return;
         }
-        var path = folder.Find(package, channel, fileName);
+        var group = Group(experimentFile.Current(), deviceId);
+        // a variant's folder answers what it holds; the rest comes from the data folder's own files
+        var path = (group.Variant is { } variant ? variant.Folder.Find(package, channel, fileName) : null)
+                   ?? folder.Find(package, channel, fileName);
         if (path is null)
         {
-            await Finish(ctx, 404, null, log, package, channel, "no " + fileName);
+            await Finish(ctx, 404, null, log, package, channel, "no " + fileName + group.Note);
             return;
+        }
+        if (group.Experiment is { } assigned)
+        {
+            ctx.Response.Headers[ExperimentHeader] = assigned.Name;
+            ctx.Response.Headers[VariantHeader] = group.Variant!.Name;
         }
         byte[] body;
         try { body = await File.ReadAllBytesAsync(path, ctx.RequestAborted); }
@@ -106,7 +121,16 @@ public static class ConfigServerApp
             await Finish(ctx, 500, null, log, package, channel, "read failed: " + e.Message);
             return;
         }
-        await Finish(ctx, 200, body, log, package, channel, Path.GetRelativePath(folder.Root, path));
+        await Finish(ctx, 200, body, log, package, channel, Path.GetRelativePath(folder.Root, path) + group.Note);
+    }
+
+    /// <summary>The experiment and variant of a device, and the note of its log line; none without an experiment or a device id.</summary>
+    private static (Experiment? Experiment, ExperimentVariant? Variant, string Note) Group(Experiment? experiment, string deviceId)
+    {
+        if (experiment is null) return (null, null, "");
+        var variant = experiment.Assign(deviceId);
+        if (variant is null) return (null, null, "; experiment " + experiment.Name + ": no device id, default files");
+        return (experiment, variant, $"; experiment={experiment.Name} variant={variant.Name} device={experiment.DeviceTag(deviceId)}");
     }
 
     private static async Task Finish(HttpContext ctx, int status, byte[]? body, Action<string> log, string package, string channel, string note)
