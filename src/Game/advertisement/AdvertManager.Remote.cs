@@ -91,7 +91,10 @@ public partial class AdvertManager
         }
         var applied = libInitByJConfig(config);
         if (applied)
+        {
             QORVUtil.setPreferenceString(QORVUtil.PREFERENCE_TAG_ADCONFIG, answer);
+            QORVConfigHistory.record(AdvertConfigKind.Advert, AdvertConfigOrigin.Remote, answer);
+        }
         AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, AdvertConfigOrigin.Remote, applied));
         return applied ? "applied and stored" : "not applied";
     }

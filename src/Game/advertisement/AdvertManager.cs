@@ -115,6 +115,7 @@ public partial class AdvertManager
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
         else
             applied = manager.libInitByJConfig(config);
+        if (applied) QORVConfigHistory.record(AdvertConfigKind.Advert, origin, text);
         AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, origin, applied));
         return manager;
     }

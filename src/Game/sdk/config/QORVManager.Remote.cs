@@ -94,6 +94,7 @@ public static partial class QORVManager
             AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, false));
             return "not applied";
         }
+        QORVConfigHistory.record(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, body);
         AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, true));
         QORVUtil.setPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG, body);
         GetAndroidJavaClass().CallStatic("setGBConfig", null, body);
