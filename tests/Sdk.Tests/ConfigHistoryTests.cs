@@ -54,7 +54,9 @@ public sealed class ConfigHistoryTests : IDisposable
         Assert.Equal([new ConfigChange("debug", "changed", "false", "true")], History[2].Changes);
         var advert = History[3].Changes;
         Assert.Contains(new ConfigChange("placeList[levelend_it].playModel", "changed", "\"Rotate\"", "\"Priority\""), advert);
-        Assert.Contains(new ConfigChange("placeList[levelend_it].adList[1].adid", "added", null, "\"t-1\""), advert);
+        Assert.Contains(new ConfigChange("placeList[levelend_it].adList[TopOn t-1].showTimes", "added", null, "1"), advert);
+        Assert.Contains(new ConfigChange("placeList[levelend_it].adList[TopOn t-1] (position)", "added", null, "1"), advert);
+        Assert.DoesNotContain(advert, c => c.Key.StartsWith("placeList[levelend_it].adList[Admob unit-1]", StringComparison.Ordinal));
         // the app key stays masked, and a new key with the same last four characters still shows as a change
         var key = Assert.Single(advert, c => c.Key == "vendorList[TopOn].appid");
         Assert.Matches("""^"a5f1c0e7d3b2a1\|\*\*\*\*5a58" #[0-9a-f]{8}$""", key.After);
@@ -62,6 +64,23 @@ public sealed class ConfigHistoryTests : IDisposable
         var file = File.ReadAllText(Path.Combine(_env.Data.Path, QORVConfigHistory.FILE_NAME));
         Assert.DoesNotContain("9c4e7a1f03b5d8e26a7c4f1e0b9d3a58", file);
         Assert.DoesNotContain("00000000000000000000000000005a58", file);
+    }
+
+    [Fact]
+    public void A_reordered_waterfall_shows_as_the_units_positions_only()
+    {
+        var before = QORVConfigHistory.Flatten(Qorv.advertisement.AdvertConfigKind.Advert, Advert.Replace(
+            """{"source":"Admob","adid":"unit-1","loadSecond":0,"showTimes":0}""",
+            """{"source":"Admob","adid":"unit-1","loadSecond":0,"showTimes":0},{"source":"TopOn","adid":"t-1","loadSecond":0,"showTimes":1}"""))!;
+        var after = QORVConfigHistory.Flatten(Qorv.advertisement.AdvertConfigKind.Advert, Advert.Replace(
+            """{"source":"Admob","adid":"unit-1","loadSecond":0,"showTimes":0}""",
+            """{"source":"TopOn","adid":"t-1","loadSecond":0,"showTimes":1},{"source":"Admob","adid":"unit-1","loadSecond":0,"showTimes":0}"""))!;
+        Assert.Equal(
+            [
+                new ConfigChange("placeList[levelend_it].adList[Admob unit-1] (position)", "changed", "0", "1"),
+                new ConfigChange("placeList[levelend_it].adList[TopOn t-1] (position)", "changed", "1", "0"),
+            ],
+            QORVConfigHistory.Compare(before, after));
     }
 
     [Fact]

@@ -25,7 +25,8 @@ internal static class ConfigPage
             Row("live", Live(c.Advert, "adcfg.json", "adconfig", s.Ticks), c.Advert.Applied ? Good : Bad),
             Row("holds", $"{Count(c.PlacementCount, "placement")} · {Count(c.UnitCount, "unit")} · networks {(c.Vendors.Count == 0 ? "none" : string.Join(" ", c.Vendors))}", Plain),
         };
-        lines.Add(Row("experiment", c.Experiment is null ? "none (the server's answers named no A/B test)" : c.Experiment + " · variant " + c.Variant,
+        lines.Add(DebuggerLine.Heading("Experiment"));
+        lines.Add(Row("this device", c.Experiment is null ? "none (the server's answers named no A/B test)" : c.Experiment + " · variant " + c.Variant,
             c.Experiment is null ? Dim : DebuggerUi.Live));
         Fetch(lines, "GetGBConfig", c.GbFetch, s.Ticks);
         Fetch(lines, "GetADConfig", c.AdFetch, s.Ticks);

@@ -137,8 +137,10 @@ public static class QORVConfigHistory
     }
 
     /// <summary>
-    /// A configuration as key → shown value: "placeList[levelend_it].adList[0].adid" → "\"ca-app-…\"". Array elements
-    /// with a "name" are keyed by it, others by their index. Null when the text is not a JSON object.
+    /// A configuration as key → shown value: "placeList[levelend_it].playModel" → "\"Rotate\"". Array elements with a
+    /// "name" are keyed by it, ad units by their source and unit id ("adList[Unity levelend_video].loadSecond", with the
+    /// unit's place under "adList[Unity levelend_video] (position)"), anything else by its index. Null when the text is
+    /// not a JSON object.
     /// </summary>
     internal static Dictionary<string, string>? Flatten(AdvertConfigKind kind, string? text)
     {
@@ -164,10 +166,13 @@ public static class QORVConfigHistory
                 var seen = new Dictionary<string, int>(StringComparer.Ordinal);
                 for (int i = 0; i < a.Count; i++)
                 {
-                    var name = a[i] is JsonObject e && e["name"] is JsonValue n && n.TryGetValue<string>(out var s) && s.Length > 0 ? s : null;
+                    var unit = UnitLabel(a[i]);
+                    var name = Label(a[i], "name") ?? unit;
                     var label = name is null ? i.ToString(CultureInfo.InvariantCulture) : seen.TryGetValue(name, out var c) ? name + "#" + (c + 1) : name;
                     if (name is not null) seen[name] = seen.GetValueOrDefault(name) + 1;
                     Walk(a[i], path + "[" + label + "]", into, advert);
+                    // an ad unit is keyed by what it is, so its place in the waterfall is a value of its own
+                    if (unit is not null && into.Count < MAX_KEYS) into[path + "[" + label + "] (position)"] = i.ToString(CultureInfo.InvariantCulture);
                 }
                 break;
             default:
@@ -175,6 +180,15 @@ public static class QORVConfigHistory
                 break;
         }
     }
+
+    private static string? Label(JsonNode? node, string key) =>
+        node is JsonObject o && o[key] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0 ? s : null;
+
+    /// <summary>"Unity levelend_video" for an ad unit without a name (its source and unit id); null for anything else.</summary>
+    private static string? UnitLabel(JsonNode? node) =>
+        Label(node, "name") is null && Label(node, AdvertManager.CFG_TAG_ADSOURCE) is { } source && Label(node, "adid") is { } id
+            ? source + " " + id
+            : null;
 
     private static string Shown(JsonNode? node, string path, bool advert)
     {
