@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindle.Tools.Output;
 
 namespace Spindle.App.Cli;
 
