@@ -36,7 +36,7 @@ public sealed class AppServices : IDisposable
     /// <param name="openLinks">Whether links open in the desktop's browser; null: in a window run.</param>
     public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null)
     {
-        var log = new PlatformLog(new StderrLogSink(stderr));
+        var log = new PlatformLog(options.Verbose ? new StderrLogSink(stderr) : new FilteredLogSink(new StderrLogSink(stderr), StderrRule.Shows));
         var dataFolder = new DataFolder(options.DataDir);
         dataFolder.EnsureExists();
         var owned = new List<IDisposable>();

@@ -17,7 +17,7 @@ public sealed class WindowCloseTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData("menu", "QORVManager init", "scene=Menu", new string[0])]
+    [InlineData("menu", "", "scene=Menu", new string[0])]
     [InlineData("a level", "autoplay: menu starts level 1", "scene=1", new[] { "--autoplay" })]
     public void A_close_request_ends_the_run_with_the_preferences_written(string where, string ready, string scene, string[] args)
     {
@@ -29,7 +29,7 @@ public sealed class WindowCloseTests : IDisposable
             using var x = new XWindowClose();
             nuint window = 0;
             var until = DateTime.UtcNow + Limit;
-            while (DateTime.UtcNow < until && !p.HasExited && (window == 0 || !Log().Contains(ready, StringComparison.Ordinal)))
+            while (DateTime.UtcNow < until && !p.HasExited && (window == 0 || !Ready(ready)))
             {
                 if (window == 0) window = x.WindowOf(p.Id);
                 Thread.Sleep(50);
@@ -66,9 +66,12 @@ public sealed class WindowCloseTests : IDisposable
         return Process.Start(start)!;
     }
 
-    private string Log()
+    /// <summary>The log holds <paramref name="line"/>; with none asked, the menu has started (its first preference is on disk).</summary>
+    private bool Ready(string line) => line.Length > 0 ? Read("logs/spindle.log").Contains(line, StringComparison.Ordinal) : Read("prefs.json").Contains("\"BallUnlock 0\"", StringComparison.Ordinal);
+
+    private string Read(string file)
     {
-        var path = Path.Combine(_data, "logs", "spindle.log");
+        var path = Path.Combine(_data, file);
         if (!File.Exists(path)) return "";
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();
