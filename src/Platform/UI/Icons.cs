@@ -14,6 +14,7 @@ public static class Icons
     private static readonly Lazy<TextureImage> _soundOn = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
     private static readonly Lazy<TextureImage> _soundOff = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
     private static readonly Lazy<TextureImage> _star = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
+    private static readonly Lazy<TextureImage> _pause = new(() => new TextureImage("IconPause", Size, Size, () => PaintPause().Pixels));
 
     /// <summary>A cut diamond in cyan facets.</summary>
     public static TextureImage Gem => _gem.Value;
@@ -28,8 +29,11 @@ public static class Icons
     /// <summary>A white five-pointed star.</summary>
     public static TextureImage Star => _star.Value;
 
+    /// <summary>Two white upright bars.</summary>
+    public static TextureImage Pause => _pause.Value;
+
     /// <summary>Every icon.</summary>
-    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star];
+    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star, Pause];
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -114,5 +118,13 @@ public static class Icons
         }
         p.Polygon(pts, Color4.White);
         return p.ToImage("IconStar");
+    }
+
+    private static TextureImage PaintPause()
+    {
+        var p = new IconPainter(Size);
+        p.RoundedRect(V(0.24f, 0.18f), V(0.42f, 0.82f), 0.05f, Color4.White);
+        p.RoundedRect(V(0.58f, 0.18f), V(0.76f, 0.82f), 0.05f, Color4.White);
+        return p.ToImage("IconPause");
     }
 }
