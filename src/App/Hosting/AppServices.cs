@@ -74,6 +74,7 @@ public sealed class AppServices : IDisposable
         settings.ApplyToSdk();
         var device = new DeviceInfo(dataFolder, log, settings.AppVersion, settings.PackageId, options.Language);
 
+        var toasts = new Toasts();
         var services = new PlatformServices
         {
             Log = log,
@@ -86,7 +87,8 @@ public sealed class AppServices : IDisposable
             Clock = simulated is not null ? simulated : new SystemClock(),
             Random = new RandomSource(seed),
             Hosts = new HostClassRegistry(log),
-            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless),
+            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless, outcome: o => toasts.Post(HostLayer.LinkNotices.For(o))),
+            Toasts = toasts,
         };
         Spindle.App.HostLayer.DesktopHostClass.Install(services.Hosts, services);
         log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");

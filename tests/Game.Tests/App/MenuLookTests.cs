@@ -1,7 +1,10 @@
 using System.Globalization;
+using Spindle.App;
+using Spindle.App.HostLayer;
 using Spindle.App.Scenes.Menu;
 using Spindle.App.Sound;
 using Spindle.Platform.Audio;
+using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 using GameMenu = Spindle.Game.Menu;
 
@@ -91,5 +94,29 @@ public sealed class MenuLookTests : IDisposable
         _w.Click(button);
         Assert.False(next.Muted);
         Assert.Equal(0, _w.Prefs.GetInt(AppSound.MutedKey));
+    }
+
+    [Fact]
+    public void The_about_panel_has_four_distinct_buttons_and_says_what_became_of_a_press()
+    {
+        _w.Runtime.AddSystem(new ToastSystem());
+        var about = AboutPanel.Build(_w.Runtime, BuildSettings.Load(null, new Dictionary<string, string> { [BuildSettings.PrivacyLinkKey] = "" }, null));
+        about.Object.SetShown(true);
+        _w.Frames(1);
+        UIButton[] buttons = [about.privacyButton!, about.feedbackButton!, about.shareButton!, about.closeButton!];
+        Assert.Equal(4, buttons.Select(b => b.Object.Find<UIImage>()!.Color).Distinct().Count());
+        // captions by their string ids (this world has no string table)
+        Assert.Equal(["Privacy", "Feedback", "share", "close"], buttons.Select(b => UiKit.Caption(b)!.Text));
+
+        var toasts = _w.Runtime.GetSystem<ToastSystem>()!;
+        _w.Click(about.privacyButton!);
+        Assert.Equal(ToastSystem.TextOf(new Toast(LinkNotices.NoPrivacyLink)), toasts.Shown);
+        Assert.Empty(_w.App.Opened);
+        // a link that could not open names what it was for; the notice fades after a while
+        _w.Services.Toasts.Post(LinkNotices.For(new LinkOutcome("mailto:team%40x.example?subject=F", false, "xdg-open is not installed")));
+        _w.Frames(1);
+        Assert.Equal(ToastSystem.TextOf(new Toast(LinkNotices.NoMail, "team@x.example")), toasts.Shown);
+        _w.Seconds(ToastSystem.ShowSeconds + ToastSystem.FadeSeconds + 0.1f);
+        Assert.Null(toasts.Shown);
     }
 }

@@ -48,14 +48,7 @@ public sealed class MenuSceneSource : ISceneSource
         BuildMenuPanel(rt, menu);
         BuildLevelSelection(rt, menu);
 
-        var s = AppStartup.SettingsOf(rt);
-        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(s.FeedbackAddress));
-        // an opaque card: the menu must not show through the panel's texts
-        if (about.Object.Find<UIImage>() is { } aboutCard) aboutCard.Color = aboutCard.Color with { A = 1f };
-        about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
-        // a dim over the menu while the panel is open; it also keeps presses off the menu below
-        UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
-        about.Object.SetShown(false);
+        var about = AboutPanel.Build(rt, AppStartup.SettingsOf(rt));
         var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetShown(true);
         var request = rt.RunState<MenuRequest>();
@@ -65,8 +58,6 @@ public sealed class MenuSceneSource : ISceneSource
             menu.ToLevelSelection();
         }
     }
-
-    private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
     private static void BuildMenuPanel(Runtime rt, GameMenu menu)
     {
