@@ -6,7 +6,7 @@ public static class GameStringIds
     public static readonly string[] All =
         ["appname", "best", "level", "pass", "tapscreen", "levelselect", "balls", "unlockball", "Privacy", "Feedback", "back", "rings", "ringshint",
          "score", "nextlevel", "tryagain", "combo", "needdiamonds", "diamonds",
-         "paused", "resume", "menu", "version", "unlockask", "unlock", "cancel", "unlocked",
+         "paused", "resume", "menu", "version", "unlockask", "unlock", "cancel", "unlocked", "tapcontinue",
          .. HostLayer.LinkNotices.Ids];
 
     /// <summary>Columns of a string row: 1 English, 2 Chinese.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Spindle.App;
 using Spindle.App.HostLayer;
 using Spindle.App.Scenes.Menu;
@@ -35,20 +36,53 @@ public sealed class MenuLookTests : IDisposable
         _menu = _w.Runtime.FindComponent<GameMenu>()!;
     }
 
-    private UIText Note => _w.Runtime.FindComponent<BallShopFeedback>()!.note!;
+    private BallShopFeedback Shop => _w.Runtime.FindComponent<BallShopFeedback>()!;
+    private UIText Note => Shop.note!;
 
-    [Theory]
-    [InlineData(4, true)]
-    [InlineData(5, false)]
-    public void A_locked_ball_pressed_without_enough_diamonds_says_so(int diamonds, bool short_)
+    [Fact]
+    public void A_locked_ball_pressed_without_enough_diamonds_says_so_and_asks_nothing()
     {
-        _w.Prefs.SetInt("DiamondScore", diamonds);
+        _w.Prefs.SetInt("DiamondScore", 4);
         OpenMenu();
         _w.Click(_menu.balls[3]);
-        Assert.Equal(short_, Note.Object.ShownSelf);
-        Assert.Equal(!short_, _menu.IsBallUnlocked(3));
+        Assert.True(Note.Object.ShownSelf);
+        Assert.Equal(-1, Shop.Asking);
+        Assert.False(_menu.IsBallUnlocked(3));
         _w.Frames(150);
         Assert.False(Note.Object.ShownSelf);
+    }
+
+    [Fact]
+    public void Buying_a_ball_asks_once_cancel_keeps_the_diamonds_and_yes_celebrates_the_unlock()
+    {
+        _w.Prefs.SetInt("DiamondScore", 10);
+        OpenMenu();
+        var dialog = Shop.dialog!;
+        _w.Click(_menu.balls[3]);
+        Assert.Equal((3, true, false, 10), (Shop.Asking, dialog.Root.ShownSelf, _menu.IsBallUnlocked(3), _w.Prefs.GetInt("DiamondScore")));
+        Assert.False(Note.Object.ShownSelf);
+        _w.Click(dialog.CancelButton);
+        Assert.Equal((-1, false, false, 10), (Shop.Asking, dialog.Root.ShownSelf, _menu.IsBallUnlocked(3), _w.Prefs.GetInt("DiamondScore")));
+
+        _w.Click(_menu.balls[3]);
+        _w.Click(dialog.UnlockButton);
+        Assert.Equal((true, 5, 3), (_menu.IsBallUnlocked(3), _w.Prefs.GetInt("DiamondScore"), GameMenu.activeBall));
+        Assert.True(Shop.Celebrating && dialog.Root.ShownSelf && !dialog.Choices.ShownSelf);
+        Assert.Same(MenuSceneSource.BallImages[3], dialog.Ball.Texture);
+        Assert.Contains("win", _audio.Played);
+        _w.Seconds(0.5f);
+        Assert.All(dialog.Sparks, s => Assert.True(Vector2.Distance(s.Position, dialog.Ball.Position) > 50, "the stars fly out of the ball"));
+        _w.Seconds(BallShopFeedback.CelebrateSeconds);
+        Assert.False(dialog.Root.ShownSelf);
+        // a press on the card ends a celebration early
+        _w.Click(_menu.balls[4]);
+        _w.Click(dialog.UnlockButton);
+        _w.Click(dialog.Continue);
+        Assert.False(dialog.Root.ShownSelf);
+
+        // an unlocked ball is selected at once, and costs nothing
+        _w.Click(_menu.balls[0]);
+        Assert.Equal((-1, 0, 0), (Shop.Asking, GameMenu.activeBall, _w.Prefs.GetInt("DiamondScore")));
     }
 
     [Fact]

@@ -101,14 +101,18 @@ public sealed class MenuSceneSource : ISceneSource
             var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(86, 86),
                 Color4.White, Color4.White, corner: 1f);
             button.Object.Find<UIImage>()!.Texture = BallImageList.Value[i];
-            button.Clicked += menu.BallSelection;
             int index = i;
-            button.Clicked += () => shop.AfterBallPress(index);
+            button.Clicked += () => shop.Press(index);
             menu.balls[i] = button;
             menu.ballLocks[i] = PriceBadge(rt, button.Object, pos, shop, i);
         }
         shop.note = UiKit.Text(rt, panel, "ShopNote", QORVLocalization.getString("needdiamonds"), new Vector2(0, 612), 24, Color4.FromHex(0xD62839), 440, 3);
         shop.note.Object.SetShown(false);
+        shop.dialog = UnlockDialog.Build(rt, null);
+        shop.dialog.UnlockButton.Clicked += shop.Confirm;
+        shop.dialog.CancelButton.Clicked += shop.Dismiss;
+        shop.dialog.Backdrop.Clicked += shop.Dismiss;
+        shop.dialog.Continue.Clicked += shop.Dismiss;
 
         var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
             new Vector2(360, 96), UiKit.Accent, Color4.White, 38);
