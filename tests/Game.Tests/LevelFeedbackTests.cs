@@ -32,6 +32,9 @@ public sealed class LevelFeedbackTests : IDisposable
         return _w.Runtime.FindComponent<LevelFeedback>()!;
     }
 
+    private WinScreen Win => _w.Runtime.FindComponent<WinScreen>()!;
+    private LevelProgressBar Bar => _w.Runtime.FindComponent<LevelProgressBar>()!;
+
     private void Tap()
     {
         _w.Input.Press(new Vector2(270, 500));
@@ -70,7 +73,7 @@ public sealed class LevelFeedbackTests : IDisposable
         Assert.Equal("+1", popup.Text);
         FramesUntil(() => _w.Audio.Played.Contains("break"));
         Assert.Equal(0, fx.splats!.Active);
-        Assert.InRange(fx.Progress, 0.1f, 0.2f);
+        Assert.InRange(Bar.Progress, 0.1f, 0.2f);
     }
 
     [Fact]
@@ -81,14 +84,14 @@ public sealed class LevelFeedbackTests : IDisposable
         FramesUntil(() => fx.Streak >= 2);
         Assert.True(fx.hud!.Combo!.Object.ShownSelf);
         Assert.EndsWith("×2", fx.hud.Combo.Text);
-        FramesUntil(() => fx.Won, 900);
+        FramesUntil(() => Win.Shown, 900);
         Assert.Equal(3, fx.Streak);
-        Assert.Equal(1f, fx.Progress);
+        Assert.Equal(1f, Bar.Progress);
         Assert.Equal("3", fx.hud.WinScore!.Text);
         Assert.EndsWith(" 3", fx.hud.WinBest!.Text);
         Assert.Null(fx.hud.NextButton);
         _w.Frames(10);
-        Assert.True(fx.confetti!.Visible > 20);
+        Assert.True(Win.confetti!.Visible > 20);
         Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
     }
 
@@ -99,14 +102,14 @@ public sealed class LevelFeedbackTests : IDisposable
         _w.Runtime.Scenes.Register("Menu", _ => { });
         var fx = Load("P");
         Tap();
-        FramesUntil(() => fx.Won, 900);
+        FramesUntil(() => Win.Shown, 900);
         fx.hud!.NextButton!.Press();
         _w.Frames(1);
         Assert.Equal("6", _w.Runtime.ActiveSceneName);
 
         fx = Load("P");
         Tap();
-        FramesUntil(() => fx.Won, 900);
+        FramesUntil(() => Win.Shown, 900);
         fx.hud!.LevelsButton!.Press();
         _w.Frames(1);
         Assert.Equal("Menu", _w.Runtime.ActiveSceneName);

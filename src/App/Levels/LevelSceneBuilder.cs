@@ -95,19 +95,21 @@ public static class LevelSceneBuilder
         gm.step = LevelAssets.Step;
         gm.extraPoint = LevelAssets.ExtraPoint;
 
+        // the look, the progress bar and the win screen follow the level events
         var feedbackObject = rt.CreateObject("LevelFeedback");
         int skin = Menu.activeBall;
         feedbackObject.Attach(new LevelFeedback
         {
-            gm = gm, ballManager = bm, hud = hud, nextLevel = next,
+            gm = gm, ballManager = bm, hud = hud,
             // splats follow their surface by themselves: not children of the Holder, whose children are the blocks
             splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
             squash = new BallSquash(look.Node, BallRadius),
             popups = new ScorePopups(hud.Popups),
-            confetti = new Confetti(hud.Confetti, seed: 29),
             view = camera.Find<CameraView>(),
             sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
         });
+        rt.CreateObject("LevelProgress").Attach(new LevelProgressBar { gm = gm, hud = hud });
+        rt.CreateObject("WinScreen").Attach(new WinScreen { gm = gm, hud = hud, nextLevel = next, confetti = new Confetti(hud.Confetti, seed: 29) });
     }
 
     /// <summary>The scene after <paramref name="levelName"/> when it is a registered level, else null.</summary>
