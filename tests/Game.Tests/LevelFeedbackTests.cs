@@ -131,4 +131,37 @@ public sealed class LevelFeedbackTests : IDisposable
         Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
         Assert.Contains("level 5: the ball broke (score 0)", _w.Log.Messages);
     }
+
+    [Theory]
+    [InlineData("points")]
+    [InlineData("completion")]
+    [InlineData("death")]
+    [InlineData("cleared block")]
+    public void The_look_follows_the_event_not_the_field_it_used_to_watch(string what)
+    {
+        // not tapped: nothing of the level moves by itself
+        var fx = Load("PPPP", "PPPP");
+        var gm = GameMaster.instance!;
+        var events = LevelEvents.Of(_w.Runtime);
+        var first = gm.blocks[0];
+        (Action Field, Action Raise, Func<bool> Shows) Case(Action field, Action raise, Func<bool> shows) => (field, raise, shows);
+        var (field, raise, shows) = what switch
+        {
+            "points" => Case(() => gm.score = 5, () => events.RaisePointsScored(new PointsScored(5, 5, 0, 0)),
+                () => fx.hud!.Popups.Any(p => p!.Object.ShownSelf && p.Text == "+5")),
+            "completion" => Case(() => gm.lvlCompletePanel!.SetShown(true), () => events.RaiseLevelCompletion(new LevelCompletion("5", 7)),
+                () => Win.Shown && fx.hud!.WinScore!.Text == "7"),
+            "death" => Case(() => BallManager.instance!.Object.SetShown(false), () => events.RaiseDeath(new BallDeath(gm.baseBlock!, Vector3.Zero)),
+                () => fx.Dead && fx.hud!.FailFlash!.Object.ShownSelf),
+            "cleared block" => Case(() => gm.blocks.RemoveAt(0), () => events.RaiseBlockClear(new BlockClear(first, BlockClearCause.PiecesBroken, 1)),
+                () => Bar.Progress == 0.5f),
+            _ => throw new ArgumentException(what),
+        };
+        field();
+        _w.Frames(3);
+        Assert.False(shows());
+        raise();
+        _w.Frames(3);
+        Assert.True(shows());
+    }
 }
