@@ -56,11 +56,15 @@ public sealed class LevelEventsTests : IDisposable
     public void A_fall_onto_spikes_tells_one_death_and_the_reloaded_level_starts_anew()
     {
         Build(".PPP", "OPPP");
+        int listeners = LevelEvents.Of(_w.Runtime).ListenerCount;
         FramesUntil(() => _heard.Lines.Contains("death on Die"));
         var ball = _w.Runtime.FindComponent<BallManager>()!;
         _w.Seconds(0.6f);
         Assert.Equal(["start Tower", "death on Die"], _heard.Lines);
         Assert.NotSame(ball, _w.Runtime.FindComponent<BallManager>());
+        // the old level's look left with it: the new one listens in its place, nothing hears twice
+        _w.Frames(1);
+        Assert.Equal(listeners, LevelEvents.Of(_w.Runtime).ListenerCount);
         _w.Tap();
         Assert.Equal("start Tower", _heard.Lines.Last());
     }
