@@ -65,6 +65,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
     }
 
     public bool Open { get; private set; }
+
+    public SystemOrder Order => new(SystemStage.Tools);
     public MediationFeed Feed => _feed;
     public MediationJournal Journal => _journal;
     internal DebuggerPanel? Panel => _panel;
