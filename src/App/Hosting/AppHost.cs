@@ -9,7 +9,8 @@ namespace Spindle.App.Hosting;
 
 /// <summary>
 /// Runs the app: makes the services, has <see cref="RunComposer"/> compose the run (runtime and its host, headless or
-/// window, scenes, app systems, start scene), then runs the host. A recorded run also writes its recording; a replay takes its options and start from a recording and plays its frames.
+/// window, scenes, app systems, start scene), then runs the host. A recorded run also writes its recording; a replay
+/// takes its options and start from a recording and plays its frames.
 /// A window run that names no scene and neither records nor replays opens its window first, while a worker makes the
 /// services, collects the scenes and builds the start scene (and paints what the first frames show); its frames then
 /// run on the calling thread, in that window.
