@@ -55,12 +55,12 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("OPPP", "OPPP");
         Tap();
         FramesUntil(() => fx.Bounces >= 1);
-        Assert.Equal(1, fx.splats!.Active);
+        Assert.Equal(1, fx.Splats!.Active);
         _w.Frames(3);
-        Assert.True(fx.squash!.HeightScale < 0.9f, $"height scale {fx.squash.HeightScale}");
+        Assert.True(fx.Squash!.HeightScale < 0.9f, $"height scale {fx.Squash.HeightScale}");
         Assert.Equal(0, fx.Streak);
         // the splat fades out on its own
-        FramesUntil(() => fx.splats.Active == 0 || fx.Bounces > 1);
+        FramesUntil(() => fx.Splats.Active == 0 || fx.Bounces > 1);
     }
 
     [Fact]
@@ -69,10 +69,10 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("PPPO", "OPPP");
         Tap();
         FramesUntil(() => fx.Bounces >= 1);
-        var popup = fx.hud!.Popups.First(p => p!.Object.ShownSelf)!;
+        var popup = fx.Hud!.Popups.First(p => p!.Object.ShownSelf)!;
         Assert.Equal("+1", popup.Text);
         FramesUntil(() => _w.Audio.Played.Contains("break"));
-        Assert.Equal(0, fx.splats!.Active);
+        Assert.Equal(0, fx.Splats!.Active);
         Assert.InRange(Bar.Progress, 0.1f, 0.2f);
     }
 
@@ -82,16 +82,16 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("P", "P", "P");
         Tap();
         FramesUntil(() => fx.Streak >= 2);
-        Assert.True(fx.hud!.Combo!.Object.ShownSelf);
-        Assert.EndsWith("×2", fx.hud.Combo.Text);
+        Assert.True(fx.Hud!.Combo!.Object.ShownSelf);
+        Assert.EndsWith("×2", fx.Hud.Combo.Text);
         FramesUntil(() => Win.Shown, 900);
         Assert.Equal(3, fx.Streak);
         Assert.Equal(1f, Bar.Progress);
-        Assert.Equal("3", fx.hud.WinScore!.Text);
-        Assert.EndsWith(" 3", fx.hud.WinBest!.Text);
-        Assert.Null(fx.hud.NextButton);
+        Assert.Equal("3", fx.Hud.WinScore!.Text);
+        Assert.EndsWith(" 3", fx.Hud.WinBest!.Text);
+        Assert.Null(fx.Hud.NextButton);
         _w.Frames(10);
-        Assert.True(Win.confetti!.Visible > 20);
+        Assert.True(Win.ConfettiBurst!.Visible > 20);
         Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
     }
 
@@ -103,14 +103,14 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("P");
         Tap();
         FramesUntil(() => Win.Shown, 900);
-        fx.hud!.NextButton!.Press();
+        fx.Hud!.NextButton!.Press();
         _w.Frames(1);
         Assert.Equal("6", _w.Runtime.ActiveSceneName);
 
         fx = Load("P");
         Tap();
         FramesUntil(() => Win.Shown, 900);
-        fx.hud!.LevelsButton!.Press();
+        fx.Hud!.LevelsButton!.Press();
         _w.Frames(1);
         Assert.Equal("Menu", _w.Runtime.ActiveSceneName);
         Assert.True(_w.Runtime.RunState<Spindle.App.Scenes.Menu.MenuSceneSource.MenuRequest>().OpenLevelSelection);
@@ -125,7 +125,7 @@ public sealed class LevelFeedbackTests : IDisposable
         FramesUntil(() => fx.Dead);
         _w.Frames(2);
         Assert.NotEqual(Vector3.Zero, view.ShakeOffset);
-        Assert.True(fx.hud!.FailFlash!.Object.ShownSelf);
+        Assert.True(fx.Hud!.FailFlash!.Object.ShownSelf);
         Assert.Same(fx, _w.Runtime.FindComponent<LevelFeedback>());
         _w.Frames(30);
         Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
@@ -148,11 +148,11 @@ public sealed class LevelFeedbackTests : IDisposable
         var (field, raise, shows) = what switch
         {
             "points" => Case(() => gm.score = 5, () => events.RaisePointsScored(new PointsScored(5, 5, 0, 0)),
-                () => fx.hud!.Popups.Any(p => p!.Object.ShownSelf && p.Text == "+5")),
+                () => fx.Hud!.Popups.Any(p => p!.Object.ShownSelf && p.Text == "+5")),
             "completion" => Case(() => gm.lvlCompletePanel!.SetShown(true), () => events.RaiseLevelCompletion(new LevelCompletion("5", 7)),
-                () => Win.Shown && fx.hud!.WinScore!.Text == "7"),
+                () => Win.Shown && fx.Hud!.WinScore!.Text == "7"),
             "death" => Case(() => BallManager.instance!.Object.SetShown(false), () => events.RaiseDeath(new BallDeath(gm.baseBlock!, Vector3.Zero)),
-                () => fx.Dead && fx.hud!.FailFlash!.Object.ShownSelf),
+                () => fx.Dead && fx.Hud!.FailFlash!.Object.ShownSelf),
             "cleared block" => Case(() => gm.blocks.RemoveAt(0), () => events.RaiseBlockClear(new BlockClear(first, BlockClearCause.PiecesBroken, 1)),
                 () => Bar.Progress == 0.5f),
             _ => throw new ArgumentException(what),

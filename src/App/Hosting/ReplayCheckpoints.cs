@@ -17,6 +17,9 @@ public sealed class ReplayCheckpoints(RecordingWriter? recorder, Recording? repl
     private bool _diverged;
     private Runtime? _runtime;
 
+    /// <summary>Before the preference write of the same scene load.</summary>
+    public SystemOrder Order => new(SystemStage.Bookkeeping, 0);
+
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
         Listen(runtime);

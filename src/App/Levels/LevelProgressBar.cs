@@ -11,9 +11,9 @@ namespace Spindle.App.Levels;
 /// </summary>
 public sealed class LevelProgressBar : Behaviour, ILevelEventListener
 {
-    public GameMaster? gm;
-    public LevelHudParts? hud;
-    public Color4 levelColour = Color4.White;
+    public GameMaster? Master;
+    public LevelHudParts? Hud;
+    public Color4 LevelColour = Color4.White;
 
     private int _totalBlocks = -1;
     private int[] _piecesAtStart = Array.Empty<int>();
@@ -24,9 +24,9 @@ public sealed class LevelProgressBar : Behaviour, ILevelEventListener
 
     public override void OnStart()
     {
-        if (gm?.blockMaterial is { } block) levelColour = block.Color;
-        if (hud?.CurrentDisc is { } disc) disc.Color = levelColour;
-        if (hud?.ProgressFill is { } fill) fill.Color = Lighter(levelColour);
+        if (Master?.blockMaterial is { } block) LevelColour = block.Color;
+        if (Hud?.CurrentDisc is { } disc) disc.Color = LevelColour;
+        if (Hud?.ProgressFill is { } fill) fill.Color = Lighter(LevelColour);
         LevelEvents.Of(Runtime).Subscribe(this);
     }
 
@@ -38,32 +38,32 @@ public sealed class LevelProgressBar : Behaviour, ILevelEventListener
 
     public override void OnAfterFrame()
     {
-        if (gm is null) return;
+        if (Master is null) return;
         if (_totalBlocks < 0) Begin();
         float dt = Runtime.Time.FrameTime;
         _shown += (Progress - _shown) * MathF.Min(1f, 10f * dt);
-        if (hud?.ProgressFill is { } fill) fill.Size = new Vector2(hud.ProgressWidth * _shown, fill.Size.Y);
-        if (hud?.NextDisc is { } next && Progress >= 1f) next.Color = levelColour;
+        if (Hud?.ProgressFill is { } fill) fill.Size = new Vector2(Hud.ProgressWidth * _shown, fill.Size.Y);
+        if (Hud?.NextDisc is { } next && Progress >= 1f) next.Color = LevelColour;
     }
 
     /// <summary>The level as it starts: its blocks and the pieces of each (the blocks list their pieces when they start).</summary>
     private void Begin()
     {
-        _totalBlocks = gm!.blocks.Count;
+        _totalBlocks = Master!.blocks.Count;
         _piecesAtStart = new int[_totalBlocks];
-        for (int i = 0; i < _totalBlocks; i++) _piecesAtStart[i] = gm.blocks[i].Find<BlockScript>()?.destroyedBlocks.Count ?? 0;
+        for (int i = 0; i < _totalBlocks; i++) _piecesAtStart[i] = Master.blocks[i].Find<BlockScript>()?.destroyedBlocks.Count ?? 0;
     }
 
     private void Measure()
     {
-        if (gm is null) return;
+        if (Master is null) return;
         if (_totalBlocks < 0) Begin();
-        int blocks = gm.blocks.Count;
+        int blocks = Master.blocks.Count;
         float cleared = _totalBlocks - blocks;
         if (blocks > 0 && _totalBlocks - blocks < _piecesAtStart.Length)
         {
             int start = _piecesAtStart[_totalBlocks - blocks];
-            int left = gm.blocks[0].Find<BlockScript>()?.destroyedBlocks.Count ?? start;
+            int left = Master.blocks[0].Find<BlockScript>()?.destroyedBlocks.Count ?? start;
             if (start > 0) cleared += Math.Clamp(1f - left / (float)start, 0f, 1f);
         }
         Progress = _totalBlocks > 0 ? Math.Clamp(cleared / _totalBlocks, 0f, 1f) : 0f;

@@ -13,17 +13,17 @@ namespace Spindle.App.Levels;
 /// </summary>
 public sealed class WinScreen : Behaviour, ILevelEventListener
 {
-    public GameMaster? gm;
-    public LevelHudParts? hud;
-    public Confetti? confetti;
-    public string? nextLevel;
+    public GameMaster? Master;
+    public LevelHudParts? Hud;
+    public Confetti? ConfettiBurst;
+    public string? NextLevel;
 
     public bool Shown { get; private set; }
 
     public override void OnStart()
     {
-        if (hud?.NextButton is { } next) next.Clicked += OpenNextLevel;
-        if (hud?.LevelsButton is { } levels) levels.Clicked += OpenLevelGrid;
+        if (Hud?.NextButton is { } next) next.Clicked += OpenNextLevel;
+        if (Hud?.LevelsButton is { } levels) levels.Clicked += OpenLevelGrid;
         LevelEvents.Of(Runtime).Subscribe(this);
     }
 
@@ -33,27 +33,27 @@ public sealed class WinScreen : Behaviour, ILevelEventListener
     {
         if (Shown) return;
         Shown = true;
-        if (hud is null || gm is null) return;
-        int best = Math.Max(e.Score, Math.Max(gm.bestScore, Runtime.Services.Prefs.GetInt("BestScore")));
-        if (hud.WinScore is { } score) score.Text = e.Score.ToString(CultureInfo.InvariantCulture);
-        if (hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);
-        if (hud.WinDiamonds is { } diamonds) diamonds.Text = gm.diamondScore.ToString(CultureInfo.InvariantCulture);
+        if (Hud is null || Master is null) return;
+        int best = Math.Max(e.Score, Math.Max(Master.bestScore, Runtime.Services.Prefs.GetInt("BestScore")));
+        if (Hud.WinScore is { } score) score.Text = e.Score.ToString(CultureInfo.InvariantCulture);
+        if (Hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);
+        if (Hud.WinDiamonds is { } diamonds) diamonds.Text = Master.diamondScore.ToString(CultureInfo.InvariantCulture);
         // the win card carries the numbers now; the in-level texts would peek out around it
-        gm.ingamePanel?.SetShown(false);
-        confetti?.Start();
-        Runtime.Services.Log.Info($"level {e.Level} completed: score {e.Score}, best {best}, diamonds {gm.diamondScore}");
+        Master.ingamePanel?.SetShown(false);
+        ConfettiBurst?.Start();
+        Runtime.Services.Log.Info($"level {e.Level} completed: score {e.Score}, best {best}, diamonds {Master.diamondScore}");
     }
 
-    public override void OnAfterFrame() => confetti?.Update(Runtime.Time.FrameTime);
+    public override void OnAfterFrame() => ConfettiBurst?.Update(Runtime.Time.FrameTime);
 
     private void OpenNextLevel()
     {
-        if (nextLevel is not null && Runtime.Scenes.Contains(nextLevel)) Runtime.LoadScene(nextLevel);
+        if (NextLevel is not null && Runtime.Scenes.Contains(NextLevel)) Runtime.LoadScene(NextLevel);
     }
 
     private void OpenLevelGrid()
     {
         Runtime.RunState<MenuSceneSource.MenuRequest>().OpenLevelSelection = true;
-        gm?.LevelSelection();
+        Master?.LevelSelection();
     }
 }

@@ -23,14 +23,14 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     public const float ComboSeconds = 1.1f;
     public static readonly Color4 DiamondColour = Color4.FromHex(0x4DE8F4);
 
-    public GameMaster? gm;
-    public BallManager? ballManager;
-    public LevelHudParts? hud;
-    public SplatDecals? splats;
-    public BallSquash? squash;
-    public ScorePopups? popups;
-    public CameraView? view;
-    public SoundSource? sound;
+    public GameMaster? Master;
+    public BallManager? Balls;
+    public LevelHudParts? Hud;
+    public SplatDecals? Splats;
+    public BallSquash? Squash;
+    public ScorePopups? Popups;
+    public CameraView? View;
+    public SoundSource? Sound;
 
     private string[] _comboTexts = Array.Empty<string>();
     private bool _bounced, _dead, _started;
@@ -57,7 +57,7 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     public void OnBounce(in BallBounce e)
     {
         Bounces++;
-        squash?.Bounce();
+        Squash?.Bounce();
         // the splat goes where the ball stands after the frame, once the physics step is over
         _bounced = true;
     }
@@ -69,17 +69,17 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         if (e.Diamonds > 0) Popup(ScorePopups.TextFor(e.Diamonds), DiamondColour, at, 1);
     }
 
-    public void OnPieceBroken(in PieceBreak e) => sound?.PlayOneShot(SynthClips.BreakClip);
+    public void OnPieceBroken(in PieceBreak e) => Sound?.PlayOneShot(SynthClips.BreakClip);
 
     public void OnPickUp(in PickUp e)
     {
-        if (e.Kind == PickUpKind.Diamond) sound?.PlayOneShot(SynthClips.PickUpClip);
+        if (e.Kind == PickUpKind.Diamond) Sound?.PlayOneShot(SynthClips.PickUpClip);
     }
 
     public void OnCombo(in ComboReached e)
     {
         _combo = e.Count;
-        if (hud?.Combo is not { } combo) return;
+        if (Hud?.Combo is not { } combo) return;
         combo.Text = _comboTexts[Math.Min(e.Count, _comboTexts.Length - 1)];
         combo.Object.SetShown(true);
         _comboAge = 0f;
@@ -89,25 +89,25 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     {
         if (_dead) return;
         _dead = true;
-        Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {gm?.score ?? 0})");
+        Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {Master?.score ?? 0})");
     }
 
-    private Vector3 BallPosition => ballManager is { IsAttached: true } b ? b.Node.Position : Vector3.Zero;
+    private Vector3 BallPosition => Balls is { IsAttached: true } b ? b.Node.Position : Vector3.Zero;
 
     public override void OnAfterFrame()
     {
-        if (ballManager is null || !ballManager.IsAttached) return;
+        if (Balls is null || !Balls.IsAttached) return;
         float dt = Runtime.Time.FrameTime;
-        var ball = ballManager.Object;
+        var ball = Balls.Object;
         if (_bounced)
         {
             _bounced = false;
             if (!_dead) Splat(ball.Node.Position);
         }
-        float vy = ballManager.rb?.Velocity.Y ?? 0f;
-        splats?.Update(dt);
-        squash?.Update(dt, _dead ? 0f : vy);
-        popups?.Update(dt);
+        float vy = Balls.rb?.Velocity.Y ?? 0f;
+        Splats?.Update(dt);
+        Squash?.Update(dt, _dead ? 0f : vy);
+        Popups?.Update(dt);
         UpdateCombo(dt);
         UpdateDeath(dt);
         UpdateStartHint();
@@ -118,22 +118,22 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         float radius = LevelGeometry.BallRadius;
         if (!Runtime.Physics().Raycast(ballPosition, -Vector3.UnitY, out var hit, radius + 0.9f)) return;
         var surface = hit.Object;
-        if (surface.Tag is "Opening" or "Destroy") splats?.Place(hit.Point, surface);
+        if (surface.Tag is "Opening" or "Destroy") Splats?.Place(hit.Point, surface);
     }
 
     private void Popup(string text, Color4 colour, Vector3 world, int row)
     {
-        if (popups is null || view is null || !view.IsAttached) return;
+        if (Popups is null || View is null || !View.IsAttached) return;
         var ui = Runtime.GetSystem<UISystem>();
         var screen = ui?.ScreenSize ?? new Vector2(UIElement.ReferenceWidth, UIElement.ReferenceHeight);
-        if (!view.WorldToScreen(world, screen, out var pixel)) return;
+        if (!View.WorldToScreen(world, screen, out var pixel)) return;
         float scale = UILayout.Scale(screen);
-        popups.Show(text, colour, pixel / scale + new Vector2(62, -30 - 36 * row));
+        Popups.Show(text, colour, pixel / scale + new Vector2(62, -30 - 36 * row));
     }
 
     private void UpdateCombo(float dt)
     {
-        if (hud?.Combo is not { } combo || !combo.Object.ShownSelf) return;
+        if (Hud?.Combo is not { } combo || !combo.Object.ShownSelf) return;
         _comboAge += dt;
         float k = _comboAge / ComboSeconds;
         if (k >= 1f) { combo.Object.SetShown(false); return; }
@@ -146,25 +146,25 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         if (!_dead) return;
         _deathAge += dt;
         float t = _deathAge;
-        if (view is not null && view.IsAttached)
+        if (View is not null && View.IsAttached)
         {
             float fade = MathF.Max(0f, 1f - t / ShakeSeconds);
-            view.ShakeOffset = fade <= 0 ? Vector3.Zero
+            View.ShakeOffset = fade <= 0 ? Vector3.Zero
                 : new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), 0) * (ShakeAmount * fade);
         }
-        if (hud?.FailFlash is { } flash)
+        if (Hud?.FailFlash is { } flash)
         {
             flash.Object.SetShown(true);
             float k = Math.Clamp(t / FailSeconds, 0f, 1f);
             flash.Color = flash.Color with { A = 0.5f * (1f - k) + 0.12f };
-            if (hud.FailText is { } text) text.FontSize = 56f * (1f + 0.35f * MathF.Pow(MathF.Max(0f, 1f - t / 0.15f), 2));
+            if (Hud.FailText is { } text) text.FontSize = 56f * (1f + 0.35f * MathF.Pow(MathF.Max(0f, 1f - t / 0.15f), 2));
         }
     }
 
     /// <summary>The start hint pulses until the tap that starts the level hides it.</summary>
     private void UpdateStartHint()
     {
-        if (_started || hud?.StartText is not { } hint) return;
+        if (_started || Hud?.StartText is not { } hint) return;
         float a = 0.82f + 0.18f * MathF.Sin((float)Runtime.Time.TotalTime * 4f);
         hint.Color = Color4.White.WithAlpha(a);
     }
