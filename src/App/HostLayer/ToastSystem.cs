@@ -26,6 +26,9 @@ public sealed class ToastSystem : IRuntimeSystem
     private UIText? _text;
     private float _age = float.MaxValue;
 
+    /// <summary>After the buttons: a notice a click posts shows in that frame.</summary>
+    public SystemOrder Order => new(SystemStage.UI, 2);
+
     public static void Install(AppSession session) => session.Runtime.AddSystem(new ToastSystem());
 
     /// <summary>The text on screen, or null while none is shown.</summary>

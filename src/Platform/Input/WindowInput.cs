@@ -40,7 +40,7 @@ public sealed class WindowInput : IInputSource, IDisposable
     /// <summary>The window was asked to close at any poll so far; it stays set, since a close ends the run.</summary>
     public bool CloseRequested { get; private set; }
 
-    public float GetAxis(string name) => name switch
+    public float Axis(string name) => name switch
     {
         InputAxes.MouseX => MouseX,
         InputAxes.MouseY => MouseY,

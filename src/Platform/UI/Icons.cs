@@ -8,42 +8,42 @@ public static class Icons
 {
     public const int Size = 96;
 
-    private static readonly Lazy<TextureImage> _gem = new(() => new TextureImage("IconGem", Size, Size, () => PaintGem().Pixels));
-    private static readonly Lazy<TextureImage> _lock = new(() => new TextureImage("IconLock", Size, Size, () => PaintLock().Pixels));
-    private static readonly Lazy<TextureImage> _check = new(() => new TextureImage("IconCheck", Size, Size, () => PaintCheck().Pixels));
-    private static readonly Lazy<TextureImage> _soundOn = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
-    private static readonly Lazy<TextureImage> _soundOff = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
-    private static readonly Lazy<TextureImage> _star = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
-    private static readonly Lazy<TextureImage> _pause = new(() => new TextureImage("IconPause", Size, Size, () => PaintPause().Pixels));
-    private static readonly Lazy<TextureImage> _shield = new(() => new TextureImage("IconShield", Size, Size, () => PaintShield().Pixels));
-    private static readonly Lazy<TextureImage> _mail = new(() => new TextureImage("IconMail", Size, Size, () => PaintMail().Pixels));
-    private static readonly Lazy<TextureImage> _share = new(() => new TextureImage("IconShare", Size, Size, () => PaintShare().Pixels));
-    private static readonly Lazy<TextureImage> _close = new(() => new TextureImage("IconClose", Size, Size, () => PaintClose().Pixels));
+    private static readonly Lazy<TextureImage> GemIcon = new(() => new TextureImage("IconGem", Size, Size, () => PaintGem().Pixels));
+    private static readonly Lazy<TextureImage> LockIcon = new(() => new TextureImage("IconLock", Size, Size, () => PaintLock().Pixels));
+    private static readonly Lazy<TextureImage> CheckIcon = new(() => new TextureImage("IconCheck", Size, Size, () => PaintCheck().Pixels));
+    private static readonly Lazy<TextureImage> SoundOnIcon = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
+    private static readonly Lazy<TextureImage> SoundOffIcon = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
+    private static readonly Lazy<TextureImage> StarIcon = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
+    private static readonly Lazy<TextureImage> PauseIcon = new(() => new TextureImage("IconPause", Size, Size, () => PaintPause().Pixels));
+    private static readonly Lazy<TextureImage> ShieldIcon = new(() => new TextureImage("IconShield", Size, Size, () => PaintShield().Pixels));
+    private static readonly Lazy<TextureImage> MailIcon = new(() => new TextureImage("IconMail", Size, Size, () => PaintMail().Pixels));
+    private static readonly Lazy<TextureImage> ShareIcon = new(() => new TextureImage("IconShare", Size, Size, () => PaintShare().Pixels));
+    private static readonly Lazy<TextureImage> CloseIcon = new(() => new TextureImage("IconClose", Size, Size, () => PaintClose().Pixels));
 
     /// <summary>A cut diamond in cyan facets.</summary>
-    public static TextureImage Gem => _gem.Value;
+    public static TextureImage Gem => GemIcon.Value;
     /// <summary>A padlock (light body, dark keyhole).</summary>
-    public static TextureImage Lock => _lock.Value;
+    public static TextureImage Lock => LockIcon.Value;
     /// <summary>A white tick on a green disc.</summary>
-    public static TextureImage Check => _check.Value;
+    public static TextureImage Check => CheckIcon.Value;
     /// <summary>A white speaker with sound waves.</summary>
-    public static TextureImage SoundOn => _soundOn.Value;
+    public static TextureImage SoundOn => SoundOnIcon.Value;
     /// <summary>A white speaker with a cross.</summary>
-    public static TextureImage SoundOff => _soundOff.Value;
+    public static TextureImage SoundOff => SoundOffIcon.Value;
     /// <summary>A white five-pointed star.</summary>
-    public static TextureImage Star => _star.Value;
+    public static TextureImage Star => StarIcon.Value;
 
     /// <summary>Two white upright bars.</summary>
-    public static TextureImage Pause => _pause.Value;
+    public static TextureImage Pause => PauseIcon.Value;
 
     /// <summary>A white shield with a tick cut out (privacy).</summary>
-    public static TextureImage Shield => _shield.Value;
+    public static TextureImage Shield => ShieldIcon.Value;
     /// <summary>A white envelope (mail).</summary>
-    public static TextureImage Mail => _mail.Value;
+    public static TextureImage Mail => MailIcon.Value;
     /// <summary>Three white dots joined by two lines (share).</summary>
-    public static TextureImage Share => _share.Value;
+    public static TextureImage Share => ShareIcon.Value;
     /// <summary>A white cross (close).</summary>
-    public static TextureImage Close => _close.Value;
+    public static TextureImage Close => CloseIcon.Value;
 
     /// <summary>Every icon.</summary>
     public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star, Pause, Shield, Mail, Share, Close];

@@ -37,7 +37,7 @@ public sealed class MenuLookTests : IDisposable
     }
 
     private BallShopFeedback Shop => _w.Runtime.FindComponent<BallShopFeedback>()!;
-    private UIText Note => Shop.note!;
+    private UIText Note => Shop.Note!;
 
     [Fact]
     public void A_locked_ball_pressed_without_enough_diamonds_says_so_and_asks_nothing()
@@ -57,7 +57,7 @@ public sealed class MenuLookTests : IDisposable
     {
         _w.Prefs.SetInt("DiamondScore", 10);
         OpenMenu();
-        var dialog = Shop.dialog!;
+        var dialog = Shop.Dialog!;
         _w.Click(_menu.balls[3]);
         Assert.Equal((3, true, false, 10), (Shop.Asking, dialog.Root.ShownSelf, _menu.IsBallUnlocked(3), _w.Prefs.GetInt("DiamondScore")));
         Assert.False(Note.Object.ShownSelf);
@@ -93,9 +93,9 @@ public sealed class MenuLookTests : IDisposable
         OpenMenu();
         _w.Click(_w.Runtime.Find("LevelSelectButton")!.Find<UIButton>()!);
         var marks = _w.Runtime.FindComponent<LevelGridMarks>()!;
-        Assert.Equal([true, true, false, false], marks.ticks.Take(4).Select(t => t!.Object.ShownSelf));
-        Assert.Equal([false, false, false, true], marks.locks.Take(4).Select(l => l!.Object.ShownSelf));
-        Assert.Equal(_menu.lvls[2].Position, marks.nextRing!.Position);
+        Assert.Equal([true, true, false, false], marks.Ticks.Take(4).Select(t => t!.Object.ShownSelf));
+        Assert.Equal([false, false, false, true], marks.Locks.Take(4).Select(l => l!.Object.ShownSelf));
+        Assert.Equal(_menu.lvls[2].Position, marks.NextRing!.Position);
     }
 
     [Fact]

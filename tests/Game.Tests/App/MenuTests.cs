@@ -33,7 +33,7 @@ public sealed class MenuTests : IDisposable
         _w.Click(ball);
         var shop = _w.Runtime.FindComponent<BallShopFeedback>()!;
         if (shop.Asking < 0) return;
-        _w.Click(shop.dialog!.UnlockButton);
+        _w.Click(shop.Dialog!.UnlockButton);
         _w.Seconds(BallShopFeedback.CelebrateSeconds + 0.1f);
     }
 

@@ -19,10 +19,10 @@ public sealed class BallShopFeedback : Behaviour
     public const float ShakeSeconds = 0.35f;
     public const float CelebrateSeconds = 2.2f;
 
-    public GameMenu? menu;
-    public UIText? note;
-    public UIText?[] prices = Array.Empty<UIText?>();
-    public UnlockDialog? dialog;
+    public GameMenu? Menu;
+    public UIText? Note;
+    public UIText?[] Prices = Array.Empty<UIText?>();
+    public UnlockDialog? Dialog;
     private UIButton? _shaking;
     private Vector2 _home;
     private float _shakeAge = ShakeSeconds, _noteAge = NoteSeconds;
@@ -31,39 +31,39 @@ public sealed class BallShopFeedback : Behaviour
 
     /// <summary>The ball whose purchase the dialog asks about; -1 when none.</summary>
     public int Asking => _asking;
-    /// <summary>Whether the dialog is celebrating an unlock.</summary>
+    /// <summary>Whether the Dialog is celebrating an unlock.</summary>
     public bool Celebrating => _celebrationAge >= 0f;
 
     /// <summary>Bound to ball button <paramref name="index"/>: the press the menu's own handler would get, asked about first when it buys.</summary>
     public void Press(int index)
     {
-        if (menu is null || index < 0 || index >= menu.balls.Length) return;
-        if (!menu.IsBallUnlocked(index) && menu.numDiamond >= GameMenu.BallPrice && dialog is not null)
+        if (Menu is null || index < 0 || index >= Menu.balls.Length) return;
+        if (!Menu.IsBallUnlocked(index) && Menu.numDiamond >= GameMenu.BallPrice && Dialog is not null)
         {
             _asking = index;
-            dialog.Ask(MenuSceneSource.BallImages[Math.Min(index, MenuSceneSource.BallImages.Count - 1)]);
+            Dialog.Ask(MenuSceneSource.BallImages[Math.Min(index, MenuSceneSource.BallImages.Count - 1)]);
             return;
         }
-        menu.BallSelection();
+        Menu.BallSelection();
         AfterBallPress(index);
     }
 
     /// <summary>The dialog's unlock button: buys the ball asked about, as the press on it would have, and celebrates.</summary>
     public void Confirm()
     {
-        if (menu is null || dialog is null || _asking < 0) return;
+        if (Menu is null || Dialog is null || _asking < 0) return;
         int index = _asking;
         _asking = -1;
         var ui = Runtime.GetSystem<UISystem>();
-        if (ui is not null) ui.SelectedObject = menu.balls[index].Object;
-        menu.BallSelection();
-        if (!menu.IsBallUnlocked(index))
+        if (ui is not null) ui.SelectedObject = Menu.balls[index].Object;
+        Menu.BallSelection();
+        if (!Menu.IsBallUnlocked(index))
         {
-            dialog.Close();
+            Dialog.Close();
             return;
         }
         _celebrationAge = 0f;
-        dialog.Celebrate();
+        Dialog.Celebrate();
         Runtime.Audio.Play(SynthClips.WinClip, 0.8f);
     }
 
@@ -72,29 +72,29 @@ public sealed class BallShopFeedback : Behaviour
     {
         _asking = -1;
         _celebrationAge = -1f;
-        dialog?.Close();
+        Dialog?.Close();
     }
 
     /// <summary>After the menu judged a press: a locked ball that stayed locked shakes and the note shows.</summary>
     public void AfterBallPress(int index)
     {
-        if (menu is null || index < 0 || index >= menu.balls.Length) return;
-        if (menu.IsBallUnlocked(index)) return;
+        if (Menu is null || index < 0 || index >= Menu.balls.Length) return;
+        if (Menu.IsBallUnlocked(index)) return;
         if (_shaking is not null) _shaking.Position = _home;
-        _shaking = menu.balls[index];
+        _shaking = Menu.balls[index];
         _home = _shaking.Position;
         _shakeAge = 0f;
         _noteAge = 0f;
-        note?.Object.SetShown(true);
+        Note?.Object.SetShown(true);
     }
 
     public override void OnFrame()
     {
         float dt = Runtime.Time.FrameTime;
-        if (_celebrationAge >= 0f && dialog is not null)
+        if (_celebrationAge >= 0f && Dialog is not null)
         {
             _celebrationAge += dt;
-            dialog.Animate(_celebrationAge);
+            Dialog.Animate(_celebrationAge);
             if (_celebrationAge >= CelebrateSeconds) Dismiss();
         }
         if (_shaking is not null)
@@ -106,15 +106,15 @@ public sealed class BallShopFeedback : Behaviour
             if (image is not null) image.Position = _shaking.Position;
             if (_shakeAge >= ShakeSeconds) _shaking = null;
         }
-        if (note is not null && note.Object.ShownSelf)
+        if (Note is not null && Note.Object.ShownSelf)
         {
             _noteAge += dt;
-            note.Color = note.Color with { A = _noteAge < NoteSeconds - 0.4f ? 1f : MathF.Max(0f, (NoteSeconds - _noteAge) / 0.4f) };
-            if (_noteAge >= NoteSeconds) note.Object.SetShown(false);
+            Note.Color = Note.Color with { A = _noteAge < NoteSeconds - 0.4f ? 1f : MathF.Max(0f, (NoteSeconds - _noteAge) / 0.4f) };
+            if (_noteAge >= NoteSeconds) Note.Object.SetShown(false);
         }
-        if (menu is null) return;
-        bool short_ = menu.numDiamond < GameMenu.BallPrice;
-        foreach (var p in prices)
+        if (Menu is null) return;
+        bool short_ = Menu.numDiamond < GameMenu.BallPrice;
+        foreach (var p in Prices)
             if (p is not null) p.Color = short_ ? Color4.FromHex(0xFF6B6B) : Color4.White;
     }
 }
