@@ -36,7 +36,7 @@ public sealed class AppServices : IDisposable
     /// <param name="openLinks">Whether links open in the desktop's browser; null: in a window run.</param>
     public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null)
     {
-        var log = new PlatformLog(new StderrLogSink(stderr));
+        var log = new PlatformLog(options.Verbose ? new StderrLogSink(stderr) : new FilteredLogSink(new StderrLogSink(stderr), StderrRule.Shows));
         var dataFolder = new DataFolder(options.DataDir);
         dataFolder.EnsureExists();
         var owned = new List<IDisposable>();
@@ -74,6 +74,7 @@ public sealed class AppServices : IDisposable
         settings.ApplyToSdk();
         var device = new DeviceInfo(dataFolder, log, settings.AppVersion, settings.PackageId, options.Language);
 
+        var toasts = new Toasts();
         var services = new PlatformServices
         {
             Log = log,
@@ -86,7 +87,8 @@ public sealed class AppServices : IDisposable
             Clock = simulated is not null ? simulated : new SystemClock(),
             Random = new RandomSource(seed),
             Hosts = new HostClassRegistry(log),
-            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless),
+            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless, outcome: o => toasts.Post(HostLayer.LinkNotices.For(o))),
+            Toasts = toasts,
         };
         Spindle.App.HostLayer.DesktopHostClass.Install(services.Hosts, services);
         log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");

@@ -9,11 +9,11 @@ public static class ExitCodes
     public const int Usage = 2;
     public const int DataFolderInUse = 3;
 
-    /// <summary>One line naming the flag and the problem, then the usage, on standard error.</summary>
-    public static int UsageError(TextWriter stderr, UsageException e)
+    /// <summary>One line naming the flag and the problem, then where the usage is, on standard error.</summary>
+    public static int UsageError(TextWriter stderr, UsageException e, string command = "")
     {
         stderr.WriteLine($"spindle: {e.Message}");
-        stderr.WriteLine(Cli.Usage.Text);
+        stderr.WriteLine(Cli.Usage.SeeHelp(command));
         return Usage;
     }
 }

@@ -87,6 +87,7 @@ public sealed class RecordedRun
             DataDir = commandLine.DataDir,
             Screenshot = commandLine.Screenshot,
             Replay = commandLine.Replay,
+            Verbose = commandLine.Verbose,
         };
         foreach (var (key, value) in Settings) options.Settings[key] = value;
         return options;

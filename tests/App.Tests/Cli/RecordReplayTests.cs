@@ -21,7 +21,7 @@ public sealed class RecordReplayTests : IDisposable
     {
         Assert.True(recorded.Code == 0, recorded.Err);
         Assert.True(replayed.Code == 0, replayed.Err);
-        // a window run's stdout may carry raylib's own lines too
+        // a window run's stdout may carry raylib's own lines too; the verdict is an information line (--verbose)
         Assert.Equal(Summary(recorded.Out), Summary(replayed.Out));
         Assert.Contains("replay: went as the recording did", replayed.Err);
     }
@@ -31,15 +31,19 @@ public sealed class RecordReplayTests : IDisposable
     {
         string file = _dir.File("run.rec"), d1 = NewDataDir(), d2 = NewDataDir();
         var recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "2", "--seed", "5", "--record", file, "--data-dir", d1);
-        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", d2);
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", d2);
         SameRun(recorded, replayed);
         Assert.Contains(" levels_completed=2 ", replayed.Out);
         Assert.Equal(Analytics(d1), Analytics(d2));
+        // the completions are checkpoints as well, between the loads of the levels
+        var notes = File.ReadAllLines(file).Where(l => l.StartsWith("note ", StringComparison.Ordinal)).Select(l => l.Split(' ', 3)[2]).ToList();
+        Assert.Equal(["completed 1", "completed 2"], notes.Where(n => n.StartsWith("completed ", StringComparison.Ordinal)));
+        Assert.InRange(notes.IndexOf("completed 1"), notes.IndexOf("scene 1") + 1, notes.IndexOf("scene 2") - 1);
 
         // d1 now holds two passed levels: the next recording starts from them, and so does its replay in a new folder
         string second = _dir.File("second.rec"), d3 = NewDataDir();
         recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "1", "--seed", "6", "--record", second, "--data-dir", d1);
-        replayed = SpindleProcess.Run("--headless", "--replay", second, "--data-dir", d3);
+        replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", second, "--data-dir", d3);
         SameRun(recorded, replayed);
         Assert.Contains("note 1 scene Menu", File.ReadAllText(second));
         Assert.Contains(" scene 3", File.ReadAllText(second));
@@ -48,7 +52,7 @@ public sealed class RecordReplayTests : IDisposable
 
     [Theory]
     [InlineData("damaged", "damaged: its checksum does not match its content")]
-    [InlineData("another version", "recorded in format version 9; this spindle plays version 1 only")]
+    [InlineData("another version", "recorded in format version 9; this spindle plays version 2 only")]
     [InlineData("a used data folder", "holds other preferences than the recorded run started with")]
     [InlineData("an option of its own", "--seed: cannot be combined with --replay")]
     public void A_replay_that_cannot_repeat_its_recording_is_refused_in_one_line(string kind, string message)
@@ -62,7 +66,7 @@ public sealed class RecordReplayTests : IDisposable
         switch (kind)
         {
             case "damaged": bytes[bytes.Length / 2] ^= 0x20; break;
-            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 1".Length..]]; break;
+            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 2".Length..]]; break;
             case "a used data folder": dataDir = used; break;
             case "an option of its own": extra = ["--seed", "2"]; break;
         }
@@ -81,7 +85,7 @@ public sealed class RecordReplayTests : IDisposable
     {
         string file = _dir.File("window.rec");
         var recorded = SpindleProcess.Run("--frames", "120", "--seed", "3", "--record", file, "--data-dir", NewDataDir());
-        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir());
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir());
         SameRun(recorded, replayed);
         var text = File.ReadAllText(file);
         Assert.Contains("\nstep timed\n", text);
@@ -112,7 +116,7 @@ public sealed class RecordReplayTests : IDisposable
         var stdout = await output;
         Assert.True(p.ExitCode == 0, await err);
         Assert.EndsWith(" exit=interrupted", stdout.Trim());
-        SameRun((0, stdout, ""), SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir()));
+        SameRun((0, stdout, ""), SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir()));
     }
 
     private static string ReadShared(string path)

@@ -168,6 +168,6 @@ public sealed partial class SimulateRunTests : IDisposable
         var (code, output, error) = Spindle(["simulate", .. args]);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.StartsWith($"spindle: {problem}\nusage: spindle simulate CONFIG.json", error);
+        Assert.Equal($"spindle: {problem}\nsee spindle simulate --help", error.ReplaceLineEndings("\n").TrimEnd());
     }
 }
