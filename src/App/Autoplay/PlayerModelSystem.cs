@@ -22,7 +22,7 @@ public sealed class PlayerModelSystem : IRuntimeSystem
     private readonly int _planned;
     private long _levels, _deaths, _adverts;
     private int _modelDeaths;
-    private bool _nextLevelDue = true, _left;
+    private bool _nextLevelDue = true, _left, _noted;
 
     public PlayerModelSystem(PlayerDraws draws, RunControl control, Func<bool> advertUp)
     {
@@ -40,8 +40,6 @@ public sealed class PlayerModelSystem : IRuntimeSystem
         if (session.Options.Players is not { } model || !session.Options.Autoplay) return;
         var system = new PlayerModelSystem(model.Draws(session.Services.Random.Seed), session.Control,
             () => session.Runtime.GetSystem<AdSimulationSystem>()?.Sandbox.ActiveShows.Count > 0);
-        session.Runtime.Stats.Note("left", Stayed);
-        session.Runtime.Stats.Note("model_deaths", "0");
         session.Runtime.AddSystem(system);
     }
 
@@ -49,6 +47,12 @@ public sealed class PlayerModelSystem : IRuntimeSystem
     {
         if (_left) return;
         var stats = runtime.Stats;
+        if (!_noted)
+        {
+            _noted = true;
+            stats.Note("left", Stayed);
+            stats.Note("model_deaths", "0");
+        }
         long deaths = stats.Get("deaths");
         while (_deaths < deaths)
         {
