@@ -32,6 +32,9 @@ public sealed class PlayerModelSystem : IRuntimeSystem
         _planned = draws.PlannedLevels();
     }
 
+    /// <summary>With the players: after the bot and the menu driver.</summary>
+    public SystemOrder Order => new(SystemStage.Players, 2);
+
     /// <summary>The levels this session's player meant to play.</summary>
     public int PlannedLevels => _planned;
 
