@@ -48,7 +48,7 @@ public static class ComparisonChart
                 var e = configs[c].Get(figureName, groups[g]);
                 double x = g - 0.4 + width * (c + 0.5);
                 double v = (e?.Value ?? 0) * scale;
-                bars.Add(new Bar { Position = x, Size = width * 0.9, Value = v, Label = figure.Format(e?.Value), FillColor = Palette[c % Palette.Length] });
+                bars.Add(new Bar { Position = x, Size = width * 0.9, Value = v, Label = figure.Format(e?.Value), CenterLabel = true, FillColor = Palette[c % Palette.Length] });
                 top = Math.Max(top, v);
                 if (e?.Ci95 is { } ci)
                 {

@@ -4,8 +4,8 @@ using Spindle.Tools.Statistics;
 
 namespace Spindle.Tools.Simulate;
 
-/// <summary>How a figure reads: a total count, a share, seconds, or a number with two or three decimals.</summary>
-public enum FigureKind { Count, Share, Seconds, Decimal, Money }
+/// <summary>How a figure reads: a total count, a share, seconds, a number with two decimals, an amount with three, or a small amount (per session) with four.</summary>
+public enum FigureKind { Count, Share, Seconds, Decimal, Money, SmallMoney }
 
 /// <summary>
 /// One figure of a study: its name (the row of the tables and the "figure" of the JSON), how it reads, whether it is
@@ -23,6 +23,7 @@ public sealed record StudyFigure(string Name, FigureKind Kind, bool PerNetwork, 
         FigureKind.Share => ReportTables.Percent(v),
         FigureKind.Seconds => ReportTables.Seconds(v),
         FigureKind.Decimal => v.ToString("0.00", CultureInfo.InvariantCulture),
+        FigureKind.SmallMoney => v.ToString("0.0000", CultureInfo.InvariantCulture),
         _ => v.ToString("0.000", CultureInfo.InvariantCulture),
     };
 
@@ -35,6 +36,7 @@ public sealed record StudyFigure(string Name, FigureKind Kind, bool PerNetwork, 
             FigureKind.Share => $"{Number(c.Low * 100, "0.0")}–{Number(c.High * 100, "0.0")}",
             FigureKind.Count => $"{Number(c.Low, "0")}–{Number(c.High, "0")}",
             FigureKind.Seconds or FigureKind.Decimal => $"{Number(c.Low, "0.00")}–{Number(c.High, "0.00")}",
+            FigureKind.SmallMoney => $"{Number(c.Low, "0.0000")}–{Number(c.High, "0.0000")}",
             _ => $"{Number(c.Low, "0.000")}–{Number(c.High, "0.000")}",
         };
     }
@@ -46,6 +48,7 @@ public sealed record StudyFigure(string Name, FigureKind Kind, bool PerNetwork, 
         FigureKind.Count => Signed(d, "0"),
         FigureKind.Seconds => Signed(d, "0.00") + " s",
         FigureKind.Decimal => Signed(d, "0.00"),
+        FigureKind.SmallMoney => Signed(d, "0.0000"),
         _ => Signed(d, "0.000"),
     };
 
@@ -56,6 +59,7 @@ public sealed record StudyFigure(string Name, FigureKind Kind, bool PerNetwork, 
         FigureKind.Count => $"{Signed(c.Low, "0")} to {Signed(c.High, "0")}",
         FigureKind.Seconds => $"{Signed(c.Low, "0.00")} to {Signed(c.High, "0.00")} s",
         FigureKind.Decimal => $"{Signed(c.Low, "0.00")} to {Signed(c.High, "0.00")}",
+        FigureKind.SmallMoney => $"{Signed(c.Low, "0.0000")} to {Signed(c.High, "0.0000")}",
         _ => $"{Signed(c.Low, "0.000")} to {Signed(c.High, "0.000")}",
     };
 

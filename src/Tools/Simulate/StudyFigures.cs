@@ -30,7 +30,7 @@ public static class StudyFigures
         new("request to ready, p95", FigureKind.Seconds, true, (s, n) => Latency(s, n, 0.95)),
         new(AdsPerSession, FigureKind.Decimal, true, (s, n) => UnitStatistics.Mean(Values(s, n, x => x.Shows))),
         new(Revenue, FigureKind.Money, true, (s, n) => UnitStatistics.Sum(Values(s, n, x => x.Revenue))) { NetworksInDifference = true },
-        new(RevenuePerSession, FigureKind.Money, true, (s, n) => UnitStatistics.Mean(Values(s, n, x => x.Revenue))) { NetworksInDifference = true },
+        new(RevenuePerSession, FigureKind.SmallMoney, true, (s, n) => UnitStatistics.Mean(Values(s, n, x => x.Revenue))) { NetworksInDifference = true },
         new(LevelsPerSession, FigureKind.Decimal, false, (s, _) => UnitStatistics.Mean(Values(s, r => r.Levels))),
         new("sessions that quit after an advert", FigureKind.Share, false, (s, _) => UnitStatistics.Mean(Values(s, r => r.Left == "advert" ? 1 : 0))),
         new("sessions that quit after a death", FigureKind.Share, false, (s, _) => UnitStatistics.Mean(Values(s, r => r.Left == "death" ? 1 : 0))),

@@ -22,7 +22,7 @@ public static class StudyMerge
             terminal.Error.WriteLine($"spindle simulate merge: {problem}");
             return 1;
         }
-        var (info, records) = merged.Value;
+        var (info, records, parts) = merged.Value;
         var study = StudyEstimates.Of(records, info.Configurations, new Bootstrap(info.Seed));
         terminal.Out.WriteLine($"simulate merge: {files.Count} part{(files.Count == 1 ? "" : "s")} of a study of {info.Configurations.Count} " +
                                $"configuration{(info.Configurations.Count == 1 ? "" : "s")} ({string.Join(", ", info.Configurations)}), {info.Sessions} sessions each");
@@ -30,11 +30,51 @@ public static class StudyMerge
         SimulationTables.Write(study, info, null, terminal);
         int failed = records.Count(r => r.Failed);
         terminal.Out.WriteLine($"simulate: {records.Count} sessions, {failed} failed");
-        return Simulation.Write(study, info, null, records, outputs, terminal) ? failed > 0 ? 1 : 0 : 1;
+        if (!Simulation.Write(study, info, null, records, outputs with { Chart = null }, terminal)) return 1;
+        if (outputs.Chart is { } chart && !PartsChart(info, parts, study, chart, terminal)) return 1;
+        return failed > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The revenue per session (its difference, for two configurations) of each part on its own and of the merged
+    /// study, with their intervals: the parts' intervals are wide, the study's narrow.
+    /// </summary>
+    private static bool PartsChart(StudyInfo info, IReadOnlyList<StudyJson.Part> parts, StudyEstimates study, string chart, Terminal terminal)
+    {
+        var figure = new[] { StudyFigures.RevenuePerSession };
+        var bootstrap = new Bootstrap(info.Seed);
+        IntervalRow? Row(string label, StudyEstimates e, bool merged)
+        {
+            (double? v, Interval? ci) = e.Configurations.Count == 2
+                ? (e.Compared(StudyFigures.RevenuePerSession)?.Comparison.Difference, e.Compared(StudyFigures.RevenuePerSession)?.Comparison.Ci95)
+                : (e.Configurations[0].Get(StudyFigures.RevenuePerSession)?.Value, e.Configurations[0].Get(StudyFigures.RevenuePerSession)?.Ci95);
+            return v is { } x && ci is { } c ? new IntervalRow(label, x, c.Low, c.High, merged) : null;
+        }
+        var rows = parts.OrderBy(p => p.Shard!.Value.Index)
+            .Select(p => Row($"part {p.Shard}", StudyEstimates.Of(p.Sessions, info.Configurations, bootstrap, figure), false))
+            .Append(Row("merged", study, true)).OfType<IntervalRow>().ToList();
+        if (rows.Count == 0)
+        {
+            terminal.Error.WriteLine($"spindle simulate merge: no chart: the sandbox gives no \"ecpm\" for the units that showed");
+            return false;
+        }
+        string what = info.Configurations.Count == 2 ? $"{info.Configurations[1]} against {info.Configurations[0]}" : info.Configurations[0];
+        try
+        {
+            IntervalChart.Save($"Revenue per session, {what}: each part and the merged study",
+                info.Configurations.Count == 2 ? "difference in revenue per session (95% interval)" : "revenue per session (95% interval)", rows, chart);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
+        {
+            terminal.Error.WriteLine($"spindle simulate merge: cannot write the chart {chart}: {e.Message}");
+            return false;
+        }
+        terminal.Out.WriteLine($"chart: {chart}");
+        return true;
     }
 
     /// <summary>The study and its sessions in study order; null with the problem in one line when the parts do not make one study.</summary>
-    public static (StudyInfo Info, IReadOnlyList<SessionRecord> Sessions)? Merge(IReadOnlyList<string> files, out string problem)
+    public static (StudyInfo Info, IReadOnlyList<SessionRecord> Sessions, IReadOnlyList<StudyJson.Part> Parts)? Merge(IReadOnlyList<string> files, out string problem)
     {
         problem = "";
         if (files.Count == 0) return Fail("give the parts to merge (PART.json …)", out problem);
@@ -74,10 +114,10 @@ public static class StudyMerge
         if (missing.Count > 0)
             return Fail($"part{(missing.Count == 1 ? "" : "s")} {string.Join(", ", missing.Take(10).Select(i => $"{i}/{count}"))}{(missing.Count > 10 ? " …" : "")} missing", out problem);
         var sessions = parts.SelectMany(p => p.Sessions).OrderBy(s => s.Configuration).ThenBy(s => s.Index).ToList();
-        return (first.Study, sessions);
+        return (first.Study, sessions, parts);
     }
 
-    private static (StudyInfo, IReadOnlyList<SessionRecord>)? Fail(string text, out string problem)
+    private static (StudyInfo, IReadOnlyList<SessionRecord>, IReadOnlyList<StudyJson.Part>)? Fail(string text, out string problem)
     {
         problem = text;
         return null;

@@ -230,8 +230,8 @@ public sealed partial class SimulateRunTests : IDisposable
         // 2 orders x 3 play models, less the configuration as it is
         Assert.Contains("simulate: 12 sessions, 0 failed, 5 configurations tried, 5 within the limit", output);
         var best = Table(output, "best configurations by revenue per session, against topon-first.json");
-        Assert.Equal(["topon-first.json as it is", "0.005", "1.00", "1.00"], best["-"].Where(c => c.Length > 0).ToArray());
-        Assert.Equal(["levelend_it: Priority: Admob, TopOn", "0.020", "+0.015 (+300.0%)", "+0.015 to +0.015", "yes", "1.00", "1.00"], best["1"]);
+        Assert.Equal(["topon-first.json as it is", "0.0050", "1.00", "1.00"], best["-"].Where(c => c.Length > 0).ToArray());
+        Assert.Equal(["levelend_it: Priority: Admob, TopOn", "0.0200", "+0.0150 (+300.0%)", "+0.0150 to +0.0150", "yes", "1.00", "1.00"], best["1"]);
         using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(json)))
         {
             var first = doc.RootElement.GetProperty("candidates")[0];

@@ -86,7 +86,7 @@ public class SimulationFiguresTests
         Assert.Equal(["2.90 s", "2.90 s", "-"], Values("request to ready, p95"));
         Assert.Equal(["1.00", "1.00", "0.00"], Values(StudyFigures.AdsPerSession));
         Assert.Equal(["0.020", "0.020", "0.000"], Values(StudyFigures.Revenue));
-        Assert.Equal(["0.010", "0.010", "0.000"], Values(StudyFigures.RevenuePerSession));
+        Assert.Equal(["0.0100", "0.0100", "0.0000"], Values(StudyFigures.RevenuePerSession));
         Assert.Equal("1.50", Values(StudyFigures.LevelsPerSession)[0]);
         Assert.Equal("50.0%", Values("sessions that quit after an advert")[0]);
         Assert.Equal("0.50", Values("deaths per session")[0]);
@@ -112,7 +112,7 @@ public class SimulationFiguresTests
         var rows = SimulationTables.Difference(lost, "a.json", "b.json").Rows.Select(r => string.Join(" | ", r)).ToList();
         Assert.Contains("fill rate (shows per opportunity) | 66.7% | 0.0% | -66.7 pp | -100.0 to -50.0 pp | yes", rows);
         Assert.Contains("  TopOn | 0.0% | 0.0% | 0.0 pp | 0.0 to 0.0 pp | no", rows);
-        Assert.Contains("revenue per session | 0.010 | 0.000 | -0.010 (-100.0%) | -0.010 to -0.010 | yes", rows);
+        Assert.Contains("revenue per session | 0.0100 | 0.0000 | -0.0100 (-100.0%) | -0.0100 to -0.0100 | yes", rows);
         Assert.Contains("levels per session | 1.50 | 1.00 | -0.50 (-33.3%) | -1.00 to 0.00 | no", rows);
         Assert.Contains("request to ready, median | 2.00 s | - | - | - | -", rows);
         Assert.Equal("difference: b.json against a.json, paired over 2 seeds", SimulationTables.Difference(lost, "a.json", "b.json").Title);
