@@ -42,6 +42,7 @@ public static class ConfigurationSearch
             (plan.MaxAdsPerSession is { } x ? string.Create(CultureInfo.InvariantCulture, $", at most {x:0.##} ads per session") : ""));
         terminal.Out.WriteLine();
 
+        var started = DateTime.UtcNow;
         using var player = new SessionPlayer(plan, new SessionRunner(command, plan), terminal).Listen();
         var originResults = player.Play(plan.Seeds([origin], 0, plan.Sessions), [label]);
         if (player.Stopped) return Stopped(terminal);
@@ -99,6 +100,8 @@ public static class ConfigurationSearch
 
             int failed = originResults.Count(r => r.Failed) + results.Count(r => r.Failed);
             terminal.Out.WriteLine($"simulate: {originResults.Count + results.Count} sessions, {failed} failed, {candidates.Count} configurations tried, {kept.Count} within the limit");
+            terminal.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulate: took {(DateTime.UtcNow - started).TotalSeconds:0.0} s with up to {plan.Jobs} sessions at once"));
             bool written = SearchTables.Save(label, kept, order, setup, outputs, terminal);
             return failed > 0 || !written ? 1 : 0;
         }

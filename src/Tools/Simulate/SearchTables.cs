@@ -55,7 +55,7 @@ public static class SearchTables
             }
             if (outputs.Chart is { } chart)
             {
-                var rows = kept.Take(ConfigurationSearch.Shown).Select((r, i) => new IntervalRow($"#{i + 1}", r.Revenue.Difference ?? 0,
+                var rows = kept.Take(ConfigurationSearch.Shown).Select((r, i) => new IntervalRow($"#{i + 1} {r.Candidate.Changes}", r.Revenue.Difference ?? 0,
                     r.Revenue.Ci95?.Low ?? 0, r.Revenue.Ci95?.High ?? 0, r.Revenue.Significant)).ToList();
                 IntervalChart.Save($"Revenue per session against {label}, best {rows.Count} within the limit (orange: significant)",
                     "difference in revenue per session (95% interval)", rows, chart);
