@@ -1,3 +1,4 @@
+using Spindle.Tools.Live;
 using Spindle.Tools.Report;
 
 namespace Spindle.App.Cli;
@@ -54,6 +55,6 @@ public static class ReportCommand
             the difference against the first group. A damaged line of an events file is named (with its line number) on
             standard error and skipped.
             """,
-        Run = (o, terminal) => MediationReport.Run(o.Request(), terminal),
+        Run = (o, terminal) => o.By == ReportRequest.ByVariant ? VariantReport.Run(o.Request(), terminal) : MediationReport.Run(o.Request(), terminal),
     };
 }

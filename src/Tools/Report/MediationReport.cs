@@ -21,26 +21,32 @@ public static class MediationReport
     /// <summary>0 when the report was printed (and the files written), 1 when events or settings cannot be read or a file not written.</summary>
     public static int Run(ReportRequest request, Terminal terminal)
     {
+        var input = Load(request, terminal);
+        return input is null ? 1 : Plain(input, request, terminal);
+    }
+
+    /// <summary>The events of every data folder and the prices; null (with the error line) when any cannot be read.</summary>
+    public static ReportInput? Load(ReportRequest request, Terminal terminal)
+    {
         var (sandbox, sandboxName, sandboxProblem) = ReportSandbox.Load(request.SandboxFile);
         if (sandboxProblem is not null)
         {
             terminal.Error.WriteLine($"spindle report: --ads-sandbox: {sandboxProblem}");
-            return 1;
+            return null;
         }
         var devices = new List<DeviceEvents>();
         foreach (var dir in request.DataDirs.Count == 0 ? [null] : request.DataDirs.Cast<string?>())
         {
             var device = Read(dir, terminal);
-            if (device is null) return 1;
+            if (device is null) return null;
             devices.Add(device);
         }
-        return request.By == ReportRequest.ByVariant
-            ? VariantReport.Run(devices, request, sandbox, sandboxName, terminal)
-            : Plain(devices, request, sandbox, sandboxName, terminal);
+        return new ReportInput(devices, sandbox, sandboxName);
     }
 
-    private static int Plain(List<DeviceEvents> devices, ReportRequest request, AdSandboxSettings? sandbox, string sandboxName, Terminal terminal)
+    private static int Plain(ReportInput input, ReportRequest request, Terminal terminal)
     {
+        var (devices, sandbox, sandboxName) = (input.Devices, input.Sandbox, input.SandboxName);
         var figures = new MediationFigures();
         foreach (var device in devices)
         {
@@ -68,7 +74,7 @@ public static class MediationReport
     }
 
     /// <summary>"events: FILE: 120 events (1 damaged line skipped), 80 of ad units, 2 sessions".</summary>
-    private static string Heading(List<DeviceEvents> devices, MediationFigures figures)
+    public static string Heading(IReadOnlyList<DeviceEvents> devices, MediationFigures figures)
     {
         int damaged = devices.Sum(d => d.Damaged);
         var source = devices.Count == 1 ? devices[0].File : $"{devices.Count} data folders";
