@@ -17,7 +17,7 @@ public sealed class ReplayCheckpoints(RecordingWriter? recorder, Recording? repl
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
         long frame = runtime.Time.FrameCount;
-        var text = "scene " + sceneName;
+        var text = ControlCharacters.Escape("scene " + sceneName);
         recorder?.Note(frame, text);
         if (replay is null || _diverged) return;
         var expected = _next < replay.Notes.Count ? replay.Notes[_next] : (RecordingNote?)null;

@@ -125,7 +125,7 @@ public abstract class GameHost
                 BeginFrame(ui);
                 if (replay is not null)
                 {
-                    var recorded = replay.Frames[stats.Frames];
+                    var recorded = replay.Frame(stats.Frames);
                     ui.ScreenSize = recorded.Screen;
                     replayInput!.Current = recorded.Input;
                 }
@@ -168,5 +168,5 @@ public abstract class GameHost
     }
 
     private static string? ReplayEnded(Recording? replay, long frames) =>
-        replay is not null && frames >= replay.Frames.Length ? replay.EndReason : null;
+        replay is not null && frames >= replay.FrameCount ? replay.EndReason : null;
 }
