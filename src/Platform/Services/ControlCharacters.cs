@@ -11,7 +11,7 @@ namespace Spindle.Platform.Services;
 /// nor put a NUL, an escape sequence or a carriage return into a file or a terminal. Self-contained, so the
 /// configuration server compiles it too.
 /// </summary>
-#if REGULAR_FILE_LINKED
+#if PLATFORM_SOURCE_LINKED
 internal
 #else
 public

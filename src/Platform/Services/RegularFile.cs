@@ -9,7 +9,7 @@ namespace Spindle.Platform.Services;
 /// message names the problem in a few words ("it is a folder, not a file", "it is not a regular file", "it is larger
 /// than N bytes"). Self-contained, so the configuration server compiles it too.
 /// </summary>
-#if REGULAR_FILE_LINKED
+#if PLATFORM_SOURCE_LINKED
 internal
 #else
 public
