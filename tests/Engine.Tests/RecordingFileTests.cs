@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using CsCheck;
 using Spindle.Platform.Input;
 using Spindle.Platform.Input.Recording;
+using Spindle.Platform.Services;
 
 namespace Engine.Tests;
 
@@ -115,6 +117,28 @@ public class RecordingFileTests
         { "a note past the end", "damaged: line 7: the note names no frame of the recording" },
         { "a control character", "damaged: line 6: unknown item \"\\u001b[2J\"" },
     };
+
+    [Fact]
+    public void Generated_recordings_with_their_checksum_made_to_match_read_or_are_refused_in_one_sentence()
+    {
+        var frames = Enumerable.Range(0, 4).Select(i => new RecordedFrame(Idle(new Vector2(i, i)) with { Pressed = i == 2, Keys = i == 3 ? 1u : 0 }, 0.0166f + i * 1e-4f, Screen));
+        var valid = Encoding.UTF8.GetString(Write(fixedStep: false, frames, w => w.Note(2, "scene 1")));
+        HostileText.Texts(valid).Sample(text =>
+        {
+            int sum = text.LastIndexOf("sha256 ", StringComparison.Ordinal);
+            var bytes = sum < 0 ? Encoding.UTF8.GetBytes(text) : Resummed(text);
+            try
+            {
+                var read = RecordingReader.Parse(bytes);
+                for (int i = 0; i < read.FrameCount; i++)
+                {
+                    var f = read.Frame(i);
+                    if (!(f.Seconds >= 0 && f.Seconds <= RecordingFormat.MaxStepSeconds)) throw new Exception($"frame {i}: step {f.Seconds}");
+                }
+            }
+            catch (RecordingException e) when (e.Message.Length < 200 && ControlCharacters.IsPlain(e.Message)) { }
+        }, iter: 500, threads: 1);
+    }
 
     [Fact]
     public void A_long_quiet_recording_holds_only_its_lines_whatever_count_it_claims()

@@ -70,7 +70,12 @@ public sealed class RecordedRun
         }
         catch (JsonException e)
         {
-            throw new RecordingException("damaged: its header is not readable: " + e.Message);
+            throw new RecordingException("damaged: its header is not readable: " + ControlCharacters.Escape(e.Message));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // a text that is not valid (a lone surrogate)
+            throw new RecordingException("damaged: its header is not readable: a value is not valid text");
         }
         if (run is null || run.Mode is not (HeadlessMode or WindowMode) || run.Scene.Length == 0 ||
             run.Preferences.ValueKind != JsonValueKind.Object)

@@ -1,3 +1,4 @@
+using CsCheck;
 using Spindle.App.Hosting;
 using Spindle.Platform.Input.Recording;
 
@@ -16,6 +17,21 @@ public sealed class RecordedRunTests
     {
         var e = Assert.Throws<RecordingException>(() => RecordedRun.FromJson(Start + tail));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Generated_headers_read_or_are_refused_as_damaged_never_thrown_otherwise()
+    {
+        var valid = Start + ""","clock_start":638000000000000000,"settings":{"config_server":""},"ads_sandbox":"{}","ad_config_file":"a.json","ad_config":"{\"placeList\":[]}"}""";
+        HostileText.Texts(valid).Sample(text =>
+        {
+            try
+            {
+                var run = RecordedRun.FromJson(text);
+                if (run.ClockStart < 0 || run.ClockStart > RecordedRun.MaxClockStart) throw new Exception("a clock past its bound");
+            }
+            catch (RecordingException e) when (e.Message.StartsWith("damaged: ", StringComparison.Ordinal)) { }
+        }, iter: 500, threads: 1);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public static class RecordingReader
             {
                 "fixed" => true,
                 "timed" => false,
-                var other => throw Bad(_line, $"unknown step \"{other}\""),
+                var other => throw Bad(_line, $"unknown step \"{Shown(other)}\""),
             };
             _line = lines.Length - 3;
             var end = Prefixed(lines[_line], "end ");
@@ -143,13 +143,13 @@ public static class RecordingReader
                     case "h":
                         input = input with
                         {
-                            Held = Word(tokens, ++i) switch { "1" => true, "0" => false, var w => throw Bad(_line, $"\"h {w}\" is neither 1 nor 0") },
+                            Held = Word(tokens, ++i) switch { "1" => true, "0" => false, var w => throw Bad(_line, $"\"h {Shown(w)}\" is neither 1 nor 0") },
                         };
                         break;
                     case "f":
                         input = input with
                         {
-                            Unfocused = Word(tokens, ++i) switch { "1" => false, "0" => true, var w => throw Bad(_line, $"\"f {w}\" is neither 1 nor 0") },
+                            Unfocused = Word(tokens, ++i) switch { "1" => false, "0" => true, var w => throw Bad(_line, $"\"f {Shown(w)}\" is neither 1 nor 0") },
                         };
                         break;
                     case "d": input = input with { Pressed = true }; break;
