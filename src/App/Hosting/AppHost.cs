@@ -168,7 +168,7 @@ public static class AppHost
         }
         stdout.WriteLine(summary);
         stdout.Flush();
-        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return ExitCodes.Of(result);
     }
 
     /// <summary>A run made ready to play: its host and session with the start scene loaded, or why it is not.</summary>

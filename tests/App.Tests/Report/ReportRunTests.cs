@@ -89,6 +89,9 @@ public sealed class ReportRunTests : IDisposable
         var piped = Report(pipe);
         Assert.Equal((1, ""), (piped.Code, piped.Out));
         Assert.Equal($"spindle report: cannot read {pipe}: it is not a regular file", piped.Err.Trim());
+        var chart = Report(_folder.File("r"), "--chart", pipe);
+        Assert.Equal(1, chart.Code);
+        Assert.EndsWith($"spindle report: cannot write the chart {pipe}: it is not a regular file", chart.Err.Trim());
 
         Directory.CreateDirectory(_folder.File("d/analytics/events.jsonl"));
         var folder = Report(_folder.File("d"));
