@@ -63,8 +63,8 @@ public static class RunRecording
         var path = Path.Combine(folder.Path, DeviceInfo.DeviceIdFile);
         try
         {
-            if (File.Exists(path))
-                return File.ReadAllText(path).Trim() == id ? null
+            if (File.Exists(path) || Directory.Exists(path))
+                return Encoding.UTF8.GetString(RegularFile.ReadAll(path, 4096)).Trim() == id ? null
                     : $"the data folder {folder.Path} belongs to another device id than the recorded run's; replay into a new folder (--data-dir)";
             folder.WriteFile(DeviceInfo.DeviceIdFile, Encoding.ASCII.GetBytes(id + "\n"));
             return null;
@@ -207,7 +207,7 @@ public static class RunRecording
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
-            try { hash.AppendData(File.ReadAllBytes(file)); }
+            try { hash.AppendData(RegularFile.ReadAll(file, RecordingFormat.MaxFileBytes)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
