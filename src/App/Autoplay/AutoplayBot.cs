@@ -59,6 +59,9 @@ public sealed class AutoplayBot : IRuntimeSystem
 
     public int LevelsSeenCompleted { get; private set; }
 
+    /// <summary>After the UI (it presses for the next frame) and before the menu driver and the ad simulation.</summary>
+    public SystemOrder Order => new(SystemStage.Players, 0);
+
     /// <summary>Adds the bot to a run started with --autoplay; the bot then drives the scripted input.</summary>
     public static void Install(Hosting.AppSession session)
     {

@@ -14,6 +14,9 @@ public sealed class ReplayCheckpoints(RecordingWriter? recorder, Recording? repl
     private int _next;
     private bool _diverged;
 
+    /// <summary>Before the preference write of the same scene load.</summary>
+    public SystemOrder Order => new(SystemStage.Bookkeeping, 0);
+
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
         long frame = runtime.Time.FrameCount;
