@@ -53,7 +53,7 @@ public sealed class ScreenshotTests : IDisposable
         Directory.CreateDirectory(_data);
         var pipe = Path.Combine(_data, "shot.png");
         using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])!) p.WaitForExit();
-        var run = App.Tests.Cli.SpindleProcess.Run("--frames", "5", "--seed", "1", "--screenshot", pipe, "--data-dir", Path.Combine(_data, "d"));
+        var run = SpindleProcess.Run("--frames", "5", "--seed", "1", "--screenshot", pipe, "--data-dir", Path.Combine(_data, "d"));
         Assert.Equal(1, run.Code);
         Assert.Contains(" exit=frames", run.Out);
         Assert.Contains($"screenshot {pipe}: it is not a regular file", run.Err);
