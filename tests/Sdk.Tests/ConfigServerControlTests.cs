@@ -31,6 +31,7 @@ public sealed class ConfigServerControlTests : IDisposable
     [InlineData("""{"status":500.5}""", 418, "not 500.5")]
     [InlineData("""{"status":"503"}""", 418, "not \"503\"")]
     [InlineData("[1]", 418, "not a JSON object")]
+    [InlineData("""{"\ud800":503}""", 418, "$ (a key) is not valid text (a lone surrogate)")]
     public void A_status_outside_100_to_599_or_of_another_kind_ignores_the_file_with_one_problem(string json, int? status, string? problem)
     {
         var file = _dir.File("control.json");

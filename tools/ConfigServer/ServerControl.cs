@@ -35,6 +35,7 @@ public sealed class ServerControl
             using var doc = JsonDocument.Parse(Strict.GetString(RegularFile.ReadAll(path, MaxFileBytes)));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            if (JsonTexts.FirstInvalid(root) is { } bad) throw new FormatException(bad + " is not valid text (a lone surrogate)");
             if (root.TryGetProperty("status", out var s))
             {
                 merged.Status = s.ValueKind == JsonValueKind.Null ? null

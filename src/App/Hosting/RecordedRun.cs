@@ -68,14 +68,12 @@ public sealed class RecordedRun
         {
             run = JsonSerializer.Deserialize<RecordedRun>(json, Json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            throw new RecordingException("damaged: its header is not readable: " + ControlCharacters.Escape(e.Message));
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            // a text that is not valid (a lone surrogate)
-            throw new RecordingException("damaged: its header is not readable: a value is not valid text");
+            // a text that is not valid (an escaped lone surrogate) is named by its place, not by the parser's words
+            throw new RecordingException(InvalidPlace(json) is { } place
+                ? $"damaged: its header's {place} is not valid text (a lone surrogate)"
+                : "damaged: its header is not readable: " + ControlCharacters.Escape(e.Message));
         }
         if (run is null || run.Mode is not (HeadlessMode or WindowMode) || run.Scene.Length == 0 ||
             run.Preferences.ValueKind != JsonValueKind.Object)
@@ -85,6 +83,20 @@ public sealed class RecordedRun
         if (run.DeviceId is { Length: > 0 } id && !DeviceInfo.IsValid(id))
             throw new RecordingException("damaged: its header's device_id is not one spindle makes (32 hex digits)");
         return run;
+    }
+
+    /// <summary>Where the header holds a text that is not valid, or null.</summary>
+    private static string? InvalidPlace(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return JsonTexts.FirstInvalid(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

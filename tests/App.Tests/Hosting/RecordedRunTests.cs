@@ -13,6 +13,8 @@ public sealed class RecordedRunTests
     [InlineData(",\"clock_start\":-1}", "damaged: its header's clock_start -1 is not a time from year 1 to 9998")]
     [InlineData(",\"device_id\":\"0123\\n\"}", "damaged: its header's device_id is not one spindle makes (32 hex digits)")]
     [InlineData(",\"mode\":\"phone\"}", "damaged: its header lacks the kind of run, the scene or the preferences")]
+    [InlineData(",\"settings\":{\"package_id\":\"a\\ud800\"}}", "damaged: its header's $.settings.package_id is not valid text (a lone surrogate)")]
+    [InlineData(",\"ads_sandbox\":\"\\udfff\"}", "damaged: its header's $.ads_sandbox is not valid text (a lone surrogate)")]
     public void A_header_with_a_value_no_run_could_have_is_refused(string tail, string message)
     {
         var e = Assert.Throws<RecordingException>(() => RecordedRun.FromJson(Start + tail));
