@@ -95,7 +95,7 @@ internal sealed class DebuggerPanel
         init
         {
             _passesPointer = value;
-            if (value) _status.Text = "the bot owns the pointer; F2 closes";
+            if (value) _status.Text = "the bot owns the pointer and keys";
         }
     }
     private readonly bool _passesPointer;
