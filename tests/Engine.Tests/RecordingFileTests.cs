@@ -99,7 +99,7 @@ public class RecordingFileTests
     {
         { "cut", "damaged: it is cut short (no checksum at its end)" },
         { "flipped", "damaged: its checksum does not match its content" },
-        { "version 1", "recorded in format version 1; this spindle plays version 2 only" },
+        { "next version", $"recorded in format version {RecordingFormat.Version + 1}; this spindle plays version {RecordingFormat.Version} only" },
         { "no version", "damaged: its first line names no format version" },
         { "other file", "not a spindle recording" },
         { "empty", "not a spindle recording" },
@@ -158,6 +158,8 @@ public class RecordingFileTests
         Assert.Throws<ArgumentOutOfRangeException>(() => read.Frame(RecordingFormat.MaxFrames));
     }
 
+    private static readonly string Magic = $"spindle-replay {RecordingFormat.Version}";
+
     [Theory]
     [MemberData(nameof(Refused))]
     public void Another_version_or_a_damaged_file_is_refused_in_one_sentence(string kind, string message)
@@ -169,8 +171,8 @@ public class RecordingFileTests
         {
             "cut" => good[..(good.Length / 2)],
             "flipped" => [.. good[..40], (byte)(good[40] ^ 1), .. good[41..]],
-            "version 1" => Encoding.UTF8.GetBytes(text.Replace("spindle-replay 2\n", "spindle-replay 1\n")),
-            "no version" => Encoding.UTF8.GetBytes(text.Replace("spindle-replay 2\n", "spindle-replay one\n")),
+            "next version" => Encoding.UTF8.GetBytes(text.Replace(Magic + "\n", $"spindle-replay {RecordingFormat.Version + 1}\n")),
+            "no version" => Encoding.UTF8.GetBytes(text.Replace(Magic + "\n", "spindle-replay one\n")),
             "other file" => "{\"version\":1,\"entries\":{}}\n"u8.ToArray(),
             "empty" => [],
             "unknown item" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 p 2 2 q\n")),
