@@ -19,5 +19,6 @@ public static class AppSystems
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,
+        HostLayer.ToastSystem.Install,
     ];
 }
