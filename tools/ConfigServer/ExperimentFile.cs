@@ -1,4 +1,5 @@
 using System.Text;
+using Spindle.Platform.Services;
 
 namespace Spindle.ConfigServer;
 
@@ -64,9 +65,6 @@ public sealed class ExperimentFile(string root, Action<string> log)
         }
     }
 
-    private string Read()
-    {
-        if (new FileInfo(_path).Length > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes} bytes");
-        return Strict.GetString(File.ReadAllBytes(_path));
-    }
+    // a regular file within the bound only: a named pipe in its place is refused, never waited for
+    private string Read() => Strict.GetString(RegularFile.ReadAll(_path, MaxFileBytes));
 }

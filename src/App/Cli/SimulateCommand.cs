@@ -32,7 +32,7 @@ public sealed class SimulateOptions
         PlayersFile = Players,
         Shard = Shard,
         Precision = Precision,
-        MaxSessions = MaxSessions ?? SimulationPlan.DefaultMaxSessions,
+        AutoMaxSessions = MaxSessions ?? SimulationPlan.DefaultMaxSessions,
         Search = Search,
         MaxAdsPerSession = MaxAdsPerSession,
     };
@@ -43,15 +43,8 @@ public static class SimulateCommand
 {
     public const string Merge = "merge";
 
-    private static int Sessions(string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is > 0 and <= SimulationPlan.MostSessions
-            ? n
-            : throw new OptionValueException($"must be a whole number from 1 to {SimulationPlan.MostSessions}, or auto, not \"{value}\"");
-
-    private static int Levels(string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is > 0 and <= PlayerModel.MostLevels
-            ? n
-            : throw new OptionValueException($"must be a whole number from 1 to {PlayerModel.MostLevels}, not \"{value}\"");
+    private static readonly Func<string, int> Sessions = OptionValues.PositiveIntUpTo(SimulationPlan.MaxSessions);
+    private static readonly Func<string, int> Levels = OptionValues.PositiveIntUpTo(SimulationPlan.MaxLevels);
 
     private static double Number(string value, bool zero) =>
         double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var x) && double.IsFinite(x) && (x > 0 || zero && x == 0) && x <= 1e9
@@ -70,11 +63,11 @@ public static class SimulateCommand
         ],
         Options =
         [
-            CliOption<SimulateOptions>.Value("--sessions", "N|auto", "sessions per configuration (default 100); auto: until --precision is reached", v => v == "auto" ? (int?)null : Sessions(v),
+            CliOption<SimulateOptions>.Value("--sessions", "N|auto", "sessions per configuration (default 100, at most 10000); auto: until\n--precision is reached", v => v == "auto" ? (int?)null : Sessions(v),
                 (o, v) => (o.Sessions, o.SessionsGiven) = (v, true)),
             CliOption<SimulateOptions>.Value("--precision", "P", "with --sessions auto: play until the revenue per session difference's 95%\ninterval is narrower than P", v => Number(v, false), (o, v) => o.Precision = v),
-            CliOption<SimulateOptions>.Value("--max-sessions", "M", $"with --sessions auto: at most M sessions per configuration (default {SimulationPlan.DefaultMaxSessions})", Sessions, (o, v) => o.MaxSessions = v),
-            CliOption<SimulateOptions>.Value("--levels", "K", "at most K levels per session (default: the most the player model's players play)", Levels, (o, v) => o.Levels = v),
+            CliOption<SimulateOptions>.Value("--max-sessions", "M", $"with --sessions auto: at most M sessions per configuration\n(default {SimulationPlan.DefaultMaxSessions}, at most {SimulationPlan.MaxSessions})", Sessions, (o, v) => o.MaxSessions = v),
+            CliOption<SimulateOptions>.Value("--levels", "K", "at most K levels per session (default: the most the player model's\nplayers play; at most 1000)", Levels, (o, v) => o.Levels = v),
             CliOption<SimulateOptions>.Value("--seed", "S", "session i plays with seed S + i (default 1); also seeds the intervals", OptionValues.Int, (o, v) => o.Seed = v),
             CliOption<SimulateOptions>.Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins, with their \"ecpm\"\n(default the packaged adsandbox.json)", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
             CliOption<SimulateOptions>.Value("--players", "FILE", "the player model: session length, deaths, chances to leave\n(default the packaged players.json)", OptionValues.NonEmpty, (o, v) => o.Players = v),
@@ -84,7 +77,7 @@ public static class SimulateCommand
             CliOption<SimulateOptions>.Flag("--search", "try the configurations reachable from CONFIG by reordering units and\nchanging play models; print the best by revenue", o => o.Search = true),
             CliOption<SimulateOptions>.Value("--max-ads-per-session", "X", "with --search: keep only configurations with at most X ads per session", v => Number(v, true), (o, v) => o.MaxAdsPerSession = v),
             CliOption<SimulateOptions>.Value("--jobs", "N", "sessions played at once (default and most: the number of cores)", OptionValues.PositiveInt, (o, v) => o.Jobs = v),
-            CliOption<SimulateOptions>.Value("--timeout", "S", "wall seconds a session may take before it is stopped and counted as\nfailed (default 120, and 20 more per level)", OptionValues.PositiveSeconds, (o, v) => o.Timeout = v),
+            CliOption<SimulateOptions>.Value("--timeout", "S", "wall seconds a session may take before it is stopped and counted as\nfailed (default 120, and 20 more per level; at most 86400)", OptionValues.PositiveSecondsUpTo(SimulationPlan.MaxTimeoutSeconds), (o, v) => o.Timeout = v),
         ],
         Rules =
         [

@@ -54,7 +54,7 @@ public sealed class DataFolder : IDataFolder
     public byte[]? ReadFile(string path, int maxBytes)
     {
         var full = Resolve(path);
-        return File.Exists(full) || Directory.Exists(full) ? DurableFiles.ReadRegularFile(full, maxBytes) : null;
+        return File.Exists(full) || Directory.Exists(full) ? RegularFile.ReadAll(full, maxBytes) : null;
     }
 
     public void AppendText(string path, string text)

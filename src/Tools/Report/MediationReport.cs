@@ -92,11 +92,10 @@ public static class MediationReport
         var events = new List<EventRecord>();
         try
         {
-            using var reader = new StreamReader(file);
-            events.AddRange(EventLogReader.Read(reader, (line, problem) =>
+            events.AddRange(EventLogReader.ReadFile(file, (line, problem) =>
             {
                 damaged++;
-                terminal.Error.WriteLine($"spindle report: {file}: line {line}: {problem}; skipped");
+                terminal.Error.WriteLine(ControlCharacters.Escape($"spindle report: {file}: line {line}: {problem}; skipped"));
             }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

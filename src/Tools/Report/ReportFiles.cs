@@ -1,3 +1,4 @@
+using Spindle.Platform.Services;
 using Spindle.Tools.Output;
 
 namespace Spindle.Tools.Report;
@@ -9,6 +10,8 @@ public static class ReportFiles
     {
         try
         {
+            // a named pipe would hold the write until something reads it
+            if (RegularFile.NotRegular(path) is { } problem) throw new IOException(problem);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             write();

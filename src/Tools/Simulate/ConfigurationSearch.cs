@@ -44,12 +44,18 @@ public static class ConfigurationSearch
 
         var started = DateTime.UtcNow;
         using var player = new SessionPlayer(plan, new SessionRunner(command, plan), terminal).Listen();
-        var originResults = player.Play(plan.Seeds([origin], 0, plan.Sessions), [label]);
+        SessionRecord Record(SessionResult r) => SessionRecord.Of(r, setup.Sandbox);
+        var asked = new SortedSet<string>(StringComparer.Ordinal);
+        var originRecords = Simulation.Ordered(player.Play(plan.Seeds([origin], 0, plan.Sessions), [label], Record, r =>
+        {
+            lock (asked)
+                foreach (var e in r.Events)
+                    if (AskedPlacement(e.Event) is { } placement) asked.Add(placement);
+        }));
         if (player.Stopped) return Stopped(terminal);
-        var asked = originResults.SelectMany(r => r.Events).Select(e => AskedPlacement(e.Event)).OfType<string>().Distinct().Order(StringComparer.Ordinal).ToList();
 
         var originText = File.ReadAllText(origin);
-        var candidates = Candidates(originText, asked, out var problem);
+        var candidates = Candidates(originText, asked.ToList(), out var problem);
         if (candidates is null)
         {
             terminal.Error.WriteLine($"spindle simulate: {label}: {problem}");
@@ -74,16 +80,15 @@ public static class ConfigurationSearch
             var all = files.Prepend(origin).ToList();
             var seeds = plan.Seeds(all, 0, plan.Sessions).Where(s => s.Configuration > 0).ToList();
             terminal.Error.WriteLine($"simulate: {candidates.Count} configurations to try");
-            var results = player.Play(seeds, labels);
+            var results = player.Play(seeds, labels, Record);
             if (player.Stopped) return Stopped(terminal);
 
             var bootstrap = new Bootstrap(plan.Seed);
-            var originRecords = Simulation.Records(originResults, setup);
             var ranked = new List<Ranked>();
-            var byCandidate = results.ToLookup(r => r.Session.Configuration);
+            var byCandidate = results.ToLookup(r => r.Configuration);
             for (int c = 0; c < candidates.Count; c++)
             {
-                var records = Simulation.Records(byCandidate[c + 1].Select(r => r with { Session = r.Session with { Configuration = 1 } }), setup);
+                var records = Simulation.Ordered(byCandidate[c + 1].Select(r => r with { Configuration = 1 }));
                 var estimates = StudyEstimates.Of(originRecords.Concat(records).ToList(), [label, candidates[c].Changes], bootstrap, Figures);
                 if (!estimates.HasRevenue)
                 {
@@ -98,8 +103,8 @@ public static class ConfigurationSearch
             var kept = order.Where(r => r.WithinLimit).ToList();
             SearchTables.Write(label, originRecords, order, kept, plan, terminal);
 
-            int failed = originResults.Count(r => r.Failed) + results.Count(r => r.Failed);
-            terminal.Out.WriteLine($"simulate: {originResults.Count + results.Count} sessions, {failed} failed, {candidates.Count} configurations tried, {kept.Count} within the limit");
+            int failed = originRecords.Count(r => r.Failed) + results.Count(r => r.Failed);
+            terminal.Out.WriteLine($"simulate: {originRecords.Count + results.Count} sessions, {failed} failed, {candidates.Count} configurations tried, {kept.Count} within the limit");
             terminal.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"simulate: took {(DateTime.UtcNow - started).TotalSeconds:0.0} s with up to {plan.Jobs} sessions at once"));
             bool written = SearchTables.Save(label, kept, order, setup, outputs, terminal);

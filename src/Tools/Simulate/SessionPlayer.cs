@@ -7,9 +7,13 @@ namespace Spindle.Tools.Simulate;
 /// <summary>
 /// Plays sessions on the worker pool with progress: a bar per configuration on a terminal, otherwise a line on
 /// standard error at each tenth of the way and one per failed session. Ctrl+C or a termination stops the workers.
+/// Each session becomes its record as soon as it ends and its events are dropped, so memory grows by a small record
+/// per session.
 /// </summary>
-public sealed class SessionPlayer(SimulationPlan plan, SessionRunner runner, Terminal terminal) : IDisposable
+public sealed class SessionPlayer(SimulationPlan plan, Func<SessionSeed, CancellationToken, SessionResult> play, Terminal terminal) : IDisposable
 {
+    public SessionPlayer(SimulationPlan plan, SessionRunner runner, Terminal terminal) : this(plan, runner.Run, terminal) { }
+
     private readonly CancellationTokenSource _cancel = new();
     private PosixSignalRegistration? _interrupt, _terminate;
 
@@ -35,16 +39,36 @@ public sealed class SessionPlayer(SimulationPlan plan, SessionRunner runner, Ter
         _cancel.Dispose();
     }
 
-    public IReadOnlyList<SessionResult> Play(IReadOnlyList<SessionSeed> sessions, IReadOnlyList<string> labels)
+    /// <summary>
+    /// The records of the sessions in their order; <paramref name="seen"/> sees each result with its events first.
+    /// </summary>
+    public IReadOnlyList<SessionRecord> Play(IReadOnlyList<SessionSeed> sessions, IReadOnlyList<string> labels,
+        Func<SessionResult, SessionRecord> record, Action<SessionResult>? seen = null)
+    {
+        var records = new SessionRecord[sessions.Count];
+        var at = new Dictionary<SessionSeed, int>();
+        for (int i = 0; i < sessions.Count; i++) at[sessions[i]] = i;
+        SessionResult Keep(SessionResult r)
+        {
+            seen?.Invoke(r);
+            records[at[r.Session]] = record(r);
+            return r with { Events = [] };
+        }
+        PlayResults(sessions, labels, Keep);
+        return records;
+    }
+
+    private void PlayResults(IReadOnlyList<SessionSeed> sessions, IReadOnlyList<string> labels, Func<SessionResult, SessionResult> keep)
     {
         var cancel = _cancel.Token;
-        if (sessions.Count == 0) return [];
+        if (sessions.Count == 0) return;
         if (!terminal.IsTerminal)
         {
             int done = 0, reported = 0;
             var gate = new object();
-            return SessionPool.Run(sessions, plan.Jobs, runner.Run, r =>
+            SessionPool.Run(sessions, plan.Jobs, play, r =>
             {
+                var kept = keep(r);
                 lock (gate)
                 {
                     done++;
@@ -57,17 +81,22 @@ public sealed class SessionPlayer(SimulationPlan plan, SessionRunner runner, Ter
                         terminal.Error.WriteLine($"simulate: {done} of {sessions.Count} sessions done");
                     }
                 }
+                return kept;
             }, cancel);
+            return;
         }
 
-        IReadOnlyList<SessionResult> results = [];
         terminal.Console().Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new SpinnerColumn())
             .Start(ctx =>
             {
                 var tasks = labels.Select((l, c) => ctx.AddTask(Markup.Escape(l), maxValue: Math.Max(1, sessions.Count(s => s.Configuration == c)))).ToList();
-                results = SessionPool.Run(sessions, plan.Jobs, runner.Run, r => tasks[r.Session.Configuration].Increment(1), cancel);
+                SessionPool.Run(sessions, plan.Jobs, play, r =>
+                {
+                    var kept = keep(r);
+                    tasks[r.Session.Configuration].Increment(1);
+                    return kept;
+                }, cancel);
             });
-        return results;
     }
 }

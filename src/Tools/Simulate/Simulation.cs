@@ -32,7 +32,8 @@ public static class Simulation
         var started = DateTime.UtcNow;
         using var player = new SessionPlayer(plan, new SessionRunner(command, plan), terminal).Listen();
         var (from, to) = plan.Shard?.Range(plan.Sessions) ?? (0, plan.Sessions);
-        var results = new List<SessionResult>(player.Play(plan.Seeds(plan.Configurations, from, to), labels));
+        SessionRecord Record(SessionResult r) => SessionRecord.Of(r, setup.Sandbox);
+        var results = new List<SessionRecord>(player.Play(plan.Seeds(plan.Configurations, from, to), labels, Record));
         var bootstrap = new Bootstrap(plan.Seed);
         var info = setup.Info;
         string? precision = null;
@@ -42,7 +43,7 @@ public static class Simulation
             // rounds double the sessions until the interval is narrow enough or the bound is reached
             while (true)
             {
-                var estimates = StudyEstimates.Of(Records(results, setup), labels, bootstrap);
+                var estimates = StudyEstimates.Of(Ordered(results), labels, bootstrap);
                 double? width = RevenueInterval(estimates)?.Width;
                 int played = results.Count / labels.Count;
                 if (width is null)
@@ -59,14 +60,14 @@ public static class Simulation
                     precision = line;
                     break;
                 }
-                if (played >= plan.MaxSessions)
+                if (played >= plan.AutoMaxSessions)
                 {
-                    precision = line + Invariant($"; not reached within --max-sessions {plan.MaxSessions}");
+                    precision = line + Invariant($"; not reached within --max-sessions {plan.AutoMaxSessions}");
                     precise = false;
                     break;
                 }
-                int next = (int)Math.Min((long)played * 2, plan.MaxSessions);
-                results.AddRange(player.Play(plan.Seeds(plan.Configurations, played, next), labels));
+                int next = (int)Math.Min((long)played * 2, plan.AutoMaxSessions);
+                results.AddRange(player.Play(plan.Seeds(plan.Configurations, played, next), labels, Record));
                 if (player.Stopped) break;
             }
             info = info with { Sessions = results.Count / labels.Count };
@@ -77,7 +78,7 @@ public static class Simulation
             return 1;
         }
 
-        var records = Records(results, setup);
+        var records = Ordered(results);
         var study = StudyEstimates.Of(records, labels, bootstrap);
         SimulationTables.Write(study, info, plan.Shard, terminal);
         if (!study.HasRevenue) terminal.Out.WriteLine("estimated revenue: the sandbox gives no \"ecpm\" for the units that showed");
@@ -85,7 +86,7 @@ public static class Simulation
 
         var failed = results.Where(r => r.Failed).ToList();
         foreach (var r in failed)
-            terminal.Out.WriteLine($"failed: {labels[r.Session.Configuration]} session {r.Session.Index + 1} (seed {r.Session.Seed}): {r.Failure}");
+            terminal.Out.WriteLine($"failed: {labels[r.Configuration]} session {r.Index + 1} (seed {r.Seed}): {r.Failure}");
         terminal.Out.WriteLine($"simulate: {results.Count} sessions, {failed.Count} failed");
         terminal.Error.WriteLine(Invariant($"simulate: took {(DateTime.UtcNow - started).TotalSeconds:0.0} s with up to {plan.Jobs} sessions at once"));
 
@@ -94,8 +95,8 @@ public static class Simulation
     }
 
     /// <summary>The session records in study order: configuration by configuration, by index.</summary>
-    public static IReadOnlyList<SessionRecord> Records(IEnumerable<SessionResult> results, StudySetup setup) =>
-        results.Select(r => SessionRecord.Of(r, setup.Sandbox)).OrderBy(r => r.Configuration).ThenBy(r => r.Index).ToList();
+    public static IReadOnlyList<SessionRecord> Ordered(IEnumerable<SessionRecord> records) =>
+        records.OrderBy(r => r.Configuration).ThenBy(r => r.Index).ToList();
 
     /// <summary>The interval the precision is asked of: the revenue per session difference of two configurations, or of one.</summary>
     private static Interval? RevenueInterval(StudyEstimates study) =>
@@ -109,7 +110,7 @@ public static class Simulation
         var labels = setup.Labels;
         var (from, to) = plan.Shard?.Range(plan.Sessions) ?? (0, plan.Sessions);
         string sessions = plan.Precision is { } p
-            ? Invariant($"sessions until the revenue interval is narrower than {p} (rounds from {Math.Min(SimulationPlan.FirstRound, plan.MaxSessions)}, at most {plan.MaxSessions})")
+            ? Invariant($"sessions until the revenue interval is narrower than {p} (rounds from {Math.Min(SimulationPlan.FirstRound, plan.AutoMaxSessions)}, at most {plan.AutoMaxSessions})")
             : Invariant($"{to - from} session{(to - from == 1 ? "" : "s")}") + (plan.Shard is { } s ? Invariant($" (part {s} of {plan.Sessions})") : "");
         string levels = setup.Players is null ? Invariant($"of {plan.MostLevels} level{(plan.MostLevels == 1 ? "" : "s")} each")
             : plan.Levels is { } k ? Invariant($"of up to {k} level{(k == 1 ? "" : "s")}") : "as players play them";

@@ -16,8 +16,12 @@ public sealed record SimulationPlan(
 {
     /// <summary>Simulated seconds a session may spend per level before it ends where it is.</summary>
     public const int SecondsPerLevel = 300;
-    /// <summary>Sessions per configuration a study may have.</summary>
-    public const int MostSessions = 100_000;
+    /// <summary>Most sessions per configuration (each is a worker process of a few seconds).</summary>
+    public const int MaxSessions = 10_000;
+    /// <summary>Most levels a session plays (the game has 40; past the last the bot plays it again).</summary>
+    public const int MaxLevels = 1_000;
+    /// <summary>Longest wall time a session may be given, in seconds (a day).</summary>
+    public const double MaxTimeoutSeconds = 86_400;
     /// <summary>Sessions per configuration of the first round of <c>--sessions auto</c>.</summary>
     public const int FirstRound = 20;
     /// <summary>Sessions per configuration <c>--sessions auto</c> plays at most by default.</summary>
@@ -32,7 +36,7 @@ public sealed record SimulationPlan(
     /// <summary>With <c>--sessions auto</c>: play until the revenue difference's interval is narrower than this.</summary>
     public double? Precision { get; init; }
     /// <summary>With <c>--sessions auto</c>: the most sessions per configuration.</summary>
-    public int MaxSessions { get; init; } = DefaultMaxSessions;
+    public int AutoMaxSessions { get; init; } = DefaultMaxSessions;
     /// <summary>Search the configurations reachable from the first one.</summary>
     public bool Search { get; init; }
     /// <summary>The search keeps only configurations with at most this many ads per session.</summary>

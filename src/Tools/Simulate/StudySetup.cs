@@ -30,11 +30,29 @@ public sealed record StudySetup(SimulationPlan Plan, AdSandboxSettings Sandbox, 
             terminal.Error.WriteLine("spindle simulate: refused: fix the problems above; no session was started");
             return null;
         }
-        var sandbox = sandboxFile is null ? AdSandboxSettings.Default
-            : AdSandboxSettings.Parse(File.ReadAllText(sandboxFile), out _) ?? AdSandboxSettings.Default;
+        AdSandboxSettings sandbox;
+        try
+        {
+            sandbox = sandboxFile is null ? AdSandboxSettings.Default
+                : AdSandboxSettings.Parse(TextFiles.DecodeUtf8(TextFiles.ReadBounded(sandboxFile, AdSandbox.MaxSettingsBytes), out _), out _) ?? AdSandboxSettings.Default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            terminal.Error.WriteLine($"spindle simulate: cannot read {sandboxFile}: {e.Message}");
+            return null;
+        }
 
         var labels = SimulationTables.Labels(plan.Configurations);
-        var contents = plan.Configurations.Append(sandboxFile).Append(playersFile).Select(f => f is null ? null : Read(f));
+        List<byte[]?> contents;
+        try
+        {
+            contents = plan.Configurations.Append(sandboxFile).Append(playersFile).Select(f => f is null ? null : Read(f)).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            terminal.Error.WriteLine($"spindle simulate: cannot read a file of the study: {e.Message}");
+            return null;
+        }
         var info = new StudyInfo(labels, plan.Sessions, plan.Levels, plan.Seed,
             plan.SandboxFile is { } s ? Path.GetFileName(s) : "packaged " + AdSandbox.PackagedSettingsFile,
             plan.PlayersFile is { } p ? Path.GetFileName(p) : playersFile is null ? "none" : "packaged " + PlayerModel.FileName,

@@ -100,6 +100,31 @@ public class SimulationFiguresTests
     }
 
     [Fact]
+    public void Sessions_that_finish_out_of_order_become_records_in_session_order_with_their_events_read_as_they_end()
+    {
+        var results = Rotating(0).Concat(NoFill(1)).ToDictionary(r => r.Session);
+        var seeds = results.Keys.OrderBy(s => s.Configuration).ThenBy(s => s.Index).ToList();
+        var plan = new SimulationPlan(["c0.json", "c1.json"], 3, 1, 1, null, 4);
+        // later sessions end first
+        SessionResult Play(SessionSeed s, CancellationToken _)
+        {
+            Thread.Sleep((seeds.Count - seeds.IndexOf(s)) * 20);
+            return results[s];
+        }
+        var seen = new List<int>();
+        using var player = new SessionPlayer(plan, Play, Spindle.Tools.Output.Terminal.Plain(TextWriter.Null));
+        var records = player.Play(seeds, ["c0.json", "c1.json"], r => SessionRecord.Of(r, Sandbox), r =>
+        {
+            lock (seen) seen.Add(r.Events.Count);
+        });
+
+        Assert.Equal(seeds.Select(s => (s.Configuration, s.Index)), records.Select(r => (r.Configuration, r.Index)));
+        static object Summary(SessionRecord r) => (r.Failure, r.Levels, r.Opportunities, r.Left, string.Join(",", r.Networks.Select(n => $"{n.Key}:{n.Value.Shows}:{n.Value.Requests}")));
+        Assert.Equal(Records(Rotating(0), NoFill(1)).Select(Summary), records.Select(Summary));
+        Assert.Equal([0, 3, 3, 3, 4, 8], seen.Order());
+    }
+
+    [Fact]
     public void The_difference_pairs_the_seeds_both_played_is_zero_for_the_same_sessions_and_significant_for_a_loss_on_every_seed()
     {
         // the second configuration plays the failed seed of the first to the end: it is left out of the pairs
