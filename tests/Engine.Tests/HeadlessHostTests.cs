@@ -24,7 +24,7 @@ public class HeadlessHostTests
         public bool PrimaryHeld => false;
         public bool PrimaryReleasedThisFrame => false;
         public System.Numerics.Vector2 PointerPosition => default;
-        public float GetAxis(string name) => 0;
+        public float Axis(string name) => 0;
         public bool BackPressedThisFrame => false;
         public bool SpacePressedThisFrame => false;
         public bool KeyPressedThisFrame(InputKey key) => false;

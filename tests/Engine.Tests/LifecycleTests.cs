@@ -82,7 +82,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Instantiate_places_the_copy_before_created_runs_and_starts_it_later()
+    public void CopyTemplate_places_the_copy_before_created_runs_and_starts_it_later()
     {
         var w = new TestWorld();
         var template = new ObjectTemplate("piece", rt =>

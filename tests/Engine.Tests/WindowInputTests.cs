@@ -17,7 +17,7 @@ public class WindowInputTests
         {
             var i = Runtime.Input;
             Seen.Add($"{(i.PrimaryPressedThisFrame ? "P" : "")}{(i.PrimaryHeld ? "H" : "")}{(i.PrimaryReleasedThisFrame ? "R" : "")}"
-                     + $"{(i.BackPressedThisFrame ? "B" : "")}{(i.KeyPressedThisFrame(InputKey.P) ? "p" : "")} x={i.GetAxis(InputAxes.MouseX):0.##}");
+                     + $"{(i.BackPressedThisFrame ? "B" : "")}{(i.KeyPressedThisFrame(InputKey.P) ? "p" : "")} x={i.Axis(InputAxes.MouseX):0.##}");
         }
     }
 

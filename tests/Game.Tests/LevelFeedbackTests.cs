@@ -52,12 +52,12 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("OPPP", "OPPP");
         Tap();
         FramesUntil(() => fx.Bounces >= 1);
-        Assert.Equal(1, fx.splats!.Active);
+        Assert.Equal(1, fx.Splats!.Active);
         _w.Frames(3);
-        Assert.True(fx.squash!.HeightScale < 0.9f, $"height scale {fx.squash.HeightScale}");
+        Assert.True(fx.Squash!.HeightScale < 0.9f, $"height scale {fx.Squash.HeightScale}");
         Assert.Equal(0, fx.Streak);
         // the splat fades out on its own
-        FramesUntil(() => fx.splats.Active == 0 || fx.Bounces > 1);
+        FramesUntil(() => fx.Splats.Active == 0 || fx.Bounces > 1);
     }
 
     [Fact]
@@ -66,10 +66,10 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("PPPO", "OPPP");
         Tap();
         FramesUntil(() => fx.Bounces >= 1);
-        var popup = fx.hud!.Popups.First(p => p!.Object.ShownSelf)!;
+        var popup = fx.Hud!.Popups.First(p => p!.Object.ShownSelf)!;
         Assert.Equal("+1", popup.Text);
         FramesUntil(() => _w.Audio.Played.Contains("break"));
-        Assert.Equal(0, fx.splats!.Active);
+        Assert.Equal(0, fx.Splats!.Active);
         Assert.InRange(fx.Progress, 0.1f, 0.2f);
     }
 
@@ -79,16 +79,16 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("P", "P", "P");
         Tap();
         FramesUntil(() => fx.Streak >= 2);
-        Assert.True(fx.hud!.Combo!.Object.ShownSelf);
-        Assert.EndsWith("×2", fx.hud.Combo.Text);
+        Assert.True(fx.Hud!.Combo!.Object.ShownSelf);
+        Assert.EndsWith("×2", fx.Hud.Combo.Text);
         FramesUntil(() => fx.Won, 900);
         Assert.Equal(3, fx.Streak);
         Assert.Equal(1f, fx.Progress);
-        Assert.Equal("3", fx.hud.WinScore!.Text);
-        Assert.EndsWith(" 3", fx.hud.WinBest!.Text);
-        Assert.Null(fx.hud.NextButton);
+        Assert.Equal("3", fx.Hud.WinScore!.Text);
+        Assert.EndsWith(" 3", fx.Hud.WinBest!.Text);
+        Assert.Null(fx.Hud.NextButton);
         _w.Frames(10);
-        Assert.True(fx.confetti!.Visible > 20);
+        Assert.True(fx.ConfettiBurst!.Visible > 20);
         Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
     }
 
@@ -100,14 +100,14 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("P");
         Tap();
         FramesUntil(() => fx.Won, 900);
-        fx.hud!.NextButton!.Press();
+        fx.Hud!.NextButton!.Press();
         _w.Frames(1);
         Assert.Equal("6", _w.Runtime.ActiveSceneName);
 
         fx = Load("P");
         Tap();
         FramesUntil(() => fx.Won, 900);
-        fx.hud!.LevelsButton!.Press();
+        fx.Hud!.LevelsButton!.Press();
         _w.Frames(1);
         Assert.Equal("Menu", _w.Runtime.ActiveSceneName);
         Assert.True(_w.Runtime.RunState<Spindle.App.Scenes.Menu.MenuSceneSource.MenuRequest>().OpenLevelSelection);
@@ -122,7 +122,7 @@ public sealed class LevelFeedbackTests : IDisposable
         FramesUntil(() => fx.Dead);
         _w.Frames(2);
         Assert.NotEqual(Vector3.Zero, view.ShakeOffset);
-        Assert.True(fx.hud!.FailFlash!.Object.ShownSelf);
+        Assert.True(fx.Hud!.FailFlash!.Object.ShownSelf);
         Assert.Same(fx, _w.Runtime.FindComponent<LevelFeedback>());
         _w.Frames(30);
         Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());

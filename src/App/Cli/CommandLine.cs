@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Spindle.App.Hosting;
+using Spindle.Tools.Output;
 
 namespace Spindle.App.Cli;
 

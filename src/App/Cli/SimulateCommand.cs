@@ -1,4 +1,4 @@
-using Spindle.App.Simulate;
+using Spindle.Tools.Simulate;
 
 namespace Spindle.App.Cli;
 
@@ -64,6 +64,7 @@ public static class SimulateCommand
             Files are checked as "spindle check" checks them first; a broken one is refused and nothing is played.
             Exit code 0; 1 when a file is broken, a session failed or the chart cannot be written; 2 on a usage error.
             """,
-        Run = (o, terminal) => Simulation.Run(o.Plan(), o.Chart, terminal),
+        Run = (o, terminal) => Simulation.Run(o.Plan(), o.Chart, terminal,
+            SpindleCommand.OfThisProcess(typeof(SimulateCommand).Assembly.Location), AppFiles.Readers),
     };
 }

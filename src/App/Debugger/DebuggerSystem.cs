@@ -182,7 +182,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
         var ui = runtime.GetSystem<UISystem>();
         float scale = ui is null ? 1f : UILayout.Scale(ui.ScreenSize);
         float y = input.PointerPosition.Y / scale;
-        var wheel = input.GetAxis(InputAxes.ScrollWheel);
+        var wheel = input.Axis(InputAxes.ScrollWheel);
         if (wheel != 0 && y >= _panel.ContentTop && y <= _panel.ContentBottom)
             _panel.Scroll(wheel > 0 ? -1 : 1, 3 * Math.Max(1, (int)MathF.Round(MathF.Abs(wheel))));
         if (input.PrimaryPressedThisFrame)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Spindle.Platform.Services;
+using Spindle.Tools.Report;
 
 namespace Spindle.App.HostLayer;
 
@@ -11,7 +12,7 @@ namespace Spindle.App.HostLayer;
 public sealed class DesktopHostClass
 {
     public const string ClassName = "com.tavirel.dunmar.TVLInterfManager";
-    public const string EventsFile = "analytics/events.jsonl";
+    public const string EventsFile = EventLine.FileName;
     public const string GbConfigFile = "host/gbconfig.json";
     public const string RunCountFile = "host/appruncount";
 

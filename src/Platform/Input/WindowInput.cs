@@ -38,7 +38,7 @@ public sealed class WindowInput : IInputSource, IDisposable
     public float Wheel { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
-    public float GetAxis(string name) => name switch
+    public float Axis(string name) => name switch
     {
         InputAxes.MouseX => MouseX,
         InputAxes.MouseY => MouseY,

@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Jitter's motion restrictions for a body's settings.</summary>
     private static MotionAxes AxesOf(RigidBody rb) =>
-        (rb.ConstrainHorizontal ? MotionAxes.LinearY : MotionAxes.Linear) | (rb.FreezeRotation ? MotionAxes.None : MotionAxes.Angular);
+        (rb.ConstrainHorizontal ? MotionAxes.LinearY : MotionAxes.Linear) | (rb.LocksTurning ? MotionAxes.None : MotionAxes.Angular);
 
     private static string PathOf(SceneObject obj)
     {

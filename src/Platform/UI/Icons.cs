@@ -8,25 +8,25 @@ public static class Icons
 {
     public const int Size = 96;
 
-    private static readonly Lazy<TextureImage> _gem = new(() => new TextureImage("IconGem", Size, Size, () => PaintGem().Pixels));
-    private static readonly Lazy<TextureImage> _lock = new(() => new TextureImage("IconLock", Size, Size, () => PaintLock().Pixels));
-    private static readonly Lazy<TextureImage> _check = new(() => new TextureImage("IconCheck", Size, Size, () => PaintCheck().Pixels));
-    private static readonly Lazy<TextureImage> _soundOn = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
-    private static readonly Lazy<TextureImage> _soundOff = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
-    private static readonly Lazy<TextureImage> _star = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
+    private static readonly Lazy<TextureImage> GemIcon = new(() => new TextureImage("IconGem", Size, Size, () => PaintGem().Pixels));
+    private static readonly Lazy<TextureImage> LockIcon = new(() => new TextureImage("IconLock", Size, Size, () => PaintLock().Pixels));
+    private static readonly Lazy<TextureImage> CheckIcon = new(() => new TextureImage("IconCheck", Size, Size, () => PaintCheck().Pixels));
+    private static readonly Lazy<TextureImage> SoundOnIcon = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
+    private static readonly Lazy<TextureImage> SoundOffIcon = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
+    private static readonly Lazy<TextureImage> StarIcon = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
 
     /// <summary>A cut diamond in cyan facets.</summary>
-    public static TextureImage Gem => _gem.Value;
+    public static TextureImage Gem => GemIcon.Value;
     /// <summary>A padlock (light body, dark keyhole).</summary>
-    public static TextureImage Lock => _lock.Value;
+    public static TextureImage Lock => LockIcon.Value;
     /// <summary>A white tick on a green disc.</summary>
-    public static TextureImage Check => _check.Value;
+    public static TextureImage Check => CheckIcon.Value;
     /// <summary>A white speaker with sound waves.</summary>
-    public static TextureImage SoundOn => _soundOn.Value;
+    public static TextureImage SoundOn => SoundOnIcon.Value;
     /// <summary>A white speaker with a cross.</summary>
-    public static TextureImage SoundOff => _soundOff.Value;
+    public static TextureImage SoundOff => SoundOffIcon.Value;
     /// <summary>A white five-pointed star.</summary>
-    public static TextureImage Star => _star.Value;
+    public static TextureImage Star => StarIcon.Value;
 
     /// <summary>Every icon.</summary>
     public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star];

@@ -32,7 +32,7 @@ public sealed class MenuLookTests : IDisposable
         _menu = _w.Runtime.FindComponent<GameMenu>()!;
     }
 
-    private UIText Note => _w.Runtime.FindComponent<BallShopFeedback>()!.note!;
+    private UIText Note => _w.Runtime.FindComponent<BallShopFeedback>()!.Note!;
 
     [Theory]
     [InlineData(4, true)]
@@ -56,9 +56,9 @@ public sealed class MenuLookTests : IDisposable
         OpenMenu();
         _w.Click(_w.Runtime.Find("LevelSelectButton")!.Find<UIButton>()!);
         var marks = _w.Runtime.FindComponent<LevelGridMarks>()!;
-        Assert.Equal([true, true, false, false], marks.ticks.Take(4).Select(t => t!.Object.ShownSelf));
-        Assert.Equal([false, false, false, true], marks.locks.Take(4).Select(l => l!.Object.ShownSelf));
-        Assert.Equal(_menu.lvls[2].Position, marks.nextRing!.Position);
+        Assert.Equal([true, true, false, false], marks.Ticks.Take(4).Select(t => t!.Object.ShownSelf));
+        Assert.Equal([false, false, false, true], marks.Locks.Take(4).Select(l => l!.Object.ShownSelf));
+        Assert.Equal(_menu.lvls[2].Position, marks.NextRing!.Position);
     }
 
     [Fact]

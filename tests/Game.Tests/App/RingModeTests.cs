@@ -51,7 +51,7 @@ public sealed class RingModeTests : IDisposable
         cylinder.PlaceAllCirclesCorrectly();
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, 1.5f, 0);
-        ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+        ball.Attach(new RigidBody { IsKinematic = true, Falls = false });
         ball.Attach(new SphereCollider { Radius = 0.25f });
         ball.Attach(new Ball { jumpStrength = 0.3f, gravityForce = _gravity });
     }

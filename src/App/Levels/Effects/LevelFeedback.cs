@@ -27,17 +27,17 @@ public sealed class LevelFeedback : Behaviour
     public const float FailSeconds = 0.5f;
     public const float ComboSeconds = 1.1f;
 
-    public GameMaster? gm;
-    public BallManager? ballManager;
-    public LevelHudParts? hud;
-    public SplatDecals? splats;
-    public BallSquash? squash;
-    public ScorePopups? popups;
-    public Confetti? confetti;
-    public CameraView? view;
-    public SoundSource? sound;
-    public string? nextLevel;
-    public Color4 levelColour = Color4.White;
+    public GameMaster? Master;
+    public BallManager? Balls;
+    public LevelHudParts? Hud;
+    public SplatDecals? Splats;
+    public BallSquash? Squash;
+    public ScorePopups? Popups;
+    public Confetti? ConfettiBurst;
+    public CameraView? View;
+    public SoundSource? Sound;
+    public string? NextLevel;
+    public Color4 LevelColour = Color4.White;
 
     private string[] _comboTexts = Array.Empty<string>();
     private float _lastVy;
@@ -57,65 +57,65 @@ public sealed class LevelFeedback : Behaviour
 
     public override void OnStart()
     {
-        if (gm?.blockMaterial is { } block) levelColour = block.Color;
+        if (Master?.blockMaterial is { } block) LevelColour = block.Color;
         string word = QORVLocalization.getString("combo");
         _comboTexts = new string[64];
         for (int i = 0; i < _comboTexts.Length; i++) _comboTexts[i] = word + " ×" + i.ToString(CultureInfo.InvariantCulture);
-        if (hud?.NextButton is { } next) next.Clicked += OpenNextLevel;
-        if (hud?.LevelsButton is { } levels) levels.Clicked += OpenLevelGrid;
-        if (hud?.CurrentDisc is { } disc) disc.Color = levelColour;
-        if (hud?.ProgressFill is { } fill) fill.Color = Lighter(levelColour);
+        if (Hud?.NextButton is { } next) next.Clicked += OpenNextLevel;
+        if (Hud?.LevelsButton is { } levels) levels.Clicked += OpenLevelGrid;
+        if (Hud?.CurrentDisc is { } disc) disc.Color = LevelColour;
+        if (Hud?.ProgressFill is { } fill) fill.Color = Lighter(LevelColour);
     }
 
     private void OpenNextLevel()
     {
-        if (nextLevel is not null && Runtime.Scenes.Contains(nextLevel)) Runtime.LoadScene(nextLevel);
+        if (NextLevel is not null && Runtime.Scenes.Contains(NextLevel)) Runtime.LoadScene(NextLevel);
     }
 
     private void OpenLevelGrid()
     {
         Runtime.RunState<MenuSceneSource.MenuRequest>().OpenLevelSelection = true;
-        gm?.LevelSelection();
+        Master?.LevelSelection();
     }
 
     public override void OnAfterFrame()
     {
-        if (gm is null || ballManager is null || !ballManager.IsAttached) return;
+        if (Master is null || Balls is null || !Balls.IsAttached) return;
         float dt = Runtime.Time.FrameTime;
         if (_lastBlocks < 0) Begin();
 
-        var ball = ballManager.Object;
-        float vy = ballManager.rb?.Velocity.Y ?? 0f;
-        if (gm.gameStarted && ball.ShownSelf && vy - _lastVy > BounceJump) OnBounce(ball.Node.Position);
+        var ball = Balls.Object;
+        float vy = Balls.rb?.Velocity.Y ?? 0f;
+        if (Master.gameStarted && ball.ShownSelf && vy - _lastVy > BounceJump) OnBounce(ball.Node.Position);
         _lastVy = vy;
 
-        if (gm.score > _lastScore) Popup(ScorePopups.TextFor(gm.score - _lastScore), LevelHud.Gold, ball.Node.Position, 0);
-        _lastScore = gm.score;
-        if (gm.diamondScore > _lastDiamonds)
+        if (Master.score > _lastScore) Popup(ScorePopups.TextFor(Master.score - _lastScore), LevelHud.Gold, ball.Node.Position, 0);
+        _lastScore = Master.score;
+        if (Master.diamondScore > _lastDiamonds)
         {
-            Popup(ScorePopups.TextFor(gm.diamondScore - _lastDiamonds), Color4.FromHex(0x4DE8F4), ball.Node.Position, 1);
+            Popup(ScorePopups.TextFor(Master.diamondScore - _lastDiamonds), Color4.FromHex(0x4DE8F4), ball.Node.Position, 1);
             _pickUpPending = true;
         }
-        _lastDiamonds = gm.diamondScore;
+        _lastDiamonds = Master.diamondScore;
         // a diamond is picked up when the ball leaves it
-        if (_pickUpPending && !ballManager.isCollided)
+        if (_pickUpPending && !Balls.isCollided)
         {
             _pickUpPending = false;
-            sound?.PlayOneShot(SynthClips.PickUpClip);
+            Sound?.PlayOneShot(SynthClips.PickUpClip);
         }
 
         TrackBlocks();
         if (!_dead && !ball.ShownSelf && !_won)
         {
             _dead = true;
-            Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {gm.score})");
+            Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {Master.score})");
         }
-        if (!_won && (gm.lvlCompletePanel?.ShownSelf ?? false)) ShowWin();
+        if (!_won && (Master.lvlCompletePanel?.ShownSelf ?? false)) ShowWin();
 
-        splats?.Update(dt);
-        squash?.Update(dt, ball.ShownSelf ? vy : 0f);
-        popups?.Update(dt);
-        confetti?.Update(dt);
+        Splats?.Update(dt);
+        Squash?.Update(dt, ball.ShownSelf ? vy : 0f);
+        Popups?.Update(dt);
+        ConfettiBurst?.Update(dt);
         UpdateProgressBar(dt);
         UpdateCombo(dt);
         UpdateDeath(dt);
@@ -124,41 +124,41 @@ public sealed class LevelFeedback : Behaviour
 
     private void Begin()
     {
-        _totalBlocks = gm!.blocks.Count;
+        _totalBlocks = Master!.blocks.Count;
         _lastBlocks = _totalBlocks;
         _piecesAtStart = new int[_totalBlocks];
-        for (int i = 0; i < _totalBlocks; i++) _piecesAtStart[i] = gm.blocks[i].Find<BlockScript>()?.destroyedBlocks.Count ?? 0;
+        for (int i = 0; i < _totalBlocks; i++) _piecesAtStart[i] = Master.blocks[i].Find<BlockScript>()?.destroyedBlocks.Count ?? 0;
         _lastPieces = RemainingPieces();
-        _lastScore = gm.score;
-        _lastDiamonds = gm.diamondScore;
+        _lastScore = Master.score;
+        _lastDiamonds = Master.diamondScore;
     }
 
     private void OnBounce(Vector3 ballPosition)
     {
         Bounces++;
-        squash?.Bounce();
+        Squash?.Bounce();
         float radius = LevelGeometry.BallRadius;
         var from = ballPosition;
         if (!Runtime.Physics().Raycast(from, -Vector3.UnitY, out var hit, radius + 0.9f)) return;
         var surface = hit.Object;
         if (surface.Tag == "Opening") _touchedSafe = true;
-        if (surface.Tag is "Opening" or "Destroy") splats?.Place(hit.Point, surface);
+        if (surface.Tag is "Opening" or "Destroy") Splats?.Place(hit.Point, surface);
     }
 
     private void Popup(string text, Color4 colour, Vector3 world, int row)
     {
-        if (popups is null || view is null || !view.IsAttached) return;
+        if (Popups is null || View is null || !View.IsAttached) return;
         var ui = Runtime.GetSystem<UISystem>();
         var screen = ui?.ScreenSize ?? new Vector2(UIElement.ReferenceWidth, UIElement.ReferenceHeight);
-        if (!view.WorldToScreen(world, screen, out var pixel)) return;
+        if (!View.WorldToScreen(world, screen, out var pixel)) return;
         float scale = UILayout.Scale(screen);
-        popups.Show(text, colour, pixel / scale + new Vector2(62, -30 - 36 * row));
+        Popups.Show(text, colour, pixel / scale + new Vector2(62, -30 - 36 * row));
     }
 
     private int RemainingPieces()
     {
         int n = 0;
-        var blocks = gm!.blocks;
+        var blocks = Master!.blocks;
         for (int i = 0; i < blocks.Count; i++)
         {
             var script = SceneObject.Exists(blocks[i]) ? blocks[i].Find<BlockScript>() : null;
@@ -170,10 +170,10 @@ public sealed class LevelFeedback : Behaviour
     private void TrackBlocks()
     {
         int pieces = RemainingPieces();
-        if (pieces < _lastPieces) sound?.PlayOneShot(SynthClips.BreakClip);
+        if (pieces < _lastPieces) Sound?.PlayOneShot(SynthClips.BreakClip);
         _lastPieces = pieces;
 
-        int blocks = gm!.blocks.Count;
+        int blocks = Master!.blocks.Count;
         if (blocks < _lastBlocks)
         {
             for (int k = 0; k < _lastBlocks - blocks; k++)
@@ -181,7 +181,7 @@ public sealed class LevelFeedback : Behaviour
                 _streak = _touchedSafe ? 1 : _streak + 1;
                 _touchedSafe = false;
             }
-            if (_streak >= 2 && hud?.Combo is { } combo)
+            if (_streak >= 2 && Hud?.Combo is { } combo)
             {
                 combo.Text = _comboTexts[Math.Min(_streak, _comboTexts.Length - 1)];
                 combo.Object.SetShown(true);
@@ -194,7 +194,7 @@ public sealed class LevelFeedback : Behaviour
         if (blocks > 0 && _totalBlocks - blocks < _piecesAtStart.Length)
         {
             int start = _piecesAtStart[_totalBlocks - blocks];
-            int left = gm.blocks[0].Find<BlockScript>()?.destroyedBlocks.Count ?? start;
+            int left = Master.blocks[0].Find<BlockScript>()?.destroyedBlocks.Count ?? start;
             if (start > 0) cleared += Math.Clamp(1f - left / (float)start, 0f, 1f);
         }
         Progress = _totalBlocks > 0 ? Math.Clamp(cleared / _totalBlocks, 0f, 1f) : 0f;
@@ -203,13 +203,13 @@ public sealed class LevelFeedback : Behaviour
     private void UpdateProgressBar(float dt)
     {
         _shownProgress += (Progress - _shownProgress) * MathF.Min(1f, 10f * dt);
-        if (hud?.ProgressFill is { } fill) fill.Size = new Vector2(hud.ProgressWidth * _shownProgress, fill.Size.Y);
-        if (hud?.NextDisc is { } next && Progress >= 1f) next.Color = levelColour;
+        if (Hud?.ProgressFill is { } fill) fill.Size = new Vector2(Hud.ProgressWidth * _shownProgress, fill.Size.Y);
+        if (Hud?.NextDisc is { } next && Progress >= 1f) next.Color = LevelColour;
     }
 
     private void UpdateCombo(float dt)
     {
-        if (hud?.Combo is not { } combo || !combo.Object.ShownSelf) return;
+        if (Hud?.Combo is not { } combo || !combo.Object.ShownSelf) return;
         _comboAge += dt;
         float k = _comboAge / ComboSeconds;
         if (k >= 1f) { combo.Object.SetShown(false); return; }
@@ -222,24 +222,24 @@ public sealed class LevelFeedback : Behaviour
         if (!_dead) return;
         _deathAge += dt;
         float t = _deathAge;
-        if (view is not null && view.IsAttached)
+        if (View is not null && View.IsAttached)
         {
             float fade = MathF.Max(0f, 1f - t / ShakeSeconds);
-            view.ShakeOffset = fade <= 0 ? Vector3.Zero
+            View.ShakeOffset = fade <= 0 ? Vector3.Zero
                 : new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), 0) * (ShakeAmount * fade);
         }
-        if (hud?.FailFlash is { } flash)
+        if (Hud?.FailFlash is { } flash)
         {
             flash.Object.SetShown(true);
             float k = Math.Clamp(t / FailSeconds, 0f, 1f);
             flash.Color = flash.Color with { A = 0.5f * (1f - k) + 0.12f };
-            if (hud.FailText is { } text) text.FontSize = 56f * (1f + 0.35f * MathF.Pow(MathF.Max(0f, 1f - t / 0.15f), 2));
+            if (Hud.FailText is { } text) text.FontSize = 56f * (1f + 0.35f * MathF.Pow(MathF.Max(0f, 1f - t / 0.15f), 2));
         }
     }
 
     private void UpdateStartHint()
     {
-        if (hud?.StartText is not { } hint || !hint.Object.ShownSelf) return;
+        if (Hud?.StartText is not { } hint || !hint.Object.ShownSelf) return;
         float a = 0.82f + 0.18f * MathF.Sin((float)Runtime.Time.TotalTime * 4f);
         hint.Color = Color4.White.WithAlpha(a);
     }
@@ -247,16 +247,16 @@ public sealed class LevelFeedback : Behaviour
     private void ShowWin()
     {
         _won = true;
-        if (hud is null || gm is null) return;
+        if (Hud is null || Master is null) return;
         var prefs = Runtime.Services.Prefs;
-        int best = Math.Max(gm.score, Math.Max(gm.bestScore, prefs.GetInt("BestScore")));
-        if (hud.WinScore is { } score) score.Text = gm.score.ToString(CultureInfo.InvariantCulture);
-        if (hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);
-        if (hud.WinDiamonds is { } diamonds) diamonds.Text = gm.diamondScore.ToString(CultureInfo.InvariantCulture);
+        int best = Math.Max(Master.score, Math.Max(Master.bestScore, prefs.GetInt("BestScore")));
+        if (Hud.WinScore is { } score) score.Text = Master.score.ToString(CultureInfo.InvariantCulture);
+        if (Hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);
+        if (Hud.WinDiamonds is { } diamonds) diamonds.Text = Master.diamondScore.ToString(CultureInfo.InvariantCulture);
         // the win card carries the numbers now; the in-level texts would peek out around it
-        gm.ingamePanel?.SetShown(false);
-        confetti?.Start();
-        Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName} completed: score {gm.score}, best {best}, diamonds {gm.diamondScore}");
+        Master.ingamePanel?.SetShown(false);
+        ConfettiBurst?.Start();
+        Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName} completed: score {Master.score}, best {best}, diamonds {Master.diamondScore}");
     }
 
     private static Color4 Lighter(Color4 c) => new(c.R + (1 - c.R) * 0.35f, c.G + (1 - c.G) * 0.35f, c.B + (1 - c.B) * 0.35f, 1f);

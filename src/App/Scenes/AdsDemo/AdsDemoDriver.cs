@@ -13,7 +13,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
     public const string TAG = "AdsDemo";
     private const float StepTimeout = 12f;
 
-    public UIText? status;
+    public UIText? Status;
     private readonly HashSet<string> _networksShown = new(StringComparer.Ordinal);
     private int _finished;
 
@@ -43,7 +43,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
 
     private void Say(string text)
     {
-        if (status is not null) status.Text = text;
+        if (Status is not null) Status.Text = text;
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_INFO, TAG, text);
     }
 

@@ -9,8 +9,8 @@ namespace Spindle.App.Scenes.AdsDemo;
 /// <summary>Opens a level, then load-and-shows "levelend_it" over it; survives the scene load it makes.</summary>
 public sealed class AdsOverLevel : Behaviour
 {
-    public string levelScene = "1";
-    public float delaySeconds = 1f;
+    public string LevelScene = "1";
+    public float DelaySeconds = 1f;
 
     public override void OnStart()
     {
@@ -22,8 +22,8 @@ public sealed class AdsOverLevel : Behaviour
 
     private IEnumerator Show()
     {
-        Runtime.LoadScene(levelScene);
-        yield return new WaitSeconds(delaySeconds);
+        Runtime.LoadScene(LevelScene);
+        yield return new WaitSeconds(DelaySeconds);
         var placement = AdvertManager.Instance?.getPlacement("levelend_it");
         if (placement is null)
         {

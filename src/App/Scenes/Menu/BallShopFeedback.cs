@@ -15,9 +15,9 @@ public sealed class BallShopFeedback : Behaviour
     public const float NoteSeconds = 1.8f;
     public const float ShakeSeconds = 0.35f;
 
-    public GameMenu? menu;
-    public UIText? note;
-    public UIText?[] prices = Array.Empty<UIText?>();
+    public GameMenu? Menu;
+    public UIText? Note;
+    public UIText?[] Prices = Array.Empty<UIText?>();
     private UIButton? _shaking;
     private Vector2 _home;
     private float _shakeAge = ShakeSeconds, _noteAge = NoteSeconds;
@@ -25,14 +25,14 @@ public sealed class BallShopFeedback : Behaviour
     /// <summary>Bound after the menu's own handler: the press has been judged by then.</summary>
     public void AfterBallPress(int index)
     {
-        if (menu is null || index < 0 || index >= menu.balls.Length) return;
-        if (menu.IsBallUnlocked(index)) return;
+        if (Menu is null || index < 0 || index >= Menu.balls.Length) return;
+        if (Menu.IsBallUnlocked(index)) return;
         if (_shaking is not null) _shaking.Position = _home;
-        _shaking = menu.balls[index];
+        _shaking = Menu.balls[index];
         _home = _shaking.Position;
         _shakeAge = 0f;
         _noteAge = 0f;
-        note?.Object.SetShown(true);
+        Note?.Object.SetShown(true);
     }
 
     public override void OnFrame()
@@ -47,15 +47,15 @@ public sealed class BallShopFeedback : Behaviour
             if (image is not null) image.Position = _shaking.Position;
             if (_shakeAge >= ShakeSeconds) _shaking = null;
         }
-        if (note is not null && note.Object.ShownSelf)
+        if (Note is not null && Note.Object.ShownSelf)
         {
             _noteAge += dt;
-            note.Color = note.Color with { A = _noteAge < NoteSeconds - 0.4f ? 1f : MathF.Max(0f, (NoteSeconds - _noteAge) / 0.4f) };
-            if (_noteAge >= NoteSeconds) note.Object.SetShown(false);
+            Note.Color = Note.Color with { A = _noteAge < NoteSeconds - 0.4f ? 1f : MathF.Max(0f, (NoteSeconds - _noteAge) / 0.4f) };
+            if (_noteAge >= NoteSeconds) Note.Object.SetShown(false);
         }
-        if (menu is null) return;
-        bool short_ = menu.numDiamond < GameMenu.BallPrice;
-        foreach (var p in prices)
+        if (Menu is null) return;
+        bool short_ = Menu.numDiamond < GameMenu.BallPrice;
+        foreach (var p in Prices)
             if (p is not null) p.Color = short_ ? Color4.FromHex(0xFF6B6B) : Color4.White;
     }
 }

@@ -1,0 +1,45 @@
+using Spindle.Platform.Services;
+using Spindle.Tools.Check;
+
+namespace Spindle.App.Hosting;
+
+/// <summary>
+/// At start-up, the packaged files are checked as `spindle check` checks them: each broken file gets one error line
+/// naming it and its first problem, and the run goes on with what the readers make of it.
+/// </summary>
+public static class PackagedSelfCheck
+{
+    public static void Install(AppSession session) =>
+        Run(AssetsRoot(session.Services), session.Log, (session.Services.Files as PackagedFiles)?.Replaced);
+
+    public static string AssetsRoot(PlatformServices services) =>
+        (services.Files as PackagedFiles)?.Root ?? PackagedFiles.DefaultRoot;
+
+    /// <summary>Writes one line per broken file; returns the number of such files. A replaced file is checked in place of the packaged one.</summary>
+    public static int Run(string assetsRoot, PlatformLog log, IReadOnlyDictionary<string, string>? replaced = null)
+    {
+        List<CheckFinding> findings;
+        try
+        {
+            findings = ConfigCheck.CheckFiles(ConfigCheck.PackagedFiles(assetsRoot, AppFiles.Readers).Select(f =>
+                (replaced?.GetValueOrDefault(Path.GetFileName(f)) ?? f, CheckKinds.FromName(f))), AppFiles.Readers);
+        }
+        catch (Exception e)
+        {
+            log.Error($"self-check of the packaged files failed: {e.GetType().Name}: {e.Message}");
+            return 0;
+        }
+        int broken = 0;
+        foreach (var file in findings.GroupBy(f => f.File))
+        {
+            var first = file.First();
+            int more = file.Count() - 1;
+            var name = replaced?.FirstOrDefault(r => r.Value == file.Key).Key is { } packaged
+                ? $"file {file.Key} (in place of the packaged {packaged})" : $"packaged file {file.Key}";
+            log.Error($"{name} is broken: {first.Place}: {first.Problem}" +
+                      (more > 0 ? $" ({more} more; \"spindle check\" lists them)" : ""));
+            broken++;
+        }
+        return broken;
+    }
+}
