@@ -193,7 +193,7 @@ public sealed class PlacementAndMotionTests
         var holder = w.Runtime.CreateObject("Holder");
         var wall = w.Runtime.CreateObject("Obstacle 3", holder);
         wall.Node.LocalPosition = new Vector3(1.5f, 0, 0);
-        wall.Node.LocalEulerAngles = new Vector3(0, 90, 0);
+        wall.Node.LocalRotationDegrees = new Vector3(0, 90, 0);
         var anim = wall.Attach(new wallAnimator { endingAngle = 15f });
         w.Frames(1);
         Assert.Equal((75f, 105f), (MathF.Round(anim.aniStart, 3), MathF.Round(anim.aniEnd, 3)));
@@ -203,7 +203,7 @@ public sealed class PlacementAndMotionTests
         for (int i = 0; i < 60 * 8; i++)
         {
             w.Frames(1);
-            Assert.InRange(wall.Node.LocalEulerAngles.Y, 70f, 111f);
+            Assert.InRange(wall.Node.LocalRotationDegrees.Y, 70f, 111f);
             if (anim.speed == speed) continue;
             reversals.Add((anim.EulerAngle.Y, anim.speed));
             speed = anim.speed;
