@@ -145,11 +145,15 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
     }
 
-    [Fact]
-    public void Each_unlocked_ball_up_to_the_last_is_selected_by_its_own_button_and_carries_the_marker()
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(-1, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void Each_unlocked_ball_up_to_the_last_is_selected_by_its_own_button_and_carries_the_marker(int active, int marked)
     {
         for (int i = 1; i < MenuSceneSource.BallCount; i++) _w.Prefs.SetString("BallUnlock " + i, "1");
-        GameMenu.activeBall = 2;
+        // a selection the menu has no ball for (int.MaxValue: the index just past the last) is shown on the first
+        GameMenu.activeBall = active == int.MaxValue ? MenuSceneSource.BallCount : active;
         OpenMenu();
         var marker = _menu.selectionMarker!;
         void MarkerOn(int i)
@@ -157,7 +161,7 @@ public sealed class MenuTests : IDisposable
             Assert.True(marker.Object.ShownSelf);
             Assert.Equal((Ball(i).Anchor, Ball(i).Position), (marker.Anchor, marker.Position));
         }
-        MarkerOn(2);
+        MarkerOn(marked);
         foreach (int i in Enumerable.Range(0, MenuSceneSource.BallCount).Reverse())
         {
             _w.Click(Ball(i));
