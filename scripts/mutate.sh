@@ -14,14 +14,14 @@
 # there with their line and change, are the weak spots.
 # MUTATE_CONCURRENCY sets how many test runs go side by side (default 4: the machine is shared).
 #
-#   scripts/mutate.sh src/Platform --tests Services,Engine --mutation-level Basic
+#   scripts/mutate.sh src/Platform --tests Services,Engine   # the platform, against the services and the engine tests
 set -uo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
 
 usage() { sed -n '5,9p' "$0" >&2; exit 2; }
 [[ $# -ge 1 ]] || usage
-case "$1" in -h|--help) sed -n '2,18p' "$0"; exit 0 ;; esac
+case "$1" in -h|--help) sed -n '2,17p' "$0"; exit 0 ;; esac
 
 folder=${1%/}
 shift
