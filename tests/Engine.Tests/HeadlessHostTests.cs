@@ -12,6 +12,7 @@ public class HeadlessHostTests
     /// <summary>Notes each frame's time step and the device clock as the frame begins.</summary>
     private sealed class FrameProbe(IClock clock) : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<(float Dt, long Ticks)> Frames { get; } = new();
         public void BeforeFrame(Runtime runtime, float dt) => Frames.Add((dt, clock.NowTicks));
     }
@@ -101,6 +102,7 @@ public class HeadlessHostTests
     /// <summary>Notes the frame time each frame runs with and counts physics steps.</summary>
     private sealed class StepProbe : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<float> FrameTimes { get; } = new();
         public int PhysicsSteps;
         public void BeforeFrame(Runtime runtime, float dt) => FrameTimes.Add(dt);

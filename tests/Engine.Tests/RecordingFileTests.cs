@@ -97,7 +97,7 @@ public class RecordingFileTests
     {
         { "cut", "damaged: it is cut short (no checksum at its end)" },
         { "flipped", "damaged: its checksum does not match its content" },
-        { "version 2", "recorded in format version 2; this spindle plays version 1 only" },
+        { "next version", $"recorded in format version {RecordingFormat.Version + 1}; this spindle plays version {RecordingFormat.Version} only" },
         { "no version", "damaged: its first line names no format version" },
         { "other file", "not a spindle recording" },
         { "empty", "not a spindle recording" },
@@ -106,6 +106,8 @@ public class RecordingFileTests
         { "frame past the end", "damaged: line 5: \"7\" is not a frame after 0 and before 3" },
         { "no end", "damaged: line 6: expected \"end ...\"" },
     };
+
+    private static readonly string Magic = $"spindle-replay {RecordingFormat.Version}";
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -118,8 +120,8 @@ public class RecordingFileTests
         {
             "cut" => good[..(good.Length / 2)],
             "flipped" => [.. good[..40], (byte)(good[40] ^ 1), .. good[41..]],
-            "version 2" => Encoding.UTF8.GetBytes(text.Replace("spindle-replay 1\n", "spindle-replay 2\n")),
-            "no version" => Encoding.UTF8.GetBytes(text.Replace("spindle-replay 1\n", "spindle-replay one\n")),
+            "next version" => Encoding.UTF8.GetBytes(text.Replace(Magic + "\n", $"spindle-replay {RecordingFormat.Version + 1}\n")),
+            "no version" => Encoding.UTF8.GetBytes(text.Replace(Magic + "\n", "spindle-replay one\n")),
             "other file" => "{\"version\":1,\"entries\":{}}\n"u8.ToArray(),
             "empty" => [],
             "unknown item" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 p 2 2 q\n")),

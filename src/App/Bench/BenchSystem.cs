@@ -62,6 +62,9 @@ public sealed class BenchSystem : IRuntimeSystem
 
     public BenchFigures? Figures { get; private set; }
 
+    /// <summary>Before the players and the ad simulation, so their frame work counts in the frame measured.</summary>
+    public SystemOrder Order => new(SystemStage.Measurement);
+
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
         _sinceLoad = 0;

@@ -96,7 +96,7 @@ public static class RunRecording
     public static void Compare(Recording replay, string summary, bool checkpointsDiffered, PlatformLog log)
     {
         if (summary != replay.Summary) log.Warning($"replay: ended differently from the recording, which ended with \"{replay.Summary}\"");
-        else if (!checkpointsDiffered) log.Info("replay: went as the recording did (the same scene loads at the same frames, the same summary)");
+        else if (!checkpointsDiffered) log.Info("replay: went as the recording did (the same checkpoints at the same frames, the same summary)");
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public sealed class PauseSystem : IRuntimeSystem
 
     public static void Install(AppSession session) => session.Runtime.AddSystem(new PauseSystem());
 
+    public SystemOrder Order => new(SystemStage.Pause);
+
     public void BeforeFrame(Runtime runtime, float dt)
     {
         var input = runtime.RawInput;

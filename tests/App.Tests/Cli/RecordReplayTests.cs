@@ -35,6 +35,10 @@ public sealed class RecordReplayTests : IDisposable
         SameRun(recorded, replayed);
         Assert.Contains(" levels_completed=2 ", replayed.Out);
         Assert.Equal(Analytics(d1), Analytics(d2));
+        // the completions are checkpoints as well, between the loads of the levels
+        var notes = File.ReadAllLines(file).Where(l => l.StartsWith("note ", StringComparison.Ordinal)).Select(l => l.Split(' ', 3)[2]).ToList();
+        Assert.Equal(["completed 1", "completed 2"], notes.Where(n => n.StartsWith("completed ", StringComparison.Ordinal)));
+        Assert.InRange(notes.IndexOf("completed 1"), notes.IndexOf("scene 1") + 1, notes.IndexOf("scene 2") - 1);
 
         // d1 now holds two passed levels: the next recording starts from them, and so does its replay in a new folder
         string second = _dir.File("second.rec"), d3 = NewDataDir();
@@ -48,7 +52,7 @@ public sealed class RecordReplayTests : IDisposable
 
     [Theory]
     [InlineData("damaged", "damaged: its checksum does not match its content")]
-    [InlineData("another version", "recorded in format version 9; this spindle plays version 1 only")]
+    [InlineData("another version", "recorded in format version 9; this spindle plays version 2 only")]
     [InlineData("a used data folder", "holds other preferences than the recorded run started with")]
     [InlineData("an option of its own", "--seed: cannot be combined with --replay")]
     public void A_replay_that_cannot_repeat_its_recording_is_refused_in_one_line(string kind, string message)
@@ -62,7 +66,7 @@ public sealed class RecordReplayTests : IDisposable
         switch (kind)
         {
             case "damaged": bytes[bytes.Length / 2] ^= 0x20; break;
-            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 1".Length..]]; break;
+            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 2".Length..]]; break;
             case "a used data folder": dataDir = used; break;
             case "an option of its own": extra = ["--seed", "2"]; break;
         }

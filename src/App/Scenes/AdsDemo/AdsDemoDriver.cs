@@ -22,11 +22,6 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
 
     public override void OnStart()
     {
-        if (Runtime.GetSystem<AdSimulationSystem>() is null)
-        {
-            Runtime.Services.Log.Warning("ads demo: no ad overlay system installed; installing a headless one");
-            AdvertManager.UseSandbox(AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null).Sandbox);
-        }
         QORVManager.init();
         StartRoutine(Walk());
     }

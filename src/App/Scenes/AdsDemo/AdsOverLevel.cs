@@ -1,7 +1,6 @@
 using System.Collections;
 using Qorv;
 using Qorv.advertisement;
-using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 
 namespace Spindle.App.Scenes.AdsDemo;
@@ -14,8 +13,6 @@ public sealed class AdsOverLevel : Behaviour
 
     public override void OnStart()
     {
-        if (Runtime.GetSystem<AdSimulationSystem>() is null)
-            AdvertManager.UseSandbox(AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null).Sandbox);
         QORVManager.init();
         StartRoutine(Show());
     }

@@ -3,12 +3,13 @@ namespace Spindle.Platform.Input.Recording;
 /// <summary>
 /// The recording file: UTF-8 text, one item per line.
 /// <code>
-/// spindle-replay 1            magic and format version
+/// spindle-replay 2            magic and format version
 /// header {...}                what the run was started with (JSON, the app's)
 /// step fixed | step timed     fixed 1/60 s frames, or each frame's time step in the frame lines
 /// 0 t 0.016666668 s 540 960   a frame that changed something: its index, then its changes
 /// 57 p 270 480 h 1 d
 /// note 65 scene 1             a checkpoint of the app (frames run then, and what), for a replay to compare
+/// note 2890 completed 1       (the app's checkpoints: scene loads, levels completed, deaths, ring mode won or lost)
 /// end 1234 max_levels         frames recorded and why the run ended
 /// summary: scene=...          the run's summary line
 /// sha256 9f...                checksum of every byte before this line
@@ -23,7 +24,7 @@ namespace Spindle.Platform.Input.Recording;
 public static class RecordingFormat
 {
     public const string Magic = "spindle-replay";
-    public const int Version = 1;
+    public const int Version = 2;
     /// <summary>A larger file is not read (an hour of play is a few MB).</summary>
     public const int MaxFileBytes = 256 << 20;
     public const float FixedStepSeconds = 1f / 60f;
