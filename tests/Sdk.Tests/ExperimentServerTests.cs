@@ -113,4 +113,34 @@ public sealed class ExperimentServerTests : IAsyncLifetime
         // without a device id, the default files and no experiment
         Assert.Equal(("""{"appname":"default","channel":"desktop"}""", null), await Ask(""));
     }
+
+    [Theory]
+    [InlineData("""{"experiment":{"weights":{"b":0}}}""", "control", "control", "experiment=ecpm-test variant=control device=")]
+    [InlineData("""{"experiment":{"weights":{"control":0}}}""", "b", "b", "(weights of the control file)")]
+    [InlineData("""{"experiment":{"stop":true}}""", "default", null, "experiment ecpm-test stopped: default files")]
+    [InlineData("""{"experiment":{"stop":true,"answer":"b"}}""", "b", null, "experiment ecpm-test stopped: every device gets b")]
+    [InlineData("""{"experiment":{"weights":{"b":-1}}}""", null, null, "control file")]
+    public async Task The_control_file_changes_the_weights_or_stops_the_experiment(string control, string? appname, string? header, string logged)
+    {
+        _server.Write(Experiment.FileName, TwoVariants);
+        _server.Control(control);
+        using var client = new HttpClient();
+        var answers = new List<(string Body, string? Variant)>();
+        foreach (var did in new[] { "d1", "d2", "d3", "d4", "d5", "d6" })
+        {
+            var r = await client.PostAsync(_server.Address + ConfigServerApp.GbConfigPath,
+                new FormUrlEncodedContent([new("did", did), new("package_name", "p"), new("channel", "c")]));
+            answers.Add((await r.Content.ReadAsStringAsync(), r.Headers.TryGetValues(ConfigServerApp.VariantHeader, out var v) ? v.Single() : null));
+        }
+        if (appname is null)
+        {
+            // a broken control file is named and left out: the experiment goes on by the file's weights
+            Assert.Contains(_server.Lines, l => l.StartsWith("control file ", StringComparison.Ordinal) && l.Contains("\"experiment\".\"weights\".\"b\" must be a whole number"));
+            var experiment = Parse(TwoVariants);
+            Assert.Equal(new[] { "d1", "d2", "d3", "d4", "d5", "d6" }.Select(d => experiment.Assign(d)!.Name), answers.Select(a => a.Variant));
+            return;
+        }
+        Assert.All(answers, a => Assert.Equal(($"{{\"appname\":\"{appname}\",\"channel\":\"desktop\"}}", header), a));
+        Assert.Contains(_server.Lines, l => l.Contains(logged));
+    }
 }

@@ -104,7 +104,7 @@ public static class ConfigServerApp
             await Finish(ctx, 200, [], log, package, channel, "forced empty body");
             return;
         }
-        var group = Group(experimentFile.Current(), deviceId);
+        var group = Group(experimentFile.Current(), deviceId, control.Experiment);
         // a variant's folder answers what it holds; the rest comes from the data folder's own files
         var path = (group.Variant is { } variant ? variant.Folder.Find(package, channel, fileName) : null)
                    ?? folder.Find(package, channel, fileName);
@@ -128,13 +128,28 @@ public static class ConfigServerApp
         await Finish(ctx, 200, body, log, package, channel, Path.GetRelativePath(folder.Root, path) + group.Note);
     }
 
-    /// <summary>The experiment and variant of a device, and the note of its log line; none without an experiment or a device id.</summary>
-    private static (Experiment? Experiment, ExperimentVariant? Variant, string Note) Group(Experiment? experiment, string deviceId)
+    /// <summary>
+    /// The experiment and variant of a device (the experiment null when no header is to be sent), and the note of its
+    /// log line; nothing without an experiment. The control file can change the weights or stop the experiment.
+    /// </summary>
+    private static (Experiment? Experiment, ExperimentVariant? Variant, string Note) Group(Experiment? experiment, string deviceId,
+        ExperimentControl? control)
     {
         if (experiment is null) return (null, null, "");
-        var variant = experiment.Assign(deviceId);
-        if (variant is null) return (null, null, "; experiment " + experiment.Name + ": no device id, default files");
-        return (experiment, variant, $"; experiment={experiment.Name} variant={variant.Name} device={experiment.DeviceTag(deviceId)}");
+        if (control is { Stop: true })
+        {
+            if (control.Answer is null) return (null, null, "; experiment " + experiment.Name + " stopped: default files");
+            return experiment.Variant(control.Answer) is { } winner
+                ? (null, winner, "; experiment " + experiment.Name + " stopped: every device gets " + winner.Name)
+                : (null, null, "; experiment " + experiment.Name + " stopped: no variant \"" + control.Answer + "\", default files");
+        }
+        var unknown = control?.Weights?.Keys.FirstOrDefault(name => experiment.Variant(name) is null);
+        var controlNote = control?.Weights is null ? "" : unknown is null ? " (weights of the control file)" : " (the control file's weights name no variant \"" + unknown + "\")";
+        var variant = experiment.Assign(deviceId, control?.Weights);
+        if (variant is null)
+            return (null, null, "; experiment " + experiment.Name + (deviceId.Length == 0 ? ": no device id"
+                : deviceId.Length > Experiment.MaxDeviceIdLength ? ": device id too long" : ": every weight is 0") + ", default files" + controlNote);
+        return (experiment, variant, $"; experiment={experiment.Name} variant={variant.Name} device={experiment.DeviceTag(deviceId)}{controlNote}");
     }
 
     private static async Task Finish(HttpContext ctx, int status, byte[]? body, Action<string> log, string package, string channel, string note)
