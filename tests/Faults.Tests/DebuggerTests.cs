@@ -218,6 +218,8 @@ public sealed class DebuggerTests
             var page = string.Join("\n", Spindle.App.Debugger.Pages.ConfigPage.Build(Debugger(run).Snapshot()).Select(l => string.Join(" ", l.Cells.Select(c => c.Text))));
             Assert.Contains("networks Admob Unity", page);
             Assert.Contains("advert from server:", page);
+            // the packaged one came first: all its keys are new, said in one line
+            Assert.Matches(@"\+ \d+ keys, all added: the first advert configuration recorded", page);
             Assert.Matches(@"- vendorList\[TopOn\]\.appid \(was ""a5f1c0e7d3b2a1\|\*\*\*\*3a58"" #[0-9a-f]{8}\)", page);
             Assert.DoesNotContain("9c4e7a1f03b5d8e26a7c4f1e0b9d3a58", page);
         }
@@ -237,7 +239,7 @@ public sealed class DebuggerTests
         var p = Debugger(run).Snapshot().Placements[0];
         Assert.Equal(["b-limit", "a-life", "c-plain"], p.Units.Select(u => u.UnitId));
         var b = p.Units[0];
-        Assert.Equal((8.0, 1, 0.008), (b.Ecpm, b.Shows, Math.Round(b.Revenue!.Value, 6)));
+        Assert.Equal((8.0, 1, 0.008), (b.Ecpm, b.Impressions, Math.Round(b.Revenue!.Value, 6)));
         Assert.Equal(0.5, b.MedianLoadSeconds!.Value, 3);
         Assert.Equal((double)b.Fills / b.Requests, b.FillsPerRequest);
 

@@ -26,8 +26,11 @@ public sealed record UnitView(
     double? CachedSeconds, double? LifetimeSeconds, int Shows, int? ShowLimit,
     double? LastLoadSeconds, double? LoadingSeconds, bool LoadAndShowPending,
     string? LastError, long? LastErrorAt, int Requests, int Fills, int Errors,
-    double? MedianLoadSeconds, double? Ecpm, double? Revenue)
+    double? MedianLoadSeconds, double? Ecpm, double? Revenue, int Impressions)
 {
+    // Shows is the controller's count since its last load (what its show limit reads); Impressions counts every
+    // show of the run, which the revenue is made of.
+
     /// <summary>Fills per load request this run; null before any request.</summary>
     public double? FillsPerRequest => Requests == 0 ? null : (double)Fills / Requests;
 }

@@ -62,7 +62,7 @@ public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed,
             expires ? c.m_validLoadSeconds / 10_000.0 : null,
             c.m_showTimes, limited ? c.m_validShowTimes : null,
             facts.LastLoadSeconds, loading, c.m_ifLoadAndShow, facts.LastError, facts.LastErrorAt,
-            facts.Requests, facts.Fills, facts.Errors, facts.MedianLoadSeconds, ecpm, ecpm is { } e ? facts.Shows * e / 1000 : null);
+            facts.Requests, facts.Fills, facts.Errors, facts.MedianLoadSeconds, ecpm, ecpm is { } e ? facts.Shows * e / 1000 : null, facts.Shows);
     }
 
     private List<ShowView> ReadShows() =>

@@ -17,8 +17,9 @@ public sealed record VariantGroup(string Variant, int Devices, int Sessions, IRe
 /// The groups of a live A/B test with `spindle simulate`'s figures of the advertising (the play figures need the
 /// game's summary, which events do not carry; see <see cref="FigureNames"/>). Each figure is worked out over the group's sessions as simulate works it
 /// out; its interval is a bootstrap that draws devices, each with all its sessions of the group, since a device's
-/// sessions are not independent of each other (a group of one device has none). A group's difference against the first is a bootstrap of two independent
-/// samples of devices; it is significant when its interval excludes 0.
+/// sessions are not independent of each other (a group of one device has none). A group's difference against the first
+/// (of the figures that are not totals) is a bootstrap of two independent samples of devices; it is significant when
+/// its interval excludes 0.
 /// </summary>
 public sealed class VariantEstimates
 {
@@ -31,6 +32,12 @@ public sealed class VariantEstimates
         "level-end opportunities", "shows", StudyFigures.RequestFillRate, "loads started", "load errors",
         "request to ready, median", "request to ready, p95", StudyFigures.AdsPerSession, StudyFigures.Revenue, StudyFigures.RevenuePerSession,
     ];
+
+    /// <summary>
+    /// A total over a group's sessions (shows, loads, revenue): groups of a live test differ in size, so totals are
+    /// not compared; their per-session and per-request figures are.
+    /// </summary>
+    public static bool IsTotal(StudyFigure figure) => figure.Kind is FigureKind.Count or FigureKind.Money;
 
     /// <summary>A group of fewer devices has no interval: one device's draws are all the same device.</summary>
     public const int MinDevices = 2;
@@ -78,7 +85,7 @@ public sealed class VariantEstimates
                 var statistic = sample.ByDevice(figure.Statistic(sample.Sessions, network));
                 figures[i] = new FigureEstimate(figure, network, statistic(UnitStatistics.Whole(sample.Devices)),
                     sample.Devices < MinDevices ? null : bootstrap.Of(sample.Devices, statistic));
-                if (g == 0) return;
+                if (g == 0 || IsTotal(figure)) return;
                 var first = samples[0];
                 var against = first.ByDevice(figure.Statistic(first.Sessions, network));
                 rows[i] = new ComparisonRow(figure, network, sample.Devices < MinDevices || first.Devices < MinDevices
@@ -86,7 +93,7 @@ public sealed class VariantEstimates
                     : bootstrap.Independent(first.Devices, against, sample.Devices, statistic));
             });
             groups.Add(new VariantGroup(order[g], sample.Devices, sample.Sessions.Count, figures));
-            differences.Add(rows);
+            differences.Add(rows.Where(r => r is not null).ToList());
         }
         return new VariantEstimates(allNetworks, groups, differences);
     }

@@ -37,7 +37,8 @@ public static class VariantReport
             : $"experiment{(experiments.Count == 1 ? "" : "s")} {string.Join(", ", experiments)}: {Count(estimates.Groups.Count, "group")}, " +
               $"{Count(input.Devices.Count, "device")} (data folders), {Count(sessions.Count, "session")}");
         terminal.Out.WriteLine($"intervals: 95%, a bootstrap over the devices of each group ({bootstrap.Draws} draws, seed {bootstrap.Seed}); " +
-                               "differences against the first group from two independent samples");
+                               "differences against the first group from two independent samples, of the figures per session and per request " +
+                               "(the groups differ in size, so their totals are not compared)");
         if (input.Sandbox is not null) terminal.Out.WriteLine($"prices: {input.SandboxName} (revenue = shows x \"ecpm\" / 1000)");
         terminal.Out.WriteLine();
         foreach (var g in estimates.Groups)

@@ -12,7 +12,7 @@ public sealed class SessionExportTests
     private static DebuggerSnapshot Snapshot(long ticks, string text)
     {
         var unit = new UnitView(0, "TopOn", text, text, "TopOnIntersController", "Interstitial", "loaded", true, true, true,
-            1.5, 3600, 1, 1, 0.8, null, false, text, ticks, 2, 1, 1, 0.8, 9, 0.009);
+            1.5, 3600, 1, 1, 0.8, null, false, text, ticks, 2, 1, 1, 0.8, 9, 0.009, 1);
         var placement = new PlacementView(text, "Interstitial", "Rotate", true, 0, true, "open", 0, 1, 0, true, [unit]);
         var fetch = new FetchView("/appserver/index.php/GetADConfig", text, ticks, ticks, 200, text, text);
         var config = new ConfigView(text, new ConfigSourceView(text, true, ticks), new ConfigSourceView("packaged", true, null),

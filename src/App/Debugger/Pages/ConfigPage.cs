@@ -9,6 +9,8 @@ namespace Spindle.App.Debugger.Pages;
 internal static class ConfigPage
 {
     private const float Label = 20, Value = 130;
+    /// <summary>Past this many keys, the first configuration of a kind is one line.</summary>
+    private const int FirstListed = 8;
 
     public static List<DebuggerLine> Build(DebuggerSnapshot s)
     {
@@ -50,6 +52,14 @@ internal static class ConfigPage
             lines.Add(new DebuggerLine { Shade = Bar }
                 .Text(Label, 150, e.Time, Dim)
                 .Text(174, Right - 174, $"{e.Kind} from {e.Source}: {(count == 0 ? "no keys" : Count(count, "change"))}", Plain));
+            // the first of its kind adds every key: one line says so instead of listing them all
+            bool earliest = !history.Take(i).Any(h => h.Kind == e.Kind);
+            if (earliest && e.More == 0 && e.Changes.Count > FirstListed && e.Changes.All(c => c.Change == "added"))
+            {
+                lines.Add(new DebuggerLine().Text(Label + 4, 14, "+", Good)
+                    .Text(40, Right - 40, $"{Count(e.Changes.Count, "key")}, all added: the first {e.Kind} configuration recorded", Plain));
+                continue;
+            }
             foreach (var change in e.Changes)
             {
                 var (mark, colour, text) = change.Change switch

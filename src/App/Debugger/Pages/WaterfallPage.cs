@@ -24,7 +24,7 @@ internal static class WaterfallPage
         lines.Add(DebuggerLine.Heading("Estimated revenue"));
         foreach (var network in units.GroupBy(u => u.Network))
         {
-            var shows = network.Sum(u => u.Shows);
+            var shows = network.Sum(u => u.Impressions);
             var priced = network.Any(u => u.Ecpm is not null);
             lines.Add(new DebuggerLine()
                 .Text(Net, 120, network.Key, Plain)
@@ -33,7 +33,7 @@ internal static class WaterfallPage
         }
         lines.Add(new DebuggerLine()
             .Text(Net, 120, "all", Heading)
-            .Text(150, 150, Count(units.Sum(u => u.Shows), "show"), Plain)
+            .Text(150, 150, Count(units.Sum(u => u.Impressions), "show"), Plain)
             .Text(Money - 100, Right - Money + 100, Amount(units.Sum(u => u.Revenue ?? 0)), Heading, right: true));
 
         foreach (var p in s.Placements)
