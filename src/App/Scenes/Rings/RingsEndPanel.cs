@@ -71,7 +71,8 @@ public sealed class RingsEndPanel
     {
         var loss = rt.CreateObject("RingsLossFlash");
         p.Loss = loss;
-        p.Flash = loss.Attach(new UIImage { Anchor = Centre, Size = new Vector2(4000, 4000), Color = new Color4(0.85f, 0.05f, 0.1f, 0.5f), CornerRadius = 0f, SortOrder = DimSort });
+        // the flash lets presses through: the back and pause buttons stay usable, a press elsewhere plays again
+        p.Flash = loss.Attach(new UIImage { Anchor = Centre, Size = new Vector2(4000, 4000), Color = new Color4(0.85f, 0.05f, 0.1f, 0.5f), CornerRadius = 0f, SortOrder = DimSort, BlocksPointer = false });
         p.TryAgain = LevelHud.Text(rt, loss, "RingsTryAgain", QORVLocalization.getString("tryagain"), Centre, new Vector2(0, -60), 56, Color4.White, ContentSort);
         p.TryAgain.Size = new Vector2(480, 80);
         p.TryAgain.OutlineWidth = 4f;
