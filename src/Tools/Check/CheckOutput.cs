@@ -3,13 +3,15 @@ using Spindle.Tools.Output;
 namespace Spindle.Tools.Check;
 
 /// <summary>
-/// What `spindle check` prints: each finding, the files checked with their count of problems, and the closing line
-/// "check: N files, M problems". On a terminal the findings and the files are tables.
+/// What `spindle check` prints: each finding, the notes (which count as no problem), the files checked with their
+/// count of problems, and the closing line "check: N files, M problems". On a terminal these are tables.
 /// </summary>
 public static class CheckOutput
 {
-    public static void Write(IReadOnlyList<(string File, CheckKind Kind)> files, IReadOnlyList<CheckFinding> findings, Terminal terminal)
+    public static void Write(IReadOnlyList<(string File, CheckKind Kind)> files, IReadOnlyList<CheckFinding> findings, Terminal terminal,
+        IReadOnlyList<CheckFinding>? notes = null)
     {
+        notes ??= [];
         if (terminal.IsTerminal)
         {
             if (findings.Count > 0)
@@ -18,6 +20,12 @@ public static class CheckOutput
                 foreach (var f in findings) problems.Add(f.File, f.Place, f.Problem);
                 problems.Write(terminal);
             }
+            if (notes.Count > 0)
+            {
+                var table = new TextTable("notes", "file", "place", "note");
+                foreach (var n in notes) table.Add(n.File, n.Place, n.Problem);
+                table.Write(terminal);
+            }
             var checkedFiles = new TextTable("files checked", "file", "kind", "result");
             foreach (var (file, kind) in files) checkedFiles.Add(file, KindName(kind), Result(file, findings));
             checkedFiles.Write(terminal);
@@ -25,6 +33,7 @@ public static class CheckOutput
         else
         {
             foreach (var f in findings) terminal.Out.WriteLine(f.ToString());
+            foreach (var n in notes) terminal.Out.WriteLine($"note: {n}");
             foreach (var (file, kind) in files) terminal.Out.WriteLine($"checked {file} ({KindName(kind)}): {Result(file, findings)}");
         }
         terminal.Out.WriteLine($"check: {files.Count} files, {findings.Count} problems");
