@@ -191,13 +191,15 @@ public sealed class DeviceAndAppTests : IDisposable
         {
             var log = new PlatformLog(new StderrLogSink(err), file);
             log.Error("two\nlines");
-            log.Warning("careful");
+            log.Warning("careful\r\nunit \u0000id\r\t\u001b[2J\u0085\u2028");
             log.Info("fine");
         }
-        Assert.Equal(["[error] two\\nlines", "[warning] careful", "[info] fine"], err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        const string escaped = "[warning] careful\\nunit \\u0000id\\n\\t\\u001b[2J\\u0085\\u2028";
+        Assert.Equal(["[error] two\\nlines", escaped, "[info] fine"], err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         var lines = File.ReadAllLines(_dir.File(FileLogSink.RelativePath));
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d \[error\] two\\nlines$", lines[0]);
+        Assert.EndsWith(" " + escaped, lines[1]);
         Assert.EndsWith(" [info] fine", lines[2]);
     }
 }

@@ -34,7 +34,9 @@ public sealed class AppServices : IDisposable
     /// <param name="deviceClockStart">Start of a device clock that follows the frames; null: the headless start in a
     /// headless run, else the system clock.</param>
     /// <param name="openLinks">Whether links open in the desktop's browser; null: in a window run.</param>
-    public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null)
+    /// <param name="replaying">The recorded run a replay repeats: its recorded advert configuration is read in place of the packaged one.</param>
+    public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null,
+        RecordedRun? replaying = null)
     {
         var log = new PlatformLog(options.Verbose ? new StderrLogSink(stderr) : new FilteredLogSink(new StderrLogSink(stderr), StderrRule.Shows));
         var dataFolder = new DataFolder(options.DataDir);
@@ -80,7 +82,9 @@ public sealed class AppServices : IDisposable
             Log = log,
             Prefs = prefs,
             Files = new PackagedFiles(log, replaced: options.AdConfig is { } adcfg
-                ? new Dictionary<string, string> { [AdConfigFile] = Path.GetFullPath(adcfg) } : null),
+                    ? new Dictionary<string, string> { [AdConfigFile] = Path.GetFullPath(adcfg) } : null,
+                replacedTexts: replaying?.RecordedAdConfig is { } recorded
+                    ? new Dictionary<string, ReplacedText> { [AdConfigFile] = recorded } : null),
             DataFolder = dataFolder,
             Web = web,
             Device = device,

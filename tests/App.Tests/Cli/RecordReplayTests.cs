@@ -52,7 +52,7 @@ public sealed class RecordReplayTests : IDisposable
 
     [Theory]
     [InlineData("damaged", "damaged: its checksum does not match its content")]
-    [InlineData("another version", "recorded in format version 9; this spindle plays version 2 only")]
+    [InlineData("another version", "recorded in format version 9; this spindle plays version 3 only")]
     [InlineData("a used data folder", "holds other preferences than the recorded run started with")]
     [InlineData("an option of its own", "--seed: cannot be combined with --replay")]
     public void A_replay_that_cannot_repeat_its_recording_is_refused_in_one_line(string kind, string message)
@@ -66,7 +66,7 @@ public sealed class RecordReplayTests : IDisposable
         switch (kind)
         {
             case "damaged": bytes[bytes.Length / 2] ^= 0x20; break;
-            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 2".Length..]]; break;
+            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 3".Length..]]; break;
             case "a used data folder": dataDir = used; break;
             case "an option of its own": extra = ["--seed", "2"]; break;
         }
@@ -78,6 +78,36 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal("", run.Out);
         var line = run.Err.Split('\n').First(l => l.StartsWith("spindle: ", StringComparison.Ordinal));
         Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void A_run_with_its_own_advert_configuration_replays_from_the_recording_alone()
+    {
+        // no level-end placement: the recorded run shows no advert, where the packaged configuration would show one
+        string adcfg = _dir.File("adcfg-none.json"), file = _dir.File("adcfg.rec");
+        File.WriteAllText(adcfg, """{"vendorList":[],"placeList":[]}""");
+        var recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "1", "--seed", "2", "--adcfg", adcfg, "--record", file, "--data-dir", NewDataDir());
+        File.Delete(adcfg);
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir());
+
+        SameRun(recorded, replayed);
+        Assert.Contains(" ads_shown=0 ", replayed.Out);
+        Assert.Contains("\"ad_config\":\"{\\\"vendorList\\\":[],", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_fails_the_run_and_a_pipe_is_refused_before_it_plays()
+    {
+        var full = SpindleProcess.Run("--headless", "--frames", "30", "--seed", "1", "--record", "/dev/full", "--data-dir", NewDataDir());
+        Assert.Equal(1, full.Code);
+        Assert.Single(full.Err.Split('\n'), l => l.Contains("recording /dev/full could not be written: "));
+        Assert.Contains(" exit=frames", full.Out);
+
+        var pipe = _dir.File("pipe.rec");
+        using (var p = Process.Start("mkfifo", [pipe])) p.WaitForExit();
+        var refused = SpindleProcess.Run("--headless", "--frames", "30", "--record", pipe, "--data-dir", NewDataDir());
+        Assert.Equal((2, ""), (refused.Code, refused.Out));
+        Assert.Equal($"spindle: --record {pipe}: cannot write it: it is not a regular file", refused.Err.Trim());
     }
 
     [DisplayFact]
