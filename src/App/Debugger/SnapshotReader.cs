@@ -11,7 +11,7 @@ namespace Spindle.App.Debugger;
 /// so reading never starts a load nor writes a log line.
 /// </summary>
 public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed, Func<AdSandbox?> sandbox, Func<string, int> storedInt,
-    Func<IReadOnlyList<ConfigHistoryEntry>>? history = null)
+    bool levelRules = false, Func<IReadOnlyList<ConfigHistoryEntry>>? history = null)
 {
     private long _historyVersion = -1;
     private IReadOnlyList<ConfigHistoryEntry> _history = [];
@@ -86,7 +86,9 @@ public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed,
             Fetch(AdvertManager.ADCONFIG_PATH, journal.Fetch(AdvertManager.ADCONFIG_PATH)),
             QORVManager.channel, QORVManager.appname, QORVManager.ifDebug,
             placements.Count, placements.Sum(p => p.m_controllerList.Count), manager?.m_configVendors.ToList() ?? [],
-            QORVExperiment.experiment, QORVExperiment.variant, History());
+            QORVExperiment.experiment, QORVExperiment.variant, History(),
+            new LevelEndView(levelRules, QORVManager.advertParamsInForce.Where(p => p.Key.StartsWith(LevelEndView.KeyPrefix, StringComparison.Ordinal)).ToList(),
+                storedInt(LevelEndView.KeyPrefix + "levelinterval")));
     }
 
     private IReadOnlyList<ConfigHistoryEntry> History()
