@@ -53,7 +53,26 @@ public abstract class AdvertBaseController
 
     protected internal virtual string? ID => m_ifDebug && m_testid is not null ? m_testid : m_id;
 
-    private string EventTagName => m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+    private string EventTagName
+    {
+        get
+        {
+            // made again only when the source or the type changed since
+            if (_eventTag is null || !ReferenceEquals(_eventTagSource, m_source) || _eventTagType != m_type)
+            {
+                _eventTag = m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+                _eventTagSource = m_source;
+                _eventTagType = m_type;
+            }
+            return _eventTag;
+        }
+    }
+
+    private string? _eventTag;
+    private string? _eventTagSource;
+    private int _eventTagType;
+    /// <summary>The parameters of the last report, cleared and filled again by the next (the report keeps none of them).</summary>
+    private OrderedDictionary<string, string?>? _reportParams;
 
     internal int State => m_state;
     internal int ShowTimes => m_showTimes;
@@ -77,7 +96,7 @@ public abstract class AdvertBaseController
     }
 
     private void Log(int level, string suffix) =>
-        QORVUtil.QORVLog(level, TAG, m_controllerName + " ID " + ID + " source " + m_source + suffix);
+        QORVUtil.QORVLog(level, TAG, m_controllerName, " ID ", ID, " source ", m_source, suffix);
 
     private static SceneObject? Present(SceneObject? host) => SceneObject.Exists(host) ? host : null;
 
@@ -235,16 +254,21 @@ public abstract class AdvertBaseController
 
     private void Report(string eventName, string? value)
     {
-        var param = new OrderedDictionary<string, string?>
-        {
-            [EVENT_TAG_ADID] = ID,
-            [EVENT_TAG_NAME] = eventName,
-        };
+        // a report made while this one is on its way gets a dictionary of its own
+        var param = _reportParams ?? new OrderedDictionary<string, string?>(3);
+        _reportParams = null;
+        param.Clear();
+        param[EVENT_TAG_ADID] = ID;
+        param[EVENT_TAG_NAME] = eventName;
         if (value is not null) param[EVENT_TAG_VALUE] = value;
         try { QORVReport.reportEvent(EventTagName, param); }
         catch (Exception e)
         {
             QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " report failed: " + e.Message);
+        }
+        finally
+        {
+            _reportParams = param;
         }
     }
 

@@ -71,11 +71,15 @@ public sealed partial class PhysicsWorld
         _lookAgain = true;
     }
 
+    private readonly List<SceneObject> _scan = new();
+
     private void FullScan()
     {
-        foreach (var obj in Runtime.AllObjects)
-            foreach (var component in obj.Components)
+        Runtime.CollectAllObjects(_scan);
+        for (int i = 0; i < _scan.Count; i++)
+            foreach (var component in _scan[i].Components)
                 if (component is Collider or RigidBody) _pending.Add(component);
+        _scan.Clear();
     }
 
     private void ProcessPending()

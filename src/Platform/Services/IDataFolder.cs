@@ -8,4 +8,7 @@ public interface IDataFolder
     void CreateFolder(string path);
     void WriteFile(string path, byte[] content);
     void AppendText(string path, string text);
+
+    /// <summary>Appends UTF-8 bytes, as <see cref="AppendText"/> appends their text.</summary>
+    void AppendBytes(string path, ReadOnlySpan<byte> bytes) => AppendText(path, System.Text.Encoding.UTF8.GetString(bytes));
 }

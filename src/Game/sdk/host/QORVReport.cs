@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Qorv;
 
@@ -24,20 +23,25 @@ public static class QORVReport
     /// <summary>The report's handle to the host class, made on first use.</summary>
     public static HostClassHandle m_AJClass => s_AJClass ??= new HostClassHandle(javaClassName);
 
-    /// <summary>"reporter,unity" followed by "|" + key + "," + value per parameter, unescaped.</summary>
+    /// <summary>"reporter,unity" followed by "|" + key + "," + value per parameter, unescaped. The same parameters give
+    /// the same string object again (the texts of the last few hundred kinds of report are kept).</summary>
     internal static string buildParamString(OrderedDictionary<string, string?>? eventParam)
     {
-        var sb = new StringBuilder("reporter,unity");
+        var text = t_paramText ??= new ParamText();
+        text.Clear();
+        text.Append("reporter,unity");
         if (eventParam is not null)
             foreach (var (key, value) in eventParam)
-                sb.Append('|').Append(key).Append(',').Append(value ?? "");
-        return sb.ToString();
+                text.Append("|").Append(key).Append(",").Append(value);
+        return text.Known();
     }
+
+    [ThreadStatic] private static ParamText? t_paramText;
 
     public static void reportEvent(string? eventName, OrderedDictionary<string, string?>? eventParam)
     {
         var param = buildParamString(eventParam);
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name " + eventName + " param " + param);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name ", eventName, " param ", param);
         m_AJClass.CallStatic("reportEvent", null, VD_UMENG, eventName, param);
     }
 
