@@ -2,11 +2,11 @@ namespace Qorv;
 
 /// <summary>
 /// A report's parameter text composed in a kept buffer, handed out as a string kept from an earlier report of the
-/// same text: a run reports a few hundred kinds of event over and over. Its store forgets everything when full.
+/// same text: a run reports the same kinds of event of each ad unit over and over. Its store forgets everything when full.
 /// </summary>
 internal sealed class ParamText
 {
-    private const int MaxKept = 512;
+    private const int MaxKept = 8192;
     private const int MaxKeptLength = 1024;
 
     private readonly Dictionary<string, string> _kept = new(StringComparer.Ordinal);

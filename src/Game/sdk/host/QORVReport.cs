@@ -37,12 +37,28 @@ public static class QORVReport
     }
 
     [ThreadStatic] private static ParamText? t_paramText;
+    [ThreadStatic] private static object?[]? t_reportArgs;
 
     public static void reportEvent(string? eventName, OrderedDictionary<string, string?>? eventParam)
     {
         var param = buildParamString(eventParam);
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name ", eventName, " param ", param);
-        m_AJClass.CallStatic("reportEvent", null, VD_UMENG, eventName, param);
+        // the host reads its arguments during the call and keeps none, so one array serves every report
+        var args = t_reportArgs ?? new object?[4];
+        t_reportArgs = null;
+        try
+        {
+            args[0] = null;
+            args[1] = VD_UMENG;
+            args[2] = eventName;
+            args[3] = param;
+            m_AJClass.CallStatic("reportEvent", args);
+        }
+        finally
+        {
+            Array.Clear(args);
+            t_reportArgs = args;
+        }
     }
 
     /// <summary>Adds "RunCount" (the launch count) to the parameters and reports. An existing "RunCount" is replaced in place.</summary>

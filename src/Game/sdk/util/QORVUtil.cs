@@ -29,12 +29,13 @@ public static partial class QORVUtil
     }
 
     /// <summary>A line of several parts, written as <see cref="QORVLog"/> writes "QORVMSG " + tag + " " + their text, without joining them first.</summary>
-    internal static void QORVLog(int type, string? tag, string? a, string? b, string? c = null, string? d = null, string? e = null, string? f = null)
+    internal static void QORVLog(int type, string? tag, string? a, string? b, string? c = null, string? d = null, string? e = null,
+        string? f = null, string? g = null)
     {
         if (!IsBound) return;
         try
         {
-            QORVLine.Begin(tag).Append(a).Append(b).Append(c).Append(d).Append(e).Append(f).Write(Platform.Log, type);
+            QORVLine.Begin(tag).Append(a).Append(b).Append(c).Append(d).Append(e).Append(f).Append(g).Write(Platform.Log, type);
         }
         catch
         {
