@@ -18,5 +18,6 @@ public static class AppSystems
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,
+        s => s.Runtime.AddSystem(new Memory.HeapTrim()),
     ];
 }
