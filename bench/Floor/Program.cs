@@ -9,6 +9,8 @@ using Raylib_cs;
 //   floor --tower FILE [--frames N]   each frame draws a scene's 3D view as spindle draws it (the same meshes,
 //                                 instanced draws and lighting shader, from the file `Spindle.Bench tower-draws FILE`
 //                                 writes), with plain raylib calls and no game
+// Every frames run also prints "floor: main thread CPU time per frame T ms, of it draw submission W ms" (the thread's
+// CPU time, as spindle's "window: main thread CPU time per frame ..." log line gives its own).
 // "floor: first frame presented at S" is printed right after the first frame is presented (S: Unix time in
 // seconds), the point at which spindle logs "window: ..." in a --frames 1 run.
 
@@ -54,9 +56,12 @@ long period = Stopwatch.Frequency / 60;
 long deadline = Stopwatch.GetTimestamp();
 const int warmup = 30;
 long submitTicks = 0;
+long submitCpu = 0, frameCpuTotal = 0;
+long frameCpu = ThreadCpu.Nanoseconds();
 for (int frame = 0; frame < frames; frame++)
 {
     long start = Stopwatch.GetTimestamp();
+    long startCpu = ThreadCpu.Nanoseconds();
     Raylib.BeginDrawing();
     if (tower is not null) tower.Draw();
     else
@@ -65,7 +70,12 @@ for (int frame = 0; frame < frames; frame++)
         Raylib.DrawText("Spindle", 20, 20, 40, Color.White);
     }
     Rlgl.DrawRenderBatchActive();
-    if (frame >= warmup || frames <= warmup) submitTicks += Stopwatch.GetTimestamp() - start;
+    bool counted = frame >= warmup || frames <= warmup;
+    if (counted)
+    {
+        submitTicks += Stopwatch.GetTimestamp() - start;
+        submitCpu += ThreadCpu.Nanoseconds() - startCpu;
+    }
     Raylib.EndDrawing();
     if (frame == 0)
     {
@@ -75,10 +85,16 @@ for (int frame = 0; frame < frames; frame++)
     deadline += period;
     long wait = deadline - Stopwatch.GetTimestamp();
     if (frame + 1 < frames && wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+    long nowCpu = ThreadCpu.Nanoseconds();
+    if (counted) frameCpuTotal += nowCpu - frameCpu;
+    frameCpu = nowCpu;
 }
 double ms = submitTicks * 1000.0 / Stopwatch.Frequency / (frames > warmup ? frames - warmup : frames);
 Console.WriteLine($"floor: {frames} frames, {ms.ToString("0.000", CultureInfo.InvariantCulture)} ms CPU per frame (draw submission)"
     + (tower is null ? "" : $", {tower.Draws} draws of {tower.Triangles} triangles"));
+int countedFrames = frames > warmup ? frames - warmup : frames;
+Console.WriteLine($"floor: main thread CPU time per frame {(frameCpuTotal / 1e6 / countedFrames).ToString("0.000", CultureInfo.InvariantCulture)} ms, " +
+    $"of it draw submission {(submitCpu / 1e6 / countedFrames).ToString("0.000", CultureInfo.InvariantCulture)} ms");
 tower?.Dispose();
 Raylib.CloseWindow();
 return 0;

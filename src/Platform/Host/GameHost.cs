@@ -75,6 +75,9 @@ public abstract class GameHost
     protected virtual string? ScreenshotPath => null;
     /// <summary>The frame loop is over, before the window closes.</summary>
     protected virtual void RunEnded(FrameStats stats) { }
+
+    /// <summary>The frames' main-thread CPU time is measured (a system call or two per frame: window runs only).</summary>
+    protected virtual bool MeasuresCpu => false;
     /// <summary>The log line of a run that threw.</summary>
     protected virtual string FailureText(long frame, Exception e) => $"frame {frame} failed: {e}";
 
@@ -116,6 +119,8 @@ public abstract class GameHost
         var renderer = CreateRenderer();
         Runtime.Drawn = renderer.Draws;
         string? reason = null;
+        bool cpu = MeasuresCpu;
+        long frameCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
         stats.Start();
         try
         {
@@ -130,6 +135,7 @@ public abstract class GameHost
                     replayInput!.Current = recorded.Input;
                 }
                 long start = Stopwatch.GetTimestamp();
+                long startCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
                 float frameSeconds = clock.NextFrame();
                 try
                 {
@@ -143,10 +149,18 @@ public abstract class GameHost
                 Runtime.Audio.Update();
                 renderer.Draw(Runtime, ui);
                 long work = Stopwatch.GetTimestamp() - start;
+                long workCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
                 renderer.Present();
                 clock.FrameDone();
                 web?.WaitUntilIdle();
-                stats.FrameDone(work);
+                if (cpu)
+                {
+                    // a frame's CPU runs from the end of the last one (the input sampling comes first)
+                    long now = ThreadCpu.Nanoseconds();
+                    stats.FrameDone(work, workCpu - startCpu, now - frameCpu);
+                    frameCpu = now;
+                }
+                else stats.FrameDone(work);
             }
             stats.LoopEnded();
             if (ScreenshotPath is { } path) renderer.SaveScreenshot(Runtime, ui, path);
