@@ -33,10 +33,10 @@ else
   check_failed=0
 fi
 
-echo "== dotnet format (style)"
+echo "== dotnet format (layout, style and the naming rules of .editorconfig)"
 if ! dotnet format Spindle.sln --verify-no-changes > "$results/format.log" 2>&1; then
   grep -E "error" "$results/format.log" | sed -E 's/^.*\/([^/]+\.cs)/\1/' | head -30
-  echo "dotnet format found files to reformat: run 'dotnet format Spindle.sln' (full log: $results/format.log)"
+  echo "dotnet format found problems: run 'dotnet format Spindle.sln' for layout and style, and rename what breaks a naming rule (IDE1006) by hand (full log: $results/format.log)"
   format_failed=1
 else
   format_failed=0

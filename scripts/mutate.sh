@@ -44,6 +44,7 @@ owners=(
   "src/Platform/UI|tests/Rendering.Tests"
   "src/Platform/Audio|tests/Rendering.Tests"
   "src/Platform|tests/Engine.Tests"
+  "src/Tools|tests/Tools.Tests"
   "src/App|tests/App.Tests"
   "tools/ConfigServer|tests/Sdk.Tests"
 )

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2.LinearMath;
-using Spindle.App.HostLayer;
+using Spindle.Tools.Report;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Physics;

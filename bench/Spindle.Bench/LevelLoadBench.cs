@@ -27,11 +27,7 @@ public class LevelLoadBench
         _data = Path.Combine(Path.GetTempPath(), "spindle-bench-" + Guid.NewGuid().ToString("N"));
         var options = new AppOptions { Headless = true, Seed = 1, DataDir = _data };
         _app = AppServices.Create(options, TextWriter.Null);
-        _runtime = CoreSystems.NewRuntime(_app.Services);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(_app.Services.Files, _app.Services.Log), _runtime.Scenes);
-        var session = new AppSession(options, _app.Services, _app.Settings, _runtime);
-        foreach (var add in AppSystems.All) add(session);
-        _runtime.LoadScene("Start");
+        _runtime = RunComposer.Compose(RunPlan.For(_app, options) with { Start = "Start" }).Runtime;
         for (int i = 0; i < 3; i++) _runtime.Step(HeadlessHost.FrameSeconds);
     }
 

@@ -32,12 +32,13 @@ internal static class TowerDraws
         {
             var options = new AppOptions { Headless = true, Seed = 1, DataDir = data };
             using var app = AppServices.Create(options, TextWriter.Null);
-            var runtime = CoreSystems.NewRuntime(app.Services);
-            SceneCatalog.CopyInto(SceneCatalog.Collect(app.Services.Files, app.Services.Log), runtime.Scenes);
-            var session = new AppSession(options, app.Services, app.Settings, runtime);
-            foreach (var add in AppSystems.All) add(session);
             // as `spindle --scene SCENE` starts
-            if (!runtime.LoadScene(scene)) return 1;
+            var runtime = RunComposer.Compose(RunPlan.For(app, options) with { Start = scene }).Runtime;
+            if (runtime.ActiveSceneName != scene)
+            {
+                Console.Error.WriteLine($"tower-draws: no scene named \"{scene}\"");
+                return 1;
+            }
             for (int i = 0; i < 30; i++) runtime.Step(HeadlessHost.FrameSeconds);
             using var file = File.Create(args[1]);
             int draws = Write(runtime, file);

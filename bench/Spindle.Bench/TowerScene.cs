@@ -45,7 +45,7 @@ internal sealed class TowerScene
         Ball.Attach(new SphereCollider { Radius = 0.3f });
         Ball.Attach(new RigidBody { ConstrainHorizontal = true });
         Ball.Attach(new Bouncer());
-        Runtime.Physics().SyncTransforms();
+        Runtime.Physics().SyncPlacements();
     }
 
     public Runtime Runtime { get; }

@@ -1,4 +1,5 @@
 using Spindle.App.Cli;
+using Spindle.Tools.Output;
 
 namespace Spindle.App;
 

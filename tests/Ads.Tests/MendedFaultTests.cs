@@ -1,6 +1,7 @@
 using Ads.Tests.Support;
 using Qorv.advertisement;
 using Spindle.Platform.AdNetworks;
+using Spindle.Platform.Services;
 
 namespace Ads.Tests;
 
@@ -11,6 +12,23 @@ public sealed class MendedFaultTests : IDisposable
     private readonly AdsEnv _env = new();
 
     public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void AMediationHandedNoAdSimulationSaysSoAndMakesNoneOfItsOwn()
+    {
+        Spindle.Game.ClassWideState.Reset();
+        Qorv.QORVUtil.Bind(_env.Services);
+        var p = _env.Start(AdsEnv.Config("p", "Interstitial", "Priority", ("Admob", "a1", 0, 0), ("Unity", "u1", 0, 0))).getPlacement("p")!;
+        var listener = new RecordingListener();
+        p.load(null, listener);
+        var missing = Assert.Throws<InvalidOperationException>(() => AdvertManager.Sandbox);
+        Assert.StartsWith("run composed without an ad simulation: ", missing.Message);
+        // the start names it, network by network, and the load fails with it rather than waiting for a fill that never comes
+        foreach (var network in new[] { "Admob", "TopOn", "Unity" })
+            Assert.True(_env.Logged(LogSeverity.Error, AdsEnv.Q("AdvertManager", $"initVendor {network} failed: InvalidOperationException: {missing.Message}")), network);
+        Assert.True(_env.Logged(LogSeverity.Error, AdsEnv.Q("AdvertBaseController", $"AdmobIntersController load failed: InvalidOperationException: {missing.Message}")));
+        Assert.Empty(listener.Calls);
+    }
 
     [Fact]
     public void TopOnAppKeyIsLoggedMasked()

@@ -6,6 +6,7 @@ public class DestroyTests
 {
     private sealed class DestroyLog : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<string> Names = new();
         public void ObjectDestroyed(SceneObject obj) => Names.Add(obj.Name);
     }

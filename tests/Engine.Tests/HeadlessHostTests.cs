@@ -12,6 +12,7 @@ public class HeadlessHostTests
     /// <summary>Notes each frame's time step and the device clock as the frame begins.</summary>
     private sealed class FrameProbe(IClock clock) : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<(float Dt, long Ticks)> Frames { get; } = new();
         public void BeforeFrame(Runtime runtime, float dt) => Frames.Add((dt, clock.NowTicks));
     }
@@ -24,7 +25,7 @@ public class HeadlessHostTests
         public bool PrimaryHeld => false;
         public bool PrimaryReleasedThisFrame => false;
         public System.Numerics.Vector2 PointerPosition => default;
-        public float GetAxis(string name) => 0;
+        public float Axis(string name) => 0;
         public bool BackPressedThisFrame => false;
         public bool SpacePressedThisFrame => false;
         public bool KeyPressedThisFrame(InputKey key) => false;
@@ -101,6 +102,7 @@ public class HeadlessHostTests
     /// <summary>Notes the frame time each frame runs with and counts physics steps.</summary>
     private sealed class StepProbe : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<float> FrameTimes { get; } = new();
         public int PhysicsSteps;
         public void BeforeFrame(Runtime runtime, float dt) => FrameTimes.Add(dt);

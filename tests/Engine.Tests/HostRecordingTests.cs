@@ -13,6 +13,7 @@ public class HostRecordingTests
     /// <summary>Notes what the behaviours see each frame: the input, the time step and the device clock.</summary>
     private sealed class Probe(IClock clock) : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<(InputSample Input, float Dt, long Ticks)> Frames { get; } = new();
         public void BeforeFrame(Runtime runtime, float dt) => Frames.Add((InputSample.Read(runtime.Input), dt, clock.NowTicks));
     }
@@ -20,6 +21,8 @@ public class HostRecordingTests
     /// <summary>Plays a short session on the scripted input: a tap, a drag to the right, a release, a key, the focus lost and back.</summary>
     private sealed class Player(ScriptedInput input) : IRuntimeSystem
     {
+        /// <summary>After the probe, which sees this frame's input before the player presses for the next.</summary>
+        public SystemOrder Order => new(SystemStage.Tools, 1);
         public void BeforeFrame(Runtime runtime, float dt)
         {
             long f = runtime.Time.FrameCount;

@@ -13,7 +13,7 @@ public class InputTests
         {
             var i = Runtime.Input;
             Seen.Add($"{(i.PrimaryPressedThisFrame ? "P" : "")}{(i.PrimaryHeld ? "H" : "")}{(i.PrimaryReleasedThisFrame ? "R" : "")}"
-                     + $"{(i.BackPressedThisFrame ? "B" : "")}{(i.SpacePressedThisFrame ? "S" : "")} x={i.GetAxis("Mouse X"):0.##}");
+                     + $"{(i.BackPressedThisFrame ? "B" : "")}{(i.SpacePressedThisFrame ? "S" : "")} x={i.Axis("Mouse X"):0.##}");
         }
     }
 
@@ -49,7 +49,7 @@ public class InputTests
         w.Frames(1);
         Assert.Equal(" x=0", probe.Seen[0]);
         Assert.True(w.Runtime.RawInput.PrimaryPressedThisFrame);
-        Assert.Equal(-2f, w.Runtime.RawInput.GetAxis(InputAxes.MouseX));
+        Assert.Equal(-2f, w.Runtime.RawInput.Axis(InputAxes.MouseX));
 
         w.Runtime.InputBlocked = false;
         w.Frames(1);

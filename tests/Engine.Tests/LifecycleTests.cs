@@ -82,7 +82,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Instantiate_places_the_copy_before_created_runs_and_starts_it_later()
+    public void CopyTemplate_places_the_copy_before_created_runs_and_starts_it_later()
     {
         var w = new TestWorld();
         var template = new ObjectTemplate("piece", rt =>
@@ -213,9 +213,9 @@ public class LifecycleTests
 
 public class FrameOrderTests
 {
-    private sealed class PhaseSystem(List<string> journal, string name = "sys", int order = SystemOrder.Default) : IRuntimeSystem
+    private sealed class PhaseSystem(List<string> journal, string name = "sys", SystemOrder? order = null) : IRuntimeSystem
     {
-        public int Order => order;
+        public SystemOrder Order => order ?? new(SystemStage.Tools);
         public override string ToString() => name;
         public void PhysicsStep(Runtime runtime, float dt) =>
             journal.Add($"{name}.Physics dt={dt} in={runtime.Time.InPhysicsStep} delta={runtime.Time.DeltaTime}");
@@ -255,21 +255,26 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Systems_run_by_their_order_and_in_the_order_added_within_one()
+    public void Systems_run_by_stage_then_place_whatever_order_they_were_added_in_and_a_taken_place_is_refused()
     {
         var w = new TestWorld();
         var runtime = new Runtime(w.Services);
         var journal = new List<string>();
-        runtime.AddSystem(new PhaseSystem(journal, "a"));
-        runtime.AddSystem(new PhaseSystem(journal, "tweens", SystemOrder.Animation));
-        runtime.AddSystem(new PhaseSystem(journal, "b"));
+        runtime.AddSystem(new PhaseSystem(journal, "b", new(SystemStage.Tools, 2)));
+        runtime.AddSystem(new PhaseSystem(journal, "tweens", new(SystemStage.Animation, 1)));
+        runtime.AddSystem(new PhaseSystem(journal, "a", new(SystemStage.Tools, -1)));
         CoreSystems.Install(runtime);   // registered last, still first in every phase
-        runtime.AddSystem(new PhaseSystem(journal, "late", SystemOrder.Simulation));
-        Assert.Equal(new[] { nameof(PhysicsWorld), "late", "tweens", nameof(TweenSystem), "a", "b" },
-            runtime.Systems.Select(s => s is PhaseSystem ? s.ToString() : s.GetType().Name));
+        runtime.AddSystem(new PhaseSystem(journal, "late", new(SystemStage.Simulation, 1)));
+        string[] expected = [nameof(PhysicsWorld), "late", nameof(TweenSystem), "tweens", "a", "b"];
+        Assert.Equal(expected, runtime.Systems.Select(s => s is PhaseSystem ? s.ToString() : s.GetType().Name));
         runtime.Step(TestWorld.Frame);
         Assert.Equal(new[] { "late.Before", "tweens.Before", "a.Before", "b.Before" }, journal.Where(j => j.EndsWith(".Before")));
         Assert.Equal(new[] { "late.FrameEnded", "tweens.FrameEnded", "a.FrameEnded", "b.FrameEnded" }, journal.Where(j => j.EndsWith(".FrameEnded")));
+
+        var refused = Assert.Throws<InvalidOperationException>(() => runtime.AddSystem(new PhaseSystem(journal, "c", new(SystemStage.Tools, 2))));
+        Assert.Equal("system PhaseSystem cannot run at Tools 2: PhaseSystem runs there", refused.Message);
+        runtime.AddSystem(runtime.Systems[1]);   // the same system again changes nothing
+        Assert.Equal(expected, runtime.Systems.Select(s => s is PhaseSystem ? s.ToString() : s.GetType().Name));
         Assert.Throws<InvalidOperationException>(() => new Runtime(w.Services).Physics());
     }
 

@@ -18,6 +18,7 @@ public class PauseTests
 
     private sealed class SystemCounter : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public int Before, After;
         public void BeforeFrame(Runtime runtime, float dt) => Before++;
         public void AfterFrame(Runtime runtime, float dt) => After++;

@@ -11,6 +11,7 @@ public class RecycledTemplateTests
 
     private sealed class Counter : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public int Marks;
         public void ComponentAdded(Component component) { if (component is Mark) Marks++; }
     }

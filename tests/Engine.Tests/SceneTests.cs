@@ -6,6 +6,7 @@ public class SceneTests
 {
     private sealed class LoadLog : IRuntimeSystem
     {
+        public SystemOrder Order => new(SystemStage.Tools);
         public List<string> Loaded = new();
         public void SceneLoaded(Runtime runtime, string sceneName) => Loaded.Add(sceneName);
     }

@@ -28,10 +28,10 @@ public class TweenTests
     {
         var w = new TestWorld();
         var holder = w.Runtime.CreateObject("Holder");
-        holder.Node.EulerAngles = new Vector3(0, 30, 0);
+        holder.Node.RotationDegrees = new Vector3(0, 30, 0);
         var a = w.Runtime.CreateObject("a", holder);
         a.Node.LocalPosition = new Vector3(1, 2, 3);
-        a.Node.LocalEulerAngles = new Vector3(0, 10, 0);
+        a.Node.LocalRotationDegrees = new Vector3(0, 10, 0);
         var startRotation = a.Node.LocalRotation;
 
         Tweens.MoveBy(a, TweenArgs.Named("y", 0.5f, "time", 1f, "islocal", true));
@@ -40,7 +40,7 @@ public class TweenTests
         b.Node.LocalScale = new Vector3(1, 1, 1);
         Tweens.ScaleTo(b, TweenArgs.Named("y", 0.1f, "time", 2f));
         var c = w.Runtime.CreateObject("c");
-        c.Node.EulerAngles = new Vector3(0, 0, 300);
+        c.Node.RotationDegrees = new Vector3(0, 0, 300);
         Tweens.RotateTo(c, TweenArgs.Named("z", 65f, "time", 1f, "easeType", "easeInOutQuad"));
 
         w.Frames(30);
@@ -58,10 +58,10 @@ public class TweenTests
     {
         var w = new TestWorld();
         var c = w.Runtime.CreateObject("c");
-        c.Node.EulerAngles = new Vector3(0, 0, 300);
+        c.Node.RotationDegrees = new Vector3(0, 0, 300);
         Tweens.RotateTo(c, TweenArgs.Named("z", 65f, "time", 1f));
         w.Frames(30);
-        Near(2.5f, c.Node.EulerAngles.Z, 0.05f); // halfway along 300 -> 425
+        Near(2.5f, c.Node.RotationDegrees.Z, 0.05f); // halfway along 300 -> 425
     }
 
     [Fact]
@@ -73,9 +73,9 @@ public class TweenTests
         tri.Node.LocalPosition = new Vector3(2, 0, 0);
         Tweens.RotateBy(tri, TweenArgs.Named("y", 0.25f, "time", 1f));
         w.Frames(30);
-        holder.Node.EulerAngles = new Vector3(0, 90, 0);
+        holder.Node.RotationDegrees = new Vector3(0, 90, 0);
         w.Frames(30);
-        Near(180f, tri.Node.EulerAngles.Y, 0.01f); // parent's 90 plus the tween's quarter turn
+        Near(180f, tri.Node.RotationDegrees.Y, 0.01f); // parent's 90 plus the tween's quarter turn
         Assert.Equal(new Vector3(2, 0, 0), tri.Node.LocalPosition);
     }
 
@@ -184,12 +184,12 @@ public class TweenFollowTests
         Tweens.MoveTo(wall, TweenArgs.Named("y", 1f, "time", 1f));
         w.Frames(60);
         Assert.True(Vector3.Distance(new Vector3(2, 1, 0), wall.Node.Position) < 1e-4f);
-        Assert.True(MathF.Abs(60f - wall.Node.EulerAngles.Z) < 0.01f);
+        Assert.True(MathF.Abs(60f - wall.Node.RotationDegrees.Z) < 0.01f);
 
         var child = w.Runtime.CreateObject("c", holder);
         Tweens.RotateTo(child, TweenArgs.Named("z", 60f, "time", 1f));
         w.Frames(30);
-        holder.Node.EulerAngles = new Vector3(0, 90, 0); // the tower turns mid-tween
+        holder.Node.RotationDegrees = new Vector3(0, 90, 0); // the tower turns mid-tween
         w.Frames(30);
         Assert.True(Quaternion.Dot(holder.Node.Rotation * MathUtil.FromEulerDegrees(new Vector3(0, 0, 60)), child.Node.Rotation) > 0.9999f);
     }

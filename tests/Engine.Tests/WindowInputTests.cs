@@ -17,7 +17,7 @@ public class WindowInputTests
         {
             var i = Runtime.Input;
             Seen.Add($"{(i.PrimaryPressedThisFrame ? "P" : "")}{(i.PrimaryHeld ? "H" : "")}{(i.PrimaryReleasedThisFrame ? "R" : "")}"
-                     + $"{(i.BackPressedThisFrame ? "B" : "")}{(i.KeyPressedThisFrame(InputKey.P) ? "p" : "")} x={i.GetAxis(InputAxes.MouseX):0.##}");
+                     + $"{(i.BackPressedThisFrame ? "B" : "")}{(i.KeyPressedThisFrame(InputKey.P) ? "p" : "")} x={i.Axis(InputAxes.MouseX):0.##}");
         }
     }
 
@@ -76,5 +76,21 @@ public class WindowInputTests
         devices.SetFocus(false);
         input.Sample();
         Assert.False(input.HasFocus);
+    }
+
+    [Fact]
+    public void A_close_request_seen_by_one_poll_stays_after_the_polls_that_follow()
+    {
+        var devices = new ScriptedWindowDevices();
+        var input = new WindowInput(devices);
+        input.Sample();
+        Assert.False(input.CloseRequested);
+        devices.Close();
+        input.Poll();
+        // the pacer polls on while it waits; each poll of the devices forgets the request
+        for (int i = 0; i < 20; i++) input.Poll();
+        input.Sample();
+        Assert.False(devices.CloseAsked);
+        Assert.True(input.CloseRequested);
     }
 }

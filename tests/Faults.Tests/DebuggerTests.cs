@@ -434,7 +434,7 @@ public sealed class DebuggerWindowTests(Xunit.Abstractions.ITestOutputHelper out
         string worstText = "";
         Spindle.Platform.UI.FontLibrary? fonts = null;
         int frame = 0, tab = -1;
-        new WindowHost(run.Runtime, new WindowOptions()).Run(() =>
+        run.Run.Host!.Run(() =>
         {
             frame++;
             if (frame == 150)

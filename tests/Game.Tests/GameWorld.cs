@@ -1,25 +1,23 @@
 using System.Numerics;
-using Qorv;
-using Spindle.Game;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 
 namespace Game.Tests;
 
 /// <summary>
-/// In-memory services and a runtime with scripted input, class-wide state reset and bound to them; contacts are fed
-/// inside physics steps and sounds are counted.
+/// A run on in-memory services with scripted input (<see cref="InMemoryRun"/>: class-wide state reset and bound to
+/// them); contacts are fed inside physics steps and sounds are counted.
 /// </summary>
 internal sealed class GameWorld : TestWorld
 {
-    public GameWorld(int seed = 7) : base(seed)
+    public GameWorld(int seed = 7) : this(seed, new ContactFeed(), new SilentAudio()) { }
+
+    private GameWorld(int seed, ContactFeed contacts, SilentAudio audio)
+        : base(seed, (services, input) => InMemoryRun.Compose(services, input,
+            s => s.Runtime.AddSystem(contacts), s => s.Runtime.Audio = audio))
     {
-        ClassWideState.Reset();
-        QORVUtil.Bind(Services);
-        Audio = new SilentAudio();
-        Runtime.Audio = Audio;
-        Contacts = new ContactFeed();
-        Runtime.AddSystem(Contacts);
+        Contacts = contacts;
+        Audio = audio;
     }
 
     public SilentAudio Audio { get; }
@@ -49,6 +47,9 @@ internal sealed class GameWorld : TestWorld
     internal sealed class ContactFeed : IRuntimeSystem
     {
         public readonly Queue<(SceneObject Target, SceneObject Other, bool Begin)> Queue = new();
+
+        /// <summary>Right after the physics world, as its own contacts come.</summary>
+        public SystemOrder Order => new(SystemStage.Simulation, 1);
 
         public void PhysicsStep(Runtime runtime, float dt)
         {

@@ -32,6 +32,9 @@ public sealed class LevelFeedbackTests : IDisposable
         return _w.Runtime.FindComponent<LevelFeedback>()!;
     }
 
+    private WinScreen Win => _w.Runtime.FindComponent<WinScreen>()!;
+    private LevelProgressBar Bar => _w.Runtime.FindComponent<LevelProgressBar>()!;
+
     private void Tap()
     {
         _w.Input.Press(new Vector2(270, 500));
@@ -52,12 +55,12 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("OPPP", "OPPP");
         Tap();
         FramesUntil(() => fx.Bounces >= 1);
-        Assert.Equal(1, fx.splats!.Active);
+        Assert.Equal(1, fx.Splats!.Active);
         _w.Frames(3);
-        Assert.True(fx.squash!.HeightScale < 0.9f, $"height scale {fx.squash.HeightScale}");
+        Assert.True(fx.Squash!.HeightScale < 0.9f, $"height scale {fx.Squash.HeightScale}");
         Assert.Equal(0, fx.Streak);
         // the splat fades out on its own
-        FramesUntil(() => fx.splats.Active == 0 || fx.Bounces > 1);
+        FramesUntil(() => fx.Splats.Active == 0 || fx.Bounces > 1);
     }
 
     [Fact]
@@ -66,11 +69,11 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("PPPO", "OPPP");
         Tap();
         FramesUntil(() => fx.Bounces >= 1);
-        var popup = fx.hud!.Popups.First(p => p!.Object.ShownSelf)!;
+        var popup = fx.Hud!.Popups.First(p => p!.Object.ShownSelf)!;
         Assert.Equal("+1", popup.Text);
         FramesUntil(() => _w.Audio.Played.Contains("break"));
-        Assert.Equal(0, fx.splats!.Active);
-        Assert.InRange(fx.Progress, 0.1f, 0.2f);
+        Assert.Equal(0, fx.Splats!.Active);
+        Assert.InRange(Bar.Progress, 0.1f, 0.2f);
     }
 
     [Fact]
@@ -79,16 +82,16 @@ public sealed class LevelFeedbackTests : IDisposable
         var fx = Load("P", "P", "P");
         Tap();
         FramesUntil(() => fx.Streak >= 2);
-        Assert.True(fx.hud!.Combo!.Object.ShownSelf);
-        Assert.EndsWith("×2", fx.hud.Combo.Text);
-        FramesUntil(() => fx.Won, 900);
+        Assert.True(fx.Hud!.Combo!.Object.ShownSelf);
+        Assert.EndsWith("×2", fx.Hud.Combo.Text);
+        FramesUntil(() => Win.Shown, 900);
         Assert.Equal(3, fx.Streak);
-        Assert.Equal(1f, fx.Progress);
-        Assert.Equal("3", fx.hud.WinScore!.Text);
-        Assert.EndsWith(" 3", fx.hud.WinBest!.Text);
-        Assert.Null(fx.hud.NextButton);
+        Assert.Equal(1f, Bar.Progress);
+        Assert.Equal("3", fx.Hud.WinScore!.Text);
+        Assert.EndsWith(" 3", fx.Hud.WinBest!.Text);
+        Assert.Null(fx.Hud.NextButton);
         _w.Frames(10);
-        Assert.True(fx.confetti!.Visible > 20);
+        Assert.True(Win.ConfettiBurst!.Visible > 20);
         Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
     }
 
@@ -99,15 +102,15 @@ public sealed class LevelFeedbackTests : IDisposable
         _w.Runtime.Scenes.Register("Menu", _ => { });
         var fx = Load("P");
         Tap();
-        FramesUntil(() => fx.Won, 900);
-        fx.hud!.NextButton!.Press();
+        FramesUntil(() => Win.Shown, 900);
+        fx.Hud!.NextButton!.Press();
         _w.Frames(1);
         Assert.Equal("6", _w.Runtime.ActiveSceneName);
 
         fx = Load("P");
         Tap();
-        FramesUntil(() => fx.Won, 900);
-        fx.hud!.LevelsButton!.Press();
+        FramesUntil(() => Win.Shown, 900);
+        fx.Hud!.LevelsButton!.Press();
         _w.Frames(1);
         Assert.Equal("Menu", _w.Runtime.ActiveSceneName);
         Assert.True(_w.Runtime.RunState<Spindle.App.Scenes.Menu.MenuSceneSource.MenuRequest>().OpenLevelSelection);
@@ -122,10 +125,43 @@ public sealed class LevelFeedbackTests : IDisposable
         FramesUntil(() => fx.Dead);
         _w.Frames(2);
         Assert.NotEqual(Vector3.Zero, view.ShakeOffset);
-        Assert.True(fx.hud!.FailFlash!.Object.ShownSelf);
+        Assert.True(fx.Hud!.FailFlash!.Object.ShownSelf);
         Assert.Same(fx, _w.Runtime.FindComponent<LevelFeedback>());
         _w.Frames(30);
         Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
         Assert.Contains("level 5: the ball broke (score 0)", _w.Log.Messages);
+    }
+
+    [Theory]
+    [InlineData("points")]
+    [InlineData("completion")]
+    [InlineData("death")]
+    [InlineData("cleared block")]
+    public void The_look_follows_the_event_not_the_field_it_used_to_watch(string what)
+    {
+        // not tapped: nothing of the level moves by itself
+        var fx = Load("PPPP", "PPPP");
+        var gm = GameMaster.instance!;
+        var events = LevelEvents.Of(_w.Runtime);
+        var first = gm.blocks[0];
+        (Action Field, Action Raise, Func<bool> Shows) Case(Action field, Action raise, Func<bool> shows) => (field, raise, shows);
+        var (field, raise, shows) = what switch
+        {
+            "points" => Case(() => gm.score = 5, () => events.RaisePointsScored(new PointsScored(5, 5, 0, 0)),
+                () => fx.Hud!.Popups.Any(p => p!.Object.ShownSelf && p.Text == "+5")),
+            "completion" => Case(() => gm.lvlCompletePanel!.SetShown(true), () => events.RaiseLevelCompletion(new LevelCompletion("5", 7)),
+                () => Win.Shown && fx.Hud!.WinScore!.Text == "7"),
+            "death" => Case(() => BallManager.instance!.Object.SetShown(false), () => events.RaiseDeath(new BallDeath(gm.baseBlock!, Vector3.Zero)),
+                () => fx.Dead && fx.Hud!.FailFlash!.Object.ShownSelf),
+            "cleared block" => Case(() => gm.blocks.RemoveAt(0), () => events.RaiseBlockClear(new BlockClear(first, BlockClearCause.PiecesBroken, 1)),
+                () => Bar.Progress == 0.5f),
+            _ => throw new ArgumentException(what),
+        };
+        field();
+        _w.Frames(3);
+        Assert.False(shows());
+        raise();
+        _w.Frames(3);
+        Assert.True(shows());
     }
 }

@@ -68,7 +68,7 @@ internal sealed class LevelFixture
         var ball = rt.CreateObject("Ball");
         ball.Tag = "Player";
         ball.Node.Position = new Vector3(100, 50, 0);
-        ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+        ball.Attach(new RigidBody { IsKinematic = true, Falls = false });
         var bm = ball.Attach<BallManager>();
         bm.blockDestroy = Marker("blockDestroy");
         bm.extraPointDestroy = Marker("extraPointDestroy");

@@ -137,9 +137,9 @@ public sealed class PlacementAndMotionTests
             float yaw = MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
             Assert.True(AngleGap(worldYaw, yaw) < 6f, $"world yaw {yaw}");
         }
-        else Assert.True(AngleGap(localYaw, o.Node.LocalEulerAngles.Y) < 6f, $"local yaw {o.Node.LocalEulerAngles.Y}");
+        else Assert.True(AngleGap(localYaw, o.Node.LocalRotationDegrees.Y) < 6f, $"local yaw {o.Node.LocalRotationDegrees.Y}");
         Assert.InRange(o.Node.LocalScale.Y, scaleY - 0.02f, scaleY + 0.02f);
-        if (roll != 0f) Assert.True(AngleGap(roll, o.Node.EulerAngles.Z) < 2f, $"roll {o.Node.EulerAngles.Z}");
+        if (roll != 0f) Assert.True(AngleGap(roll, o.Node.RotationDegrees.Z) < 2f, $"roll {o.Node.RotationDegrees.Z}");
         if (name == "Obstacle 1") Assert.Equal(0, w.Runtime.Tweening().CountOn(o));
     }
 

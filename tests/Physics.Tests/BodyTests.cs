@@ -16,7 +16,7 @@ public class BodyTests
         var ball = s.Ball("Ball", new Vector3(0, 10, 0), kinematic: kinematic, record: false);
         var rb = ball.Find<RigidBody>()!;
         rb.Mass = mass;
-        rb.UseGravity = false;
+        rb.Falls = false;
         s.Run(PhysicsScene.Step);
         rb.AddImpulse(new Vector3(0, 2, 0));
         Assert.Equal(expectedVy, rb.Velocity.Y, 3);
@@ -31,7 +31,7 @@ public class BodyTests
         var ball = s.Ball("Ball", new Vector3(0, 10, 0), record: false);
         var rb = ball.Find<RigidBody>()!;
         rb.Mass = 0;
-        rb.UseGravity = false;
+        rb.Falls = false;
         s.Run(0.1f);
         rb.AddImpulse(new Vector3(0, 3, 0));
         Assert.Equal(3f, rb.Velocity.Y, 3);
@@ -44,7 +44,7 @@ public class BodyTests
         using var s = new PhysicsScene();
         s.Box("Table", Vector3.Zero, new Vector3(2, 1, 2), record: false);
         var plank = s.Box("Plank", new Vector3(1.6f, 0.8f, 0), new Vector3(1.6f, 0.1f, 0.4f), record: false);
-        plank.Attach(new RigidBody { FreezeRotation = false });
+        plank.Attach(new RigidBody { LocksTurning = false });
         s.Run(1.5f);
         Assert.True(plank.Node.Position.Y < 0, $"y {plank.Node.Position.Y}");
         Assert.True(Vector3.Dot(plank.Node.Right, Vector3.UnitX) < 0.9f, "the plank turned while falling off the edge");

@@ -7,7 +7,7 @@ namespace Physics.Tests;
 public class RaycastTests
 {
     [Fact]
-    public void Ray_limited_to_Circles_ignores_a_nearer_object_on_Default()
+    public void Ray_limited_to_Circles_ignores_a_nearer_solid_object()
     {
         using var s = new PhysicsScene();
         var near = s.Box("Near", new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2), record: false);
@@ -39,12 +39,12 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Default_mask_skips_IgnoreRaycast_and_rays_start_outside_their_own_collider()
+    public void Rays_given_no_mask_skip_the_RaySkipped_layer_and_rays_start_outside_their_own_collider()
     {
         using var s = new PhysicsScene();
         var floor = s.Box("Floor", Vector3.Zero, new Vector3(4, 0.2f, 4), record: false);
         var hidden = s.Box("Hidden", new Vector3(0, 1, 0), new Vector3(4, 0.2f, 4), record: false);
-        hidden.Layer = Layers.IgnoreRaycast;
+        hidden.Layer = Layers.RaySkipped;
         // A pick-up looks down from its own centre: it must find the piece below, not itself.
         var pickup = s.Box("Pickup", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f), record: false);
 
@@ -102,7 +102,7 @@ public class RaycastTests
         s.Run(1f);
         Assert.Equal(turned ? 2 : 0, s.Journal.Count(e => e.EndsWith(".Begin:Bar") || e.EndsWith(".Begin:Ball")));
         Assert.True(turned ? ball.Node.Position.Y > 0 : ball.Node.Position.Y < -1, $"y {ball.Node.Position.Y}");
-        Assert.Equal(turned ? 90f : 0f, bar.Node.EulerAngles.Y, 3); // the simulation never moves a kinematic body
+        Assert.Equal(turned ? 90f : 0f, bar.Node.RotationDegrees.Y, 3); // the simulation never moves a kinematic body
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class TowerTests
     {
         using var s = new PhysicsScene();
         var holder = BuildTower(s, blocks: 6);
-        s.Physics.SyncTransforms();
+        s.Physics.SyncPlacements();
         // no step in between: every piece's new angle is still pending when the rays are cast
         for (int turn = 1; turn <= 5; turn++)
         {

@@ -14,7 +14,7 @@ public class ShapePlacementTests
         var w = new TestWorld();
         var block = w.Runtime.CreateObject("Block");
         block.Node.Position = new Vector3(0, 3, 0);
-        block.Node.EulerAngles = new Vector3(0, 20, 0);
+        block.Node.RotationDegrees = new Vector3(0, 20, 0);
         var piece = w.Runtime.CreateObject("Piece", block);
         var r = piece.Attach(new ShapeRenderer
         {

@@ -19,7 +19,7 @@ public class WindowScreenshotTests
     {
         var cam = rt.CreateObject("Camera");
         cam.Node.Position = new Vector3(0, 8f, -9f);
-        cam.Node.EulerAngles = new Vector3(38f, 0, 0);
+        cam.Node.RotationDegrees = new Vector3(38f, 0, 0);
         cam.Attach(new CameraView());
         rt.CreateObject("Light").Attach(new SceneLight { Direction = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.5f)) });
         var tower = rt.CreateObject("Holder");

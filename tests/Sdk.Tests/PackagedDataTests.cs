@@ -1,6 +1,5 @@
 using Qorv;
 using Sdk.Tests.Support;
-using Spindle.App.Check;
 
 namespace Sdk.Tests;
 
@@ -10,18 +9,6 @@ public sealed class PackagedDataTests : IDisposable
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
     private readonly SdkEnv _env = new();
     public void Dispose() => _env.Dispose();
-
-    [Fact]
-    public void Packaged_configuration_and_string_resources_pass_the_checker()
-    {
-        var files = new[]
-        {
-            Path.Combine(Assets, "StreamingAssets", "gbcfg.json"),
-            Path.Combine(Assets, "Resources", "localizations", "qorvstring.txt"),
-            Path.Combine(Assets, "Resources", "localizations", "string.txt"),
-        };
-        Assert.Empty(ConfigCheck.CheckFiles(files).Select(f => f.ToString()));
-    }
 
     [Theory]
     [InlineData("English", "Spindle", "passed!")]

@@ -72,8 +72,8 @@ public sealed class RemoteConfigEndToEndTests : IAsyncLifetime
     [InlineData(null, "get remote config netRequest error HTTP/1.1 404")]
     public void Failed_answers_keep_the_stored_copy_and_still_update_adverts(string? control, string error)
     {
-        const string Stored = """{"appname":"Stored","channel":"desktop"}""";
-        _env.Prefs.SetString("gbconfig", Stored);
+        const string stored = """{"appname":"Stored","channel":"desktop"}""";
+        _env.Prefs.SetString("gbconfig", stored);
         if (control is not null)
         {
             _server.Control(control);
@@ -81,7 +81,7 @@ public sealed class RemoteConfigEndToEndTests : IAsyncLifetime
         }
         StartAndUpdate();
         Assert.Contains(_env.Lines(LogSeverity.Error), l => l.StartsWith("QORVMSG QORVManager adver " + error, StringComparison.Ordinal));
-        Assert.Equal(Stored, _env.Prefs.GetString("gbconfig"));
+        Assert.Equal(stored, _env.Prefs.GetString("gbconfig"));
         Assert.Equal("Stored", QORVManager.appname);
         Assert.Empty(_env.Host.Of("setGBConfig"));
         Assert.Equal(["desktop"], _env.AdvertUpdates);

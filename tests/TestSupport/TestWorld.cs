@@ -6,19 +6,27 @@ using Spindle.Platform.Testing;
 
 namespace Spindle.TestSupport;
 
-/// <summary>In-memory platform services and a runtime on them (with the core systems), with scripted input and the log captured.</summary>
+/// <summary>
+/// In-memory platform services and a runtime on them, with scripted input and the log captured. The runtime is a bare
+/// engine with the core systems, or the one <paramref name="compose"/> makes of the services and the input (a run of
+/// the app, composed as the app composes it).
+/// </summary>
 public class TestWorld
 {
     public const float Frame = 1f / 60f;
 
     public TestWorld(int seed = 1, MemoryPreferenceStore? prefs = null, RecordingAppControl? app = null)
+        : this(seed, null, prefs, app) { }
+
+    protected TestWorld(int seed, Func<PlatformServices, ScriptedInput, Runtime>? compose,
+        MemoryPreferenceStore? prefs = null, RecordingAppControl? app = null)
     {
         Log = new CapturingLogSink();
         Prefs = prefs ?? new MemoryPreferenceStore();
         App = app ?? new RecordingAppControl();
         Services = InMemoryPlatform.Create(Log, seed, prefs: Prefs, app: App);
         Input = new ScriptedInput();
-        Runtime = CoreSystems.NewRuntime(Services, Input);
+        Runtime = compose?.Invoke(Services, Input) ?? CoreSystems.NewRuntime(Services, Input);
     }
 
     public CapturingLogSink Log { get; }

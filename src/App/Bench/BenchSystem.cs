@@ -56,9 +56,6 @@ public sealed class BenchSystem : IRuntimeSystem
         _every.Warm();
     }
 
-    /// <summary>Last in every phase, so the frame's work and a scene load's systems are all behind it.</summary>
-    public int Order => int.MaxValue;
-
     /// <summary>Runs before the autoplay bot is installed: a bench run is an autoplayed one.</summary>
     public static void Install(AppSession session)
     {
@@ -72,6 +69,9 @@ public sealed class BenchSystem : IRuntimeSystem
     }
 
     public BenchFigures? Figures { get; private set; }
+
+    /// <summary>Before the players and the ad simulation, so their frame work counts in the frame measured.</summary>
+    public SystemOrder Order => new(SystemStage.Measurement);
 
     public void SceneLoaded(Runtime runtime, string sceneName)
     {

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using Spindle.App.Check;
 using Spindle.Platform.Services;
+using Spindle.Tools.Check;
 
 namespace Spindle.App.Cli;
 
@@ -53,6 +53,6 @@ public static class CheckCommand
             Prints one line per problem with the file and the place (line and column, or the key), then the files
             checked with their kind, then "check: N files, M problems". Exit code 0 when nothing is wrong, 1 otherwise.
             """,
-        Run = (o, terminal) => ConfigCheck.Run(o.Words, PackagedFiles.DefaultRoot, terminal.Out, terminal.IsTerminal),
+        Run = (o, terminal) => ConfigCheck.Run(o.Words, PackagedFiles.DefaultRoot, AppFiles.Readers, terminal.Out, terminal.IsTerminal),
     };
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Spindle.Tools.Output;
 
 namespace Spindle.App.Cli;
 

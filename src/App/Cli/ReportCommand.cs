@@ -1,4 +1,4 @@
-using Spindle.App.Report;
+using Spindle.Tools.Report;
 
 namespace Spindle.App.Cli;
 

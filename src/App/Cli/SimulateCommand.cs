@@ -1,4 +1,4 @@
-using Spindle.App.Simulate;
+using Spindle.Tools.Simulate;
 
 namespace Spindle.App.Cli;
 
@@ -33,13 +33,13 @@ public static class SimulateCommand
         ],
         Options =
         [
-            CliOption<SimulateOptions>.Value("--sessions", "N", "sessions per configuration (default 100)", OptionValues.PositiveInt, (o, v) => o.Sessions = v),
-            CliOption<SimulateOptions>.Value("--levels", "K", "levels each session plays (default 5)", OptionValues.PositiveInt, (o, v) => o.Levels = v),
+            CliOption<SimulateOptions>.Value("--sessions", "N", "sessions per configuration (default 100, at most 10000)", OptionValues.PositiveIntUpTo(SimulationPlan.MaxSessions), (o, v) => o.Sessions = v),
+            CliOption<SimulateOptions>.Value("--levels", "K", "levels each session plays (default 5, at most 1000)", OptionValues.PositiveIntUpTo(SimulationPlan.MaxLevels), (o, v) => o.Levels = v),
             CliOption<SimulateOptions>.Value("--seed", "S", "session i plays with seed S + i (default 1)", OptionValues.Int, (o, v) => o.Seed = v),
             CliOption<SimulateOptions>.Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins, with their \"ecpm\"\n(default the packaged adsandbox.json)", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
             CliOption<SimulateOptions>.Value("--chart", "FILE.png", "also draw fill rate, ads per session and revenue per configuration\nand per network as a PNG", OptionValues.NonEmpty, (o, v) => o.Chart = v),
             CliOption<SimulateOptions>.Value("--jobs", "N", "sessions played at once (default and most: the number of cores)", OptionValues.PositiveInt, (o, v) => o.Jobs = v),
-            CliOption<SimulateOptions>.Value("--timeout", "S", "wall seconds a session may take before it is stopped and counted as\nfailed (default 120, and 20 more per level)", OptionValues.PositiveSeconds, (o, v) => o.Timeout = v),
+            CliOption<SimulateOptions>.Value("--timeout", "S", "wall seconds a session may take before it is stopped and counted as\nfailed (default 120, and 20 more per level; at most 86400)", OptionValues.PositiveSecondsUpTo(SimulationPlan.MaxTimeoutSeconds), (o, v) => o.Timeout = v),
         ],
         Rules =
         [
@@ -64,6 +64,7 @@ public static class SimulateCommand
             Files are checked as "spindle check" checks them first; a broken one is refused and nothing is played.
             Exit code 0; 1 when a file is broken, a session failed or the chart cannot be written; 2 on a usage error.
             """,
-        Run = (o, terminal) => Simulation.Run(o.Plan(), o.Chart, terminal),
+        Run = (o, terminal) => Simulation.Run(o.Plan(), o.Chart, terminal,
+            SpindleCommand.OfThisProcess(typeof(SimulateCommand).Assembly.Location), AppFiles.Readers),
     };
 }

@@ -104,7 +104,7 @@ internal static class DebuggerUi
         0.303f, 0.540f, 0.438f, 0.675f, 0.456f, 0.438f, 0.405f, 0.321f, 0.507f, 0.321f, 0.507f,
     ];
 
-    [ThreadStatic] private static Func<string, float, float>? t_measure;
+    [ThreadStatic] private static Func<string, float, float>? _threadMeasure;
 
     /// <summary>
     /// Measures the texts with the window's UI font while the returned scope lasts (the debugger's redraw); without it,
@@ -114,15 +114,15 @@ internal static class DebuggerUi
 
     private sealed class MeasureScope : IDisposable
     {
-        private readonly Func<string, float, float>? _previous = t_measure;
+        private readonly Func<string, float, float>? _previous = _threadMeasure;
 
-        public MeasureScope(Func<string, float, float>? measure) => t_measure = measure;
+        public MeasureScope(Func<string, float, float>? measure) => _threadMeasure = measure;
 
-        public void Dispose() => t_measure = _previous;
+        public void Dispose() => _threadMeasure = _previous;
     }
 
     /// <summary>Width of a text at a font size in reference pixels: the font's own when a window measures, else the estimate.</summary>
-    public static float Width(string text, float size) => t_measure?.Invoke(text, size) ?? Estimate(text, size);
+    public static float Width(string text, float size) => _threadMeasure?.Invoke(text, size) ?? Estimate(text, size);
 
     /// <summary>The estimated width of a text at a font size in reference pixels.</summary>
     public static float Estimate(string text, float size)
@@ -188,7 +188,7 @@ internal static class DebuggerUi
     /// <summary>Breaks a text into lines that fit <paramref name="width"/> (the ones after the first <paramref name="indent"/> narrower), at spaces where it can.</summary>
     public static List<string> Wrap(string text, float width, float size, float indent)
     {
-        var key = (text, width, size, indent, t_measure is not null);
+        var key = (text, width, size, indent, _threadMeasure is not null);
         if (WrapCache.TryGetValue(key, out var cached)) return cached;
         var lines = new List<string>();
         var rest = text;

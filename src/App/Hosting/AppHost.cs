@@ -8,8 +8,9 @@ using Spindle.Platform.Services;
 namespace Spindle.App.Hosting;
 
 /// <summary>
-/// Composes a run: services, runtime and its host (headless or window), scenes, app systems, start scene; then runs the
-/// host. A recorded run also writes its recording; a replay takes its options and start from a recording and plays its frames.
+/// Runs the app: makes the services, has <see cref="RunComposer"/> compose the run (runtime and its host, headless or
+/// window, scenes, app systems, start scene), then runs the host. A recorded run also writes its recording; a replay
+/// takes its options and start from a recording and plays its frames.
 /// A window run that names no scene and neither records nor replays opens its window first, while a worker makes the
 /// services, collects the scenes and builds the start scene (and paints what the first frames show); its frames then
 /// run on the calling thread, in that window.
@@ -54,7 +55,7 @@ public static class AppHost
         {
             try
             {
-                recordFile = new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
+                recordFile = RunRecording.CreateTarget(recordPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -68,7 +69,7 @@ public static class AppHost
         {
             // a recorded or replayed window run has a device clock that follows its frames, like a headless one
             long? clockStart = recorded?.ClockStart ?? (options.Record is not null && !options.Headless ? DateTime.Now.Ticks : null);
-            app = AppServices.Create(options, stderr, clockStart, openLinks: !hostOptions.Headless);
+            app = AppServices.Create(options, stderr, clockStart, openLinks: !hostOptions.Headless, replaying: recorded);
             app.Output = stdout;
         }
         catch (DataFolderInUseException e)
@@ -87,6 +88,7 @@ public static class AppHost
         RecordingWriter? recorder = null;
         string summary;
         RunResult result;
+        bool written = true;
         try
         {
             if (recorded is not null && RunRecording.StartAsRecorded(app, recorded) is { } refused)
@@ -98,8 +100,7 @@ public static class AppHost
                 recorder = new RecordingWriter(recordFile, RunRecording.Describe(options, start, app).ToJson(), fixedStep: options.Headless);
             if (recorded is not null) RunRecording.NoteBuild(recorded, app);
             (summary, result) = Play(options, hostOptions, scenes, start, app, replay, recorded, recorder, stderr);
-            if (recorder is not null) RunRecording.End(recorder, options.Record!, result.Reason, summary, app.Services.Log);
-
+            if (recorder is not null) written = RunRecording.End(recorder, options.Record!, result.Reason, summary, app.Services.Log);
         }
         finally
         {
@@ -110,7 +111,7 @@ public static class AppHost
 
         stdout.WriteLine(summary);
         stdout.Flush();
-        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return ExitCodes.Of(result, written);
     }
 
     /// <summary>The plain window run: the window opens while a worker prepares the run; the frames run here.</summary>
@@ -168,43 +169,43 @@ public static class AppHost
         }
         stdout.WriteLine(summary);
         stdout.Flush();
-        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return ExitCodes.Of(result);
     }
 
-    /// <summary>A run made ready to play: its host and session with the start scene loaded, or why it is not.</summary>
-    private sealed record Prepared(string Start, Runtime? Runtime, GameHost? Host, AppSession? Session, bool Loaded,
-        Exception? Failure, RunRecording.InterruptStop? Interrupt, ReplayCheckpoints? Checkpoints);
+    /// <summary>A run made ready to play: composed with the start scene loaded, or why it is not.</summary>
+    private sealed record Prepared(string Start, ComposedRun? Run, Exception? Failure, RunRecording.InterruptStop? Interrupt,
+        ReplayCheckpoints? Checkpoints);
 
     /// <summary>Runs the start scene to a stop; the summary line and how the run ended.</summary>
     private static (string Summary, RunResult Result) Play(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
         AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder, TextWriter stderr) =>
         Finish(Prepare(options, hostOptions, scenes, start, app, replay, recorded, recorder), app, replay, stderr);
 
-    /// <summary>The runtime, its host, scenes and systems, with the start scene loaded (a failure is kept for the run).</summary>
+    /// <summary>The run composed, with the start scene loaded (a failure is kept for the run).</summary>
     private static Prepared Prepare(AppOptions options, AppOptions hostOptions, SceneRegistry scenes, string start,
         AppServices app, Recording? replay, RecordedRun? recorded, RecordingWriter? recorder)
     {
-        var services = app.Services;
         var interrupt = recorder is not null ? RunRecording.StopOnInterrupt() : null;
-        var checkpoints = recorder is not null || replay is not null ? new ReplayCheckpoints(recorder, replay, services.Log) : null;
-        Runtime? runtime = null;
+        var checkpoints = recorder is not null || replay is not null ? new ReplayCheckpoints(recorder, replay, app.Services.Log) : null;
+        var control = new RunControl();
+        interrupt?.StopsRun(control);
         try
         {
-            runtime = new Runtime(services);
-            var host = RunHost.Create(hostOptions, runtime, app.SimulatedClock);
-            host.Replay = replay;
-            host.Recorder = recorder;
-            if (replay is not null || recorder is not null) host.HoldsFramesForWebRequests = true;
-            if (checkpoints is not null) runtime.AddSystem(checkpoints);
-            SceneCatalog.CopyInto(scenes, runtime.Scenes);
-            var session = new AppSession(options, services, app.Settings, runtime) { Replaying = recorded, Output = app.Output };
-            interrupt?.StopsRun(session.Control);
-            foreach (var add in AppSystems.All) add(session);
-            return new Prepared(start, runtime, host, session, runtime.LoadScene(start), null, interrupt, checkpoints);
+            var run = RunComposer.Compose(RunPlan.For(app, options, hostOptions.Headless ? RunHostKind.Headless : RunHostKind.Window) with
+            {
+                Scenes = scenes,
+                Start = start,
+                Control = control,
+                Replaying = recorded,
+                Replay = replay,
+                Recorder = recorder,
+                Checkpoints = checkpoints,
+            });
+            return new Prepared(start, run, null, interrupt, checkpoints);
         }
         catch (Exception e)
         {
-            return new Prepared(start, runtime, null, null, false, e, interrupt, checkpoints);
+            return new Prepared(start, null, e, interrupt, checkpoints);
         }
     }
 
@@ -214,20 +215,21 @@ public static class AppHost
         var services = app.Services;
         var log = services.Log;
         string activeScene = run.Start;
-        var stats = run.Runtime?.Stats ?? new RunStats();
+        var stats = run.Run?.Runtime.Stats ?? new RunStats();
         RunResult result;
         using var interrupt = run.Interrupt;
         var checkpoints = run.Checkpoints;
         try
         {
-            if (run.Failure is { } failure)
+            if (run.Run is not { } composed)
             {
-                log.Error($"run failed: {failure}");
+                // a run the composer refused says what it lacks in one line; anything else keeps its trace
+                log.Error(run.Failure is RunCompositionException refused ? refused.Message : $"run failed: {run.Failure}");
                 result = new RunResult(0, 0, ExitReasons.Error);
             }
             else
             {
-                if (!run.Loaded)
+                if (!composed.Started)
                 {
                     log.Error($"cannot load the start scene \"{run.Start}\"");
                     result = new RunResult(0, 0, ExitReasons.Error);
@@ -235,9 +237,9 @@ public static class AppHost
                 else
                 {
                     services.Prefs.FlushSoon();
-                    result = RunHost.Run(run.Host!, run.Session!.StopCheck(), stderr);
+                    result = RunHost.Run(composed.Host!, composed.Session.StopCheck(), stderr);
                 }
-                activeScene = run.Runtime!.ActiveSceneName;
+                activeScene = composed.Runtime.ActiveSceneName;
             }
         }
         catch (Exception e)

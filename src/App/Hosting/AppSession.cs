@@ -21,7 +21,10 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     public RecordedRun? Replaying { get; init; }
 
     /// <summary>Ends the run from a subsystem: <c>Control.RequestStop("reason")</c>; the reason becomes the summary's exit.</summary>
-    public RunControl Control { get; } = new();
+    public RunControl Control { get; init; } = new();
+
+    /// <summary>An ad simulation the composition hands over (a test's), made for the runtime; null: the options' one.</summary>
+    public Func<Runtime, AdSandbox>? GivenAdSandbox { get; init; }
 
     /// <summary>The run's stop conditions: a quit, a requested stop, the levels, frames and seconds of the options.</summary>
     public StopCheck StopCheck() => new(Options, Services.App, Control, Runtime.Stats,

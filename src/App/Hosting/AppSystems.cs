@@ -9,7 +9,7 @@ public static class AppSystems
     public static readonly IReadOnlyList<Action<AppSession>> All =
     [
         s => s.Runtime.AddSystem(new PreferenceFlushSystem(s.Services.Prefs)),
-        Check.PackagedSelfCheck.Install,
+        PackagedSelfCheck.Install,
         Scenes.Start.AppStartup.Install,
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
@@ -18,6 +18,7 @@ public static class AppSystems
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,
+        HostLayer.ToastSystem.Install,
         s => s.Runtime.AddSystem(new Memory.HeapTrim()),
     ];
 }

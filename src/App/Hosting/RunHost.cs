@@ -1,20 +1,11 @@
 using Spindle.App.Cli;
-using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
-using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
-/// <summary>The run's host, headless or a window, and how its run becomes the run's result.</summary>
+/// <summary>How a run's host (made by <see cref="RunComposer"/>) runs, and how its run becomes the run's result.</summary>
 public static class RunHost
 {
-    /// <summary>The host for the options; making it registers the physics world and the tween system. The device clock,
-    /// when given, follows the frames.</summary>
-    public static GameHost Create(AppOptions options, Runtime runtime, ManualClock? deviceClock) =>
-        options.Headless
-            ? new HeadlessHost(runtime, deviceClock)
-            : new WindowHost(runtime, WindowOptionsFor(options), deviceClock);
-
     /// <summary>The window of a window run.</summary>
     public static WindowOptions WindowOptionsFor(AppOptions options) => new() { ScreenshotPath = options.Screenshot };
 
@@ -29,7 +20,7 @@ public static class RunHost
         var run = host.Run(stop.Reason);
         if (run.Failed) return new RunResult(run.Frames, run.Seconds, ExitReasons.Error);
         string reason = run.StopReason ?? stop.Reason(run.Frames, run.Seconds) ?? ExitReasons.WindowClosed;
-        return new RunResult(run.Frames, run.Seconds, reason);
+        return new RunResult(run.Frames, run.Seconds, reason, host.ScreenshotFailed);
     }
 
     internal static bool HasDisplay() =>

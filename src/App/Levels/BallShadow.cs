@@ -9,25 +9,25 @@ namespace Spindle.App.Levels;
 /// Nothing is cast in a run that draws nothing.</summary>
 public sealed class BallShadow : Behaviour
 {
-    public SceneObject? ball;
-    public float maxDistance = 12f;
+    public SceneObject? Ball;
+    public float MaxDistance = 12f;
     private ShapeRenderer? _renderer;
 
     public override void OnAfterFrame()
     {
         var renderer = _renderer ??= Object.Find<ShapeRenderer>();
         if (renderer is null || !Runtime.Drawn) return;
-        if (ball is null || !SceneObject.Exists(ball) || !ball.ShownSelf)
+        if (Ball is null || !SceneObject.Exists(Ball) || !Ball.ShownSelf)
         {
             renderer.Visible = false;
             return;
         }
-        var from = ball.Node.Position;
-        bool hit = Runtime.Physics().Raycast(from, -Vector3.UnitY, out var h, maxDistance);
+        var from = Ball.Node.Position;
+        bool hit = Runtime.Physics().Raycast(from, -Vector3.UnitY, out var h, MaxDistance);
         renderer.Visible = hit;
         if (!hit) return;
         Node.Position = h.Point + new Vector3(0, 0.02f, 0);
-        float s = Math.Clamp(1f - h.Distance / maxDistance, 0.35f, 1f);
+        float s = Math.Clamp(1f - h.Distance / MaxDistance, 0.35f, 1f);
         Node.LocalScale = new Vector3(s, 1, s);
     }
 }

@@ -47,11 +47,11 @@ public static class LevelSceneBuilder
         var ball = rt.CreateObject("Ball");
         ball.Tag = "Player";
         ball.Node.Position = BallStart;
-        ball.Attach(new RigidBody { IsKinematic = true, FreezeRotation = true });
+        ball.Attach(new RigidBody { IsKinematic = true, LocksTurning = true });
         ball.Attach(new SphereCollider { Radius = BallRadius });
         // the look is a child, so squash and stretch leave the collider round
         var look = rt.CreateObject("BallLook", ball);
-        look.Layer = Layers.IgnoreRaycast;
+        look.Layer = Layers.RaySkipped;
         look.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
         ball.Attach<BallColumnLock>();
         var bm = ball.Attach<BallManager>();
@@ -63,13 +63,13 @@ public static class LevelSceneBuilder
         bm.ballPieces = EffectTemplates.BallPieces(piecesMaterial);
 
         var shadow = rt.CreateObject("BallShadow");
-        shadow.Layer = Layers.IgnoreRaycast;
+        shadow.Layer = Layers.RaySkipped;
         shadow.Attach(new ShapeRenderer
         {
             Shape = ShapeKind.Cylinder, Material = new Material("Shadow", new Color4(0, 0, 0, 0.35f)) { Shininess = 0f },
             Size = new Vector3(1.7f * BallRadius, 0.01f, 1.7f * BallRadius), Visible = false,
         });
-        shadow.Attach(new BallShadow { ball = ball });
+        shadow.Attach(new BallShadow { Ball = ball });
 
         var camera = rt.CreateObject("Main Camera");
         var eye = new Vector3(0, BallStart.Y + 3.4f, BallColumnRadius + 9.5f);
@@ -95,19 +95,21 @@ public static class LevelSceneBuilder
         gm.step = LevelAssets.Step;
         gm.extraPoint = LevelAssets.ExtraPoint;
 
+        // the look, the progress bar and the win screen follow the level events
         var feedbackObject = rt.CreateObject("LevelFeedback");
         int skin = Menu.activeBall;
         feedbackObject.Attach(new LevelFeedback
         {
-            gm = gm, ballManager = bm, hud = hud, nextLevel = next,
+            Master = gm, Balls = bm, Hud = hud,
             // splats follow their surface by themselves: not children of the Holder, whose children are the blocks
-            splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
-            squash = new BallSquash(look.Node, BallRadius),
-            popups = new ScorePopups(hud.Popups),
-            confetti = new Confetti(hud.Confetti, seed: 29),
-            view = camera.Find<CameraView>(),
-            sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
+            Splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
+            Squash = new BallSquash(look.Node, BallRadius),
+            Popups = new ScorePopups(hud.Popups),
+            View = camera.Find<CameraView>(),
+            Sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
         });
+        rt.CreateObject("LevelProgress").Attach(new LevelProgressBar { Master = gm, Hud = hud });
+        rt.CreateObject("WinScreen").Attach(new WinScreen { Master = gm, Hud = hud, NextLevel = next, ConfettiBurst = new Confetti(hud.Confetti, seed: 29) });
     }
 
     /// <summary>The scene after <paramref name="levelName"/> when it is a registered level, else null.</summary>
@@ -131,7 +133,7 @@ public static class LevelSceneBuilder
             bool opening = kind == 'O';
             var sector = Sector(rt, block, opening ? "Opening Object" : "Piece " + s, opening ? "Opening" : "Destroy",
                 SlotYaw(s, slots), half, InnerRadius, OuterRadius, Thickness, 0f, opening ? openingMat : pieceMat);
-            sector.Layer = Layers.Default;
+            sector.Layer = Layers.Solid;
             if (kind == 'L')
             {
                 locations ??= rt.CreateObject("Locations", block);
@@ -157,7 +159,7 @@ public static class LevelSceneBuilder
                     var tooth = PlacedTemplates.Visual(band, ShapeKind.Cone, SpikeMaterial, new Vector3(0.22f, 0.3f, 0.22f),
                         Direction(a * half) * r + new Vector3(0, 0.2f, 0), Quaternion.Identity);
                     tooth.Name = "Tooth";
-                    tooth.Layer = Layers.IgnoreRaycast;
+                    tooth.Layer = Layers.RaySkipped;
                 }
             }
         }

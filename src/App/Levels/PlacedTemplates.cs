@@ -56,7 +56,7 @@ public static class PlacedTemplates
         {
             var root = rt.CreateObject(name);
             root.Tag = tag;
-            root.Layer = Layers.IgnoreRaycast;
+            root.Layer = Layers.RaySkipped;
             build(root);
             root.Attach<getDownObject>();
             return root;
@@ -69,7 +69,7 @@ public static class PlacedTemplates
     internal static SceneObject Visual(SceneObject parent, ShapeKind kind, Material material, Vector3 size, Vector3 offset, Quaternion rotation)
     {
         var v = parent.Runtime.CreateObject(parent.Name + " Look", parent);
-        v.Layer = Layers.IgnoreRaycast;
+        v.Layer = Layers.RaySkipped;
         v.Node.LocalPosition = offset;
         v.Node.LocalRotation = rotation;
         v.Attach(new ShapeRenderer { Shape = kind, Material = material, Size = size });

@@ -20,8 +20,8 @@ public sealed class HeapTrim : IRuntimeSystem
     /// <summary>Bytes allocated (by the whole process) since the last trim that make the next load trim.</summary>
     public long Threshold { get; }
 
-    /// <summary>Runs after every other system has handled the load.</summary>
-    public int Order => int.MaxValue - 1;
+    /// <summary>Last of all, so every other system has handled the load.</summary>
+    public SystemOrder Order => new(SystemStage.Sound, int.MaxValue);
 
     /// <summary>How many loads ended with a collection.</summary>
     public int Trims { get; private set; }

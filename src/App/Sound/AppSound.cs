@@ -27,6 +27,8 @@ public sealed class AppSound : IRuntimeSystem
 
     public static void Install(AppSession session) => session.Runtime.AddSystem(new AppSound(session.Runtime, session.Services.Prefs));
 
+    public SystemOrder Order => new(SystemStage.Sound);
+
     /// <summary>The running app's sound system, found on the runtime (null in runs without one).</summary>
     public static AppSound? Of(Runtime runtime) => runtime.GetSystem<AppSound>();
 

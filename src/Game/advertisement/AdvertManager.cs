@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Spindle.Platform.AdNetworks;
-using Spindle.Platform.Services;
 
 namespace Qorv.advertisement;
 
@@ -76,10 +75,13 @@ public partial class AdvertManager
     /// </summary>
     public static void UseSandbox(AdSandbox sandbox) => m_sandbox = sandbox ?? throw new ArgumentNullException(nameof(sandbox));
 
-    /// <summary>The run's ad simulation; when none was handed over, one of the mediation's own that no frame advances.</summary>
-    public static AdSandbox Sandbox => m_sandbox ??= QORVUtil.IsBound
-        ? new AdSandbox(QORVUtil.Platform.Random, QORVUtil.Platform.Log)
-        : new AdSandbox(new RandomSource(0));
+    /// <summary>The run's ad simulation. The mediation never makes one of its own (no frame would advance it, so every
+    /// load would quietly go unfilled): without one handed over it throws, and the network's caller logs the line.</summary>
+    public static AdSandbox Sandbox => m_sandbox ?? throw new InvalidOperationException(
+        "run composed without an ad simulation: the mediation asked for a network stand-in before AdvertManager.UseSandbox handed it one");
+
+    /// <summary>Whether the mediation drives this ad simulation.</summary>
+    public static bool Drives(AdSandbox sandbox) => ReferenceEquals(m_sandbox, sandbox);
 
     public static AdvertManager getInstance(string? appName, string? appDesc, bool ifDebug)
     {

@@ -5,29 +5,29 @@ public static class SynthClips
 {
     public const int SampleRate = 44100;
 
-    private static readonly Lazy<SoundClip> _bounce = new(() => Make("bounce", 0.16f, Bounce));
-    private static readonly Lazy<SoundClip> _break = new(() => Make("break", 0.28f, Break));
-    private static readonly Lazy<SoundClip> _pickUp = new(() => Make("pickup", 0.22f, PickUp));
-    private static readonly Lazy<SoundClip> _win = new(() => Make("win", 0.9f, Win));
-    private static readonly Lazy<SoundClip> _death = new(() => Make("death", 0.55f, Death));
+    private static readonly Lazy<SoundClip> BounceSound = new(() => Make("bounce", 0.16f, Bounce));
+    private static readonly Lazy<SoundClip> BreakSound = new(() => Make("break", 0.28f, Break));
+    private static readonly Lazy<SoundClip> PickUpSound = new(() => Make("pickup", 0.22f, PickUp));
+    private static readonly Lazy<SoundClip> WinSound = new(() => Make("win", 0.9f, Win));
+    private static readonly Lazy<SoundClip> DeathSound = new(() => Make("death", 0.55f, Death));
 
     /// <summary>A soft, low "boop" with a falling pitch.</summary>
-    public static SoundClip BounceClip => _bounce.Value;
+    public static SoundClip BounceClip => BounceSound.Value;
     /// <summary>A crunchy noise burst over a low thud.</summary>
-    public static SoundClip BreakClip => _break.Value;
+    public static SoundClip BreakClip => BreakSound.Value;
     /// <summary>Two quick rising chimes.</summary>
-    public static SoundClip PickUpClip => _pickUp.Value;
+    public static SoundClip PickUpClip => PickUpSound.Value;
     /// <summary>A major arpeggio ending on a held chord.</summary>
-    public static SoundClip WinClip => _win.Value;
+    public static SoundClip WinClip => WinSound.Value;
     /// <summary>A descending buzz with a shatter of noise.</summary>
-    public static SoundClip DeathClip => _death.Value;
+    public static SoundClip DeathClip => DeathSound.Value;
 
     public static IReadOnlyList<SoundClip> All => [BounceClip, BreakClip, PickUpClip, WinClip, DeathClip];
 
-    private static readonly Lazy<SoundClip> _music = new(MakeMusic);
+    private static readonly Lazy<SoundClip> MusicLoop = new(MakeMusic);
 
     /// <summary>A calm loop of eight bars (I–vi–IV–V twice) for pad, bass, arpeggio and a soft tick; ends where it starts.</summary>
-    public static SoundClip MusicClip => _music.Value;
+    public static SoundClip MusicClip => MusicLoop.Value;
 
     public const int MusicSampleRate = 22050;
     public const float MusicBeatsPerMinute = 104f;

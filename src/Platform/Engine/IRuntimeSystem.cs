@@ -2,12 +2,12 @@ namespace Spindle.Platform.Engine;
 
 /// <summary>
 /// A subsystem driven by the frame loop (physics, tweens, UI input, particles, ad overlays). Every phase visits the
-/// systems by <see cref="Order"/>, lowest first; systems of equal order keep the order they were added in.
+/// systems by <see cref="Order"/>: stage, then place in it; no two systems of a runtime share one.
 /// </summary>
 public interface IRuntimeSystem
 {
-    /// <summary>Place among the systems in every phase (see <see cref="SystemOrder"/>); read once, when added.</summary>
-    int Order => SystemOrder.Default;
+    /// <summary>Stage and place among the systems in every phase; read once, when added.</summary>
+    SystemOrder Order { get; }
     /// <summary>Called once per fixed physics step after the OnPhysicsStep callbacks.</summary>
     void PhysicsStep(Runtime runtime, float dt) { }
     /// <summary>Called once per frame before the behaviours' OnFrame.</summary>

@@ -9,7 +9,8 @@ namespace Spindle.Platform.Engine;
 /// PhysicsStep, where the physics world simulates and delivers contacts), systems' BeforeFrame, OnFrame, systems'
 /// Animate (tweens), waiting routines, delayed calls, OnAfterFrame, systems' AfterFrame, systems' FrameEnded, then a
 /// pending scene load; drawing is the host's. The physics world and the tween system are systems the host registers
-/// (<see cref="IRuntimeSystem.Order"/> puts them first in every phase).
+/// (their stages, <see cref="SystemStage.Simulation"/> and <see cref="SystemStage.Animation"/>, put them first in
+/// every phase).
 /// Split over partial files: objects (Runtime.Objects.cs), scenes (Runtime.Scenes.cs), the frame loop
 /// (Runtime.Loop.cs), routines and delayed calls (Runtime.Routines.cs).
 /// </summary>
@@ -19,7 +20,7 @@ public sealed partial class Runtime
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private readonly List<IRuntimeSystem> _systems = new();
-    private readonly List<int> _systemOrders = new();
+    private readonly List<SystemOrder> _systemOrders = new();
     private IInputSource _input;
     private readonly BlockedInput _blockedInput;
 
@@ -67,14 +68,18 @@ public sealed partial class Runtime
     public string ActiveSceneName { get; private set; } = "";
 
     /// <summary>Adds a system to the frame loop (physics world, tweens, UI, particles, ad overlays...), placed by its
-    /// <see cref="IRuntimeSystem.Order"/> after the systems of the same or a lower order. Adding it twice does nothing.</summary>
+    /// <see cref="IRuntimeSystem.Order"/>, whenever it is added. Adding it twice does nothing; a system whose order
+    /// another system of the runtime has is refused (<see cref="InvalidOperationException"/>).</summary>
     public void AddSystem(IRuntimeSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
         if (_systems.Contains(system)) return;
-        int order = system.Order;
+        var order = system.Order;
         int at = _systemOrders.Count;
-        while (at > 0 && _systemOrders[at - 1] > order) at--;
+        while (at > 0 && _systemOrders[at - 1].CompareTo(order) > 0) at--;
+        if (at > 0 && _systemOrders[at - 1] == order)
+            throw new InvalidOperationException(
+                $"system {system.GetType().Name} cannot run at {order}: {_systems[at - 1].GetType().Name} runs there");
         _systems.Insert(at, system);
         _systemOrders.Insert(at, order);
     }

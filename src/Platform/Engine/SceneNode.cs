@@ -126,9 +126,10 @@ public sealed class SceneNode
         _worldStamp++;
     }
 
-    /// <summary>Euler angles in degrees (Z, then X, then Y); each component read back in [0, 360).</summary>
-    public Vector3 EulerAngles { get => MathUtil.ToEulerDegrees(Rotation); set => Rotation = MathUtil.FromEulerDegrees(value); }
-    public Vector3 LocalEulerAngles { get => MathUtil.ToEulerDegrees(_localRotation); set => LocalRotation = MathUtil.FromEulerDegrees(value); }
+    /// <summary>World rotation as angles in degrees about the axes (Z, then X, then Y); each component read back in [0, 360).</summary>
+    public Vector3 RotationDegrees { get => MathUtil.ToEulerDegrees(Rotation); set => Rotation = MathUtil.FromEulerDegrees(value); }
+    /// <summary>Local rotation as angles in degrees, in the same order and range.</summary>
+    public Vector3 LocalRotationDegrees { get => MathUtil.ToEulerDegrees(_localRotation); set => LocalRotation = MathUtil.FromEulerDegrees(value); }
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Down => Vector3.Transform(-Vector3.UnitY, Rotation);
@@ -194,7 +195,7 @@ public sealed class SceneNode
     public void RotateLocal(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEulerDegrees(eulerDegrees);
 
     /// <summary>Turn around a world point about a world axis by an angle in degrees (position and rotation).</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    public void TurnAboutPoint(Vector3 point, Vector3 axis, float degrees)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         Position = point + Vector3.Transform(Position - point, q);

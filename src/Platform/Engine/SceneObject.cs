@@ -4,7 +4,7 @@ namespace Spindle.Platform.Engine;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
-    private bool _activeSelf = true;
+    private bool _shownSelf = true;
 
     internal SceneObject(Runtime runtime, string name)
     {
@@ -37,14 +37,14 @@ public sealed class SceneObject
     /// <summary>Cheap liveness check: a handle to a destroyed object counts as absent.</summary>
     public static bool Exists(SceneObject? o) => o is not null && !o.IsDestroyed;
 
-    public bool ShownSelf => _activeSelf;
+    public bool ShownSelf => _shownSelf;
 
     public bool IsShown
     {
         get
         {
             for (var n = Node; n is not null; n = n.Parent)
-                if (!n.Object._activeSelf) return false;
+                if (!n.Object._shownSelf) return false;
             return !IsDestroyed;
         }
     }
@@ -52,8 +52,8 @@ public sealed class SceneObject
     /// <summary>Hide (false) or show (true) the object and its children.</summary>
     public void SetShown(bool active)
     {
-        if (_activeSelf == active) return;
-        _activeSelf = active;
+        if (_shownSelf == active) return;
+        _shownSelf = active;
         Runtime.HierarchyChanged();
         if (Node.PlacementWatchers > 0) Runtime.StaticPlacementsTouched = true;
     }

@@ -1,12 +1,13 @@
 namespace Spindle.Platform.Engine;
 
 /// <summary>
-/// The stages of <see cref="IRuntimeSystem.Order"/>: the simulation (the physics world) sees every phase first, then
-/// animation (tweens), then every other system in the order added.
+/// Where a system runs in every phase: its <see cref="SystemStage"/>, then its place within the stage (lowest first).
+/// Two systems of one runtime never share an order.
 /// </summary>
-public static class SystemOrder
+public readonly record struct SystemOrder(SystemStage Stage, int Place = 0) : IComparable<SystemOrder>
 {
-    public const int Simulation = -200;
-    public const int Animation = -100;
-    public const int Default = 0;
+    public int CompareTo(SystemOrder other) =>
+        Stage != other.Stage ? Stage.CompareTo(other.Stage) : Place.CompareTo(other.Place);
+
+    public override string ToString() => $"{Stage} {Place}";
 }

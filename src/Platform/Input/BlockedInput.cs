@@ -14,7 +14,7 @@ internal sealed class BlockedInput(Runtime runtime) : IInputSource
     public bool PrimaryHeld => false;
     public bool PrimaryReleasedThisFrame => false;
     public Vector2 PointerPosition => runtime.RawInput.PointerPosition;
-    public float GetAxis(string name) => 0f;
+    public float Axis(string name) => 0f;
     public bool BackPressedThisFrame => false;
     public bool SpacePressedThisFrame => false;
     public bool KeyPressedThisFrame(InputKey key) => false;

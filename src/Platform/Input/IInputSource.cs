@@ -12,7 +12,7 @@ public interface IInputSource
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     Vector2 PointerPosition { get; }
     /// <summary>Named axis; "Mouse X" is the horizontal pointer movement this frame in pixels × 0.1.</summary>
-    float GetAxis(string name);
+    float Axis(string name);
     bool BackPressedThisFrame { get; }
     bool SpacePressedThisFrame { get; }
     bool KeyPressedThisFrame(InputKey key);

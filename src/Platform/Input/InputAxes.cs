@@ -8,7 +8,7 @@ public static class InputAxes
     /// <summary>Vertical pointer movement this frame: pixels moved up × <see cref="MouseAxisScale"/>.</summary>
     public const string MouseY = "Mouse Y";
     /// <summary>Mouse wheel this frame in notches, positive when turned away from the user (scroll up).</summary>
-    public const string ScrollWheel = "Mouse ScrollWheel";
+    public const string ScrollWheel = "Mouse Wheel";
     /// <summary>Axis units per pixel of pointer movement.</summary>
     public const float MouseAxisScale = 0.1f;
 }

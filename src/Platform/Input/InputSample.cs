@@ -19,7 +19,7 @@ public readonly record struct InputSample(bool Pressed, bool Held, bool Released
         foreach (var key in AllKeys)
             if (source.KeyPressedThisFrame(key)) keys |= Bit(key);
         return new InputSample(source.PrimaryPressedThisFrame, source.PrimaryHeld, source.PrimaryReleasedThisFrame,
-            source.PointerPosition, source.GetAxis(InputAxes.MouseX), source.GetAxis(InputAxes.MouseY), keys, !source.HasFocus);
+            source.PointerPosition, source.Axis(InputAxes.MouseX), source.Axis(InputAxes.MouseY), keys, !source.HasFocus);
     }
 
     public static uint Bit(InputKey key) => 1u << (int)key;

@@ -15,7 +15,7 @@ public sealed class ReplayInput : IInputSource
     public bool PrimaryReleasedThisFrame => Current.Released;
     public Vector2 PointerPosition => Current.Position;
 
-    public float GetAxis(string name) => name switch
+    public float Axis(string name) => name switch
     {
         InputAxes.MouseX => Current.MouseX,
         InputAxes.MouseY => Current.MouseY,

@@ -83,7 +83,7 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 PointerPosition => _position;
     public bool HasFocus { get; private set; } = true;
 
-    public float GetAxis(string name)
+    public float Axis(string name)
     {
         if (name == InputAxes.MouseX) return _move.X * MouseAxisScale;
         if (name == InputAxes.MouseY) return -_move.Y * MouseAxisScale;

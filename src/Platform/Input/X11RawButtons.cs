@@ -172,8 +172,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     private ulong PidOf(nuint window, nuint pidAtom)
     {
-        const nuint Cardinal = 6;
-        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, Cardinal, out _, out int format, out nuint items, out _, out IntPtr prop) != 0)
+        const nuint cardinal = 6;
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, cardinal, out _, out int format, out nuint items, out _, out IntPtr prop) != 0)
             return 0;
         try
         {

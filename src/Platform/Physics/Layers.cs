@@ -3,28 +3,32 @@ namespace Spindle.Platform.Physics;
 /// <summary>Named physics layers and masks.</summary>
 public static class Layers
 {
-    public const int Default = 0;
-    public const int IgnoreRaycast = 2;
-    public const int UI = 5;
+    /// <summary>What a new object is on: the pieces, the column, the ball; every ray cast sees it.</summary>
+    public const int Solid = 0;
+
+    /// <summary>Looks, shadows and decals: ray casts given no mask skip them.</summary>
+    public const int RaySkipped = 2;
+
+    /// <summary>The rings of the ring mode, named "Circles".</summary>
     public const int Circles = 8;
 
-    /// <summary>The mask used when none is given: every layer except IgnoreRaycast.</summary>
-    public const int DefaultMask = ~(1 << IgnoreRaycast);
+    /// <summary>The mask of a ray cast given none: every layer except <see cref="RaySkipped"/>.</summary>
+    public const int SeenByRays = ~(1 << RaySkipped);
 
     private static readonly Dictionary<string, int> ByName = new(StringComparer.Ordinal)
     {
-        ["Default"] = Default, ["Ignore Raycast"] = IgnoreRaycast, ["UI"] = UI, ["Circles"] = Circles,
+        ["Solid"] = Solid, ["Ray Skipped"] = RaySkipped, ["Circles"] = Circles,
     };
 
     /// <summary>Layer index by name; -1 when unknown.</summary>
-    public static int NameToLayer(string name) => ByName.TryGetValue(name, out var l) ? l : -1;
+    public static int IndexOf(string name) => ByName.TryGetValue(name, out var l) ? l : -1;
 
     public static int Mask(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)
         {
-            int l = NameToLayer(n);
+            int l = IndexOf(n);
             if (l >= 0) mask |= 1 << l;
         }
         return mask;

@@ -30,10 +30,10 @@ public sealed partial class PhysicsWorld
                 body.MassDirty = true;
             }
         }
-        if (rb.UseGravity != body.AppliedGravity)
+        if (rb.Falls != body.AppliedGravity)
         {
-            body.AppliedGravity = rb.UseGravity;
-            j.AffectedByGravity = rb.UseGravity;
+            body.AppliedGravity = rb.Falls;
+            j.AffectedByGravity = rb.Falls;
         }
         var axes = AxesOf(rb);
         if (axes != body.AppliedAxes)
@@ -92,8 +92,8 @@ public sealed partial class PhysicsWorld
         {
             body.AppliedKinematic = rb.IsKinematic;
             j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-            body.AppliedGravity = rb.UseGravity;
-            j.AffectedByGravity = rb.UseGravity;
+            body.AppliedGravity = rb.Falls;
+            j.AffectedByGravity = rb.Falls;
             body.AppliedAxes = AxesOf(rb);
             j.AllowedMotion = body.AppliedAxes;
         }
@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld
                 node.Position = p;
                 moved = true;
             }
-            if (!body.Rigid!.FreezeRotation)
+            if (!body.Rigid!.LocksTurning)
             {
                 Quaternion r = j.Orientation;
                 if (r != body.Rotation)

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     private int _nextId = 1;
 
     /// <summary>The world steps before every other system and hears of new components and destroyed objects first.</summary>
-    public int Order => SystemOrder.Simulation;
+    public SystemOrder Order => new(SystemStage.Simulation);
 
     /// <summary>A collider or rigid body was added to an object (scene build, template copy, Attach);
     /// it joins the world before the next step or ray cast.</summary>
@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Jitter's motion restrictions for a body's settings.</summary>
     private static MotionAxes AxesOf(RigidBody rb) =>
-        (rb.ConstrainHorizontal ? MotionAxes.LinearY : MotionAxes.Linear) | (rb.FreezeRotation ? MotionAxes.None : MotionAxes.Angular);
+        (rb.ConstrainHorizontal ? MotionAxes.LinearY : MotionAxes.Linear) | (rb.LocksTurning ? MotionAxes.None : MotionAxes.Angular);
 
     private static string PathOf(SceneObject obj)
     {

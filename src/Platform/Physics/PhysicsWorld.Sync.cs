@@ -8,7 +8,7 @@ namespace Spindle.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Push every change of the scene into the simulation now.</summary>
-    public void SyncTransforms() => Sync(full: true);
+    public void SyncPlacements() => Sync(full: true);
 
     /// <summary>Brings the simulation up to date.</summary>
     /// <remarks>

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Nearest hit along a ray; maxDistance = float.PositiveInfinity for unlimited.</summary>
     /// <remarks>Only colliders whose object's layer is in <paramref name="layerMask"/> are seen. Placements changed
     /// since the last step are taken into account.</remarks>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultMask)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.SeenByRays)
     {
         hit = default;
         if (_disposed) return false;
@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Ray cast limited to the named layer (for example "Circles"); unlike the list form it makes no array.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, string layerName)
     {
-        int layer = Layers.NameToLayer(layerName);
+        int layer = Layers.IndexOf(layerName);
         return Raycast(origin, direction, out hit, maxDistance, layer >= 0 ? 1 << layer : 0);
     }
 

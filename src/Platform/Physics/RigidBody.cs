@@ -12,7 +12,8 @@ namespace Spindle.Platform.Physics;
 public sealed class RigidBody : Component
 {
     public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
+    /// <summary>Gravity pulls the body (a dynamic one falls).</summary>
+    public bool Falls { get; set; } = true;
     public float Mass { get; set; } = 1f;
 
     /// <summary>Velocity in units per second; setting it takes effect at once. A kinematic body keeps the value but is not moved by it.</summary>
@@ -22,8 +23,8 @@ public sealed class RigidBody : Component
         set { _velocity = value; Backend?.SetVelocity(value); }
     }
 
-    /// <summary>Lock rotation so contacts do not spin the body.</summary>
-    public bool FreezeRotation { get; set; } = true;
+    /// <summary>The body does not turn: contacts do not spin it.</summary>
+    public bool LocksTurning { get; set; } = true;
 
     /// <summary>Keep the body on its vertical line: x and z velocity stay zero (contacts on edges cannot push it sideways).</summary>
     public bool ConstrainHorizontal { get; set; }

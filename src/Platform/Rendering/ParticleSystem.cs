@@ -13,6 +13,9 @@ public sealed class ParticleSystem : IRuntimeSystem
     /// <summary>Upper bound of live shards; the oldest go first.</summary>
     public const int MaxParticles = 4000;
 
+    /// <summary>After the UI system: shards drawn from what the frame left.</summary>
+    public SystemOrder Order => new(SystemStage.UI, 1);
+
     // room for a few bursts at once from the start: growing it would allocate in the middle of play
     private readonly List<Particle> _particles = new(512);
     private readonly HashSet<ParticleBurst> _emitted = new(ReferenceEqualityComparer.Instance);

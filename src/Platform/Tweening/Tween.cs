@@ -132,7 +132,7 @@ public sealed class Tween
                 break;
             case TweenKind.RotateTo:
             {
-                _start = IsLocal ? node.LocalEulerAngles : node.EulerAngles;
+                _start = IsLocal ? node.LocalRotationDegrees : node.RotationDegrees;
                 SnapshotParent(node);
                 var target = Replace(_start, _amount);
                 // turn each axis the short way round
@@ -211,8 +211,8 @@ public sealed class Tween
             {
                 var e = Lerp(_start, _end, p);
                 if (p >= 1f) e = new Vector3(MathUtil.Wrap360(_end.X), MathUtil.Wrap360(_end.Y), MathUtil.Wrap360(_end.Z));
-                if (IsLocal) node.LocalEulerAngles = e;
-                else if (node.Parent is null) node.EulerAngles = e;
+                if (IsLocal) node.LocalRotationDegrees = e;
+                else if (node.Parent is null) node.RotationDegrees = e;
                 else node.LocalRotation = Quaternion.Inverse(_parentRotation) * MathUtil.FromEulerDegrees(e);
                 break;
             }

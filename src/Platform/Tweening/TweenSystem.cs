@@ -25,7 +25,8 @@ public sealed class TweenSystem : IRuntimeSystem
 
     public Runtime Runtime { get; }
 
-    public int Order => SystemOrder.Animation;
+    /// <summary>After the physics world, whose bodies the tweens follow.</summary>
+    public SystemOrder Order => new(SystemStage.Animation);
 
     /// <summary>Tweens not yet finished.</summary>
     public int Count

@@ -18,6 +18,8 @@ public sealed class UISystem : IRuntimeSystem
     /// <summary>Window size in pixels that the pointer is measured in; headless it stays the 540 × 960 reference.</summary>
     public Vector2 ScreenSize { get; set; } = new(UIElement.ReferenceWidth, UIElement.ReferenceHeight);
 
+    public SystemOrder Order => new(SystemStage.UI, 0);
+
     /// <summary>The currently selected element: the object of the button pressed last (absent once destroyed).</summary>
     public SceneObject? SelectedObject
     {

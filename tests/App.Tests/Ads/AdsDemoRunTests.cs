@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using App.Tests.Cli;
 
 namespace App.Tests.Ads;
 

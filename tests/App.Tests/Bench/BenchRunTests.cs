@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using App.Tests.Cli;
 using Spindle.App.Bench;
 
 namespace App.Tests.Bench;

@@ -3,7 +3,6 @@ using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Game;
 using Spindle.Platform.Engine;
-using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.UI;
 
@@ -29,22 +28,35 @@ public sealed class ScreenshotTests : IDisposable
     private string Shoot(string file, Action<Runtime, ScriptedInput> drive)
     {
         ClassWideState.Reset();
-        var options = new AppOptions { DataDir = _data, Seed = 5 };
+        string path = Path.Combine(ShotDir, file);
+        var options = new AppOptions { DataDir = _data, Seed = 5, Screenshot = path };
         using var app = AppServices.Create(options, TextWriter.Null);
         var input = new ScriptedInput();
-        var runtime = CoreSystems.NewRuntime(app.Services, input);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(app.Services.Files, app.Services.Log), runtime.Scenes);
-        var session = new AppSession(options, app.Services, app.Settings, runtime);
-        foreach (var add in AppSystems.All) add(session);
-        runtime.LoadScene(SceneCatalog.DefaultStartScene);
+        var composed = RunComposer.Compose(RunPlan.For(app, options, RunHostKind.Window) with
+        {
+            Input = input,
+            Start = SceneCatalog.DefaultStartScene,
+        });
+        var runtime = composed.Runtime;
         for (int i = 0; i < 10; i++) runtime.Step(1f / 60f);
         drive(runtime, input);
-        string path = Path.Combine(ShotDir, file);
         if (File.Exists(path)) File.Delete(path);
         int frames = 0;
-        var run = new WindowHost(runtime, new WindowOptions { ScreenshotPath = path }).Run(() => ++frames > 12);
+        var run = composed.Host!.Run(() => ++frames > 12);
         Assert.False(run.Failed, $"the window run for {file} failed");
         return path;
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_and_a_pipe_is_not_waited_for()
+    {
+        Directory.CreateDirectory(_data);
+        var pipe = Path.Combine(_data, "shot.png");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])!) p.WaitForExit();
+        var run = SpindleProcess.Run("--frames", "5", "--seed", "1", "--screenshot", pipe, "--data-dir", Path.Combine(_data, "d"));
+        Assert.Equal(1, run.Code);
+        Assert.Contains(" exit=frames", run.Out);
+        Assert.Contains($"screenshot {pipe}: it is not a regular file", run.Err);
     }
 
     [DisplayFact]

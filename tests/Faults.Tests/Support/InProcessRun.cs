@@ -1,4 +1,3 @@
-using Qorv.advertisement;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
 using Spindle.Game;
@@ -9,34 +8,32 @@ using Spindle.Platform.Host;
 namespace Faults.Tests.Support;
 
 /// <summary>
-/// A run of the app composed in the test process as the app host composes it (services, scenes, app systems),
-/// stepped frame by frame at 1/60 s with the simulated clock; the ad sandbox is pumped by its frame system.
+/// A run of the app composed in the test process by the app's composer (services, scenes, app systems), stepped frame
+/// by frame at 1/60 s with the simulated clock; the ad sandbox is pumped by its frame system. A window run has its
+/// window host, which the test may run.
 /// </summary>
 public sealed class InProcessRun : IDisposable
 {
     public readonly TempFolder Data = new();
     public readonly CapturingLogSink Log = new();
     public readonly AppServices App;
-    public readonly Runtime Runtime;
-    public readonly AppSession Session;
+    public readonly ComposedRun Run;
 
-    public InProcessRun(AppOptions options, bool adSandbox = true, bool window = false)
+    public InProcessRun(AppOptions options, bool window = false)
     {
         ClassWideState.Reset();
         options.DataDir ??= Data.Path;
         options.Headless = !window;
         App = AppServices.Create(options, TextWriter.Null);
         App.Services.Log.AddSink(Log);
-        Runtime = CoreSystems.NewRuntime(App.Services);
-        SceneCatalog.CopyInto(SceneCatalog.Collect(App.Services.Files, App.Services.Log), Runtime.Scenes);
-        Session = new AppSession(options, App.Services, App.Settings, Runtime);
-        foreach (var add in AppSystems.All) add(Session);
-        if (adSandbox && Runtime.GetSystem<AdSimulationSystem>() is null)
-            AdvertManager.UseSandbox(AdSimulationSystem.Install(Runtime, headless: !window).Sandbox);
+        Run = RunComposer.Compose(RunPlan.For(App, options, window ? RunHostKind.Window : RunHostKind.None));
     }
 
+    public Runtime Runtime => Run.Runtime;
+    public AppSession Session => Run.Session;
+
     /// <summary>The run's ad simulation, which the mediation drives.</summary>
-    public AdSandbox Sandbox => AdvertManager.Sandbox;
+    public AdSandbox Sandbox => Run.Sandbox;
 
     public void Step(int frames = 1)
     {

@@ -16,9 +16,8 @@ public sealed class AdManagerTests : IDisposable
 
     public AdManagerTests()
     {
-        _sandbox = AdSimulationSystem.Install(_w.Runtime, headless: true).Sandbox;
+        _sandbox = _w.Sandbox;
         _sandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, AutoCloseSeconds = 1 }));
-        AdvertManager.UseSandbox(_sandbox);
         var files = (MemoryPackagedFiles)_w.Services.Files;
         files.StreamingAssets["gbcfg.json"] = """{"appname":"Spindle","appdesc":"d","channel":"desktop"}""";
         files.StreamingAssets["adcfg.json"] = """

@@ -1,26 +1,27 @@
-using Qorv;
+using Spindle.App.Scenes.Start;
 using Spindle.Game;
-using Spindle.Platform.Host;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.UI;
 
 namespace Game.Tests.App;
 
 /// <summary>
-/// In-memory services, a runtime with scripted input and the UI system, class-wide state reset and bound to them,
-/// and a recorder of host calls.
+/// A run on in-memory services with scripted input and the app's start-up systems (the UI among them), class-wide
+/// state reset and bound to them (<see cref="InMemoryRun"/>), and a recorder of host calls.
 /// </summary>
 internal sealed class AppWorld : TestWorld, IDisposable
 {
-    public AppWorld() : base(seed: 3)
+    public AppWorld() : base(seed: 3, (services, input) => InMemoryRun.Compose(services, input, AppStartup.Install))
     {
-        ClassWideState.Reset();
-        QORVUtil.Bind(Services);
         Host.InstallInto(Services.Hosts);
-        Ui = PresentationSystems.Install(Runtime).Ui;
+        Ui = Runtime.GetSystem<UISystem>()!;
     }
 
     public UISystem Ui { get; }
     public HostRecorder Host { get; } = new();
+
+    /// <summary>The run's ad simulation, which the mediation drives.</summary>
+    public AdSandbox Sandbox => Runtime.GetSystem<AdSimulationSystem>()!.Sandbox;
 
     /// <summary>Analytics events reported through the host class.</summary>
     public List<string?> Events => Host.Events;

@@ -17,7 +17,10 @@ public sealed class RingModeTests : IDisposable
     private const string Scene = "RingTest";
     private const float Spacing = 4f;
     private readonly AppWorld _w = new();
+    private readonly HeardEvents _heard = new();
     private string?[] _rings = Array.Empty<string?>();
+
+    public RingModeTests() => LevelEvents.Of(_w.Runtime).Subscribe(_heard);
     private float _gravity = 1f;
     private float _pieceLift;
 
@@ -42,7 +45,7 @@ public sealed class RingModeTests : IDisposable
         cylinder.PlaceAllCirclesCorrectly();
         var ball = rt.CreateObject("Ball");
         ball.Node.Position = new Vector3(0, 1.5f, 0);
-        ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+        ball.Attach(new RigidBody { IsKinematic = true, Falls = false });
         ball.Attach(new SphereCollider { Radius = 0.25f });
         ball.Attach(new Ball { jumpStrength = 0.3f, gravityForce = _gravity });
     }
@@ -93,6 +96,7 @@ public sealed class RingModeTests : IDisposable
         Assert.Equal(1f - Spacing * (landingRing - 1), ball.nextBallPosToJump, 3);
         Assert.Equal(1, Count("Jump"));
         Assert.True(ball.vel > 0);
+        Assert.Equal([$"ring bounce Good, {landingRing - 1} gaps" + (broken ? ", broken" : "")], _heard.Lines);
     }
 
     [Fact]
@@ -106,9 +110,9 @@ public sealed class RingModeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bad", "END GAME.")]
-    [InlineData("Finish", "YOU WON.")]
-    public void Bad_and_finish_reload_the_scene(string tag, string message)
+    [InlineData("Bad", "END GAME.", "ring lost on Bad")]
+    [InlineData("Finish", "YOU WON.", "ring won on Finish")]
+    public void Bad_and_finish_reload_the_scene(string tag, string message, string heard)
     {
         var first = Start(null, tag);
         RunUntil(() => Count(message) == 1);
@@ -118,6 +122,7 @@ public sealed class RingModeTests : IDisposable
         Assert.Equal(Scene, _w.Runtime.ActiveSceneName);
         Assert.True(Ball.Move);
         Assert.Equal(0, Count("Jump"));
+        Assert.Equal([heard], _heard.Lines);
     }
 
     [Fact]
@@ -162,11 +167,13 @@ public sealed class RingModeTests : IDisposable
         _w.Frames(30);
         var ball = _w.Runtime.FindComponent<Ball>()!;
         Assert.Equal(1.5f, ball.Node.Position.Y);
+        Assert.Empty(_heard.Lines);
         _w.Input.Press(new Vector2(270, 480));
         _w.Frames(1);
         _w.Input.Release();
         _w.Frames(10);
         Assert.True(Ball.Move);
+        Assert.Equal("start Rings", _heard.Lines[0]);
         Assert.False(_w.Runtime.AllObjects.First(o => o.Name == "StartPanel").ShownSelf);
         Assert.NotEqual(1.5f, ball.Node.Position.Y);
     }

@@ -35,11 +35,11 @@ public sealed class RingsCameraTests : IDisposable
             cylinder.PlaceAllCirclesCorrectly();
             var ball = rt.CreateObject("Ball");
             ball.Node.Position = new Vector3(0, 3f, 0);
-            ball.Attach(new RigidBody { IsKinematic = true, UseGravity = false });
+            ball.Attach(new RigidBody { IsKinematic = true, Falls = false });
             ball.Attach(new SphereCollider { Radius = 0.3f });
             ball.Attach(new Ball { jumpStrength = 0.3f, gravityForce = 0.9f, logSteps = false });
             var camera = rt.CreateObject("Main Camera");
-            camera.Attach(new RingsCamera { target = ball, offset = new Vector3(0, 3.6f, 9.5f), lookBelow = 1.8f });
+            camera.Attach(new RingsCamera { Target = ball, Offset = new Vector3(0, 3.6f, 9.5f), LookBelow = 1.8f });
         });
         _w.Runtime.LoadScene("RingCam");
         Ball.Move = true;

@@ -57,7 +57,7 @@ public sealed class SceneHelperTests : IDisposable
         float turned = MathF.Atan2(-p.Z, p.X) * 180f / MathF.PI;
         Assert.InRange(turned, 19f, 21f);
         Near(Vector3.Zero, spinner.Node.Position);
-        Assert.InRange(spinner.Node.EulerAngles.Y, 19f, 21f);
+        Assert.InRange(spinner.Node.RotationDegrees.Y, 19f, 21f);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Collections;
 using Qorv;
 using Qorv.advertisement;
 using Spindle.Game;
+using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Services;
 
 namespace Sdk.Tests.Support;
@@ -49,11 +50,17 @@ public sealed class SdkEnv : IDisposable
 
     private readonly bool _stubMediation;
 
-    /// <summary>A new process: class-wide state reset and bound to these services again, store and files kept.</summary>
+    /// <summary>The ad simulation the real mediation drives (a new one at each <see cref="Restart"/>); null with the stand-in.</summary>
+    public AdSandbox? Sandbox { get; private set; }
+
+    /// <summary>A new process: class-wide state reset and bound to these services again, store and files kept; the real
+    /// mediation is handed an ad simulation of its own with default settings.</summary>
     public void Restart()
     {
         ClassWideState.Reset();
         QORVUtil.Bind(Services, _stubMediation ? Mediation : null);
+        Sandbox = _stubMediation ? null : new AdSandbox(Services.Random, Services.Log);
+        if (Sandbox is not null) AdvertManager.UseSandbox(Sandbox);
     }
 
     public IEnumerable<string> Lines(LogSeverity severity) => Log.Lines.Where(l => l.Severity == severity).Select(l => l.Message);

@@ -35,7 +35,7 @@ public sealed class SplatDecals
         {
             var material = new Material("Splat", colour with { A = 0f }) { Shininess = 0.15f };
             var decal = rt.CreateObject("Splat");
-            decal.Layer = Layers.IgnoreRaycast;
+            decal.Layer = Layers.RaySkipped;
             Blob(rt, decal, material, 0.6f);
             for (int d = 0; d < Droplets; d++) Blob(rt, decal, material, 0.14f);
             decal.SetShown(false);
@@ -48,7 +48,7 @@ public sealed class SplatDecals
     private static void Blob(Runtime rt, SceneObject decal, Material material, float diameter)
     {
         var o = rt.CreateObject("Blob", decal);
-        o.Layer = Layers.IgnoreRaycast;
+        o.Layer = Layers.RaySkipped;
         o.Attach(new ShapeRenderer { Shape = ShapeKind.Cylinder, Material = material, Size = new Vector3(diameter, 0.01f, diameter) });
     }
 

@@ -13,7 +13,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
     public const string TAG = "AdsDemo";
     private const float StepTimeout = 12f;
 
-    public UIText? status;
+    public UIText? Status;
     private readonly HashSet<string> _networksShown = new(StringComparer.Ordinal);
     private int _finished;
 
@@ -22,11 +22,6 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
 
     public override void OnStart()
     {
-        if (Runtime.GetSystem<AdSimulationSystem>() is null)
-        {
-            Runtime.Services.Log.Warning("ads demo: no ad overlay system installed; installing a headless one");
-            AdvertManager.UseSandbox(AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null).Sandbox);
-        }
         QORVManager.init();
         StartRoutine(Walk());
     }
@@ -43,7 +38,7 @@ public sealed class AdsDemoDriver : Behaviour, AdvertListener
 
     private void Say(string text)
     {
-        if (status is not null) status.Text = text;
+        if (Status is not null) Status.Text = text;
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_INFO, TAG, text);
     }
 

@@ -23,7 +23,7 @@ public sealed class AdsDemoSceneSource : ISceneSource
     {
         var driver = rt.CreateObject("AdsOverLevel");
         rt.KeepAcrossScenes(driver);
-        driver.Attach(new AdsOverLevel { levelScene = LevelScene });
+        driver.Attach(new AdsOverLevel { LevelScene = LevelScene });
     }
 
     public static void Build(Runtime rt)
@@ -35,6 +35,6 @@ public sealed class AdsDemoSceneSource : ISceneSource
         var status = rt.CreateObject("Status");
         var text = status.Attach(new UIText { Text = "", FontSize = 26, Size = new Vector2(500, 300), Position = new Vector2(0, 40) });
         var driver = rt.CreateObject("AdsDemo");
-        driver.Attach(new AdsDemoDriver { status = text });
+        driver.Attach(new AdsDemoDriver { Status = text });
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Qorv;
 using Qorv.advertisement;
-using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 
 namespace Spindle.App.Scenes.AdsDemo;
@@ -9,21 +8,19 @@ namespace Spindle.App.Scenes.AdsDemo;
 /// <summary>Opens a level, then load-and-shows "levelend_it" over it; survives the scene load it makes.</summary>
 public sealed class AdsOverLevel : Behaviour
 {
-    public string levelScene = "1";
-    public float delaySeconds = 1f;
+    public string LevelScene = "1";
+    public float DelaySeconds = 1f;
 
     public override void OnStart()
     {
-        if (Runtime.GetSystem<AdSimulationSystem>() is null)
-            AdvertManager.UseSandbox(AdSandboxSetup.Install(Runtime, headless: true, sandboxFile: null).Sandbox);
         QORVManager.init();
         StartRoutine(Show());
     }
 
     private IEnumerator Show()
     {
-        Runtime.LoadScene(levelScene);
-        yield return new WaitSeconds(delaySeconds);
+        Runtime.LoadScene(LevelScene);
+        yield return new WaitSeconds(DelaySeconds);
         var placement = AdvertManager.Instance?.getPlacement("levelend_it");
         if (placement is null)
         {

@@ -12,40 +12,40 @@ namespace Spindle.App.Scenes.Menu;
 /// </summary>
 public sealed class LevelGridMarks : Behaviour
 {
-    public GameMenu? menu;
-    public UIImage?[] ticks = Array.Empty<UIImage?>();
-    public UIImage?[] locks = Array.Empty<UIImage?>();
-    public UIImage? nextRing;
+    public GameMenu? Menu;
+    public UIImage?[] Ticks = Array.Empty<UIImage?>();
+    public UIImage?[] Locks = Array.Empty<UIImage?>();
+    public UIImage? NextRing;
     private bool _wasShown;
 
     public override void OnFrame()
     {
-        bool shown = menu?.levelSelectionPanel?.ShownSelf ?? false;
+        bool shown = Menu?.levelSelectionPanel?.ShownSelf ?? false;
         if (shown && !_wasShown) Refresh();
         _wasShown = shown;
     }
 
     public void Refresh()
     {
-        if (menu is null) return;
+        if (Menu is null) return;
         var prefs = Runtime.Services.Prefs;
         int next = -1;
-        for (int i = 0; i < menu.lvls.Length; i++)
+        for (int i = 0; i < Menu.lvls.Length; i++)
         {
-            var button = menu.lvls[i];
+            var button = Menu.lvls[i];
             if (button is null) continue;
             bool open = button.Interactable;
             bool passed = prefs.GetString((i + 1).ToString(CultureInfo.InvariantCulture)) == "1";
-            if (i < ticks.Length) ticks[i]?.Object.SetShown(passed);
-            if (i < locks.Length) locks[i]?.Object.SetShown(!open);
+            if (i < Ticks.Length) Ticks[i]?.Object.SetShown(passed);
+            if (i < Locks.Length) Locks[i]?.Object.SetShown(!open);
             if (open && !passed && next < 0) next = i;
         }
-        if (nextRing is null) return;
-        nextRing.Object.SetShown(next >= 0);
+        if (NextRing is null) return;
+        NextRing.Object.SetShown(next >= 0);
         if (next >= 0)
         {
-            nextRing.Anchor = menu.lvls[next].Anchor;
-            nextRing.Position = menu.lvls[next].Position;
+            NextRing.Anchor = Menu.lvls[next].Anchor;
+            NextRing.Position = Menu.lvls[next].Position;
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed class MenuAutoplay : IRuntimeSystem
     /// <summary>Scenes loaded by the driver (for the run's log and tests).</summary>
     public List<string> Opened { get; } = new();
 
+    /// <summary>After the level bot, before the ad simulation whose advert it watches.</summary>
+    public SystemOrder Order => new(SystemStage.Players, 1);
+
     public static void Install(AppSession session)
     {
         if (!session.Options.Autoplay) return;

@@ -48,14 +48,7 @@ public sealed class MenuSceneSource : ISceneSource
         BuildMenuPanel(rt, menu);
         BuildLevelSelection(rt, menu);
 
-        var s = AppStartup.SettingsOf(rt);
-        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(s.FeedbackAddress));
-        // an opaque card: the menu must not show through the panel's texts
-        if (about.Object.Find<UIImage>() is { } aboutCard) aboutCard.Color = aboutCard.Color with { A = 1f };
-        about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
-        // a dim over the menu while the panel is open; it also keeps presses off the menu below
-        UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
-        about.Object.SetShown(false);
+        var about = AboutPanel.Build(rt, AppStartup.SettingsOf(rt));
         var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetShown(true);
         var request = rt.RunState<MenuRequest>();
@@ -65,8 +58,6 @@ public sealed class MenuSceneSource : ISceneSource
             menu.ToLevelSelection();
         }
     }
-
-    private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
     private static void BuildMenuPanel(Runtime rt, GameMenu menu)
     {
@@ -89,7 +80,7 @@ public sealed class MenuSceneSource : ISceneSource
             Color4.White.WithAlpha(0.9f), UiKit.Calm, corner: 1f, anchor: new Vector2(0, 0));
         var soundIcon = rt.CreateObject("SoundIcon", soundButton.Object);
         var speaker = soundIcon.Attach(new UIImage { Anchor = new Vector2(0, 0), Position = new Vector2(118, 44), Size = new Vector2(34, 34), Color = UiKit.Calm, SortOrder = 3, BlocksPointer = false });
-        soundButton.Object.Attach(new SoundToggle { icon = speaker, button = soundButton });
+        soundButton.Object.Attach(new SoundToggle { Icon = speaker, Button = soundButton });
 
         UiKit.Panel(rt, panel, "BallsCard", new Vector2(0, 445), new Vector2(470, 400), Color4.FromHex(0xF7F9FD), 0, 0.1f);
         menu.ballsText = UiKit.Text(rt, panel, "BallsText", "", new Vector2(0, 280), 40, UiKit.Ink);
@@ -100,7 +91,7 @@ public sealed class MenuSceneSource : ISceneSource
         menu.ballLocks = new SceneObject?[count];
         var marker = UiKit.Panel(rt, panel, "SelectedBallMarker", Vector2.Zero, new Vector2(104, 104), UiKit.Accent, 1, 1f);
         menu.selectionMarker = marker;
-        var shop = panel.Attach(new BallShopFeedback { menu = menu, prices = new UIText?[count] });
+        var shop = panel.Attach(new BallShopFeedback { Menu = menu, Prices = new UIText?[count] });
         for (int i = 0; i < count; i++)
         {
             int col = i % BallColumns, row = i / BallColumns;
@@ -110,14 +101,18 @@ public sealed class MenuSceneSource : ISceneSource
             var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(86, 86),
                 Color4.White, Color4.White, corner: 1f);
             button.Object.Find<UIImage>()!.Texture = BallImageList.Value[i];
-            button.Clicked += menu.BallSelection;
             int index = i;
-            button.Clicked += () => shop.AfterBallPress(index);
+            button.Clicked += () => shop.Press(index);
             menu.balls[i] = button;
             menu.ballLocks[i] = PriceBadge(rt, button.Object, pos, shop, i);
         }
-        shop.note = UiKit.Text(rt, panel, "ShopNote", QORVLocalization.getString("needdiamonds"), new Vector2(0, 612), 24, Color4.FromHex(0xD62839), 440, 3);
-        shop.note.Object.SetShown(false);
+        shop.Note = UiKit.Text(rt, panel, "ShopNote", QORVLocalization.getString("needdiamonds"), new Vector2(0, 612), 24, Color4.FromHex(0xD62839), 440, 3);
+        shop.Note.Object.SetShown(false);
+        shop.Dialog = UnlockDialog.Build(rt, null);
+        shop.Dialog.UnlockButton.Clicked += shop.Confirm;
+        shop.Dialog.CancelButton.Clicked += shop.Dismiss;
+        shop.Dialog.Backdrop.Clicked += shop.Dismiss;
+        shop.Dialog.Continue.Clicked += shop.Dismiss;
 
         var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
             new Vector2(360, 96), UiKit.Accent, Color4.White, 38);
@@ -143,7 +138,7 @@ public sealed class MenuSceneSource : ISceneSource
         padlock.Attach(new UIImage { Anchor = UiKit.Top, Position = ball + new Vector2(0, -6), Size = new Vector2(40, 40), Texture = Icons.Lock, SortOrder = 5, BlocksPointer = false });
         var gem = rt.CreateObject("PriceDiamond", badge.Object);
         gem.Attach(new UIImage { Anchor = UiKit.Top, Position = at + new Vector2(-15, 0), Size = new Vector2(22, 22), Texture = Icons.Gem, SortOrder = 5 });
-        shop.prices[index] = UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(11, 0), 22, Color4.White, 30, 5);
+        shop.Prices[index] = UiKit.Text(rt, badge.Object, "PriceText", GameMenu.BallPrice.ToString(CultureInfo.InvariantCulture), at + new Vector2(11, 0), 22, Color4.White, 30, 5);
         // the badge covers part of the ball button: a press on it is a press on the ball
         var ballButton = button.Find<UIButton>()!;
         var forward = badge.Object.Attach(new UIButton { Anchor = UiKit.Top, Position = at, Size = badge.Size, SortOrder = 4 });
@@ -183,9 +178,9 @@ public sealed class MenuSceneSource : ISceneSource
         var (columns, scale) = LevelGrid(count);
         menu.lvls = new UIButton[count];
         // on the menu's object, which is always shown: the marks are set in the frame the grid opens
-        var marks = menu.Object.Attach(new LevelGridMarks { menu = menu, ticks = new UIImage?[count], locks = new UIImage?[count] });
-        marks.nextRing = UiKit.Panel(rt, panel, "NextLevelRing", Vector2.Zero, new Vector2(92, 82) * scale, Color4.FromHex(0xFFD166), 1, 0.34f);
-        marks.nextRing.BlocksPointer = false;
+        var marks = menu.Object.Attach(new LevelGridMarks { Menu = menu, Ticks = new UIImage?[count], Locks = new UIImage?[count] });
+        marks.NextRing = UiKit.Panel(rt, panel, "NextLevelRing", Vector2.Zero, new Vector2(92, 82) * scale, Color4.FromHex(0xFFD166), 1, 0.34f);
+        marks.NextRing.BlocksPointer = false;
         for (int i = 0; i < count; i++)
         {
             int col = i % columns, row = i / columns;
@@ -196,9 +191,9 @@ public sealed class MenuSceneSource : ISceneSource
             button.Clicked += menu.SelectedLevel;
             menu.lvls[i] = button;
             var tick = rt.CreateObject("PassedMark", button.Object);
-            marks.ticks[i] = tick.Attach(new UIImage { Anchor = UiKit.Top, Position = pos + new Vector2(30, -26) * scale, Size = new Vector2(28, 28) * scale, Texture = Icons.Check, SortOrder = 4, BlocksPointer = false });
+            marks.Ticks[i] = tick.Attach(new UIImage { Anchor = UiKit.Top, Position = pos + new Vector2(30, -26) * scale, Size = new Vector2(28, 28) * scale, Texture = Icons.Check, SortOrder = 4, BlocksPointer = false });
             var padlock = rt.CreateObject("LockMark", button.Object);
-            marks.locks[i] = padlock.Attach(new UIImage { Anchor = UiKit.Top, Position = pos + new Vector2(28, -22) * scale, Size = new Vector2(24, 24) * scale, Texture = Icons.Lock, SortOrder = 4, BlocksPointer = false });
+            marks.Locks[i] = padlock.Attach(new UIImage { Anchor = UiKit.Top, Position = pos + new Vector2(28, -22) * scale, Size = new Vector2(24, 24) * scale, Texture = Icons.Lock, SortOrder = 4, BlocksPointer = false });
         }
 
         var back = UiKit.Button(rt, panel, "BackButton", QORVLocalization.getString("back"), new Vector2(0, 894),

@@ -7,12 +7,12 @@ namespace Spindle.App.Scenes.Menu;
 /// <summary>The menu's mute button: shows a speaker with waves or with a cross, and flips the stored setting.</summary>
 public sealed class SoundToggle : Behaviour
 {
-    public UIImage? icon;
-    public UIButton? button;
+    public UIImage? Icon;
+    public UIButton? Button;
 
     public override void OnStart()
     {
-        if (button is not null) button.Clicked += Toggle;
+        if (Button is not null) Button.Clicked += Toggle;
         Show();
     }
 
@@ -27,6 +27,6 @@ public sealed class SoundToggle : Behaviour
     private void Show()
     {
         bool muted = AppSound.Of(Runtime)?.Muted ?? false;
-        if (icon is not null) icon.Texture = muted ? Icons.SoundOff : Icons.SoundOn;
+        if (Icon is not null) Icon.Texture = muted ? Icons.SoundOff : Icons.SoundOn;
     }
 }

@@ -11,11 +11,11 @@ namespace Spindle.App.Scenes.Rings;
 /// </summary>
 public sealed class RingsCamera : Behaviour
 {
-    public SceneObject? target;
-    public Vector3 offset;
-    public float lookBelow;
+    public SceneObject? Target;
+    public Vector3 Offset;
+    public float LookBelow;
     /// <summary>How quickly the camera closes the distance to its aim, per second.</summary>
-    public float follow = 4f;
+    public float Follow = 4f;
     private float _y;
     private bool _placed;
     private Ball? _ball;
@@ -25,17 +25,17 @@ public sealed class RingsCamera : Behaviour
 
     public override void OnAfterFrame()
     {
-        if (!SceneObject.Exists(target)) return;
-        _ball ??= target!.Find<Ball>();
-        float ballY = target!.Node.Position.Y;
+        if (!SceneObject.Exists(Target)) return;
+        _ball ??= Target!.Find<Ball>();
+        float ballY = Target!.Node.Position.Y;
         // the landing height of the ball, or its own height when it has fallen below it (or there is none)
         float aim = _ball is not null ? MathF.Min(_ball.nextBallPosToJump, ballY) : ballY;
         if (!_placed) { _y = aim; _placed = true; }
-        else if (aim < _y) _y += (aim - _y) * MathF.Min(1f, follow * Runtime.Time.FrameTime);
+        else if (aim < _y) _y += (aim - _y) * MathF.Min(1f, Follow * Runtime.Time.FrameTime);
         // a ball falling faster than the easing still stays in view
         _y = MathF.Min(_y, ballY + 2.5f);
-        var eye = new Vector3(0, _y, 0) + offset;
+        var eye = new Vector3(0, _y, 0) + Offset;
         Node.Position = eye;
-        Node.Rotation = LevelSceneBuilder.LookRotation(new Vector3(0, _y - lookBelow, 0) - eye);
+        Node.Rotation = LevelSceneBuilder.LookRotation(new Vector3(0, _y - LookBelow, 0) - eye);
     }
 }

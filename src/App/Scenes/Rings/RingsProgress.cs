@@ -7,11 +7,11 @@ namespace Spindle.App.Scenes.Rings;
 /// <summary>Shows how many rings the ball has passed, out of the column's rings.</summary>
 public sealed class RingsProgress : Behaviour
 {
-    public SceneObject? ball;
-    public UIText? text;
-    public float firstRing;
-    public float spacing;
-    public int rings;
+    public SceneObject? Ball;
+    public UIText? Label;
+    public float FirstRing;
+    public float Spacing;
+    public int Rings;
     private int _best;
     private int _shown = -1;
     // "n / rings" for every count, made at the start, so passing a ring makes no string
@@ -19,19 +19,19 @@ public sealed class RingsProgress : Behaviour
 
     public override void OnStart()
     {
-        _texts = new string[Math.Max(rings, 0) + 1];
+        _texts = new string[Math.Max(Rings, 0) + 1];
         for (int i = 0; i < _texts.Length; i++)
-            _texts[i] = i.ToString(CultureInfo.InvariantCulture) + " / " + rings.ToString(CultureInfo.InvariantCulture);
+            _texts[i] = i.ToString(CultureInfo.InvariantCulture) + " / " + Rings.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void OnFrame()
     {
-        if (!SceneObject.Exists(ball) || text is null || spacing <= 0) return;
-        int passed = (int)MathF.Floor((firstRing - ball!.Node.Position.Y) / spacing) + 1;
-        _best = Math.Clamp(Math.Max(_best, passed), 0, rings);
+        if (!SceneObject.Exists(Ball) || Label is null || Spacing <= 0) return;
+        int passed = (int)MathF.Floor((FirstRing - Ball!.Node.Position.Y) / Spacing) + 1;
+        _best = Math.Clamp(Math.Max(_best, passed), 0, Rings);
         // a new text only when the count changes
         if (_best == _shown) return;
         _shown = _best;
-        text.Text = _best < _texts.Length ? _texts[_best] : _best.ToString(CultureInfo.InvariantCulture) + " / " + rings.ToString(CultureInfo.InvariantCulture);
+        Label.Text = _best < _texts.Length ? _texts[_best] : _best.ToString(CultureInfo.InvariantCulture) + " / " + Rings.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -93,7 +93,7 @@ public sealed class RingsSceneSource : ISceneSource
         ballMaterial.Texture = SkinTextures.Create(skin);
         var ballObject = rt.CreateObject("Ball");
         ballObject.Node.Position = new Vector3(0, FirstCirclePos + 3f, BallLane);
-        ballObject.Attach(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true });
+        ballObject.Attach(new RigidBody { IsKinematic = true, Falls = false, LocksTurning = true });
         ballObject.Attach(new SphereCollider { Radius = BallRadius });
         ballObject.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
         // The shipped scene keeps the per-step trace out of the log.
@@ -101,7 +101,7 @@ public sealed class RingsSceneSource : ISceneSource
 
         var camera = rt.CreateObject("Main Camera");
         camera.Attach(new CameraView { FieldOfView = 55f, BackgroundTop = Color4.FromHex(0x264653), BackgroundBottom = Color4.FromHex(0x8AB6C9) });
-        camera.Attach(new RingsCamera { target = ballObject, offset = new Vector3(0, 3.6f, 9.5f), lookBelow = 1.8f });
+        camera.Attach(new RingsCamera { Target = ballObject, Offset = new Vector3(0, 3.6f, 9.5f), LookBelow = 1.8f });
 
         var manager = rt.CreateObject("GameManager");
         manager.Attach<GameManager>();
@@ -149,7 +149,7 @@ public sealed class RingsSceneSource : ISceneSource
         var hud = rt.CreateObject("RingsHud");
         var depth = UiKit.Text(rt, hud, "DepthText", "", new Vector2(0, 60), 40, Color4.White);
         depth.Outline = LevelHud.TextOutline;
-        hud.Attach(new RingsProgress { ball = ball, text = depth, firstRing = FirstCirclePos, spacing = Spacing, rings = RingCount });
+        hud.Attach(new RingsProgress { Ball = ball, Label = depth, FirstRing = FirstCirclePos, Spacing = Spacing, Rings = RingCount });
         var back = UiKit.Button(rt, hud, "MenuButton", QORVLocalization.getString("back"), new Vector2(70, 44), new Vector2(110, 52),
             Color4.White.WithAlpha(0.85f), UiKit.Ink, 26, anchor: new Vector2(0, 0));
         back.Clicked += () => rt.LoadScene(MenuSceneSource.Name);

@@ -90,7 +90,7 @@ public sealed class SandboxSceneSource : ISceneSource
         var mat = new Material("Spring", Color4.FromHex(0xFFB703)) { Shininess = 0.5f };
         var cube = Shape(rt, null, "SpringCube", ShapeKind.Box, mat, new Vector3(-3.6f, 0.3f, 0.5f), new Vector3(1.2f, 1.2f, 1.2f));
         var spring = cube.Attach(new SpringTest { distance = 1.5f, timeSec = 1.2f, easetype = EaseType.ElasticOut });
-        cube.Attach(new RepeatPress { target = spring, everySeconds = 3f });
+        cube.Attach(new RepeatPress { Target = spring, EverySeconds = 3f });
     }
 
     private static SceneObject Shape(Runtime rt, SceneObject? parent, string name, ShapeKind kind, Material m, Vector3 position, Vector3 size)

@@ -36,7 +36,7 @@ public static class ShowcaseBuilder
 
         var camera = rt.CreateObject("Main Camera");
         camera.Node.Position = new Vector3(0, top + 5.55f, -9.6f);
-        camera.Node.EulerAngles = new Vector3(41f, 0, 0);
+        camera.Node.RotationDegrees = new Vector3(41f, 0, 0);
         camera.Attach(new CameraView
         {
             FieldOfView = 56f,

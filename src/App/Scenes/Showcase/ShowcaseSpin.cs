@@ -11,7 +11,7 @@ public sealed class ShowcaseSpin : Behaviour
 
     public override void OnFrame()
     {
-        float drag = Runtime.Input.PrimaryHeld ? Runtime.Input.GetAxis("Mouse X") * DragDegreesPerUnit : 0f;
+        float drag = Runtime.Input.PrimaryHeld ? Runtime.Input.Axis("Mouse X") * DragDegreesPerUnit : 0f;
         Node.RotateWorld(new Vector3(0, DegreesPerSecond * DeltaTime - drag, 0));
     }
 }

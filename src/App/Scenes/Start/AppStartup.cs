@@ -1,4 +1,3 @@
-using Qorv;
 using Spindle.App.Hosting;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
@@ -6,14 +5,14 @@ using Spindle.Platform.Host;
 namespace Spindle.App.Scenes.Start;
 
 /// <summary>
-/// What the app's scenes need before the start scene: the SDK and the mediation bound to the run's services, the UI
-/// and particle systems (headless too, so buttons click) and the run's build settings, which the menu's About panel reads.
+/// What the app's scenes need before the start scene (the composer has bound the SDK and the mediation to the run's
+/// services): the UI and particle systems (headless too, so buttons click) and the run's build settings, which the
+/// menu's About panel reads.
 /// </summary>
 public static class AppStartup
 {
     public static void Install(AppSession session)
     {
-        QORVUtil.Bind(session.Services);
         PresentationSystems.Install(session.Runtime);
         session.Runtime.RunState<RunSettings>().Settings = session.Settings;
     }

@@ -5,13 +5,13 @@ namespace Spindle.App.Scenes.Start;
 /// <summary>Loads a scene on the first frame after the scene has started.</summary>
 public sealed class SceneOpener : Behaviour
 {
-    public string sceneName = "";
+    public string SceneName = "";
     private bool _done;
 
     public override void OnFrame()
     {
         if (_done) return;
         _done = true;
-        Runtime.LoadScene(sceneName);
+        Runtime.LoadScene(SceneName);
     }
 }

@@ -27,6 +27,6 @@ public sealed class StartSceneSource : ISceneSource
         hook.Attach<RemoteConfigStarter>();
 
         var opener = rt.CreateObject("MenuOpener");
-        opener.Attach(new SceneOpener { sceneName = MenuScene });
+        opener.Attach(new SceneOpener { SceneName = MenuScene });
     }
 }

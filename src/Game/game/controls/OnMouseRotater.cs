@@ -17,7 +17,7 @@ public class OnMouseRotater : Behaviour
             m_mouseDown = false;
             return;
         }
-        float m = input.GetAxis("Mouse X");
+        float m = input.Axis("Mouse X");
         if (m_mouseDown)
             Node.RotateWorld(new Vector3(0, Rotator.TurnDegrees(m, rotationSensitivity), 0));
         else

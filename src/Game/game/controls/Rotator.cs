@@ -19,7 +19,7 @@ public class Rotator : Behaviour
     public override void OnFrame()
     {
         if (!Runtime.Input.PrimaryHeld) return;
-        float m = Runtime.Input.GetAxis("Mouse X");
+        float m = Runtime.Input.Axis("Mouse X");
         Node.RotateWorld(new Vector3(0, TurnDegrees(m, rotationSensitivity), 0));
     }
 

@@ -17,7 +17,7 @@ public class wallAnimator : Behaviour
 
     public override void OnStart()
     {
-        startingAngle = Node.LocalEulerAngles;
+        startingAngle = Node.LocalRotationDegrees;
         aniStart = startingAngle.Y - endingAngle;
         aniEnd = startingAngle.Y + endingAngle;
         if (Node.Parent is not null) holderPos = Node.Parent.Position;
@@ -25,8 +25,8 @@ public class wallAnimator : Behaviour
 
     public override void OnFrame()
     {
-        EulerAngle = Node.LocalEulerAngles;
-        Node.RotateAround(holderPos, Vector3.UnitY, DeltaTime * 20f * speed);
+        EulerAngle = Node.LocalRotationDegrees;
+        Node.TurnAboutPoint(holderPos, Vector3.UnitY, DeltaTime * 20f * speed);
         float now = Runtime.Time.TimeSinceSceneLoad;
         if (EulerAngle.Y > aniEnd && now - lastTime > 1f)
         {

@@ -8,5 +8,5 @@ public class turnAroundPlacer : Behaviour
 {
     public int dummmies;
 
-    public override void OnFrame() => Node.RotateAround(Vector3.Zero, Vector3.UnitY, 20f * DeltaTime);
+    public override void OnFrame() => Node.TurnAboutPoint(Vector3.Zero, Vector3.UnitY, 20f * DeltaTime);
 }

@@ -17,6 +17,9 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
 
     private AdSimulationSystem(AdSandbox sandbox) => Sandbox = sandbox;
 
+    /// <summary>After the UI system, which hands a click on an advert's close button to it in the same frame.</summary>
+    public SystemOrder Order => new(SystemStage.Ads);
+
     /// <summary>
     /// Add the system to a runtime and route the sandbox's drawing to it. The system holds <paramref name="sandbox"/>
     /// when given, else a new one drawing from the runtime's random source; a runtime that has the system keeps its sandbox.

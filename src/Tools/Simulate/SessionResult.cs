@@ -1,0 +1,17 @@
+using Spindle.Tools.Report;
+
+namespace Spindle.Tools.Simulate;
+
+/// <summary>
+/// What one session left: its completed levels and analytics events, or why it failed (the worker crashed, hung,
+/// or ended without its summary line).
+/// </summary>
+public sealed record SessionResult(SessionSeed Session, int LevelsCompleted, IReadOnlyList<EventRecord> Events, string? Failure)
+{
+    public bool Failed => Failure is not null;
+
+    public static SessionResult Ok(SessionSeed session, int levelsCompleted, IReadOnlyList<EventRecord> events) =>
+        new(session, levelsCompleted, events, null);
+
+    public static SessionResult Fail(SessionSeed session, string failure) => new(session, 0, [], failure);
+}
