@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2.LinearMath;
-using Spindle.Tools.Report;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Physics;
@@ -9,6 +8,7 @@ using Spindle.Platform.Rendering;
 using Spindle.Platform.Services;
 using Spindle.Platform.Testing;
 using Spindle.Platform.Tweening;
+using Spindle.Tools.Report;
 
 namespace Spindle.Bench;
 

@@ -17,18 +17,18 @@ internal static partial class ThreadCpu
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
-    private static bool s_unavailable;
+    private static bool _unavailable;
 
     public static long Nanoseconds()
     {
-        if (s_unavailable) return 0;
+        if (_unavailable) return 0;
         try
         {
             return ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            s_unavailable = true;
+            _unavailable = true;
             return 0;
         }
     }

@@ -6,7 +6,7 @@ namespace App.Tests.Memory;
 
 public sealed class HeapTrimTests
 {
-    private static volatile byte[]? s_sink;
+    private static volatile byte[]? _sink;
 
     [Fact]
     public void A_load_after_enough_allocation_gives_the_free_memory_back_and_the_next_load_does_not_collect_again()
@@ -15,8 +15,8 @@ public sealed class HeapTrimTests
         var trim = new HeapTrim(threshold: 16L << 20);
         runtime.AddSystem(trim);
         runtime.Scenes.Register("Empty", _ => { });
-        for (int i = 0; i < 40; i++) s_sink = new byte[1 << 20];
-        s_sink = null;
+        for (int i = 0; i < 40; i++) _sink = new byte[1 << 20];
+        _sink = null;
         int collections = GC.CollectionCount(2);
         runtime.LoadScene("Empty");
         Assert.Equal(1, trim.Trims);
