@@ -37,6 +37,8 @@ public class MediationEventBench
         var services = InMemoryPlatform.Create(files: files, dataFolder: new DataFolder(_folder));
         _sink = new FileLogSink(_folder);
         services.Log.AddSink(_sink);
+        // standard error as a run has it: warnings and errors only, SDK lines left to the file
+        services.Log.AddSink(new FilteredLogSink(new StderrLogSink(TextWriter.Null), Spindle.App.Hosting.StderrRule.Shows));
         ClassWideState.Reset();
         QORVUtil.Bind(services);
         DesktopHostClass.Install(services.Hosts, services, _ => (true, ""));
