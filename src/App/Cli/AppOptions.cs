@@ -15,6 +15,8 @@ public sealed class AppOptions
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
     public int? MaxLevels { get; set; }
+    /// <summary>The player model that ends an autoplayed session as a player would (<c>--players FILE</c>).</summary>
+    public Spindle.Tools.Simulate.PlayerModel? Players { get; set; }
     public string? AdsSandbox { get; set; }
     /// <summary>An advert configuration read in place of the packaged adcfg.json.</summary>
     public string? AdConfig { get; set; }
