@@ -194,6 +194,28 @@ public sealed class DebuggerTests
         Assert.Equal(("stored", "stored", "Stored", 4), (config.Global.Origin, config.Advert.Origin, config.AppName, config.PlacementCount));
     }
 
+    [Theory]
+    [InlineData("direct", "no effect in this build")]
+    [InlineData("level_rules", "takes effect")]
+    public void The_config_tab_says_which_level_end_rule_keys_take_effect_in_the_running_build(string route, string effect)
+    {
+        var options = new AppOptions { Debugger = true, Seed = 1 };
+        options.Settings["levelend_advert"] = route;
+        using var run = new InProcessRun(options);
+        run.App.Services.Prefs.SetString("gbconfig", """{"channel":"desktop","advertparam_levelend_it_lowerlevel":"3","advertparam_levelend_it_cooldown":9,"advertparam_gethint_rv_lowerlevel":1}""");
+        run.App.Services.Prefs.SetInt("advertparam_levelend_it_levelinterval", 2);
+        run.Step();
+        QORVManager.init();
+        var view = Debugger(run).Snapshot().Config.LevelEnd;
+        Assert.Equal(route == "level_rules", view.ByLevelRules);
+        Assert.Equal(["advertparam_levelend_it_lowerlevel", "advertparam_levelend_it_cooldown"], view.Rules.Select(r => r.Key));
+        var text = Spindle.App.Debugger.Pages.ConfigPage.Build(Debugger(run).Snapshot())
+            .Select(l => string.Join(" ", l.Cells.Select(c => c.Text))).ToList();
+        Assert.Contains(text, l => l.Contains("advertparam_levelend_it_lowerlevel = 3 · " + effect));
+        Assert.Contains(text, l => l.Contains("advertparam_levelend_it_cooldown = 9 · no effect"));
+        Assert.Equal(view.ByLevelRules, text.Any(l => l.StartsWith("countdown 2 ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Export_writes_the_session_as_json_text_and_a_sandbox_file_that_reads_back()
     {

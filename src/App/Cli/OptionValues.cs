@@ -62,7 +62,7 @@ public static class OptionValues
                 Suggestions.Hint(value, allowed));
 
     /// <summary>"KEY=VALUE" with a KEY from <paramref name="known"/>.</summary>
-    public static Func<string, KeyValuePair<string, string>> KeyValue(IReadOnlyCollection<string> known) => value =>
+    public static Func<string, KeyValuePair<string, string>> KeyValue(IReadOnlyCollection<string> known, Func<string, string, string?>? valueProblem = null) => value =>
     {
         int eq = value.IndexOf('=');
         if (eq <= 0) throw new OptionValueException($"must be KEY=VALUE, not \"{value}\"");
@@ -70,6 +70,8 @@ public static class OptionValues
         if (!known.Contains(key))
             throw new OptionValueException($"unknown key \"{key}\"" +
                 (Suggestions.Closest(key, known) is { } near ? $", did you mean {near}?" : "") + $" (known: {string.Join(", ", known)})");
-        return new(key, value[(eq + 1)..]);
+        var given = value[(eq + 1)..];
+        if (valueProblem?.Invoke(key, given) is { } wrong) throw new OptionValueException($"{key} {wrong}");
+        return new(key, given);
     };
 }

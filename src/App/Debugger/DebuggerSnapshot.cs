@@ -36,7 +36,21 @@ public sealed record SkipView(int Index, string Network, string UnitId, string R
 
 public sealed record ConfigView(
     string ServerAddress, ConfigSourceView Global, ConfigSourceView Advert, FetchView GbFetch, FetchView AdFetch,
-    string? Channel, string? AppName, bool Debug, int PlacementCount, int UnitCount, IReadOnlyList<string> Vendors);
+    string? Channel, string? AppName, bool Debug, int PlacementCount, int UnitCount, IReadOnlyList<string> Vendors,
+    LevelEndView LevelEnd);
+
+/// <summary>
+/// How this build asks for the level-end advert (directly, or through the level rules), the rule keys of
+/// "levelend_it" in force with their values, and the stored countdown of levels (-1 when none).
+/// </summary>
+public sealed record LevelEndView(bool ByLevelRules, IReadOnlyList<KeyValuePair<string, string>> Rules, int Countdown)
+{
+    public const string KeyPrefix = "advertparam_levelend_it_";
+    public static readonly string[] Read = ["lowerlevel", "levelinterval", "levelcoolingtime"];
+
+    /// <summary>Whether the key takes effect in this build: a rule the level operations read, with the level rules on.</summary>
+    public bool TakesEffect(string key) => ByLevelRules && Read.Contains(key[KeyPrefix.Length..]);
+}
 
 public sealed record ConfigSourceView(string Origin, bool Applied, long? At);
 

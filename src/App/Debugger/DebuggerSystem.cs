@@ -66,6 +66,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
     }
 
     public bool Open { get; private set; }
+    /// <summary>The run's build sends the level-end advert through the level rules (build setting "levelend_advert").</summary>
+    public bool LevelRules { get; init; }
 
     public SystemOrder Order => new(SystemStage.Tools);
     public MediationFeed Feed => _feed;
@@ -80,7 +82,10 @@ public sealed class DebuggerSystem : IRuntimeSystem
     {
         if (session.Options.Headless && !session.Options.Debugger) return;
         var debugger = new DebuggerSystem(session.Services, session.Options.Debugger,
-            takesInput: !session.Options.Autoplay && !session.Options.Bench);
+            takesInput: !session.Options.Autoplay && !session.Options.Bench)
+        {
+            LevelRules = session.Settings.LevelEndAdvertByRules,
+        };
         session.Runtime.AddSystem(debugger);
         LevelEvents.Of(session.Runtime).Subscribe(new LevelEventLines(debugger.Feed, session.Runtime));
     }
@@ -274,7 +279,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
         _sinceRefresh = double.MaxValue;
     }
 
-    private SnapshotReader Reader() => _reader ??= new SnapshotReader(_journal, _feed, Sandbox, key => _services.Prefs.GetInt(key, -1));
+    private SnapshotReader Reader() => _reader ??= new SnapshotReader(_journal, _feed, Sandbox, key => _services.Prefs.GetInt(key, -1), LevelRules);
 
     private AdSandbox? Sandbox() => _sandbox ??= _runtime?.GetSystem<AdSimulationSystem>()?.Sandbox;
 

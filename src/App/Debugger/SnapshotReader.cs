@@ -10,7 +10,8 @@ namespace Spindle.App.Debugger;
 /// <see cref="DebuggerSnapshot"/>. It reads fields and log-free accessors only: no operation of the mediation is called,
 /// so reading never starts a load nor writes a log line.
 /// </summary>
-public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed, Func<AdSandbox?> sandbox, Func<string, int> storedInt)
+public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed, Func<AdSandbox?> sandbox, Func<string, int> storedInt,
+    bool levelRules = false)
 {
     public DebuggerSnapshot Read(AdvertManager? manager, long nowTicks, string scene, int runCount)
     {
@@ -80,7 +81,9 @@ public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed,
             Fetch(QORVManager.GBCONFIG_PATH, journal.Fetch(QORVManager.GBCONFIG_PATH)),
             Fetch(AdvertManager.ADCONFIG_PATH, journal.Fetch(AdvertManager.ADCONFIG_PATH)),
             QORVManager.channel, QORVManager.appname, QORVManager.ifDebug,
-            placements.Count, placements.Sum(p => p.m_controllerList.Count), manager?.m_vendorList.Keys.ToList() ?? []);
+            placements.Count, placements.Sum(p => p.m_controllerList.Count), manager?.m_vendorList.Keys.ToList() ?? [],
+            new LevelEndView(levelRules, QORVManager.advertParamsInForce.Where(p => p.Key.StartsWith(LevelEndView.KeyPrefix, StringComparison.Ordinal)).ToList(),
+                storedInt(LevelEndView.KeyPrefix + "levelinterval")));
     }
 
     private List<NetworkView> ReadNetworks()

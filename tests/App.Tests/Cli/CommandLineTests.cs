@@ -35,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData("--set=novalue", "--set: must be KEY=VALUE")]
     [InlineData("--set confg_server=x", "--set: unknown key \"confg_server\", did you mean config_server? (known: config_server, package_id, app_version, ")]
     [InlineData("--set server_url=x", "--set: unknown key \"server_url\" (known: config_server, ")]
+    [InlineData("--set levelend_advert=rules", "--set: levelend_advert must be \"direct\" or \"level_rules\", not \"rules\"")]
     [InlineData("--headless=yes", "--headless: takes no value")]
     [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\" (scenes: 1, 2, ")]
     [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]

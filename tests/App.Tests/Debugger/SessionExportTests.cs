@@ -16,7 +16,7 @@ public sealed class SessionExportTests
         var placement = new PlacementView(text, "Interstitial", "Rotate", true, 0, true, "open", 0, 1, 0, true, [unit]);
         var fetch = new FetchView("/appserver/index.php/GetADConfig", text, ticks, ticks, 200, text, text);
         var config = new ConfigView(text, new ConfigSourceView(text, true, ticks), new ConfigSourceView("packaged", true, null),
-            fetch, fetch, text, text, false, 1, 1, [text]);
+            fetch, fetch, text, text, false, 1, 1, [text], new LevelEndView(true, [new(LevelEndView.KeyPrefix + text, text)], 2));
         var show = new ShowView(ticks, text, "Rotate", null, 0, 0, "TopOn", text, true, [new SkipView(1, "Admob", text, "not loaded", text)]);
         var network = new NetworkView(text, 1, 0, 0.1, 0.2, null, null, null, null, 1, 0, 0.1, 0.2, 1, 1, 0);
         return new DebuggerSnapshot(ticks, text, 3, [placement], [new TimelineEntry(ticks, text, "TopOn", text, "ready", 0.5, text)],

@@ -111,6 +111,24 @@ public class ConfigCheckTests
         Assert.StartsWith("spindle check: --kind must be one of gbcfg, adcfg, strings, levels, buildsettings, adsandbox", output.ToString());
     }
 
+    [Theory]
+    [InlineData(null, "no effect in this build: levelend_advert is \"direct\" in ")]
+    [InlineData("{\"levelend_advert\":\"level_rules\"}", "takes effect: levelend_advert is \"level_rules\" in ")]
+    public void Notes_tell_whether_the_level_end_rule_keys_take_effect_with_the_build_settings_and_count_as_no_problem(string? settings, string note)
+    {
+        using var dir = new TempFolder();
+        var config = Write(dir, "gbcfg.json", """{"channel":"desktop","advertparam_levelend_it_lowerlevel":2,"advertparam_levelend_it_levelcooling":5,"advertparam_gethint_rv_lowerlevel":1}""");
+        // the packaged build settings (none here: the defaults), or a file checked along
+        string[] args = settings is null ? [config] : [config, Write(dir, "buildsettings.json", settings)];
+        var output = new StringWriter();
+        Assert.Equal(0, ConfigCheck.Run(args, dir.Path, AppFiles.Readers, output));
+        var notes = output.ToString().Split('\n').Where(l => l.StartsWith("note: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, notes.Count);
+        Assert.StartsWith($"note: {config}: advertparam_levelend_it_lowerlevel: {note}", notes[0]);
+        Assert.StartsWith($"note: {config}: advertparam_levelend_it_levelcooling: no effect: the level rules read only ", notes[1]);
+        Assert.Contains("check: " + args.Length + " files, 0 problems", output.ToString());
+    }
+
     public static TheoryData<string, string, string> BrokenPackagedFiles => new()
     {
         { "StreamingAssets/gbcfg.json", "{\"channel\":\"\\ud800\"}", "$.channel: not valid text (a lone surrogate escape)" },
@@ -199,7 +217,9 @@ public class ConfigCheckTests
         Assert.Equal(0, ConfigCheck.Run([], assets, AppFiles.Readers, output));
         var lines = output.ToString().Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         var expected = ConfigCheck.PackagedFiles(assets, AppFiles.Readers).Select(f => $"checked {f} ({CheckOutput.KindName(CheckKinds.FromName(f))}): ok");
-        Assert.Equal(expected.Append("check: 7 files, 0 problems"), lines);
+        Assert.Equal(expected.Append("check: 7 files, 0 problems"), lines.Where(l => !l.StartsWith("note: ", StringComparison.Ordinal)));
+        // the packaged build asks for the level-end advert directly: its configuration's level rules are noted as unused
+        Assert.Equal(3, lines.Count(l => l.StartsWith("note: ", StringComparison.Ordinal) && l.Contains(": no effect in this build: levelend_advert is \"direct\"")));
 
         Assert.Equal(1, ConfigCheck.Run([Sample("gbcfg_broken.json")], assets, AppFiles.Readers, new StringWriter()));
     }

@@ -22,9 +22,29 @@ internal static class ConfigPage
             Row("live", Live(c.Advert, "adcfg.json", "adconfig", s.Ticks), c.Advert.Applied ? Good : Bad),
             Row("holds", $"{Count(c.PlacementCount, "placement")} · {Count(c.UnitCount, "unit")} · networks {(c.Vendors.Count == 0 ? "none" : string.Join(" ", c.Vendors))}", Plain),
         };
+        LevelEnd(lines, c.LevelEnd);
         Fetch(lines, "GetGBConfig", c.GbFetch, s.Ticks);
         Fetch(lines, "GetADConfig", c.AdFetch, s.Ticks);
         return lines;
+    }
+
+    /// <summary>How this build asks for the level-end advert, and which of the "levelend_it" rule keys take effect in it.</summary>
+    private static void LevelEnd(List<DebuggerLine> lines, LevelEndView v)
+    {
+        lines.Add(DebuggerLine.Heading("Level-end advert"));
+        Wrapped(lines, "asked", v.ByLevelRules
+            ? "through the level rules: the game reports level start, success and failure (build setting levelend_advert = level_rules)"
+            : "directly at every completion; the level rules have no effect (build setting levelend_advert = direct)",
+            v.ByLevelRules ? Good : Plain);
+        if (v.Rules.Count == 0) lines.Add(Row("rules", "none in the configuration (" + LevelEndView.KeyPrefix + "…)", Dim));
+        foreach (var (key, value) in v.Rules)
+        {
+            bool effect = v.TakesEffect(key);
+            string why = effect ? "takes effect" : v.ByLevelRules ? "no effect: not a rule the level operations read" : "no effect in this build";
+            Wrapped(lines, key[LevelEndView.KeyPrefix.Length..], key + " = " + value + " · " + why, effect ? Good : Dim);
+        }
+        if (v.ByLevelRules)
+            lines.Add(Row("countdown", v.Countdown < 0 ? "none stored yet" : v.Countdown + " (stored: levels left before it may show, 0 or less: the next)", Plain));
     }
 
     private static DebuggerLine Row(string label, string value, Spindle.Platform.Rendering.Color4 colour) =>
