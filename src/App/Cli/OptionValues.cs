@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindle.Tools.Output;
 
 namespace Spindle.App.Cli;
 
@@ -58,7 +59,7 @@ public static class OptionValues
         Array.IndexOf(allowed, value) >= 0
             ? value
             : throw new OptionValueException(
-                $"must be {(allowed.Length == 2 ? string.Join(" or ", allowed) : "one of " + string.Join(", ", allowed))}, not \"{value}\"" +
+                $"must be {(allowed.Length <= 2 ? string.Join(" or ", allowed) : "one of " + string.Join(", ", allowed))}, not \"{value}\"" +
                 Suggestions.Hint(value, allowed));
 
     /// <summary>"KEY=VALUE" with a KEY from <paramref name="known"/>.</summary>

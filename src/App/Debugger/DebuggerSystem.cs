@@ -167,10 +167,11 @@ public sealed class DebuggerSystem : IRuntimeSystem
         var lines = _panel.Tab switch
         {
             0 => PlacementsPage.Build(snapshot, _actions),
-            1 => TimelinePage.Build(snapshot, _actions),
-            2 => ShowsPage.Build(snapshot),
-            3 => ConfigPage.Build(snapshot),
-            4 => FaultsPage.Build(snapshot, _actions),
+            DebuggerPanel.WaterfallTab => WaterfallPage.Build(snapshot),
+            2 => TimelinePage.Build(snapshot, _actions),
+            3 => ShowsPage.Build(snapshot),
+            DebuggerPanel.ConfigTab => ConfigPage.Build(snapshot),
+            5 => FaultsPage.Build(snapshot, _actions),
             DebuggerPanel.LogTab => FeedPage.Log(snapshot),
             _ => FeedPage.Events(snapshot),
         };
@@ -279,7 +280,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
         _sinceRefresh = double.MaxValue;
     }
 
-    private SnapshotReader Reader() => _reader ??= new SnapshotReader(_journal, _feed, Sandbox, key => _services.Prefs.GetInt(key, -1), LevelRules);
+    private SnapshotReader Reader() => _reader ??= new SnapshotReader(_journal, _feed, Sandbox, key => _services.Prefs.GetInt(key, -1), LevelRules,
+        () => QORVConfigHistory.read(_services.DataFolder));
 
     private AdSandbox? Sandbox() => _sandbox ??= _runtime?.GetSystem<AdSimulationSystem>()?.Sandbox;
 

@@ -63,6 +63,7 @@ public static class SessionExport
              + "  " + c.PlacementCount + " placements, " + c.UnitCount + " units, networks " + string.Join(" ", c.Vendors));
         Line("levelend      " + (c.LevelEnd.ByLevelRules ? "level rules" : "direct") + "  "
              + string.Join("  ", c.LevelEnd.Rules.Select(r => r.Key + "=" + r.Value + (c.LevelEnd.TakesEffect(r.Key) ? " (in effect)" : " (no effect)"))));
+        Line("experiment    " + (c.Experiment is null ? "(none)" : c.Experiment + " variant " + c.Variant));
         foreach (var (name, f) in new[] { ("GetGBConfig", c.GbFetch), ("GetADConfig", c.AdFetch) })
             Line(name.PadRight(14) + (!f.Sent && f.Outcome is null ? "no fetch"
                 : f.Pending ? "pending since " + At(f.StartedAt)

@@ -7,14 +7,18 @@ using System.Text.Json.Nodes;
 namespace Spindle.Tools.Report;
 
 /// <summary>
-/// One analytics event as a JSON line: time, vendor, event, params (as received) and fields (pairs parsed from it). The
-/// desktop host layer writes these lines; the report and the simulation read them. An instance composes lines in
-/// buffers it keeps, so writing one makes no objects.
+/// One analytics event as a JSON line: time, vendor, event, params (as received) and fields (pairs parsed from it, then
+/// "experiment" and "variant" when the device is in a live A/B test). The desktop host layer writes these lines; the
+/// report and the simulation read them. An instance composes lines in buffers it keeps, so writing one makes no objects.
 /// </summary>
 public sealed class EventLine
 {
     /// <summary>The events file in a data folder.</summary>
     public const string FileName = "analytics/events.jsonl";
+
+    /// <summary>Fields of every event of a device in a live A/B test: the experiment's name and the device's variant.</summary>
+    public const string ExperimentField = "experiment";
+    public const string VariantField = "variant";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -40,14 +44,17 @@ public sealed class EventLine
         return fields;
     }
 
-    public static string Format(DateTimeOffset time, string? vendor, string? eventName, string? param)
+    /// <summary>The line; <paramref name="experiment"/> and <paramref name="variant"/> (both or neither) join the fields, over a parameter of the same name.</summary>
+    public static string Format(DateTimeOffset time, string? vendor, string? eventName, string? param,
+        string? experiment = null, string? variant = null)
     {
-        var line = new EventLine().Compose(time, vendor, eventName, param);
+        var line = new EventLine().Compose(time, vendor, eventName, param, experiment, variant);
         return System.Text.Encoding.UTF8.GetString(line[..^1]);
     }
 
     /// <summary>The event's line in UTF-8, ending with "\n"; valid until the next call.</summary>
-    public ReadOnlySpan<byte> Compose(DateTimeOffset time, string? vendor, string? eventName, string? param)
+    public ReadOnlySpan<byte> Compose(DateTimeOffset time, string? vendor, string? eventName, string? param,
+        string? experiment = null, string? variant = null)
     {
         _bytes.ResetWrittenCount();
         _json.Reset();
@@ -58,7 +65,14 @@ public sealed class EventLine
         WriteText("event", eventName);
         WriteText("params", param);
         _json.WritePropertyName("fields");
-        WriteFields(param.AsSpan());
+        bool tested = experiment is not null && variant is not null;
+        WriteFields(param.AsSpan(), tested);
+        if (tested)
+        {
+            _json.WriteString(ExperimentField, experiment);
+            _json.WriteString(VariantField, variant);
+        }
+        _json.WriteEndObject();
         _json.WriteEndObject();
         _json.Flush();
         _bytes.GetSpan(1)[0] = (byte)'\n';
@@ -72,8 +86,9 @@ public sealed class EventLine
         else _json.WriteString(name, value);
     }
 
-    // As ParseFields: each key where it first appears, with the value of its last piece.
-    private void WriteFields(ReadOnlySpan<char> param)
+    // As ParseFields: each key where it first appears, with the value of its last piece. The object is left open for
+    // the experiment's pair; a tested device's own "experiment" or "variant" parameter gives way to it.
+    private void WriteFields(ReadOnlySpan<char> param, bool tested)
     {
         _json.WriteStartObject();
         for (var rest = param; !rest.IsEmpty;)
@@ -81,6 +96,7 @@ public sealed class EventLine
             var piece = Next(ref rest);
             if (piece.IsEmpty) continue;
             var key = KeyOf(piece);
+            if (tested && (key.SequenceEqual(ExperimentField) || key.SequenceEqual(VariantField))) continue;
             if (SeenBefore(param, piece, key)) continue;
             var value = ValueOf(piece);
             for (var later = rest; !later.IsEmpty;)
@@ -90,7 +106,6 @@ public sealed class EventLine
             }
             _json.WriteString(key, value);
         }
-        _json.WriteEndObject();
     }
 
     /// <summary>True when a piece before <paramref name="piece"/> (a slice of <paramref name="param"/>) has the same key.</summary>

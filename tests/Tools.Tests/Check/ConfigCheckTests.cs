@@ -33,6 +33,30 @@ public class ConfigCheckTests
     }
 
     [Theory]
+    [InlineData("placeList[0].adList[0].source", "network \"Admobb\" is not in \"vendorList\": the unit is skipped (did you mean Admob?)")]
+    [InlineData("placeList[0].adList[1].source", "network \"unity\" is not in \"vendorList\": the unit is skipped (did you mean Unity?)")]
+    [InlineData("placeList[0].playModel", "unknown play model \"Rotation\": it silently becomes \"Priority\" (did you mean Rotate?)")]
+    [InlineData("placeList[0].type", "unknown type \"RewardedVideo\": it silently becomes \"Splash\" (did you mean RewardVideo?)")]
+    [InlineData("placeList[1].type", "unknown type \"Interstital\": it silently becomes \"Splash\" (did you mean Interstitial?)")]
+    [InlineData("vendorList[1].name", "unknown network \"TopOm\": it is registered but starts nothing (did you mean TopOn?)")]
+    public void A_misspelt_network_type_or_play_model_gets_a_did_you_mean(string place, string problem)
+    {
+        const string config = """
+            {"vendorList":[{"name":"Admob","appid":"a"},{"name":"TopOm","appid":"x|y"},{"name":"Unity","appid":"1"},{"name":"GDT"}],
+             "placeList":[
+              {"name":"p","type":"RewardedVideo","playModel":"Rotation","launchTime":0,"show":true,"adList":[
+                {"source":"Admobb","adid":"u","loadSecond":0,"showTimes":0},
+                {"source":"unity","adid":"v","loadSecond":0,"showTimes":0}]},
+              {"name":"q","type":"Interstital","playModel":"Random","launchTime":0,"show":true,"adList":[]}]}
+            """;
+        var findings = new List<CheckFinding>();
+        ConfigCheck.CheckText("adcfg.json", CheckKind.AdConfig, config, new StringResourceChecker(), findings, AppFiles.Readers);
+        Assert.Contains(findings, f => f.Place == place && f.Problem == problem);
+        // a source that only selects permissions is no typo
+        Assert.DoesNotContain(findings, f => f.Place == "vendorList[3].name");
+    }
+
+    [Theory]
     [InlineData("advertparam_levelend_it_levelinterval", "\"two\"")]
     [InlineData("advertparam_levelend_it_levelcoolingtime", "1.5")]
     [InlineData("debug", "must be true or false")]
