@@ -41,7 +41,8 @@ public class FindComponentTests
             var o = r.CreateObject("copy");
             o.Attach(new Mark());
             return o;
-        }) { Recycled = true };
+        })
+        { Recycled = true };
         rt.Destroy(first);
         var copy = rt.CopyTemplate(template, Vector3.Zero, Quaternion.Identity);
         Assert.Same(copy.Find<Mark>(), rt.FindComponent<Mark>());
