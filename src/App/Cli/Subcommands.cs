@@ -9,4 +9,7 @@ public static class Subcommands
         ReportCommand.Definition,
         SimulateCommand.Definition,
     ];
+
+    /// <summary>The names of <see cref="All"/>, known without making the commands (a game run needs none of them).</summary>
+    public static readonly IReadOnlyList<string> Names = ["check", "report", "simulate"];
 }
