@@ -33,6 +33,9 @@ public sealed class RingMapTests : IDisposable
     private (RingSurface[] Read, RingSurface[] Cast) Map(int k, float yaw, float offset = 0f, float radius = RingsSceneSource.BallLane)
     {
         Column.Node.LocalRotation = LevelGeometry.Yaw(yaw);
+        // every piece at its new placement: where two pieces overlap, a ray's pick between them otherwise depends
+        // on which of them earlier rays brought up to date
+        _w.Runtime.Physics().SyncPlacements();
         float top = Ring(k).Node.Position.Y + RingsSceneSource.RingThickness;
         var read = new RingSurface[360 / Step];
         _mapper.Fill(_w.Runtime, Ring(k), top, radius, yaw + offset, Step, read);
