@@ -295,7 +295,8 @@ public sealed partial class Runtime
     /// destroyed: the players and systems that ask every frame do not scan the scene each time.</remarks>
     public T? FindComponent<T>() where T : class
     {
-        if (_found.TryGetValue(typeof(T), out var kept) && kept.Version == _findVersion) return (T?)kept.Component;
+        if (!_found.TryGetValue(typeof(T), out var kept)) _found[typeof(T)] = kept = new FoundComponent();
+        else if (kept.Version == _findVersion) return (T?)kept.Component;
         T? found = null;
         for (int i = 0; i < _objects.Count && found is null; i++)
         {
@@ -303,11 +304,17 @@ public sealed partial class Runtime
             if (o.IsDestroyed || !o.IsShown) continue;
             found = o.Find<T>();
         }
-        _found[typeof(T)] = new FoundComponent(_findVersion, found);
+        kept.Version = _findVersion;
+        kept.Component = found;
         return found;
     }
 
-    private readonly record struct FoundComponent(long Version, object? Component);
+    /// <summary>The kept answer for one type (a class: the table's code is the runtime's own, not compiled at start).</summary>
+    private sealed class FoundComponent
+    {
+        public long Version = -1;
+        public object? Component;
+    }
 
     private readonly Dictionary<Type, FoundComponent> _found = new();
     /// <summary>Changes whenever an answer of <see cref="FindComponent{T}"/> may have changed.</summary>
