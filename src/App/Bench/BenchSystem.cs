@@ -17,7 +17,7 @@ namespace Spindle.App.Bench;
 /// that asks for a scene load, and any frame in which an ad network answered): those do the SDK's and the mediation's
 /// work of writing log lines and analytics records, and start routines.
 /// </summary>
-public sealed class BenchSystem : IRuntimeSystem
+public sealed class BenchSystem : IRuntimeSystem, ILevelEventListener
 {
     public const int DefaultMaxLevels = 3;
     public const int SettleFrames = 60;
@@ -33,6 +33,7 @@ public sealed class BenchSystem : IRuntimeSystem
     private int _sinceLoad;
     private bool _levelEnded;
     private long _levelEnds;
+    private LevelEvents? _levelEvents;
     private long _adAnswers;
     private int _gen0, _gen1, _gen2;
     private double? _firstFrame;
@@ -67,12 +68,21 @@ public sealed class BenchSystem : IRuntimeSystem
 
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
+        Listen(runtime);
         _sinceLoad = 0;
         _levelEnded = false;
     }
 
+    private void Listen(Runtime runtime)
+    {
+        if (_levelEvents is not null) return;
+        _levelEvents = LevelEvents.Of(runtime);
+        _levelEvents.Subscribe(this);
+    }
+
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        Listen(runtime);
         if (_frames++ == 0)
         {
             _wall.Start();
@@ -90,7 +100,7 @@ public sealed class BenchSystem : IRuntimeSystem
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long ends = runtime.Stats.Get("levels_completed") + runtime.Stats.Get("deaths");
-        if (ends != _levelEnds || LastBlockBroken(runtime)) _levelEnded = true;
+        if (ends != _levelEnds) _levelEnded = true;
         _levelEnds = ends;
         long answers = runtime.GetSystem<AdSimulationSystem>()?.Sandbox.Delivered ?? 0;
         bool adAnswered = answers != _adAnswers;
@@ -108,9 +118,11 @@ public sealed class BenchSystem : IRuntimeSystem
         Report(runtime);
     }
 
-    /// <summary>A level is passed the moment its last block breaks (the win follows half a second later).</summary>
-    private static bool LastBlockBroken(Runtime runtime) =>
-        GameMaster.instance is { IsAttached: true } gm && ReferenceEquals(gm.Runtime, runtime) && gm.blocks.Count == 0;
+    /// <summary>A level is passed the moment its last block is cleared (the win follows half a second later).</summary>
+    public void OnBlockCleared(in BlockClear e)
+    {
+        if (e.BlocksLeft == 0) _levelEnded = true;
+    }
 
     private void Report(Runtime runtime)
     {
