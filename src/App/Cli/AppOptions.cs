@@ -20,6 +20,8 @@ public sealed class AppOptions
     public string? AdConfig { get; set; }
     public bool Debugger { get; set; }
     public bool Bench { get; set; }
+    /// <summary>Every log line on standard error too, not only the app's own warnings and errors.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Write what the run needs to repeat itself to this file.</summary>
     public string? Record { get; set; }
     /// <summary>Play the run recorded in this file.</summary>

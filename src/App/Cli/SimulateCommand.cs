@@ -33,13 +33,13 @@ public static class SimulateCommand
         ],
         Options =
         [
-            CliOption<SimulateOptions>.Value("--sessions", "N", "sessions per configuration (default 100)", OptionValues.PositiveInt, (o, v) => o.Sessions = v),
-            CliOption<SimulateOptions>.Value("--levels", "K", "levels each session plays (default 5)", OptionValues.PositiveInt, (o, v) => o.Levels = v),
+            CliOption<SimulateOptions>.Value("--sessions", "N", "sessions per configuration (default 100, at most 10000)", OptionValues.PositiveIntUpTo(SimulationPlan.MaxSessions), (o, v) => o.Sessions = v),
+            CliOption<SimulateOptions>.Value("--levels", "K", "levels each session plays (default 5, at most 1000)", OptionValues.PositiveIntUpTo(SimulationPlan.MaxLevels), (o, v) => o.Levels = v),
             CliOption<SimulateOptions>.Value("--seed", "S", "session i plays with seed S + i (default 1)", OptionValues.Int, (o, v) => o.Seed = v),
             CliOption<SimulateOptions>.Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins, with their \"ecpm\"\n(default the packaged adsandbox.json)", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
             CliOption<SimulateOptions>.Value("--chart", "FILE.png", "also draw fill rate, ads per session and revenue per configuration\nand per network as a PNG", OptionValues.NonEmpty, (o, v) => o.Chart = v),
             CliOption<SimulateOptions>.Value("--jobs", "N", "sessions played at once (default and most: the number of cores)", OptionValues.PositiveInt, (o, v) => o.Jobs = v),
-            CliOption<SimulateOptions>.Value("--timeout", "S", "wall seconds a session may take before it is stopped and counted as\nfailed (default 120, and 20 more per level)", OptionValues.PositiveSeconds, (o, v) => o.Timeout = v),
+            CliOption<SimulateOptions>.Value("--timeout", "S", "wall seconds a session may take before it is stopped and counted as\nfailed (default 120, and 20 more per level; at most 86400)", OptionValues.PositiveSecondsUpTo(SimulationPlan.MaxTimeoutSeconds), (o, v) => o.Timeout = v),
         ],
         Rules =
         [

@@ -134,7 +134,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
         if (input.KeyPressedThisFrame(InputKey.F3)) Export();
         if (!Open) return;
         _closedAtFrame = null;
-        if (_takesInput) runtime.InputBlocked = true;
+        if (!_takesInput) return; // the bot's pointer is the game's, not the panel's
+        runtime.InputBlocked = true;
         DragScroll(runtime, input);
     }
 
@@ -152,7 +153,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
     {
         if (_panel?.Root is null)
         {
-            _panel = new DebuggerPanel(runtime, () => Export(), Toggle, () => !_dragged);
+            _panel = new DebuggerPanel(runtime, () => Export(), Toggle, () => !_dragged) { PassesPointer = !_takesInput };
             _panel.Changed += () => _sinceRefresh = double.MaxValue;
         }
         var ui = runtime.GetSystem<UISystem>();

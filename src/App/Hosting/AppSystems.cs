@@ -18,5 +18,6 @@ public static class AppSystems
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,
+        HostLayer.ToastSystem.Install,
     ];
 }

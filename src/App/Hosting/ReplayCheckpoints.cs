@@ -43,9 +43,11 @@ public sealed class ReplayCheckpoints(RecordingWriter? recorder, Recording? repl
         LevelEvents.Of(runtime).Subscribe(this);
     }
 
-    private void Checkpoint(string text)
+    private void Checkpoint(string checkpoint)
     {
         long frame = _runtime?.Time.FrameCount ?? 0;
+        // as the recording writes it: a scene's name from outside cannot split the line
+        var text = ControlCharacters.Escape(checkpoint);
         recorder?.Note(frame, text);
         if (replay is null || _diverged) return;
         var expected = _next < replay.Notes.Count ? replay.Notes[_next] : (RecordingNote?)null;

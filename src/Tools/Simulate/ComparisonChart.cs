@@ -1,5 +1,6 @@
 using System.Globalization;
 using ScottPlot;
+using Spindle.Platform.Services;
 using Spindle.Tools.Report;
 
 namespace Spindle.Tools.Simulate;
@@ -16,6 +17,8 @@ public static class ComparisonChart
 
     public static void Save(IReadOnlyList<ConfigurationFigures> configs, IReadOnlyList<string> labels, string path)
     {
+        // a named pipe would hold the write until something reads it
+        if (RegularFile.NotRegular(path) is { } problem) throw new IOException(problem);
         var groups = new List<string?> { null };
         groups.AddRange(SimulationTables.NetworksOf(configs));
         var names = groups.Select(g => g ?? "all").ToArray();

@@ -19,28 +19,48 @@ public sealed class ConfigurationFigures
     private readonly MediationFigures _mediation = new();
     private readonly Dictionary<string, double> _revenue = new(StringComparer.Ordinal);
 
+    private readonly AdSandboxSettings _sandbox;
+
+    /// <summary>The figures of these sessions, in their order.</summary>
     public ConfigurationFigures(string file, IEnumerable<SessionResult> results, AdSandboxSettings sandbox)
+        : this(file, sandbox)
+    {
+        foreach (var r in results) Add(r);
+        Complete();
+    }
+
+    /// <summary>Figures to <see cref="Add"/> sessions to, one after the other, then <see cref="Complete"/>.</summary>
+    public ConfigurationFigures(string file, AdSandboxSettings sandbox)
     {
         File = file;
-        foreach (var r in results)
+        _sandbox = sandbox;
+    }
+
+    /// <summary>Adds the next session (its events are read here and need not be kept).</summary>
+    public void Add(SessionResult r)
+    {
+        if (r.Failed)
         {
-            if (r.Failed)
-            {
-                FailedSessions++;
-                continue;
-            }
-            Sessions++;
-            LevelCompletions += r.LevelsCompleted;
-            foreach (var e in r.Events)
-            {
-                if (e.Event == ShowEvent || e.Event == LoadEvent) Opportunities++;
-                _mediation.Add(e);
-            }
-            _mediation.EndSession();
+            FailedSessions++;
+            return;
         }
+        Sessions++;
+        LevelCompletions += r.LevelsCompleted;
+        foreach (var e in r.Events)
+        {
+            if (e.Event == ShowEvent || e.Event == LoadEvent) Opportunities++;
+            _mediation.Add(e);
+        }
+        _mediation.EndSession();
+    }
+
+    /// <summary>Works out the per-network figures and the revenue of the sessions added.</summary>
+    public void Complete()
+    {
+        _revenue.Clear();
         foreach (var (unit, f) in _mediation.Units)
         {
-            if (f.Shows == 0 || sandbox.For(unit.Network, unit.UnitId).Ecpm is not { } ecpm) continue;
+            if (f.Shows == 0 || _sandbox.For(unit.Network, unit.UnitId).Ecpm is not { } ecpm) continue;
             _revenue[unit.Network] = _revenue.GetValueOrDefault(unit.Network) + f.Shows * ecpm / 1000;
         }
         Networks = _mediation.Networks.ToDictionary(n => n.Network, n => n.Figures, StringComparer.Ordinal);
@@ -50,14 +70,14 @@ public sealed class ConfigurationFigures
 
     public string File { get; }
     /// <summary>Sessions that ended with their summary; failed ones are counted apart and add nothing else.</summary>
-    public int Sessions { get; }
-    public int FailedSessions { get; }
-    public int LevelCompletions { get; }
-    public int Opportunities { get; }
+    public int Sessions { get; private set; }
+    public int FailedSessions { get; private set; }
+    public int LevelCompletions { get; private set; }
+    public int Opportunities { get; private set; }
 
-    /// <summary>The mediation's figures per network, and summed.</summary>
-    public IReadOnlyDictionary<string, AdFigures> Networks { get; }
-    public AdFigures All { get; }
+    /// <summary>The mediation's figures per network, and summed (as of <see cref="Complete"/>).</summary>
+    public IReadOnlyDictionary<string, AdFigures> Networks { get; private set; } = new Dictionary<string, AdFigures>();
+    public AdFigures All { get; private set; } = new();
 
     public int Shows => All.Shows;
     public int ShowsOf(string? network) => network is null ? All.Shows : Networks.GetValueOrDefault(network)?.Shows ?? 0;

@@ -117,8 +117,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         {
             try
             {
-                using var reader = new StreamReader(file);
-                events.AddRange(EventLogReader.Read(reader, (_, _) => { }));
+                events.AddRange(EventLogReader.ReadFile(file, (_, _) => { }));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Spectre.Console;
 using Spindle.Platform.AdNetworks;
+using Spindle.Platform.Services;
 using Spindle.Tools.Check;
 using Spindle.Tools.Output;
 
@@ -22,8 +23,17 @@ public static class Simulation
     {
         var sandboxFile = plan.SandboxFile ?? PackagedSandbox();
         if (!Checked(plan, sandboxFile, terminal, app)) return 1;
-        var sandbox = sandboxFile is null ? AdSandboxSettings.Default
-            : AdSandboxSettings.Parse(File.ReadAllText(sandboxFile), out _) ?? AdSandboxSettings.Default;
+        AdSandboxSettings sandbox;
+        try
+        {
+            sandbox = sandboxFile is null ? AdSandboxSettings.Default
+                : AdSandboxSettings.Parse(TextFiles.DecodeUtf8(TextFiles.ReadBounded(sandboxFile, AdSandbox.MaxSettingsBytes), out _), out _) ?? AdSandboxSettings.Default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            terminal.Error.WriteLine($"spindle simulate: cannot read {sandboxFile}: {e.Message}");
+            return 1;
+        }
 
         var labels = SimulationTables.Labels(plan.Configurations);
         terminal.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -33,6 +43,8 @@ public static class Simulation
         terminal.Out.WriteLine();
 
         var runner = new SessionRunner(command, plan);
+        var configs = plan.Configurations.Select(file => new ConfigurationFigures(file, sandbox)).ToList();
+        var fold = new SessionFold(configs, plan.Sessions);
         var started = DateTime.UtcNow;
         using var cancel = new CancellationTokenSource();
         // Ctrl+C or a termination stops the workers, and their data folders are removed
@@ -44,15 +56,14 @@ public static class Simulation
         IReadOnlyList<SessionResult> results;
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
         using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
-            results = PlayAll(plan, labels, runner, terminal, cancel.Token);
+            results = PlayAll(plan, labels, runner, fold, terminal, cancel.Token);
         if (cancel.IsCancellationRequested)
         {
             terminal.Error.WriteLine("spindle simulate: stopped; the sessions played so far are not counted");
             return 1;
         }
 
-        var configs = plan.Configurations.Select((file, c) =>
-            new ConfigurationFigures(file, results.Where(r => r.Session.Configuration == c), sandbox)).ToList();
+        foreach (var c in configs) c.Complete();
         SimulationTables.Write(configs, labels, plan, terminal);
         if (!configs.Any(c => c.HasRevenue))
             terminal.Out.WriteLine("estimated revenue: the sandbox gives no \"ecpm\" for the units that showed");
@@ -98,7 +109,7 @@ public static class Simulation
     }
 
     private static IReadOnlyList<SessionResult> PlayAll(SimulationPlan plan, IReadOnlyList<string> labels, SessionRunner runner,
-        Terminal terminal, CancellationToken cancel)
+        SessionFold fold, Terminal terminal, CancellationToken cancel)
     {
         var sessions = plan.SessionSeeds;
         if (!terminal.IsTerminal)
@@ -119,6 +130,7 @@ public static class Simulation
                         terminal.Error.WriteLine($"simulate: {done} of {sessions.Count} sessions done");
                     }
                 }
+                return fold.Offer(r);
             }, cancel);
         }
 
@@ -128,7 +140,11 @@ public static class Simulation
             .Start(ctx =>
             {
                 var tasks = labels.Select(l => ctx.AddTask(Markup.Escape(l), maxValue: plan.Sessions)).ToList();
-                results = SessionPool.Run(sessions, plan.Jobs, runner.Run, r => tasks[r.Session.Configuration].Increment(1), cancel);
+                results = SessionPool.Run(sessions, plan.Jobs, runner.Run, r =>
+                {
+                    tasks[r.Session.Configuration].Increment(1);
+                    return fold.Offer(r);
+                }, cancel);
             });
         return results;
     }

@@ -15,6 +15,12 @@ public sealed record SimulationPlan(
 {
     /// <summary>Simulated seconds a session may spend per level before it ends where it is.</summary>
     public const int SecondsPerLevel = 300;
+    /// <summary>Most sessions per configuration (each is a worker process of a few seconds).</summary>
+    public const int MaxSessions = 10_000;
+    /// <summary>Most levels a session plays (the game has 40; past the last the bot plays it again).</summary>
+    public const int MaxLevels = 1_000;
+    /// <summary>Longest wall time a session may be given, in seconds (a day).</summary>
+    public const double MaxTimeoutSeconds = 86_400;
 
     /// <summary>Every session, configuration by configuration, in seed order.</summary>
     public IReadOnlyList<SessionSeed> SessionSeeds =>

@@ -27,6 +27,16 @@ public sealed class MenuTests : IDisposable
 
     private UIButton Ball(int index) => _menu.balls[index];
 
+    /// <summary>Presses a ball and, when the shop asks before buying it, says yes and lets the celebration end.</summary>
+    private void Press(UIButton ball)
+    {
+        _w.Click(ball);
+        var shop = _w.Runtime.FindComponent<BallShopFeedback>()!;
+        if (shop.Asking < 0) return;
+        _w.Click(shop.Dialog!.UnlockButton);
+        _w.Seconds(BallShopFeedback.CelebrateSeconds + 0.1f);
+    }
+
     [Fact]
     public void Fresh_install_opens_only_the_first_ball_and_the_first_level()
     {
@@ -120,7 +130,7 @@ public sealed class MenuTests : IDisposable
         _w.Prefs.SetInt("DiamondScore", diamonds);
         if (unlocked) _w.Prefs.SetString("BallUnlock 2", "1");
         OpenMenu();
-        _w.Click(Ball(2));
+        Press(Ball(2));
         Assert.Equal(diamondsAfter, _w.Prefs.GetInt("DiamondScore"));
         Assert.Equal(diamondsAfter, _menu.numDiamond);
         Assert.Equal(diamondsAfter.ToString(CultureInfo.InvariantCulture), _menu.diamondScoreTxt!.Text);
@@ -134,13 +144,13 @@ public sealed class MenuTests : IDisposable
     {
         _w.Prefs.SetInt("DiamondScore", 10);
         OpenMenu();
-        _w.Click(Ball(1));
-        _w.Click(Ball(4));
+        Press(Ball(1));
+        Press(Ball(4));
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
         Assert.Equal(4, GameMenu.activeBall);
-        _w.Click(Ball(1));
+        Press(Ball(1));
         Assert.Equal(1, GameMenu.activeBall);
-        _w.Click(Ball(0));
+        Press(Ball(0));
         Assert.Equal(0, GameMenu.activeBall);
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
     }
@@ -173,7 +183,7 @@ public sealed class MenuTests : IDisposable
         var badge = _menu.ballLocks[1]!;
         Assert.False(_menu.ballLocks[0]!.ShownSelf);
         Assert.True(badge.ShownSelf);
-        _w.Click(badge.Find<UIButton>()!);
+        Press(badge.Find<UIButton>()!);
         Assert.Equal(1, GameMenu.activeBall);
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
         Assert.False(badge.ShownSelf);

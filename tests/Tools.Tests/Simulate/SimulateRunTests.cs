@@ -163,11 +163,15 @@ public sealed partial class SimulateRunTests : IDisposable
     [InlineData("CONFIG: give one advert configuration, or two to compare")]
     [InlineData("c.json: at most two advert configurations are compared", "a.json", "b.json", "c.json")]
     [InlineData("--seed: the last session's seed 2147483648 is beyond 2147483647", "a.json", "--seed", "2147483647", "--sessions", "2")]
+    [InlineData("--sessions: must be a whole number from 1 to 10000, not \"1000000000\"", "a.json", "--sessions", "1000000000")]
+    [InlineData("--levels: must be a whole number from 1 to 1000, not \"5000\"", "a.json", "--levels", "5000")]
+    [InlineData("--timeout: must be a number of seconds above 0, not \"1e308\" (exponents are not accepted: write the number in full)", "a.json", "--timeout", "1e308")]
+    [InlineData("--timeout: must be at most 86400 seconds, not \"99999999999999999999\"", "a.json", "--timeout", "99999999999999999999")]
     public void Configurations_and_seeds_out_of_bounds_are_usage_errors(string problem, params string[] args)
     {
         var (code, output, error) = Spindle(["simulate", .. args]);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.StartsWith($"spindle: {problem}\nusage: spindle simulate CONFIG.json", error);
+        Assert.Equal($"spindle: {problem}\nsee spindle simulate --help", error.ReplaceLineEndings("\n").TrimEnd());
     }
 }

@@ -85,6 +85,21 @@ public class SimulationFiguresTests
     }
 
     [Fact]
+    public void Sessions_that_finish_out_of_order_add_up_in_session_order_and_keep_no_events()
+    {
+        var inOrder = new ConfigurationFigures("c0.json", Rotating, Sandbox);
+        var folded = new[] { new ConfigurationFigures("c0.json", Sandbox), new ConfigurationFigures("c1.json", Sandbox) };
+        var fold = new SessionFold(folded, sessionsPerConfiguration: 3);
+        var kept = new[] { TopOnOnly[0], Rotating[2], Rotating[1], Rotating[0] }.Select(fold.Offer).ToList();
+        foreach (var f in folded) f.Complete();
+
+        Assert.All(kept, r => Assert.Empty(r.Events));
+        Assert.Equal(Rows(SimulationTables.Configuration(inOrder, "c0", [inOrder])), Rows(SimulationTables.Configuration(folded[0], "c0", [folded[0]])));
+        // the second configuration's session waited for the first configuration's three
+        Assert.Equal((1, 1), (folded[1].Sessions, folded[1].Opportunities));
+    }
+
+    [Fact]
     public void The_difference_gives_counts_and_their_change_rates_in_points_and_the_networks_of_both()
     {
         var a = new ConfigurationFigures("c0.json", Rotating, Sandbox);
