@@ -34,6 +34,7 @@ public sealed class PauseSystem : IRuntimeSystem, ILevelEventListener
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
         Listen(runtime);
+        _noButtonHere = false;
         _levelCompleted = false;
     }
 
@@ -93,8 +94,6 @@ public sealed class PauseSystem : IRuntimeSystem, ILevelEventListener
         if (_button.Object.ShownSelf != canPause) _button.Object.SetShown(canPause);
         return canPause;
     }
-
-    public void SceneLoaded(Runtime runtime, string sceneName) => _noButtonHere = false;
 
     public void Pause(Runtime runtime)
     {
