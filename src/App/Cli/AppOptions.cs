@@ -14,6 +14,8 @@ public sealed class AppOptions
     public int? Seed { get; set; }
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>How the autoplay bot plays (<see cref="BotKinds"/>); null for the default, exact.</summary>
+    public string? Bot { get; set; }
     public int? MaxLevels { get; set; }
     public string? AdsSandbox { get; set; }
     /// <summary>An advert configuration read in place of the packaged adcfg.json.</summary>

@@ -78,6 +78,7 @@ public static class LevelHud
 
         BuildEffects(rt, parts);
         BuildWinScreen(rt, gm, parts, nextLevelName);
+        BuildDeathPanel(rt, gm, parts);
         return parts;
     }
 
@@ -153,6 +154,44 @@ public static class LevelHud
         done.SetShown(false);
         gm.lvlCompletePanel = done;
     }
+
+    /// <summary>The death panel: the attempt, the score, and the choice of Continue (a video), Try again and Menu.</summary>
+    private static void BuildDeathPanel(Runtime rt, GameMaster gm, LevelHudParts parts)
+    {
+        var panel = rt.CreateObject("DeathPanel");
+        panel.Attach(new UIImage { Anchor = Centre, Size = new Vector2(4000, 4000), Color = new Color4(0.03f, 0.05f, 0.1f, 0.55f), CornerRadius = 0f, SortOrder = WinSort });
+        Image(rt, panel, "DeathCard", Centre, new Vector2(0, 10), new Vector2(460, 580), Color4.FromHex(0xFBFCFF), 0.1f, WinSort + 1);
+        Image(rt, panel, "DeathBanner", Centre, new Vector2(0, -242), new Vector2(460, 76), Accent, 0.45f, WinSort + 2);
+        var title = Text(rt, panel, "DeathTitle", QORVLocalization.getString("ballbroke"), Centre, new Vector2(0, -242), 38, Color4.White, WinSort + 3);
+        title.Size = new Vector2(420, 60);
+        title.Outline = Color4.Clear;
+        parts.DeathAttempt = Text(rt, panel, "DeathAttempt", "", Centre, new Vector2(0, -160), 44, Ink, WinSort + 2);
+        parts.DeathAttempt.Size = new Vector2(420, 60);
+        parts.DeathAttempt.Outline = Color4.Clear;
+        parts.DeathScore = Text(rt, panel, "DeathScore", "", Centre, new Vector2(0, -110), 28, Ink.WithAlpha(0.7f), WinSort + 2);
+        parts.DeathScore.Size = new Vector2(420, 44);
+        parts.DeathScore.Outline = Color4.Clear;
+
+        parts.ContinueButton = Button(rt, panel, "ContinueButton", QORVLocalization.getString("continue"), new Vector2(24, -18), new Vector2(340, 92), ContinueColour, 36);
+        parts.ContinueIcon = Image(rt, parts.ContinueButton.Object, "ContinueIcon", Centre, new Vector2(-118, -18), new Vector2(46, 46), Color4.White, 0f, WinSort + 4);
+        parts.ContinueIcon.Texture = Icons.Play;
+        parts.ContinueIcon.BlocksPointer = false;
+        parts.ContinueHint = Text(rt, panel, "ContinueHint", QORVLocalization.getString("watchvideo"), Centre, new Vector2(0, 44), 22, Ink.WithAlpha(0.65f), WinSort + 2);
+        parts.ContinueHint.Size = new Vector2(420, 34);
+        parts.ContinueHint.Outline = Color4.Clear;
+
+        parts.RetryButton = Button(rt, panel, "RetryButton", QORVLocalization.getString("tryagain"), new Vector2(20, 124), new Vector2(320, 84), Accent, 34);
+        var retry = Image(rt, parts.RetryButton.Object, "RetryIcon", Centre, new Vector2(-112, 124), new Vector2(40, 40), Color4.White, 0f, WinSort + 4);
+        retry.Texture = Icons.Retry;
+        retry.BlocksPointer = false;
+        parts.DeathMenuButton = Button(rt, panel, "DeathMenuButton", QORVLocalization.getString("menu"), new Vector2(0, 226), new Vector2(260, 68), Calm, 28);
+        panel.SetShown(false);
+        parts.DeathPanel = panel;
+        gm.deathPanel = panel;
+    }
+
+    /// <summary>The colour of the Continue button; grey while no video can be shown.</summary>
+    public static readonly Color4 ContinueColour = Color4.FromHex(0x2A9D8F), ContinueOff = Color4.FromHex(0xB7C0CC);
 
     public static UIButton Button(Runtime rt, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Color4 colour, float fontSize)
     {
