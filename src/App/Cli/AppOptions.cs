@@ -17,6 +17,8 @@ public sealed class AppOptions
     /// <summary>How the autoplay bot plays (<see cref="BotKinds"/>); null for the default, exact.</summary>
     public string? Bot { get; set; }
     public int? MaxLevels { get; set; }
+    /// <summary>The player model that ends an autoplayed session as a player would (<c>--players FILE</c>).</summary>
+    public Spindle.Tools.Simulate.PlayerModel? Players { get; set; }
     public string? AdsSandbox { get; set; }
     /// <summary>An advert configuration read in place of the packaged adcfg.json.</summary>
     public string? AdConfig { get; set; }

@@ -26,6 +26,7 @@ public static class RunOptions
         Flag("--autoplay", "let the autoplay bot play", o => o.Autoplay = true),
         Value("--bot", "exact|human", "how the bot plays: exact (default) or human (late, inexact, misses a turn now and then)", OptionValues.OneOf(BotKinds.Exact, BotKinds.Human), (o, v) => o.Bot = v),
         Value("--max-levels", "K", "stop after K completed levels", OptionValues.PositiveInt, (o, v) => o.MaxLevels = v),
+        Value("--players", "FILE", "with --autoplay: end the session as the player model in FILE says", PlayerModelFile, (o, v) => o.Players = v),
         Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
         Value("--adcfg", "FILE", "read the advert configuration from FILE in place of the packaged adcfg.json", OptionValues.NonEmpty, (o, v) => o.AdConfig = v),
         Flag("--debugger", "open the debugger", o => o.Debugger = true),
@@ -37,6 +38,9 @@ public static class RunOptions
         Value("--replay", "FILE", "play the run recorded in FILE (headless or in a window)", OptionValues.NonEmpty, (o, v) => o.Replay = v),
     ];
 
+    private static Spindle.Tools.Simulate.PlayerModel PlayerModelFile(string path) =>
+        Spindle.Tools.Simulate.PlayerModel.Load(path, out var problem) ?? throw new OptionValueException(problem);
+
     /// <summary>Checks across options, run after every option was read; each throws <see cref="UsageException"/>.</summary>
     public static readonly IReadOnlyList<Action<AppOptions>> Rules =
     [
@@ -44,6 +48,11 @@ public static class RunOptions
         {
             if (o.Headless && o.Screenshot is not null)
                 throw new UsageException("--screenshot", "needs a window: a headless run draws no frame to take it from (leave out --headless)");
+        },
+        o =>
+        {
+            if (o.Players is not null && !o.Autoplay)
+                throw new UsageException("--players", "needs --autoplay: the model decides when the bot's session ends");
         },
         o =>
         {

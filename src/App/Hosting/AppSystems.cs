@@ -13,6 +13,7 @@ public static class AppSystems
         Scenes.Start.AppStartup.Install,
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
+        Autoplay.PlayerModelSystem.Install,
         Scenes.Menu.MenuAutoplay.Install,
         RunAdSandbox.Install,
         Debugger.DebuggerSystem.Install,

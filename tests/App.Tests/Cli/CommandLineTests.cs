@@ -40,6 +40,7 @@ public sealed class CommandLineTests
     [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]
     [InlineData("--scene adsdemo", "--scene: no scene named \"adsdemo\" (did you mean AdsDemo?)")]
     [InlineData("--screenshot=s.png", "--screenshot: needs a window: a headless run draws no frame")]
+    [InlineData("--players=no-such-model.json", "--players: no-such-model.json: ")]
     public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_where_the_usage_is(string args, string problem)
     {
         var (code, output, error) = Run(["--headless", .. args.Split(' ')]);

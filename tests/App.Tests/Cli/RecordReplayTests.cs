@@ -88,7 +88,7 @@ public sealed class RecordReplayTests : IDisposable
         File.WriteAllText(adcfg, """{"vendorList":[],"placeList":[]}""");
         var recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "1", "--seed", "2", "--adcfg", adcfg, "--record", file, "--data-dir", NewDataDir());
         File.Delete(adcfg);
-        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir());
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir());
 
         SameRun(recorded, replayed);
         Assert.Contains(" ads_shown=0 ", replayed.Out);

@@ -155,6 +155,54 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(-1, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void Each_unlocked_ball_up_to_the_last_is_selected_by_its_own_button_and_carries_the_marker(int active, int marked)
+    {
+        for (int i = 1; i < MenuSceneSource.BallCount; i++) _w.Prefs.SetString("BallUnlock " + i, "1");
+        // a selection the menu has no ball for (int.MaxValue: the index just past the last) is shown on the first
+        GameMenu.activeBall = active == int.MaxValue ? MenuSceneSource.BallCount : active;
+        OpenMenu();
+        var marker = _menu.selectionMarker!;
+        void MarkerOn(int i)
+        {
+            Assert.True(marker.Object.ShownSelf);
+            Assert.Equal((Ball(i).Anchor, Ball(i).Position), (marker.Anchor, marker.Position));
+        }
+        MarkerOn(marked);
+        foreach (int i in Enumerable.Range(0, MenuSceneSource.BallCount).Reverse())
+        {
+            _w.Click(Ball(i));
+            Assert.Equal(i, GameMenu.activeBall);
+            MarkerOn(i);
+        }
+    }
+
+    [Theory]
+    [InlineData("English", "Title", "Skins", "Buy one", "Levels")]
+    [InlineData("Chinese", "标题", "皮肤", "买一个", "关卡")]
+    public void The_four_menu_captions_come_from_the_string_table_in_the_device_language(
+        string language, string title, string balls, string ballsInfo, string levelSelect)
+    {
+        ((FixedDeviceInfo)_w.Services.Device).SystemLanguage = language;
+        ((MemoryPackagedFiles)_w.Services.Files).Resources["localizations/string"] =
+            "appname|Title|标题\nballs|Skins|皮肤\nunlockball|Buy one|买一个\nlevelselect|Levels|关卡\n";
+        // whatever the scene wrote into them, the menu fills its captions when it starts
+        _w.Runtime.Scenes.Register(MenuSceneSource.Name, rt =>
+        {
+            MenuSceneSource.Build(rt);
+            var menu = rt.FindComponent<GameMenu>()!;
+            foreach (var text in new[] { menu.titleText, menu.ballsText, menu.ballsInfoText, menu.levelselectText }) text!.Text = "";
+        });
+        _w.Runtime.LoadScene(MenuSceneSource.Name);
+        _w.Frames(1);
+        _menu = _w.Runtime.FindComponent<GameMenu>()!;
+        Assert.Equal((title, balls, ballsInfo, levelSelect),
+            (_menu.titleText!.Text, _menu.ballsText!.Text, _menu.ballsInfoText!.Text, _menu.levelselectText!.Text));
+    }
+
     [Fact]
     public void Presses_without_a_selection_or_with_an_unknown_name_are_ignored_with_one_line()
     {

@@ -23,6 +23,8 @@ public sealed class RingModeTests : IDisposable
     public RingModeTests() => LevelEvents.Of(_w.Runtime).Subscribe(_heard);
     private float _gravity = 1f;
     private float _pieceLift;
+    // rings that carry their own collider, straight under the column, in place of a piece under each ring
+    private bool _bareRings;
 
     public void Dispose() => _w.Dispose();
 
@@ -36,6 +38,13 @@ public sealed class RingModeTests : IDisposable
         {
             var ring = rt.CreateObject("Ring " + (k + 1), column);
             if (_rings[k] is not { } tag) continue;
+            if (_bareRings)
+            {
+                ring.Tag = tag;
+                ring.Layer = Layers.Circles;
+                ring.Attach(new BoxCollider { Size = new Vector3(3, 0.5f, 3) });
+                continue;
+            }
             var piece = rt.CreateObject("Piece", ring);
             piece.Tag = tag;
             piece.Layer = Layers.Circles;
@@ -97,6 +106,17 @@ public sealed class RingModeTests : IDisposable
         Assert.Equal(1, Count("Jump"));
         Assert.True(ball.vel > 0);
         Assert.Equal([$"ring bounce Good, {landingRing - 1} gaps" + (broken ? ", broken" : "")], _heard.Lines);
+    }
+
+    [Fact]
+    public void A_ring_hit_straight_under_the_column_is_broken_alone()
+    {
+        _bareRings = true;
+        Start(null, null, "Good", "Good");
+        RunUntil(() => Count("Good.") == 1);
+        Assert.False(SceneObject.Exists(Ring(3)));
+        Assert.True(SceneObject.Exists(Ring(4)));
+        Assert.True(SceneObject.Exists(_w.Runtime.Find("Column")));
     }
 
     [Fact]
