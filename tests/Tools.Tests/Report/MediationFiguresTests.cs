@@ -33,7 +33,7 @@ public class MediationFiguresTests
         ]);
         var f = Unit(m, "t1");
         Assert.Equal((5, 2, 2, 1, 1, 1), (f.Requests, f.Fills, f.LoadErrors, f.Unanswered, f.Shows, f.Closes));
-        Assert.Equal(0.4, f.FillRate!.Value, 6);
+        Assert.Equal(0.4, f.FillsPerRequest!.Value, 6);
         Assert.Equal([1.5, 0.5], f.LatencySeconds);
         Assert.Equal(1.0, f.LatencyMedian!.Value, 6);
         Assert.Equal(new Dictionary<string, int> { ["no fill"] = 2 }, f.Errors);
@@ -113,7 +113,7 @@ public class MediationFiguresTests
         Assert.Equal(2.9, admob.Latency95!.Value, 6);
         Assert.Equal(["Banner", "Interstitial", "RewardVideo", "Banner"], m.Units.Select(u => u.Unit.Format));
         Assert.Null(m.Networks[1].Figures.LatencyMedian);
-        Assert.Equal(0.0, m.Networks[1].Figures.FillRate);
+        Assert.Equal(0.0, m.Networks[1].Figures.FillsPerRequest);
     }
 
     [Theory]
