@@ -21,8 +21,9 @@ internal sealed class HumanHand
     public const int StreamSalt = 0x48414E44;
 
     private readonly RandomSource _random;
-    private float _now;
-    private float _decideAt = -1f;
+    // seconds since the hand was made: a double, so a long run keeps every frame's step
+    private double _now;
+    private double _decideAt = -1;
     private bool _turning;
     private SceneObject? _target;
     private float _offset;
@@ -37,7 +38,7 @@ internal sealed class HumanHand
     /// <summary>Forgets the plan (a new attempt).</summary>
     public void Reset()
     {
-        _decideAt = -1f;
+        _decideAt = -1;
         _turning = false;
         _target = null;
     }
@@ -57,7 +58,7 @@ internal sealed class HumanHand
     public void DecideIfDue(TargetPlanner.Choice? exact)
     {
         if (_decideAt < 0 || _now < _decideAt) return;
-        _decideAt = -1f;
+        _decideAt = -1;
         Decisions++;
         _turning = false;
         if (_random.NextDouble() < SkipChance)

@@ -24,7 +24,7 @@ public static class RunOptions
         Value("--seed", "N", "seed of the random source (default: from the time; the log names it)", OptionValues.Int, (o, v) => o.Seed = v),
         Value("--screenshot", "FILE", "save the last frame as a PNG (window runs only)", OptionValues.NonEmpty, (o, v) => o.Screenshot = v),
         Flag("--autoplay", "let the autoplay bot play", o => o.Autoplay = true),
-        Value("--bot", "exact|human", "how the bot plays: exact (default) or human (late, inexact, misses a turn now and then)", OptionValues.OneOf(BotKinds.Exact, BotKinds.Human), (o, v) => o.Bot = v),
+        Value("--bot", "exact|human", "with --autoplay: how the bot plays, exact (default) or human (late, inexact, missing a turn now and then)", OptionValues.OneOf(BotKinds.Exact, BotKinds.Human), (o, v) => o.Bot = v),
         Value("--max-levels", "K", "stop after K completed levels", OptionValues.PositiveInt, (o, v) => o.MaxLevels = v),
         Value("--players", "FILE", "with --autoplay: end the session as the player model in FILE says", PlayerModelFile, (o, v) => o.Players = v),
         Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
@@ -60,8 +60,8 @@ public static class RunOptions
         },
         o =>
         {
-            if (o.Bot is not null && !o.Autoplay && o.Replay is null)
-                throw new UsageException("--bot", "chooses how the autoplay bot plays: it needs --autoplay");
+            if (o.Bot is not null && !o.Autoplay)
+                throw new UsageException("--bot", "needs --autoplay: it says how the autoplay bot plays");
         },
     ];
 }

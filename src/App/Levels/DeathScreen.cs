@@ -32,7 +32,7 @@ public sealed class DeathScreen : Behaviour, ILevelEventListener
     public LevelHudParts? Hud;
 
     private float _phaseTime, _recheck;
-    private bool _continueDue, _videoOpened;
+    private bool _continueDue;
 
     public Phase State { get; private set; }
     /// <summary>This attempt's number at this level in the run (1 for the first), shown on the panel.</summary>
@@ -75,13 +75,10 @@ public sealed class DeathScreen : Behaviour, ILevelEventListener
                 _recheck = 0;
                 OfferContinue();
                 break;
-            case Phase.Watching:
-                if (Runtime.InputBlocked) _videoOpened = true;
-                else if (!_videoOpened && _phaseTime >= OpenTimeout)
-                {
-                    Hook?.CancelRewarded();
-                    ShowChoice();
-                }
+            // the mediation tells of no failed show: a video that never opened is given up
+            case Phase.Watching when _phaseTime >= OpenTimeout && Hook is not { RewardedOpened: true }:
+                Hook?.CancelRewarded();
+                ShowChoice();
                 break;
         }
     }
@@ -149,7 +146,6 @@ public sealed class DeathScreen : Behaviour, ILevelEventListener
     {
         if (State != Phase.Choosing || !ContinueOffered || Hook is not { } hook) return;
         Enter(Phase.Watching);
-        _videoOpened = false;
         if (!hook.ShowRewarded(VideoEnded))
         {
             // it was no longer loaded: the choice stays, without Continue until one loads

@@ -75,7 +75,7 @@ public class AdManager : Behaviour, AdvertListener, ILevelEventListener
 
     // the rewarded show under way: who hears its end, whether it opened and whether it rewarded
     private Action<bool>? _rewardedEnded;
-    private bool _rewardedOpened, _rewardEarned;
+    private bool _rewardEarned;
 
     /// <summary>True when the rewarded video placement holds a loaded advert.</summary>
     public virtual bool IsRewardedLoaded() => QORVManager.isLoadAdvertment(AD_PLACENAME_REWARDHINT);
@@ -89,19 +89,24 @@ public class AdManager : Behaviour, AdvertListener, ILevelEventListener
     /// <summary>
     /// Shows the rewarded video when one is loaded (the SDK reports "ADSHOW_gethint_rv_show"), otherwise starts loading
     /// one ("ADSHOW_gethint_rv_load") and answers false. <paramref name="ended"/> hears once, when the advert closes,
-    /// whether it was watched to its reward; also false when the show fails before it opened. One show at a time.
+    /// whether it was watched to its reward. The mediation passes no error on to its listener, so a show that fails
+    /// before it opens is never heard of: whoever asked gives up after a while with <see cref="CancelRewarded"/>.
+    /// One show at a time.
     /// </summary>
     public virtual bool ShowRewarded(Action<bool> ended)
     {
         if (_rewardedEnded is not null) return false;
         _rewardedEnded = ended;
-        _rewardedOpened = _rewardEarned = false;
+        RewardedOpened = _rewardEarned = false;
         if (QORVManager.showOrLoadAdvertment(AD_PLACENAME_REWARDHINT, Object)) return true;
         _rewardedEnded = null;
         return false;
     }
 
-    /// <summary>Forgets the rewarded show asked for (it never opened); its end, should it come, rewards nothing.</summary>
+    /// <summary>True once the rewarded video asked for has opened.</summary>
+    public bool RewardedOpened { get; private set; }
+
+    /// <summary>Forgets the rewarded show asked for; its end, should it still come, rewards no one.</summary>
     public void CancelRewarded() => _rewardedEnded = null;
 
     private void EndRewarded()
@@ -118,7 +123,7 @@ public class AdManager : Behaviour, AdvertListener, ILevelEventListener
     public void onAdShowed(int type, string position)
     {
         Log("onAdShowed");
-        if (IsRewarded(position)) _rewardedOpened = true;
+        if (IsRewarded(position) && _rewardedEnded is not null) RewardedOpened = true;
     }
 
     public void onAdClicked(int type, string position) => Log("onAdClicked");
@@ -129,12 +134,7 @@ public class AdManager : Behaviour, AdvertListener, ILevelEventListener
         if (IsRewarded(position) && _rewardedEnded is not null) _rewardEarned = true;
     }
 
-    public void onAdError(int type, string position, string error)
-    {
-        Log("onAdError " + error);
-        // a show that fails before it opens ends it; a unit's load error while the advert is up does not
-        if (IsRewarded(position) && !_rewardedOpened) EndRewarded();
-    }
+    public void onAdError(int type, string position, string error) => Log("onAdError " + error);
 
     public void onAdFinished(int type, string position)
     {
