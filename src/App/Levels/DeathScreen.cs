@@ -133,13 +133,9 @@ public sealed class DeathScreen : Behaviour, ILevelEventListener
         if (Hud?.ContinueButton is not { } button) return;
         button.Interactable = offered;
         if (button.Object.Find<UIImage>() is { } plate) plate.Color = offered ? LevelHud.ContinueColour : LevelHud.ContinueOff;
-        // an attempt that used its continue shows none
-        button.Object.SetShown(ContinuesLeft > 0);
+        // an attempt that used its continue keeps the button greyed, saying why
         if (Hud.ContinueHint is { } hint)
-        {
-            hint.Text = QORVLocalization.getString(offered ? "watchvideo" : "novideo");
-            hint.Object.SetShown(ContinuesLeft > 0);
-        }
+            hint.Text = QORVLocalization.getString(offered ? "watchvideo" : ContinuesLeft > 0 ? "novideo" : "continueused");
     }
 
     private void Continue()

@@ -184,18 +184,14 @@ public static class LevelHud
         parts.DeathScore.Size = new Vector2(420, 44);
         parts.DeathScore.Outline = Color4.Clear;
 
-        parts.ContinueButton = Button(rt, panel, "ContinueButton", QORVLocalization.getString("continue"), new Vector2(24, -18), new Vector2(340, 92), ContinueColour, 36);
-        parts.ContinueIcon = Image(rt, parts.ContinueButton.Object, "ContinueIcon", Centre, new Vector2(-118, -18), new Vector2(46, 46), Color4.White, 0f, WinSort + 4);
-        parts.ContinueIcon.Texture = Icons.Play;
-        parts.ContinueIcon.BlocksPointer = false;
+        parts.ContinueButton = IconButton(rt, panel, "ContinueButton", QORVLocalization.getString("continue"), Icons.Play,
+            new Vector2(0, -18), new Vector2(340, 92), ContinueColour, 36, out parts.ContinueIcon);
         parts.ContinueHint = Text(rt, panel, "ContinueHint", QORVLocalization.getString("watchvideo"), Centre, new Vector2(0, 44), 22, Ink.WithAlpha(0.65f), WinSort + 2);
         parts.ContinueHint.Size = new Vector2(420, 34);
         parts.ContinueHint.Outline = Color4.Clear;
 
-        parts.RetryButton = Button(rt, panel, "RetryButton", QORVLocalization.getString("tryagain"), new Vector2(20, 124), new Vector2(320, 84), Accent, 34);
-        var retry = Image(rt, parts.RetryButton.Object, "RetryIcon", Centre, new Vector2(-112, 124), new Vector2(40, 40), Color4.White, 0f, WinSort + 4);
-        retry.Texture = Icons.Retry;
-        retry.BlocksPointer = false;
+        parts.RetryButton = IconButton(rt, panel, "RetryButton", QORVLocalization.getString("tryagain"), Icons.Retry,
+            new Vector2(0, 124), new Vector2(320, 84), Accent, 34, out _);
         parts.DeathMenuButton = Button(rt, panel, "DeathMenuButton", QORVLocalization.getString("menu"), new Vector2(0, 226), new Vector2(260, 68), Calm, 28);
         panel.SetShown(false);
         parts.DeathPanel = panel;
@@ -213,6 +209,27 @@ public static class LevelHud
         var label = Text(rt, o, name + "Text", caption, Centre, position, fontSize, Color4.White, WinContentSort + 2);
         label.Size = size - new Vector2(16, 8);
         label.Outline = Color4.Clear;
+        return button;
+    }
+
+    /// <summary>
+    /// A button whose white icon stands at its left end, the caption beside it; the icon lets the pointer through.
+    /// </summary>
+    public static UIButton IconButton(Runtime rt, SceneObject parent, string name, string caption, TextureImage icon, Vector2 position, Vector2 size,
+        Color4 colour, float fontSize, out UIImage iconImage)
+    {
+        var button = Button(rt, parent, name, caption, position, size, colour, fontSize);
+        float side = MathF.Round(size.Y * 0.5f), pad = MathF.Round(size.Y * 0.3f);
+        iconImage = Image(rt, button.Object, name + "Icon", Centre, new Vector2(position.X - size.X / 2 + pad + side / 2, position.Y), new Vector2(side, side),
+            Color4.White, 0f, WinContentSort + 2);
+        iconImage.Texture = icon;
+        iconImage.BlocksPointer = false;
+        if (button.Object.Node.FindChild(name + "Text")?.Object.Find<UIText>() is { } label)
+        {
+            // the caption leans away from the icon, clear of it
+            label.Position = position + new Vector2(side / 2, 0);
+            label.Size = new Vector2(size.X - 2 * pad - side, label.Size.Y);
+        }
         return button;
     }
 

@@ -97,7 +97,10 @@ public sealed class DeathScreenTests : IDisposable
         WaitFor(() => _heard.Lines.LastOrDefault() == "death on Die");
         _w.Seconds(0.6f);
         Assert.True(Hud.DeathPanel.ShownSelf);
-        Assert.False(Hud.ContinueButton.Object.ShownSelf);
+        Assert.False(Hud.ContinueButton.Interactable);
+        Assert.Equal(Text("continueused"), Hud.ContinueHint!.Text);
+        _w.Click(Hud.ContinueButton);
+        Assert.Equal(1, _hook.Shows);
         _w.Click(Hud.RetryButton!);
         _w.Frames(1);
         Assert.NotSame(ball, BallManager.instance);
