@@ -299,6 +299,48 @@ public sealed class LevelLoopTests
     }
 
     [Fact]
+    public void Up_to_level_32_what_was_placed_on_a_broken_piece_goes_with_it_instead_of_hanging_in_the_air()
+    {
+        var (w, f) = Started("7", placer: true);
+        var placer = RandomPlacer.instance!;
+        var (onIt, elsewhere) = (placer.instantiatedPrefab[0], placer.instantiatedPrefab[1]);
+        var piece = f.Piece(0, "P0");
+        onIt.Find<getDownObject>()!.belowGO = piece;
+        w.Begin(f.BallObject, piece);
+        w.End(f.BallObject, piece);
+        Assert.False(SceneObject.Exists(piece));
+        Assert.False(SceneObject.Exists(onIt));
+        Assert.Equal(new[] { elsewhere }, placer.instantiatedPrefab);
+        Assert.True(SceneObject.Exists(elsewhere));
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("0", 1)]
+    [InlineData("1", 0)]
+    public void A_first_pass_gives_one_diamond_and_a_level_passed_before_gives_none(string? stored, int diamonds)
+    {
+        var (w, f) = Started();
+        var heard = new HeardEvents();
+        LevelEvents.Of(w.Runtime).Subscribe(heard);
+        w.Prefs.SetInt("DiamondScore", 4);
+        f.Gm.diamondScore = 4;
+        if (stored is not null) w.Prefs.SetString("7", stored);
+        foreach (var (block, name) in new[] { (0, "P0"), (0, "P1"), (1, "P0") })
+        {
+            var p = f.Piece(block, name);
+            w.Begin(f.BallObject, p);
+            w.End(f.BallObject, p);
+        }
+        w.Seconds(0.6f);
+        Assert.True(f.Gm.lvlCompletePanel!.ShownSelf);
+        Assert.Equal(4 + diamonds, w.Prefs.GetInt("DiamondScore"));
+        Assert.Equal((4 + diamonds).ToString(), f.Gm.diamondScoreTxt!.Text);
+        Assert.Equal("1", w.Prefs.GetString("7"));
+        Assert.Contains("completed 7, score 3", heard.Lines);
+    }
+
+    [Fact]
     public void While_a_piece_is_touched_the_end_of_a_contact_with_anything_but_a_breakable_breaks_nothing()
     {
         var (w, f) = Started();
