@@ -40,14 +40,18 @@ public sealed class ReplayInProcessTests : IDisposable
     private static string Summary(string stdout) => stdout.Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
 
     /// <summary>The level autoplayed from the start-up scene, recorded: its file's lines without the checksum.</summary>
-    private (List<string> Lines, string Summary) Record(string dataDir)
+    private (List<string> Lines, string Summary) Record(string dataDir, params string[] extra)
     {
         var file = _dir.File("run.rec");
-        var run = Spindle("--headless", "--autoplay", "--max-levels", "1", "--seed", "5", "--record", file, "--data-dir", dataDir);
+        var run = Spindle(["--headless", "--autoplay", "--max-levels", "1", "--seed", "5", "--record", file, "--data-dir", dataDir, .. extra]);
         Assert.True(run.Code == 0, run.Err);
+        // the SDK's own error lines aside, nothing went wrong, and the whole recording was written
+        Assert.DoesNotContain(run.Err.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.Contains("QORVMSG"));
+        var summary = Summary(run.Out);
+        Assert.Contains($"[info] recording {file}: {summary.Split(' ')[2]["frames=".Length..]} frames written\n", run.Err);
         var lines = File.ReadAllText(file).Split('\n').ToList();
         Assert.StartsWith("sha256 ", lines[^2]);
-        return (lines[..^2], Summary(run.Out));
+        return (lines[..^2], summary);
     }
 
     /// <summary>The lines as a recording again, with the checksum of what they hold.</summary>
@@ -70,17 +74,26 @@ public sealed class ReplayInProcessTests : IDisposable
 
     private static string Diverged(string where) => "replay: went differently from the recording: " + where;
 
+    private static string Analytics(string dataDir) => File.ReadAllText(Path.Combine(dataDir, "analytics", "events.jsonl"));
+    private static string DeviceId(string dataDir) => File.ReadAllText(Path.Combine(dataDir, "device_id")).Trim();
+
     [Theory]
     [InlineData("as recorded")]
+    [InlineData("into a folder with its device id")]
+    [InlineData("with its sandbox file gone")]
+    [InlineData("made by another build")]
     [InlineData("the level's button pressed later")]
-    [InlineData("a checkpoint moved")]
+    [InlineData("checkpoints moved and one added")]
     [InlineData("the frames cut short")]
     [InlineData("its last checkpoint dropped")]
     [InlineData("frames past the recorded end")]
     [InlineData("stopped earlier by --frames")]
     public void A_replay_says_whether_it_went_as_recorded_and_names_the_first_checkpoint_where_it_did_not(string edit)
     {
-        var (lines, recordedSummary) = Record(NewDataDir());
+        string recordedDir = NewDataDir(), dataDir = NewDataDir();
+        var sandbox = _dir.File("no-fill.adsandbox.json");
+        File.WriteAllText(sandbox, """{"defaults":{"fillRate":0}}""");
+        var (lines, recordedSummary) = edit == "with its sandbox file gone" ? Record(recordedDir, "--ads-sandbox", sandbox) : Record(recordedDir);
         int levelNote = lines.IndexOf(lines.Single(l => l.StartsWith("note ", StringComparison.Ordinal) && l.EndsWith(" " + Level, StringComparison.Ordinal)));
         long level = long.Parse(lines[levelNote].Split(' ')[1]);
         int end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
@@ -90,7 +103,26 @@ public sealed class ReplayInProcessTests : IDisposable
         switch (edit)
         {
             case "as recorded":
+            case "into a folder with its device id":
+                if (edit != "as recorded")
+                {
+                    Directory.CreateDirectory(dataDir);
+                    File.WriteAllText(Path.Combine(dataDir, "device_id"), DeviceId(recordedDir) + "\n");
+                }
                 expected = ["replay: went as the recording did"];
+                sameSummary = true;
+                break;
+            case "with its sandbox file gone":
+                // the sandbox's text is in the recording: no ad fills in the replay either
+                File.Delete(sandbox);
+                Assert.Contains($"\"ads_sandbox_file\":\"{sandbox}\"", lines[1]);
+                Assert.Contains(" ads_shown=0 ", recordedSummary);
+                expected = ["replay: went as the recording did"];
+                sameSummary = true;
+                break;
+            case "made by another build":
+                lines[1] = lines[1].Replace("\"app_version\":\"", "\"app_version\":\"0.9-");
+                expected = ["replay: the recording was made by another build (app version 0.9-", "replay: went as the recording did"];
                 sameSummary = true;
                 break;
             case "the level's button pressed later":
@@ -105,11 +137,17 @@ public sealed class ReplayInProcessTests : IDisposable
                 sameSummary = true;
                 break;
             }
-            case "a checkpoint moved":
-                lines[levelNote] = $"note {level + 1} {Level}";
-                expected = [Diverged($"at frame {level + 1} the recording has \"{Level}\"; this run has \"{Level}\" at frame {level}")];
+            case "checkpoints moved and one added":
+            {
+                // every checkpoint after the first one frame later, and one after the end: only the first difference is named
+                var notes = lines.Select((l, i) => (l, i)).Where(n => n.l.StartsWith("note ", StringComparison.Ordinal)).Skip(1).ToList();
+                foreach (var (l, i) in notes) lines[i] = $"note {long.Parse(l.Split(' ')[1]) + 1} {l.Split(' ', 3)[2]}";
+                var first = notes[0].l.Split(' ', 3);
+                lines.Insert(end, $"note {long.Parse(lines[end].Split(' ')[1]) + 100} scene 2");
+                expected = [Diverged($"at frame {long.Parse(first[1]) + 1} the recording has \"{first[2]}\"; this run has \"{first[2]}\" at frame {first[1]}")];
                 sameSummary = true;
                 break;
+            }
             case "the frames cut short":
             {
                 // the frames end ten before the level loads; the checkpoints stay
@@ -149,13 +187,16 @@ public sealed class ReplayInProcessTests : IDisposable
             default: throw new ArgumentException(edit);
         }
 
-        var replay = Spindle(["--headless", "--replay", Sealed(lines), "--data-dir", NewDataDir(), .. extra]);
+        var replay = Spindle(["--headless", "--replay", Sealed(lines), "--data-dir", dataDir, .. extra]);
 
         Assert.True(replay.Code == 0, replay.Err);
         var warnings = replay.Err.Split('\n').Where(l => l.Contains("replay: ")).Select(l => l[(l.IndexOf("replay: ", StringComparison.Ordinal))..]).ToList();
         Assert.True(warnings.Count == expected.Length && warnings.Zip(expected).All(p => p.First.StartsWith(p.Second, StringComparison.Ordinal)),
             string.Join("\n", warnings));
         Assert.Equal(sameSummary, Summary(replay.Out) == recordedSummary);
+        // the same device, and the same run as the analytics see it
+        Assert.Equal(DeviceId(recordedDir), DeviceId(dataDir));
+        if (expected is ["replay: went as the recording did"]) Assert.Equal(Analytics(recordedDir), Analytics(dataDir));
     }
 
     [Theory]
@@ -163,6 +204,8 @@ public sealed class ReplayInProcessTests : IDisposable
     [InlineData("another device's folder", "belongs to another device id than the recorded run's; replay into a new folder (--data-dir)")]
     [InlineData("an option of its own", "--seed: cannot be combined with --replay: the recording holds the run's options")]
     [InlineData("a header without its scene", "damaged: its header lacks the kind of run, the scene or the preferences")]
+    [InlineData("a header that is null", "damaged: its header lacks the kind of run, the scene or the preferences")]
+    [InlineData("a header cut short", "damaged: its header is not readable: ")]
     public void A_replay_that_cannot_start_as_its_recording_did_is_refused_and_leaves_the_folder_as_it_was(string kind, string problem)
     {
         string used = NewDataDir(), dataDir = NewDataDir();
@@ -177,6 +220,8 @@ public sealed class ReplayInProcessTests : IDisposable
                 break;
             case "an option of its own": extra = ["--seed", "2"]; break;
             case "a header without its scene": lines[1] = lines[1].Replace("\"scene\":\"Start\",", ""); break;
+            case "a header that is null": lines[1] = "header null"; break;
+            case "a header cut short": lines[1] = lines[1][..40]; break;
         }
         var before = Files(used);
 

@@ -38,4 +38,41 @@ public class ReplayOptionsTests
         Assert.Equal(("d", "s.png", "r.rec"), (options.DataDir, options.Screenshot, options.Replay));
         Assert.Equal(new Dictionary<string, string> { ["app_version"] = "9.9" }, options.Settings);
     }
+
+    public static TheoryData<string, AppOptions> OwnOptions()
+    {
+        var data = new TheoryData<string, AppOptions>
+        {
+            { "--record", new AppOptions { Record = "r.rec" } },
+            { "--scene", new AppOptions { Scene = "Menu" } },
+            { "--seed", new AppOptions { Seed = 2 } },
+            { "--language", new AppOptions { Language = "zh" } },
+            { "--autoplay", new AppOptions { Autoplay = true } },
+            { "--max-levels", new AppOptions { MaxLevels = 1 } },
+            { "--ads-sandbox", new AppOptions { AdsSandbox = "s.json" } },
+            { "--debugger", new AppOptions { Debugger = true } },
+            { "--bench", new AppOptions { Bench = true } },
+        };
+        var set = new AppOptions();
+        set.Settings["app_version"] = "2";
+        data.Add("--set", set);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OwnOptions))]
+    public void An_option_the_recording_holds_cannot_be_given_to_a_replay(string flag, AppOptions given)
+    {
+        var refused = RecordedRun.ReplayConflict(given);
+        Assert.Equal((flag, "cannot be combined with --replay: the recording holds the run's options"), (refused?.Flag, refused?.Problem));
+    }
+
+    [Fact]
+    public void A_replay_takes_its_data_folder_screenshot_and_earlier_stops_from_the_command_line()
+    {
+        Assert.Null(RecordedRun.ReplayConflict(new AppOptions
+        {
+            Headless = true, DataDir = "d", Screenshot = "s.png", Frames = 10, Seconds = 2, Replay = "r.rec",
+        }));
+    }
 }

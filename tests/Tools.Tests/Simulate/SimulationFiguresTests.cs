@@ -106,6 +106,19 @@ public class SimulationFiguresTests
     }
 
     [Fact]
+    public void A_configuration_whose_sessions_all_failed_has_no_rates_and_its_rows_show_a_dash()
+    {
+        var c = new ConfigurationFigures("c0.json", [SessionResult.Fail(Session(0, 0), "exit code 1, no summary line: no message")], Sandbox);
+        Assert.Equal((0, 1, 0), (c.Sessions, c.FailedSessions, c.Opportunities));
+        Assert.Equal((null, null), (c.FillRate(), c.AdsPerSession()));
+
+        var rows = Rows(SimulationTables.Configuration(c, "c0", [c]));
+        Assert.Equal(["-"], rows["fill rate (shows per opportunity)"]);
+        Assert.Equal(["-"], rows["ads per session"]);
+        Assert.Equal(["0"], rows["loads started"]);
+    }
+
+    [Fact]
     public void The_sandbox_reads_an_ecpm_per_network_and_unit_and_refuses_one_out_of_range()
     {
         var s = AdSandboxSettings.Parse("""
