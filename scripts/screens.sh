@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Screenshots of every screen, played in a real window on a virtual display with real clicks, drags and keys.
 #   scripts/screens.sh [OUT_DIR]     (default docs/screens)
+#   SHOTS="about pause" scripts/screens.sh   only the scenes that take these pictures
 # Needs Xvfb, xdotool and ImageMagick's import (Debian: xvfb xdotool imagemagick). Builds Release first.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -23,8 +24,10 @@ seed_data() {
   rm -rf "$work/data"; mkdir -p "$work/data"
   printf '%s' '{"version":1,"entries":{"1":{"text":"1"},"2":{"text":"1"},"DiamondScore":{"int":3},"BestScore":{"int":24}}}' > "$work/data/prefs.json"
 }
-start() {
-  seed_data
+start() { seed_data; launch "$@"; }
+# a data folder as a new player has it: no diamonds, no passed level
+start_fresh() { rm -rf "$work/data"; mkdir -p "$work/data"; launch "$@"; }
+launch() {
   dotnet "$dll" --data-dir "$work/data" --seed 7 "$@" > "$work/app.log" 2>&1 & app=$!
   win=""
   for _ in $(seq 1 80); do win=$(xdotool search --onlyvisible --name Spindle 2>/dev/null | head -n 1 || true); [ -n "$win" ] && break; sleep 0.25; done
@@ -40,48 +43,77 @@ drag() {
   xdotool mouseup 1
 }
 shot() { import -window "$win" "$out/$1.png"; echo "screens: $1.png"; }
-wait_log() { for _ in $(seq 1 "${2:-600}"); do grep -q "$1" "$work/app.log" && return 0; sleep 0.05; done; echo "screens: no \"$1\" in the log"; return 1; }
+want() { [ -z "${SHOTS:-}" ] && return 0; for s in "$@"; do [[ " $SHOTS " == *" $s "* ]] && return 0; done; return 1; }
+# the run's information lines are in its log file (standard error gets only warnings and errors)
+wait_log() { for _ in $(seq 1 "${2:-600}"); do grep -q "$1" "$work/data/logs/spindle.log" 2>/dev/null && return 0; sleep 0.05; done; echo "screens: no \"$1\" in the log"; return 1; }
 
-start
-shot menu
-click 216 420; sleep 0.3; shot shop            # a locked ball without enough diamonds
-click 50 44; sleep 0.6; shot about; stop
+if want menu shop; then
+  start
+  shot menu
+  click 216 420; sleep 0.3; shot shop            # a locked ball without enough diamonds
+  stop
+fi
 
-start
-click 270 720; sleep 0.8; shot levels
-click 73 192; sleep 1.5; shot level              # level 1 waiting for the first tap
-click 270 520; sleep 1.45; shot bounce           # bouncing on the safe sector, splats under the ball
-stop
+if want about pause; then
+  start_fresh
+  click 50 44; sleep 0.6; shot about; stop
+  start_fresh --scene 1
+  click 270 520; sleep 1.2
+  click 270 40; sleep 0.5; shot pause             # the pause button at the top, between the level and the diamonds
+  stop
+fi
 
-start --scene 3 --autoplay                      # the bot lands on pieces: shards of the last break are in the air
-sleep 3.2; shot break; stop
+if want levels level bounce; then
+  start
+  click 270 720; sleep 0.8; shot levels
+  click 73 192; sleep 1.5; shot level              # level 1 waiting for the first tap
+  click 270 520; sleep 1.45; shot bounce           # bouncing on the safe sector, splats under the ball
+  stop
+fi
 
-start --scene 19                                 # two gaps next to each other, spikes below
-click 270 520; sleep 0.6
-for _ in $(seq 1 40); do
-  drag 270 600 50 6; sleep 0.2
-  if grep -q "the ball broke" "$work/app.log"; then break; fi
-done
-wait_log "the ball broke" 40 && { sleep 0.08; shot death; }
-stop
+if want break; then
+  start --scene 3 --autoplay                      # the bot lands on pieces: shards of the last break are in the air
+  sleep 3.2; shot break; stop
+fi
 
-start --scene 1 --autoplay
-wait_log "completed: score" 1200 && { sleep 0.2; shot win; }   # the bot leaves the panel after 0.4 s
-stop
+if want death; then
+  start --scene 19                                 # two gaps next to each other, spikes below
+  click 270 520; sleep 0.6
+  for _ in $(seq 1 40); do
+    drag 270 600 50 6; sleep 0.2
+    if grep -q "the ball broke" "$work/data/logs/spindle.log"; then break; fi
+  done
+  wait_log "the ball broke" 40 && { sleep 0.08; shot death; }
+  stop
+fi
 
-start --scene Rings
-shot rings-start
-click 270 400; sleep 1.2; drag 270 500 80; sleep 1.0; shot rings
-stop
+if want win; then
+  start --scene 1 --autoplay
+  wait_log "completed: score" 1200 && { sleep 0.2; shot win; }   # the bot leaves the panel after 0.4 s
+  stop
+fi
 
-start --scene AdsOverLevel
-sleep 3; shot ad; stop
+if want rings-start rings; then
+  start --scene Rings
+  shot rings-start
+  click 270 400; sleep 1.2; drag 270 500 80; sleep 1.0; shot rings
+  stop
+fi
 
-start --debugger
-sleep 4; shot debugger; stop
+if want ad; then
+  start --scene AdsOverLevel
+  sleep 3; shot ad; stop
+fi
 
-start --language zh
-shot zh-menu
-click 270 720; sleep 0.8; click 73 192; sleep 1.5; shot zh-level
-stop
+if want debugger; then
+  start --debugger
+  sleep 4; shot debugger; stop
+fi
+
+if want zh-menu zh-level; then
+  start --language zh
+  shot zh-menu
+  click 270 720; sleep 0.8; click 73 192; sleep 1.5; shot zh-level
+  stop
+fi
 echo "screens: done, in $out"

@@ -140,7 +140,10 @@ public sealed class KeyMaskTests : IDisposable
                     _ => "{\"vendorList\":[{\"name\":\"TopOn\",\"appid\":\"" + appid + "\"}],\"placeList\":[{\"name\":\"" + copy,
                 };
                 var masked = AdvertManager.MaskConfigText(text);
-                if (masked.Contains(key, StringComparison.Ordinal)) throw new Exception("key in the clear: " + masked);
+                // the shown tail, escaped, can spell a short key that holds a backslash or a quote ("\\eVU" shows as
+                // "****\\eVU"), so such keys are judged by the parsed values below only
+                bool spellsItself = key.Contains('\\') || key.Contains('"');
+                if (!spellsItself && masked.Contains(key, StringComparison.Ordinal)) throw new Exception("key in the clear: " + masked);
                 {
                     using var doc = JsonDocument.Parse(where < 2 ? masked : masked + "\"}]}");
                     if (Strings(doc.RootElement).Any(v => v.Contains(key, StringComparison.Ordinal))) throw new Exception("key in a parsed value: " + masked);

@@ -126,6 +126,25 @@ public class LifecycleTests
         Assert.Equal(62, w.Runtime.Time.FrameCount);
     }
 
+    /// <summary>Frames that add up to an exact multiple of the 0.02 s step have run exactly that many steps (a replay
+    /// repeats a run only if its steps fall in the same frames).</summary>
+    [Theory]
+    [InlineData(50, 1, 1)]
+    [InlineData(25, 1, 2)]
+    [InlineData(10, 1, 5)]
+    [InlineData(55, 11, 10)]
+    [InlineData(31, 31, 50)]
+    [InlineData(60, 60, 50)]
+    public void Frames_that_add_up_to_a_multiple_of_the_step_run_exactly_that_many_steps(int fps, int frames, int steps)
+    {
+        var w = new TestWorld();
+        var counter = w.Runtime.CreateObject("c").Attach(new StepCounter());
+        for (int i = 0; i < frames; i++) w.Runtime.Step(1f / fps);
+        Assert.Equal(steps, counter.PhysicsSteps);
+        for (int i = 0; i < frames; i++) w.Runtime.Step(1f / fps);
+        Assert.Equal(2 * steps, counter.PhysicsSteps);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public int PhysicsSteps, Frames;

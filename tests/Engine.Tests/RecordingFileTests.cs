@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using CsCheck;
 using Spindle.Platform.Input;
 using Spindle.Platform.Input.Recording;
+using Spindle.Platform.Services;
 
 namespace Engine.Tests;
 
@@ -53,8 +55,8 @@ public class RecordingFileTests
         var bytes = Write(fixedStep: false, frames, w => w.Note(3, "scene Menu with spaces"));
 
         var read = RecordingReader.Parse(bytes);
-        Assert.Equal(frames.Length, read.Frames.Length);
-        for (int i = 0; i < frames.Length; i++) SameBits(frames[i], read.Frames[i], i);
+        Assert.Equal(frames.Length, read.FrameCount);
+        for (int i = 0; i < frames.Length; i++) SameBits(frames[i], read.Frame(i), i);
         Assert.Equal(("""{"seed":5}""", false, "max_levels", "summary: scene=2 frames=9"), (read.Header, read.FixedStep, read.EndReason, read.Summary));
         Assert.Equal([new RecordingNote(3, "scene Menu with spaces")], read.Notes);
         // the 200 quiet frames and the repeated first one write nothing
@@ -70,7 +72,7 @@ public class RecordingFileTests
         Assert.True(read.FixedStep);
         Assert.DoesNotContain(" t ", Encoding.UTF8.GetString(Write(fixedStep: true, frames)));
         Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(1f / 60f, read.FrameSeconds(i)));
-        Assert.Equal(new Vector2(4, 0), read.Frames[4].Input.Position);
+        Assert.Equal(new Vector2(4, 0), read.Frame(4).Input.Position);
     }
 
     [Fact]
@@ -97,7 +99,7 @@ public class RecordingFileTests
     {
         { "cut", "damaged: it is cut short (no checksum at its end)" },
         { "flipped", "damaged: its checksum does not match its content" },
-        { "version 2", "recorded in format version 2; this spindle plays version 1 only" },
+        { "next version", $"recorded in format version {RecordingFormat.Version + 1}; this spindle plays version {RecordingFormat.Version} only" },
         { "no version", "damaged: its first line names no format version" },
         { "other file", "not a spindle recording" },
         { "empty", "not a spindle recording" },
@@ -105,27 +107,87 @@ public class RecordingFileTests
         { "frames out of order", "damaged: line 6: \"0\" is not a frame after 1 and before 3" },
         { "frame past the end", "damaged: line 5: \"7\" is not a frame after 0 and before 3" },
         { "no end", "damaged: line 6: expected \"end ...\"" },
+        { "a count past the bound", "damaged: line 7: it claims 2000000000 frames; a recording holds at most 50000000" },
+        { "a list of keys", "damaged: line 6: unknown key \"Escape,P\"" },
+        { "a key by number", "damaged: line 6: unknown key \"3\"" },
+        { "a key in other case", "damaged: line 6: unknown key \"escape\"" },
+        { "a time step of no number", "damaged: line 6: \"NaN\" is not a time step from 0 to 0.1" },
+        { "a long time step", "damaged: line 6: \"2\" is not a time step from 0 to 0.1" },
+        { "a screen of negative size", "damaged: line 6: \"-1\" is not a screen side from 0 to 65536" },
+        { "a note past the end", "damaged: line 7: the note names no frame of the recording" },
+        { "a control character", "damaged: line 6: unknown item \"\\u001b[2J\"" },
     };
+
+    [Fact]
+    public void Generated_recordings_with_their_checksum_made_to_match_read_or_are_refused_in_one_sentence()
+    {
+        var frames = Enumerable.Range(0, 4).Select(i => new RecordedFrame(Idle(new Vector2(i, i)) with { Pressed = i == 2, Keys = i == 3 ? 1u : 0 }, 0.0166f + i * 1e-4f, Screen));
+        var valid = Encoding.UTF8.GetString(Write(fixedStep: false, frames, w => w.Note(2, "scene 1")));
+        HostileText.Texts(valid).Sample(text =>
+        {
+            int sum = text.LastIndexOf("sha256 ", StringComparison.Ordinal);
+            var bytes = sum < 0 ? Encoding.UTF8.GetBytes(text) : Resummed(text);
+            try
+            {
+                var read = RecordingReader.Parse(bytes);
+                for (int i = 0; i < read.FrameCount; i++)
+                {
+                    var f = read.Frame(i);
+                    if (!(f.Seconds >= 0 && f.Seconds <= RecordingFormat.MaxStepSeconds)) throw new Exception($"frame {i}: step {f.Seconds}");
+                }
+            }
+            catch (RecordingException e) when (e.Message.Length < 200 && ControlCharacters.IsPlain(e.Message)) { }
+        }, iter: 500, threads: 1);
+    }
+
+    [Fact]
+    public void A_long_quiet_recording_holds_only_its_lines_whatever_count_it_claims()
+    {
+        var text = Encoding.UTF8.GetString(Write(fixedStep: true, [new RecordedFrame(Idle(new Vector2(3, 4)) with { Pressed = true }, 1f / 60f, Screen)]));
+        var bytes = Resummed(text.Replace("end 1 max_levels\n", $"end {RecordingFormat.MaxFrames} max_levels\n"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var read = RecordingReader.Parse(bytes);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+
+        Assert.Equal(RecordingFormat.MaxFrames, read.FrameCount);
+        Assert.True(read.Frame(0).Input.Pressed);
+        // the frames after the last line carry its state without its press
+        var last = read.Frame(RecordingFormat.MaxFrames - 1);
+        Assert.Equal((new Vector2(3, 4), false, Screen), (last.Input.Position, last.Input.Pressed, last.Screen));
+        Assert.Throws<ArgumentOutOfRangeException>(() => read.Frame(RecordingFormat.MaxFrames));
+    }
+
+    private static readonly string Magic = $"spindle-replay {RecordingFormat.Version}";
 
     [Theory]
     [MemberData(nameof(Refused))]
     public void Another_version_or_a_damaged_file_is_refused_in_one_sentence(string kind, string message)
     {
         var frames = Enumerable.Range(0, 3).Select(i => new RecordedFrame(Idle(new Vector2(i, i)), 1f / 60f, Screen));
-        var good = Write(fixedStep: true, frames);
+        var good = Write(fixedStep: false, frames);
         var text = Encoding.UTF8.GetString(good);
         byte[] bytes = kind switch
         {
             "cut" => good[..(good.Length / 2)],
             "flipped" => [.. good[..40], (byte)(good[40] ^ 1), .. good[41..]],
-            "version 2" => Encoding.UTF8.GetBytes(text.Replace("spindle-replay 1\n", "spindle-replay 2\n")),
-            "no version" => Encoding.UTF8.GetBytes(text.Replace("spindle-replay 1\n", "spindle-replay one\n")),
+            "next version" => Encoding.UTF8.GetBytes(text.Replace(Magic + "\n", $"spindle-replay {RecordingFormat.Version + 1}\n")),
+            "no version" => Encoding.UTF8.GetBytes(text.Replace(Magic + "\n", "spindle-replay one\n")),
             "other file" => "{\"version\":1,\"entries\":{}}\n"u8.ToArray(),
             "empty" => [],
             "unknown item" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 p 2 2 q\n")),
             "frames out of order" => Resummed(text.Replace("\n2 p 2 2\n", "\n0 p 2 2\n")),
             "frame past the end" => Resummed(text.Replace("\n1 p 1 1\n", "\n7 p 1 1\n")),
             "no end" => Resummed(text.Replace("end 3 max_levels\n", "")),
+            "a count past the bound" => Resummed(text.Replace("end 3 max_levels\n", "end 2000000000 max_levels\n")),
+            "a list of keys" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 p 2 2 k Escape,P\n")),
+            "a key by number" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 p 2 2 k 3\n")),
+            "a key in other case" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 p 2 2 k escape\n")),
+            "a time step of no number" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 t NaN p 2 2\n")),
+            "a long time step" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 t 2 p 2 2\n")),
+            "a screen of negative size" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 s -1 5\n")),
+            "a note past the end" => Resummed(text.Replace("\nend 3", "\nnote 4 scene 1\nend 3")),
+            "a control character" => Resummed(text.Replace("\n2 p 2 2\n", "\n2 \u001b[2J\n")),
             _ => throw new ArgumentException(kind),
         };
         Assert.NotEqual(good, bytes);

@@ -146,4 +146,69 @@ public class RoutineTests
         log.Add("inner");
         yield return null;
     }
+
+    /// <summary>A frame length and a delay that sum to the delay after <c>frame</c> frames: 0.25 s steps are exact in
+    /// binary, 0.1 s ones add up to a hair under 0.3 and 0.15, 1/60 s ones to a hair over 0.5.</summary>
+    [Theory]
+    [InlineData(0.25f, 0.5f, 2)]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.05f, 0.15f, 3)]
+    [InlineData(1f / 60f, 0.5f, 30)]
+    public void A_call_and_a_wait_due_exactly_now_run_in_this_frame_not_the_next(float frameSeconds, float delay, int frame)
+    {
+        var w = new TestWorld();
+        var owner = w.Runtime.CreateObject("owner");
+        long called = -1, resumed = -1;
+        w.Runtime.CallAfter(owner, delay, () => called = w.Runtime.Time.FrameCount);
+        w.Runtime.StartRoutine(owner, WaitThen(delay, () => resumed = w.Runtime.Time.FrameCount));
+        for (int i = 0; i < frame - 1; i++) w.Runtime.Step(frameSeconds);
+        Assert.Equal((-1, -1), (called, resumed));
+        w.Runtime.Step(frameSeconds);
+        Assert.Equal((frame, frame), (called, resumed));
+    }
+
+    private static IEnumerator WaitThen(float seconds, Action then)
+    {
+        yield return new WaitSeconds(seconds);
+        then();
+    }
+
+    [Fact]
+    public void A_delayed_call_whose_owner_is_destroyed_earlier_in_its_due_frame_does_not_run()
+    {
+        var w = new TestWorld();
+        var owner = w.Runtime.CreateObject("owner");
+        var other = w.Runtime.CreateObject("other");
+        var ran = new List<string>();
+        w.Runtime.CallAfter(owner, 0.5f, () => ran.Add("owner"));
+        w.Runtime.CallAfter(other, 0.5f, () => ran.Add("other"));
+        // destroyed in the frame callbacks of the frame in which the calls fall due, before the delayed-call phase
+        var killer = w.Runtime.CreateObject("killer").Attach(new Recorder());
+        killer.OnFrameDo = r => { if (w.Runtime.Time.FrameCount == 30) w.Runtime.Destroy(owner); };
+        w.Frames(31);
+        Assert.Equal(new[] { "other" }, ran);
+
+        var gone = w.Runtime.CreateObject("gone");
+        w.Runtime.Destroy(gone);
+        w.Runtime.CallAfter(gone, 0f, () => ran.Add("gone"));
+        w.Frames(2);
+        Assert.Equal(new[] { "other" }, ran);
+    }
+
+    [Fact]
+    public void CancelCalls_drops_only_that_owners_calls()
+    {
+        var w = new TestWorld();
+        var a = w.Runtime.CreateObject("a");
+        var b = w.Runtime.CreateObject("b");
+        var ran = new List<string>();
+        w.Runtime.CallAfter(a, 0.1f, () => ran.Add("a1"));
+        w.Runtime.CallAfter(b, 0.1f, () => ran.Add("b"));
+        w.Runtime.CallAfter(a, 0.2f, () => ran.Add("a2"));
+        w.Frames(1);
+        w.Runtime.CancelCalls(a);
+        w.Runtime.CallAfter(a, 0.1f, () => ran.Add("a after"));
+        w.Seconds(0.5f);
+        Assert.Equal(new[] { "b", "a after" }, ran);
+    }
 }

@@ -77,4 +77,20 @@ public class WindowInputTests
         input.Sample();
         Assert.False(input.HasFocus);
     }
+
+    [Fact]
+    public void A_close_request_seen_by_one_poll_stays_after_the_polls_that_follow()
+    {
+        var devices = new ScriptedWindowDevices();
+        var input = new WindowInput(devices);
+        input.Sample();
+        Assert.False(input.CloseRequested);
+        devices.Close();
+        input.Poll();
+        // the pacer polls on while it waits; each poll of the devices forgets the request
+        for (int i = 0; i < 20; i++) input.Poll();
+        input.Sample();
+        Assert.False(devices.CloseAsked);
+        Assert.True(input.CloseRequested);
+    }
 }

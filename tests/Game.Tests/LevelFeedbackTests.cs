@@ -32,6 +32,9 @@ public sealed class LevelFeedbackTests : IDisposable
         return _w.Runtime.FindComponent<LevelFeedback>()!;
     }
 
+    private WinScreen Win => _w.Runtime.FindComponent<WinScreen>()!;
+    private LevelProgressBar Bar => _w.Runtime.FindComponent<LevelProgressBar>()!;
+
     private void Tap()
     {
         _w.Input.Press(new Vector2(270, 500));
@@ -70,7 +73,7 @@ public sealed class LevelFeedbackTests : IDisposable
         Assert.Equal("+1", popup.Text);
         FramesUntil(() => _w.Audio.Played.Contains("break"));
         Assert.Equal(0, fx.Splats!.Active);
-        Assert.InRange(fx.Progress, 0.1f, 0.2f);
+        Assert.InRange(Bar.Progress, 0.1f, 0.2f);
     }
 
     [Fact]
@@ -81,14 +84,14 @@ public sealed class LevelFeedbackTests : IDisposable
         FramesUntil(() => fx.Streak >= 2);
         Assert.True(fx.Hud!.Combo!.Object.ShownSelf);
         Assert.EndsWith("×2", fx.Hud.Combo.Text);
-        FramesUntil(() => fx.Won, 900);
+        FramesUntil(() => Win.Shown, 900);
         Assert.Equal(3, fx.Streak);
-        Assert.Equal(1f, fx.Progress);
+        Assert.Equal(1f, Bar.Progress);
         Assert.Equal("3", fx.Hud.WinScore!.Text);
         Assert.EndsWith(" 3", fx.Hud.WinBest!.Text);
         Assert.Null(fx.Hud.NextButton);
         _w.Frames(10);
-        Assert.True(fx.ConfettiBurst!.Visible > 20);
+        Assert.True(Win.ConfettiBurst!.Visible > 20);
         Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
     }
 
@@ -99,14 +102,14 @@ public sealed class LevelFeedbackTests : IDisposable
         _w.Runtime.Scenes.Register("Menu", _ => { });
         var fx = Load("P");
         Tap();
-        FramesUntil(() => fx.Won, 900);
+        FramesUntil(() => Win.Shown, 900);
         fx.Hud!.NextButton!.Press();
         _w.Frames(1);
         Assert.Equal("6", _w.Runtime.ActiveSceneName);
 
         fx = Load("P");
         Tap();
-        FramesUntil(() => fx.Won, 900);
+        FramesUntil(() => Win.Shown, 900);
         fx.Hud!.LevelsButton!.Press();
         _w.Frames(1);
         Assert.Equal("Menu", _w.Runtime.ActiveSceneName);
@@ -127,5 +130,38 @@ public sealed class LevelFeedbackTests : IDisposable
         _w.Frames(30);
         Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
         Assert.Contains("level 5: the ball broke (score 0)", _w.Log.Messages);
+    }
+
+    [Theory]
+    [InlineData("points")]
+    [InlineData("completion")]
+    [InlineData("death")]
+    [InlineData("cleared block")]
+    public void The_look_follows_the_event_not_the_field_it_used_to_watch(string what)
+    {
+        // not tapped: nothing of the level moves by itself
+        var fx = Load("PPPP", "PPPP");
+        var gm = GameMaster.instance!;
+        var events = LevelEvents.Of(_w.Runtime);
+        var first = gm.blocks[0];
+        (Action Field, Action Raise, Func<bool> Shows) Case(Action field, Action raise, Func<bool> shows) => (field, raise, shows);
+        var (field, raise, shows) = what switch
+        {
+            "points" => Case(() => gm.score = 5, () => events.RaisePointsScored(new PointsScored(5, 5, 0, 0)),
+                () => fx.Hud!.Popups.Any(p => p!.Object.ShownSelf && p.Text == "+5")),
+            "completion" => Case(() => gm.lvlCompletePanel!.SetShown(true), () => events.RaiseLevelCompletion(new LevelCompletion("5", 7)),
+                () => Win.Shown && fx.Hud!.WinScore!.Text == "7"),
+            "death" => Case(() => BallManager.instance!.Object.SetShown(false), () => events.RaiseDeath(new BallDeath(gm.baseBlock!, Vector3.Zero)),
+                () => fx.Dead && fx.Hud!.FailFlash!.Object.ShownSelf),
+            "cleared block" => Case(() => gm.blocks.RemoveAt(0), () => events.RaiseBlockClear(new BlockClear(first, BlockClearCause.PiecesBroken, 1)),
+                () => Bar.Progress == 0.5f),
+            _ => throw new ArgumentException(what),
+        };
+        field();
+        _w.Frames(3);
+        Assert.False(shows());
+        raise();
+        _w.Frames(3);
+        Assert.True(shows());
     }
 }

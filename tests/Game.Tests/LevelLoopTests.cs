@@ -280,6 +280,45 @@ public sealed class LevelLoopTests
         Assert.Equal(new[] { p0 }, f.Block(0).Find<BlockScript>()!.destroyedBlocks);
     }
 
+    [Theory]
+    [InlineData("7", true)]
+    [InlineData("32", true)]
+    [InlineData("33", false)]
+    [InlineData("40", false)]
+    public void Up_to_level_32_leaving_a_piece_breaks_it_and_past_it_only_one_under_a_placed_object(string level, bool breaks)
+    {
+        var (w, f) = Started(level, placer: true);
+        var placer = RandomPlacer.instance!;
+        foreach (var o in placer.instantiatedPrefab) f.Runtime.Destroy(o);
+        placer.instantiatedPrefab.Clear();
+        var piece = f.Piece(0, "P0");
+        w.Begin(f.BallObject, piece);
+        w.End(f.BallObject, piece);
+        Assert.Equal(breaks, !SceneObject.Exists(piece));
+        Assert.Equal(breaks, !f.Block(0).Find<BlockScript>()!.destroyedBlocks.Contains(piece));
+    }
+
+    [Fact]
+    public void While_a_piece_is_touched_the_end_of_a_contact_with_anything_but_a_breakable_breaks_nothing()
+    {
+        var (w, f) = Started();
+        var piece = f.Piece(0, "P0");
+        var opening = f.Opening;
+        var plain = f.Runtime.CreateObject("Plain", f.Holder);
+        w.Begin(f.BallObject, piece);
+        foreach (var other in new[] { opening, plain })
+        {
+            w.Begin(f.BallObject, other);
+            w.End(f.BallObject, other);
+            Assert.True(SceneObject.Exists(other), other.Name);
+            Assert.True(f.Ball.isCollided, other.Name);
+        }
+        Assert.Null(f.Runtime.Find("blockDestroy"));
+        w.End(f.BallObject, piece);
+        Assert.False(SceneObject.Exists(piece));
+        Assert.False(f.Ball.isCollided);
+    }
+
     [Fact]
     public void A_pick_up_with_nothing_below_and_a_piece_after_the_last_block_break_nothing_else()
     {

@@ -187,6 +187,53 @@ public sealed class PlacementAndMotionTests
     }
 
     [Fact]
+    public void A_wall_swung_from_a_turned_start_reverses_at_both_ends_and_stays_near_its_span()
+    {
+        var w = new GameWorld();
+        var holder = w.Runtime.CreateObject("Holder");
+        var wall = w.Runtime.CreateObject("Obstacle 3", holder);
+        wall.Node.LocalPosition = new Vector3(1.5f, 0, 0);
+        wall.Node.LocalRotationDegrees = new Vector3(0, 90, 0);
+        var anim = wall.Attach(new wallAnimator { endingAngle = 15f });
+        w.Frames(1);
+        Assert.Equal((75f, 105f), (MathF.Round(anim.aniStart, 3), MathF.Round(anim.aniEnd, 3)));
+
+        var reversals = new List<(float Yaw, int Speed)>();
+        int speed = anim.speed;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            w.Frames(1);
+            Assert.InRange(wall.Node.LocalRotationDegrees.Y, 70f, 111f);
+            if (anim.speed == speed) continue;
+            reversals.Add((anim.EulerAngle.Y, anim.speed));
+            speed = anim.speed;
+        }
+        // up past 105, down below 75, and so on
+        Assert.True(reversals.Count >= 3, $"{reversals.Count} reversals");
+        for (int i = 0; i < reversals.Count; i++)
+        {
+            bool atTop = i % 2 == 0;
+            Assert.Equal(atTop ? -1 : 1, reversals[i].Speed);
+            Assert.True(atTop ? reversals[i].Yaw > 105f : reversals[i].Yaw < 75f, $"reversal {i} at {reversals[i].Yaw}");
+        }
+    }
+
+    [Fact]
+    public void A_placer_without_templates_places_nothing_and_fails_nothing()
+    {
+        var w = new GameWorld();
+        new LevelFixture(w, placer: true);
+        var placer = RandomPlacer.instance!;
+        foreach (var o in placer.instantiatedPrefab) w.Runtime.Destroy(o);
+        placer.prefabs = Array.Empty<ObjectTemplate>();
+        placer.ClearingTheList();
+        placer.CreatingandArrangingPrefabs();
+        Assert.Equal(2, placer.prefabLocations.Count);
+        Assert.Empty(placer.instantiatedPrefab);
+        Assert.DoesNotContain(w.Errors, e => !e.StartsWith("QORVMSG"));
+    }
+
+    [Fact]
     public void The_camera_follows_the_ball_down_and_never_rises()
     {
         var w = new GameWorld();

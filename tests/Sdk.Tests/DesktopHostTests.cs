@@ -11,14 +11,12 @@ public sealed class DesktopHostTests : IDisposable
 {
     private readonly SdkEnv _env = new(installHost: false);
     private readonly List<string> _copied = new();
-    private readonly List<string> _notices = new();
     private readonly DesktopHostClass _host;
     private (bool, string) _copyResult = (true, "");
 
     public DesktopHostTests()
     {
         _host = DesktopHostClass.Install(_env.Hosts, _env.Services, text => { _copied.Add(text); return _copyResult; });
-        _host.Notices.Shown += _notices.Add;
     }
 
     public void Dispose() => _env.Dispose();
@@ -78,11 +76,14 @@ public sealed class DesktopHostTests : IDisposable
     {
         QORVManager.shareString("Spindle", "Play it");
         Assert.Equal(["Spindle\nPlay it"], _copied);
-        Assert.Equal(["Copied to the clipboard: Spindle"], _notices);
+        Assert.True(_env.Services.Toasts.TryTake(out var copied));
+        Assert.Equal(new Toast(LinkNotices.Copied, "Spindle"), copied);
+        // nothing to copy with: the notice holds the text to share by hand
         _copyResult = (false, "no clipboard tool present (install xclip or wl-copy)");
-        QORVManager.shareString(null, null);
+        QORVManager.shareString("Spindle", "Play it");
         Assert.Contains(_env.Lines(LogSeverity.Warning), l => l.Contains("no clipboard tool present"));
-        Assert.Equal("Share: no clipboard tool present (install xclip or wl-copy)", _notices.Last());
+        Assert.True(_env.Services.Toasts.TryTake(out var failed));
+        Assert.Equal(new Toast(LinkNotices.NotCopied, "Spindle\nPlay it"), failed);
     }
 
     [Fact]

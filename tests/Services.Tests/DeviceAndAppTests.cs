@@ -160,6 +160,29 @@ public sealed class DeviceAndAppTests : IDisposable
         Assert.Equal(["1", link], File.ReadAllLines(output));
     }
 
+    [Theory]
+    [InlineData("exit 0", "https://example.com/p", true, null)]
+    [InlineData("exit 3", "https://example.com/p", false, "found nothing to open it with")]
+    [InlineData(null, "mailto:me@example.com", false, "is not installed")]
+    [InlineData("exit 0", "ftp://example.com", false, "only http, https and mailto")]
+    public void Each_link_reports_whether_it_opened_and_why_not(string? opener, string url, bool opened, string? problem)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = _dir.File("no-such-opener");
+        if (opener is not null)
+        {
+            path = _dir.File("opener-" + Guid.NewGuid().ToString("N") + ".sh");
+            File.WriteAllText(path, "#!/bin/sh\n" + opener + "\n");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var outcomes = new System.Collections.Concurrent.BlockingCollection<LinkOutcome>();
+        new DesktopAppControl(new PlatformLog(), opener: path, outcome: outcomes.Add).OpenUrl(url);
+        Assert.True(outcomes.TryTake(out var outcome, TimeSpan.FromSeconds(30)), "no outcome within 30 s");
+        Assert.Equal((url, opened), (outcome.Url, outcome.Opened));
+        if (problem is null) Assert.Null(outcome.Problem);
+        else Assert.Contains(problem, outcome.Problem);
+    }
+
     [Fact]
     public void Log_sinks_write_one_line_per_message_with_severity()
     {
@@ -168,13 +191,15 @@ public sealed class DeviceAndAppTests : IDisposable
         {
             var log = new PlatformLog(new StderrLogSink(err), file);
             log.Error("two\nlines");
-            log.Warning("careful");
+            log.Warning("careful\r\nunit \u0000id\r\t\u001b[2J\u0085\u2028");
             log.Info("fine");
         }
-        Assert.Equal(["[error] two\\nlines", "[warning] careful", "[info] fine"], err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        const string escaped = "[warning] careful\\nunit \\u0000id\\n\\t\\u001b[2J\\u0085\\u2028";
+        Assert.Equal(["[error] two\\nlines", escaped, "[info] fine"], err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         var lines = File.ReadAllLines(_dir.File(FileLogSink.RelativePath));
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d \[error\] two\\nlines$", lines[0]);
+        Assert.EndsWith(" " + escaped, lines[1]);
         Assert.EndsWith(" [info] fine", lines[2]);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Spindle.Platform.Services;
 
 namespace Spindle.ConfigServer;
 
@@ -9,6 +10,9 @@ public static class ConfigServerApp
 {
     public const string GbConfigPath = "/appserver/index.php/GetGBConfig";
     public const string AdConfigPath = "/appserver/index.php/GetADConfig";
+
+    /// <summary>A larger answer file is not served (the game refuses bodies over 1 MiB; tests send more).</summary>
+    public const int MaxAnswerBytes = 64 << 20;
 
     private static readonly Lock ConsoleLock = new();
 
@@ -100,8 +104,8 @@ public static class ConfigServerApp
             return;
         }
         byte[] body;
-        try { body = await File.ReadAllBytesAsync(path, ctx.RequestAborted); }
-        catch (IOException e)
+        try { body = RegularFile.ReadAll(path, MaxAnswerBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             await Finish(ctx, 500, null, log, package, channel, "read failed: " + e.Message);
             return;
@@ -121,9 +125,10 @@ public static class ConfigServerApp
         log(Line(ctx, package, channel, status, body?.Length ?? 0, note));
     }
 
+    // control characters of the path or the note (an error's message) are escaped so that nothing from outside forges a line
     private static string Line(HttpContext ctx, string package, string channel, int status, int bytes, string note) =>
-        string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:O} {ctx.Connection.RemoteIpAddress} {ctx.Request.Method} {ctx.Request.Path} package_name={Quote(package)} channel={Quote(channel)} -> {status} {bytes} bytes ({note})");
+        ControlCharacters.Escape(string.Create(CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:O} {ctx.Connection.RemoteIpAddress} {ctx.Request.Method} {ctx.Request.Path} package_name={Quote(package)} channel={Quote(channel)} -> {status} {bytes} bytes ({note})"));
 
     // Form values go into the log line escaped so that a value cannot forge a second line.
     private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);

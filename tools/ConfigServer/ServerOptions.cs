@@ -45,11 +45,16 @@ public sealed class ServerOptions
                 case "--control": o.ControlFile = Value(); break;
                 case "--fail-status":
                     var status = IntValue();
-                    if (status < 100 || status > 599) throw new ArgumentException("--fail-status must be 100 to 599");
+                    if (status < ServerControl.MinStatus || status > ServerControl.MaxStatus)
+                        throw new ArgumentException($"--fail-status must be {ServerControl.MinStatus} to {ServerControl.MaxStatus}");
                     o.Control.Status = status;
                     break;
                 case "--empty": o.Control.Empty = true; break;
-                case "--delay-ms": o.Control.DelayMs = IntValue(); break;
+                case "--delay-ms":
+                    var delay = IntValue();
+                    if (delay > ServerControl.MaxDelayMs) throw new ArgumentException($"--delay-ms must be 0 to {ServerControl.MaxDelayMs}");
+                    o.Control.DelayMs = delay;
+                    break;
                 default: throw new ArgumentException("unknown option " + a);
             }
         }

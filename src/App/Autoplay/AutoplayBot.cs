@@ -12,8 +12,10 @@ namespace Spindle.App.Autoplay;
 /// Plays the level scenes through the pointer: taps to start, then drags the tower so that a safe target is under
 /// the ball when it lands. After a completion it loads the next level, or asks to stop once enough levels are done.
 /// In the ring mode it plays the rings (<see cref="RingPlayer"/>) until it has won as often as --max-levels asks.
+/// It learns what happened (the tap took, the ball died, the level completed) from the level events, and a new
+/// attempt from the scene load; it reads the level only to aim.
 /// </summary>
-public sealed class AutoplayBot : IRuntimeSystem
+public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
 {
     private readonly IBotPointer _pointer;
     private readonly Action<string> _requestStop;
@@ -31,7 +33,9 @@ public sealed class AutoplayBot : IRuntimeSystem
     /// <summary>Height above the block's top that clears every placed object.</summary>
     public const float HazardHeight = 0.55f;
 
-    private GameMaster? _level;
+    private LevelEvents? _events;
+    // what the level events told of the scene loaded last
+    private bool _newScene = true, _started, _dead, _completed;
     private float _sceneTime;
     private bool _pressed;
     private bool _tapped;
@@ -74,8 +78,30 @@ public sealed class AutoplayBot : IRuntimeSystem
         });
     }
 
+    public void SceneLoaded(Runtime runtime, string sceneName)
+    {
+        Listen(runtime);
+        _newScene = true;
+        _started = _dead = _completed = false;
+        _rings.SceneLoaded();
+    }
+
+    public void OnPlayStarted(in PlayStart e) => _started = true;
+
+    public void OnDeath(in BallDeath e) => _dead = true;
+
+    public void OnLevelCompleted(in LevelCompletion e) => _completed = true;
+
+    private void Listen(Runtime runtime)
+    {
+        if (_events is not null) return;
+        _events = LevelEvents.Of(runtime);
+        _events.Subscribe(this);
+    }
+
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        Listen(runtime);
         // a window host installs its own pointer source; the bot's input takes its place
         if (_input is not null && runtime.RawInput != _input) runtime.Input = _input;
         var gm = GameMaster.Live;
@@ -86,7 +112,7 @@ public sealed class AutoplayBot : IRuntimeSystem
                 _stopped = true;
                 _requestStop("max_levels");
             }
-            else _rings.Play(runtime, dt);
+            else _rings.Play(runtime, dt, _started);
             return;
         }
         if (gm is null || _stopped)
@@ -94,16 +120,16 @@ public sealed class AutoplayBot : IRuntimeSystem
             ReleaseOrIdle();
             return;
         }
-        if (gm != _level) Reset(gm);
+        if (_newScene) Reset();
         _sceneTime += dt;
 
-        if (gm.lvlCompletePanel?.ShownSelf ?? false)
+        if (_completed)
         {
             ReleaseOrIdle();
             OnCompleted(runtime);
             return;
         }
-        if (!gm.gameStarted)
+        if (!_started)
         {
             if (_sceneTime < 0.4f) _pointer.Idle();
             else if (!_tapped) { _pointer.Press(_screen / 2); _tapped = true; _pressed = true; }
@@ -113,12 +139,12 @@ public sealed class AutoplayBot : IRuntimeSystem
         Steer(gm, dt);
     }
 
-    private void Reset(GameMaster gm)
+    private void Reset()
     {
         _onPieces.Clear();
         _onOpening.Clear();
         _leastBad.Clear();
-        _level = gm;
+        _newScene = false;
         _sceneTime = 0;
         _tapped = false;
         _target = null;
@@ -154,7 +180,7 @@ public sealed class AutoplayBot : IRuntimeSystem
     private void Steer(GameMaster gm, float dt)
     {
         var ball = BallManager.instance;
-        if (ball is null || !ball.IsAttached || !ball.Object.ShownSelf || gm.blocks.Count == 0 || !SceneObject.Exists(gm.blocks[0]))
+        if (_dead || ball is null || !ball.IsAttached || gm.blocks.Count == 0 || !SceneObject.Exists(gm.blocks[0]))
         {
             ReleaseOrIdle();
             return;

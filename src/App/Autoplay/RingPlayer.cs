@@ -26,7 +26,7 @@ internal sealed class RingPlayer
 
     private readonly IBotPointer _pointer;
     private readonly Vector2 _screen;
-    private Ball? _ball;
+    private bool _newScene = true;
     private float _sceneTime;
     private bool _tapped;
     private bool _pressed;
@@ -47,15 +47,18 @@ internal sealed class RingPlayer
         return ball is not null && ball.IsAttached && SceneObject.Exists(ball.Object) ? ball : null;
     }
 
-    /// <summary>Plays one frame; false when the scene is not the ring mode.</summary>
-    public bool Play(Runtime runtime, float dt)
+    /// <summary>A scene was loaded: the next ring-mode frame starts a new attempt.</summary>
+    public void SceneLoaded() => _newScene = true;
+
+    /// <summary>Plays one frame; <paramref name="started"/> once the level events told that the tap started this attempt. False when the scene is not the ring mode.</summary>
+    public bool Play(Runtime runtime, float dt, bool started)
     {
         var ball = FindBall(runtime);
         if (ball is null) return false;
-        if (ball != _ball) Reset(ball);
+        if (_newScene) Reset();
         _sceneTime += dt;
         var manager = runtime.FindComponent<GameManager>();
-        if (manager is not null && !manager.gameStarted)
+        if (manager is not null && !started)
         {
             if (_sceneTime < 0.4f || _tapped) ReleaseOrIdle();
             else
@@ -76,9 +79,9 @@ internal sealed class RingPlayer
         return true;
     }
 
-    private void Reset(Ball ball)
+    private void Reset()
     {
-        _ball = ball;
+        _newScene = false;
         _sceneTime = 0;
         _tapped = false;
         _mappedRing = null;

@@ -15,11 +15,15 @@ public sealed class AppOptions
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
     public int? MaxLevels { get; set; }
+    /// <summary>The player model that ends an autoplayed session as a player would (<c>--players FILE</c>).</summary>
+    public Spindle.Tools.Simulate.PlayerModel? Players { get; set; }
     public string? AdsSandbox { get; set; }
     /// <summary>An advert configuration read in place of the packaged adcfg.json.</summary>
     public string? AdConfig { get; set; }
     public bool Debugger { get; set; }
     public bool Bench { get; set; }
+    /// <summary>Every log line on standard error too, not only the app's own warnings and errors.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Write what the run needs to repeat itself to this file.</summary>
     public string? Record { get; set; }
     /// <summary>Play the run recorded in this file.</summary>

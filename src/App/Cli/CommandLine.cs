@@ -9,7 +9,7 @@ namespace Spindle.App.Cli;
 /// <summary>
 /// Reads the command line: a game run (<see cref="RunOptions"/>) or one of <see cref="Subcommands"/>. Options take
 /// their value as the next argument or after "="; a mistake is one line naming the option and the problem (with the
-/// nearest known name when it looks like a typo), then the usage, and exit code 2.
+/// nearest known name when it looks like a typo), then where the usage is ("see spindle --help"), and exit code 2.
 /// </summary>
 public static class CommandLine
 {
@@ -23,9 +23,14 @@ public static class CommandLine
             keys and pointer (in the window):
               click or tap           start a level or the ring mode, press a button
               drag left or right     turn the tower (or the ring column) while the pointer is held
-              Escape                 from a level or the ring mode back to the menu; from the menu quit
-              P                      pause or resume a level or the ring mode (losing the window's focus pauses too)
+              Escape                 from a level or the ring mode back to the menu; from the menu quit; closes the debugger
+              P                      pause or resume a level or the ring mode (so does the pause button at the top;
+                                     losing the window's focus pauses too)
               F2                     open or close the mediation debugger
+              F3                     save the debugger's session (JSON and text) in the data folder
+              mouse wheel            scroll the debugger's pages
+              Space                  play the spring of the Sandbox scene
+              speaker button         mute or unmute (top left of the menu; the choice is kept)
 
             scenes (--scene NAME):
               Start                  the default: starts the SDK and the advert hook, then opens Menu
@@ -87,9 +92,7 @@ public static class CommandLine
         }
         catch (UsageException e)
         {
-            terminal.Error.WriteLine($"spindle: {e.Message}");
-            terminal.Error.WriteLine(Usage.For(definition));
-            return ExitCodes.Usage;
+            return ExitCodes.UsageError(terminal.Error, e, definition.Name);
         }
         return run(terminal);
     }

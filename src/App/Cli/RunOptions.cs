@@ -25,15 +25,20 @@ public static class RunOptions
         Value("--screenshot", "FILE", "save the last frame as a PNG (window runs only)", OptionValues.NonEmpty, (o, v) => o.Screenshot = v),
         Flag("--autoplay", "let the autoplay bot play", o => o.Autoplay = true),
         Value("--max-levels", "K", "stop after K completed levels", OptionValues.PositiveInt, (o, v) => o.MaxLevels = v),
+        Value("--players", "FILE", "with --autoplay: end the session as the player model in FILE says", PlayerModelFile, (o, v) => o.Players = v),
         Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
         Value("--adcfg", "FILE", "read the advert configuration from FILE in place of the packaged adcfg.json", OptionValues.NonEmpty, (o, v) => o.AdConfig = v),
         Flag("--debugger", "open the debugger", o => o.Debugger = true),
         Flag("--bench", "report frame timings", o => o.Bench = true),
+        Flag("--verbose", "every log line on standard error too (by default it gets only the app's own warnings and errors)", o => o.Verbose = true),
         CliOption<AppOptions>.Repeated("--set", "KEY=VALUE", "override a build setting (repeatable); KEY is one of\n" + string.Join(", ", BuildSettings.Defaults.Keys),
             OptionValues.KeyValue(BuildSettings.Defaults.Keys.ToArray()), (o, kv) => o.Settings[kv.Key] = kv.Value),
         Value("--record", "FILE", "write the run's start and every frame's input to FILE", OptionValues.NonEmpty, (o, v) => o.Record = v),
         Value("--replay", "FILE", "play the run recorded in FILE (headless or in a window)", OptionValues.NonEmpty, (o, v) => o.Replay = v),
     ];
+
+    private static Spindle.Tools.Simulate.PlayerModel PlayerModelFile(string path) =>
+        Spindle.Tools.Simulate.PlayerModel.Load(path, out var problem) ?? throw new OptionValueException(problem);
 
     /// <summary>Checks across options, run after every option was read; each throws <see cref="UsageException"/>.</summary>
     public static readonly IReadOnlyList<Action<AppOptions>> Rules =
@@ -42,6 +47,11 @@ public static class RunOptions
         {
             if (o.Headless && o.Screenshot is not null)
                 throw new UsageException("--screenshot", "needs a window: a headless run draws no frame to take it from (leave out --headless)");
+        },
+        o =>
+        {
+            if (o.Players is not null && !o.Autoplay)
+                throw new UsageException("--players", "needs --autoplay: the model decides when the bot's session ends");
         },
         o =>
         {

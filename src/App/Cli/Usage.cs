@@ -10,6 +10,9 @@ public static class Usage
     /// <summary>The usage of the game run, with the other commands' lines.</summary>
     public static string Text => For(CommandLine.RunCommand);
 
+    /// <summary>The line after a usage error: where the usage of <paramref name="command"/> ("" the game run) is.</summary>
+    public static string SeeHelp(string command) => command.Length == 0 ? "see spindle --help" : $"see spindle {command} --help";
+
     public static string For(ICommandDefinition definition)
     {
         var sb = new StringBuilder();

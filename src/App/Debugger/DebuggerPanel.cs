@@ -39,6 +39,7 @@ internal sealed class DebuggerPanel
     private float _top = -1, _bottom = -1;
     private int _visible = 1;
     private int _lineCount;
+    private int _passedSlots = -1;
 
     public DebuggerPanel(Runtime rt, Action export, Action close, Func<bool> tapAllowed)
     {
@@ -83,6 +84,21 @@ internal sealed class DebuggerPanel
     }
 
     public SceneObject? Root => SceneObject.Exists(_root) ? _root : null;
+
+    /// <summary>
+    /// The panel is only looked at: the pointer goes through it to what lies under it (the autoplay bot owns the pointer
+    /// and must reach the menu's buttons), and none of its buttons takes a click.
+    /// </summary>
+    public bool PassesPointer
+    {
+        get => _passesPointer;
+        init
+        {
+            _passesPointer = value;
+            if (value) _status.Text = "the bot owns the pointer and keys";
+        }
+    }
+    private readonly bool _passesPointer;
     public int Tab { get; private set; }
     public Func<bool> TapAllowed { get; }
 
@@ -138,6 +154,11 @@ internal sealed class DebuggerPanel
             if (!_slots[slot].Holds(held)) _slots[slot].Bind(lines[i], y, striped);
             y += lines[i].Height;
         }
+        if (PassesPointer && _slots.Count != _passedSlots)
+        {
+            LetPointerThrough(_root);
+            _passedSlots = _slots.Count;
+        }
         _visible = Math.Max(1, slot);
         for (int s = slot; s < _slots.Count; s++) _slots[s].Hide();
         _lineCount = last;
@@ -150,6 +171,13 @@ internal sealed class DebuggerPanel
     public int FirstLine => _first[Tab];
     public int VisibleLines => _visible;
     public int LineCount => _lineCount;
+
+    private static void LetPointerThrough(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is UIElement e) e.BlocksPointer = false;
+        foreach (var child in o.Node.Children) LetPointerThrough(child.Object);
+    }
 
     private void Layout(float top, float bottom)
     {

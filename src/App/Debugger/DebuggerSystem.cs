@@ -3,6 +3,7 @@ using Qorv;
 using Qorv.advertisement;
 using Spindle.App.Debugger.Pages;
 using Spindle.App.Hosting;
+using Spindle.Game;
 using Spindle.Platform.AdNetworks;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
@@ -13,8 +14,8 @@ namespace Spindle.App.Debugger;
 
 /// <summary>
 /// The mediation debugger: F2 opens and closes it (Escape closes it), F3 exports the session, <c>--debugger</c> opens it at
-/// start. From the start of the run it listens to the log, the host's report calls and the mediation's observation hooks;
-/// while open it redraws ten times a second from what it heard and from the mediation's fields, so it never changes
+/// start. From the start of the run it listens to the log, the host's report calls, the mediation's observation hooks
+/// and the level events; while open it redraws ten times a second from what it heard and from the mediation's fields, so it never changes
 /// what the mediation does or logs (only its buttons call placements and the ad simulation's switches). While it is
 /// open the game gets no pointer or keys; the ads draw above it and take their clicks.
 /// </summary>
@@ -78,8 +79,10 @@ public sealed class DebuggerSystem : IRuntimeSystem
     public static void Install(AppSession session)
     {
         if (session.Options.Headless && !session.Options.Debugger) return;
-        session.Runtime.AddSystem(new DebuggerSystem(session.Services, session.Options.Debugger,
-            takesInput: !session.Options.Autoplay && !session.Options.Bench));
+        var debugger = new DebuggerSystem(session.Services, session.Options.Debugger,
+            takesInput: !session.Options.Autoplay && !session.Options.Bench);
+        session.Runtime.AddSystem(debugger);
+        LevelEvents.Of(session.Runtime).Subscribe(new LevelEventLines(debugger.Feed, session.Runtime));
     }
 
     public void Toggle()
@@ -131,7 +134,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
         if (input.KeyPressedThisFrame(InputKey.F3)) Export();
         if (!Open) return;
         _closedAtFrame = null;
-        if (_takesInput) runtime.InputBlocked = true;
+        if (!_takesInput) return; // the bot's pointer is the game's, not the panel's
+        runtime.InputBlocked = true;
         DragScroll(runtime, input);
     }
 
@@ -149,7 +153,7 @@ public sealed class DebuggerSystem : IRuntimeSystem
     {
         if (_panel?.Root is null)
         {
-            _panel = new DebuggerPanel(runtime, () => Export(), Toggle, () => !_dragged);
+            _panel = new DebuggerPanel(runtime, () => Export(), Toggle, () => !_dragged) { PassesPointer = !_takesInput };
             _panel.Changed += () => _sinceRefresh = double.MaxValue;
         }
         var ui = runtime.GetSystem<UISystem>();

@@ -8,8 +8,11 @@ public static class DebuggerText
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>Time of day with milliseconds, "12:03:04.512".</summary>
-    public static string Clock(long ticks) =>
-        ticks <= 0 || ticks >= DateTime.MaxValue.Ticks ? "--:--:--.---" : new DateTime(ticks).ToString("HH:mm:ss.fff", Invariant);
+    public static string Clock(long ticks) => Date(ticks, "HH:mm:ss.fff", "--:--:--.---");
+
+    /// <summary>The clock's time in <paramref name="format"/>; <paramref name="none"/> for a time the clock cannot show (before year 1 or past 9999).</summary>
+    public static string Date(long ticks, string format, string none) =>
+        ticks <= 0 || ticks >= DateTime.MaxValue.Ticks ? none : new DateTime(ticks).ToString(format, Invariant);
 
     /// <summary>"0.84 s", "12 s", "61 min", "5.0 h".</summary>
     public static string Seconds(double s)

@@ -5,7 +5,7 @@ namespace Spindle.App.Debugger;
 
 /// <summary>
 /// Listens to the platform log and to the host's report calls: keeps the last SDK log lines (with their time and
-/// severity) and analytics events. Lines may arrive from any thread.
+/// severity) and analytics events, among which the level's starts, deaths and completions. Lines may arrive from any thread.
 /// </summary>
 public sealed class MediationFeed : ILogSink
 {
@@ -52,6 +52,17 @@ public sealed class MediationFeed : ILogSink
         }
     }
 
+    /// <summary>A level event worth a line among the events (a start, a death, a completion): "time  level 3 completed  score 12".</summary>
+    public void LevelEvent(string text)
+    {
+        var line = DebuggerText.Clock(_now()) + "  " + text;
+        lock (_gate)
+        {
+            Push(_events, line);
+            _version++;
+        }
+    }
+
     private static void Push(Queue<string> queue, string line)
     {
         queue.Enqueue(line);
@@ -61,6 +72,6 @@ public sealed class MediationFeed : ILogSink
     /// <summary>The last <paramref name="count"/> SDK log lines, oldest first: time, " E " / " W " / three spaces, the text without "QORVMSG ".</summary>
     public IReadOnlyList<string> LastSdkLines(int count) { lock (_gate) return _sdkLines.TakeLast(count).ToList(); }
 
-    /// <summary>The last <paramref name="count"/> analytics events as "time  name  parameters", oldest first.</summary>
+    /// <summary>The last <paramref name="count"/> analytics events as "time  name  parameters" and level events, oldest first.</summary>
     public IReadOnlyList<string> LastEvents(int count) { lock (_gate) return _events.TakeLast(count).ToList(); }
 }

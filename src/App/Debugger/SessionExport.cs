@@ -20,13 +20,13 @@ public static class SessionExport
     /// <summary>Writes the files and returns the path of the JSON file relative to the data folder.</summary>
     public static string Write(IDataFolder folder, DebuggerSnapshot snapshot, string? sandboxSettings)
     {
-        var stem = Folder + "/session-" + new DateTime(snapshot.Ticks).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = Folder + "/session-" + DebuggerText.Date(snapshot.Ticks, "yyyyMMdd-HHmmss", "no-time");
         var name = stem;
         for (int n = 2; folder.Exists(name + ".json"); n++) name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
 
         var root = new JsonObject
         {
-            ["written"] = new DateTime(snapshot.Ticks).ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture),
+            ["written"] = DebuggerText.Date(snapshot.Ticks, "yyyy-MM-ddTHH:mm:ss.fff", "unknown"),
             ["ticksPerSecond"] = TimeSpan.TicksPerSecond,
             ["session"] = JsonSerializer.SerializeToNode(snapshot, Json),
         };
@@ -40,14 +40,18 @@ public static class SessionExport
         return name + ".json";
     }
 
-    /// <summary>The session as text: configuration, placements and units, faults, shows, timeline, SDK log and events.</summary>
+    /// <summary>
+    /// The session as text: configuration, placements and units, faults, shows, timeline, SDK log and events. Each line
+    /// has its control characters escaped, so a value from outside (a unit id, a log line) can neither split it nor put
+    /// raw control characters into the file.
+    /// </summary>
     public static string Text(DebuggerSnapshot s)
     {
         var t = new StringBuilder();
-        void Line(string line = "") => t.Append(line).Append('\n');
+        void Line(string line = "") => t.Append(ControlCharacters.Escape(line)).Append('\n');
         string At(long? ticks) => ticks is { } x ? DebuggerText.Clock(x) : "-";
 
-        Line("Spindle mediation debugger session " + new DateTime(s.Ticks).ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
+        Line("Spindle mediation debugger session " + DebuggerText.Date(s.Ticks, "yyyy-MM-dd HH:mm:ss.fff", "(no time)")
              + "  scene " + s.Scene + "  run " + s.RunCount);
         Line();
         var c = s.Config;

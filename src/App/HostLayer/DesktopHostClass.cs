@@ -25,9 +25,6 @@ public sealed class DesktopHostClass
         _copy = copy;
     }
 
-    /// <summary>Notices for the player (what a share did).</summary>
-    public HostNotice Notices { get; } = new();
-
     /// <summary>The last run count handed over, or null before any.</summary>
     public int? AppRunCount { get; private set; }
 
@@ -86,10 +83,10 @@ public sealed class DesktopHostClass
         if (!Expect("shareString", args, 3) || !Text("shareString", args, 1, out var subject) || !Text("shareString", args, 2, out var body)) return;
         var text = string.Join("\n", new[] { subject, body }.Where(s => !string.IsNullOrEmpty(s)));
         var (ok, problem) = _copy(text);
-        var notice = ok ? "Copied to the clipboard: " + (subject ?? "") : "Share: " + problem;
-        if (ok) Log.Info("host shareString: " + notice);
+        if (ok) Log.Info("host shareString: copied to the clipboard: " + subject);
         else Log.Warning("host shareString: " + problem);
-        Notices.Show(notice);
+        // the player sees what was copied, or what to share by hand
+        _services.Toasts.Post(ok ? new Toast(LinkNotices.Copied, subject) : new Toast(LinkNotices.NotCopied, text));
     }
 
     /// <summary>"mailto:" + address + "?subject=…&amp;body=…", every part escaped.</summary>

@@ -55,7 +55,7 @@ public static class AppHost
         {
             try
             {
-                recordFile = new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
+                recordFile = RunRecording.CreateTarget(recordPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -69,7 +69,7 @@ public static class AppHost
         {
             // a recorded or replayed window run has a device clock that follows its frames, like a headless one
             long? clockStart = recorded?.ClockStart ?? (options.Record is not null && !options.Headless ? DateTime.Now.Ticks : null);
-            app = AppServices.Create(options, stderr, clockStart, openLinks: !hostOptions.Headless);
+            app = AppServices.Create(options, stderr, clockStart, openLinks: !hostOptions.Headless, replaying: recorded);
             app.Output = stdout;
         }
         catch (DataFolderInUseException e)
@@ -88,6 +88,7 @@ public static class AppHost
         RecordingWriter? recorder = null;
         string summary;
         RunResult result;
+        bool written = true;
         try
         {
             if (recorded is not null && RunRecording.StartAsRecorded(app, recorded) is { } refused)
@@ -99,8 +100,7 @@ public static class AppHost
                 recorder = new RecordingWriter(recordFile, RunRecording.Describe(options, start, app).ToJson(), fixedStep: options.Headless);
             if (recorded is not null) RunRecording.NoteBuild(recorded, app);
             (summary, result) = Play(options, hostOptions, scenes, start, app, replay, recorded, recorder, stderr);
-            if (recorder is not null) RunRecording.End(recorder, options.Record!, result.Reason, summary, app.Services.Log);
-
+            if (recorder is not null) written = RunRecording.End(recorder, options.Record!, result.Reason, summary, app.Services.Log);
         }
         finally
         {
@@ -111,7 +111,7 @@ public static class AppHost
 
         stdout.WriteLine(summary);
         stdout.Flush();
-        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return ExitCodes.Of(result, written);
     }
 
     /// <summary>The plain window run: the window opens while a worker prepares the run; the frames run here.</summary>
@@ -169,7 +169,7 @@ public static class AppHost
         }
         stdout.WriteLine(summary);
         stdout.Flush();
-        return result.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return ExitCodes.Of(result);
     }
 
     /// <summary>A run made ready to play: composed with the start scene loaded, or why it is not.</summary>

@@ -34,9 +34,11 @@ public sealed class AppServices : IDisposable
     /// <param name="deviceClockStart">Start of a device clock that follows the frames; null: the headless start in a
     /// headless run, else the system clock.</param>
     /// <param name="openLinks">Whether links open in the desktop's browser; null: in a window run.</param>
-    public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null)
+    /// <param name="replaying">The recorded run a replay repeats: its recorded advert configuration is read in place of the packaged one.</param>
+    public static AppServices Create(AppOptions options, TextWriter stderr, long? deviceClockStart = null, bool? openLinks = null,
+        RecordedRun? replaying = null)
     {
-        var log = new PlatformLog(new StderrLogSink(stderr));
+        var log = new PlatformLog(options.Verbose ? new StderrLogSink(stderr) : new FilteredLogSink(new StderrLogSink(stderr), StderrRule.Shows));
         var dataFolder = new DataFolder(options.DataDir);
         dataFolder.EnsureExists();
         var owned = new List<IDisposable>();
@@ -74,19 +76,23 @@ public sealed class AppServices : IDisposable
         settings.ApplyToSdk();
         var device = new DeviceInfo(dataFolder, log, settings.AppVersion, settings.PackageId, options.Language);
 
+        var toasts = new Toasts();
         var services = new PlatformServices
         {
             Log = log,
             Prefs = prefs,
             Files = new PackagedFiles(log, replaced: options.AdConfig is { } adcfg
-                ? new Dictionary<string, string> { [AdConfigFile] = Path.GetFullPath(adcfg) } : null),
+                    ? new Dictionary<string, string> { [AdConfigFile] = Path.GetFullPath(adcfg) } : null,
+                replacedTexts: replaying?.RecordedAdConfig is { } recorded
+                    ? new Dictionary<string, ReplacedText> { [AdConfigFile] = recorded } : null),
             DataFolder = dataFolder,
             Web = web,
             Device = device,
             Clock = simulated is not null ? simulated : new SystemClock(),
             Random = new RandomSource(seed),
             Hosts = new HostClassRegistry(log),
-            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless),
+            App = new DesktopAppControl(log, openLinks: openLinks ?? !options.Headless, outcome: o => toasts.Post(HostLayer.LinkNotices.For(o))),
+            Toasts = toasts,
         };
         Spindle.App.HostLayer.DesktopHostClass.Install(services.Hosts, services);
         log.Info($"data folder {dataFolder.Path}, language {device.SystemLanguage}");

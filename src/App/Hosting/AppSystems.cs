@@ -13,10 +13,12 @@ public static class AppSystems
         Scenes.Start.AppStartup.Install,
         Bench.BenchSystem.Install,
         Autoplay.AutoplayBot.Install,
+        Autoplay.PlayerModelSystem.Install,
         Scenes.Menu.MenuAutoplay.Install,
         RunAdSandbox.Install,
         Debugger.DebuggerSystem.Install,
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,
+        HostLayer.ToastSystem.Install,
     ];
 }

@@ -10,19 +10,34 @@ namespace Spindle.App.Hosting;
 public static class PackagedSelfCheck
 {
     public static void Install(AppSession session) =>
-        Run(AssetsRoot(session.Services), session.Log, (session.Services.Files as PackagedFiles)?.Replaced);
+        Run(AssetsRoot(session.Services), session.Log, (session.Services.Files as PackagedFiles)?.Replaced,
+            (session.Services.Files as PackagedFiles)?.ReplacedTexts);
 
     public static string AssetsRoot(PlatformServices services) =>
         (services.Files as PackagedFiles)?.Root ?? PackagedFiles.DefaultRoot;
 
-    /// <summary>Writes one line per broken file; returns the number of such files. A replaced file is checked in place of the packaged one.</summary>
-    public static int Run(string assetsRoot, PlatformLog log, IReadOnlyDictionary<string, string>? replaced = null)
+    /// <summary>
+    /// Writes one line per broken file; returns the number of such files. A replaced file, or text, is checked in place
+    /// of the packaged one.
+    /// </summary>
+    public static int Run(string assetsRoot, PlatformLog log, IReadOnlyDictionary<string, string>? replaced = null,
+        IReadOnlyDictionary<string, ReplacedText>? replacedTexts = null)
     {
         List<CheckFinding> findings;
         try
         {
-            findings = ConfigCheck.CheckFiles(ConfigCheck.PackagedFiles(assetsRoot, AppFiles.Readers).Select(f =>
+            var files = ConfigCheck.PackagedFiles(assetsRoot, AppFiles.Readers);
+            var texts = replacedTexts ?? new Dictionary<string, ReplacedText>();
+            findings = ConfigCheck.CheckFiles(files.Where(f => !texts.ContainsKey(Path.GetFileName(f))).Select(f =>
                 (replaced?.GetValueOrDefault(Path.GetFileName(f)) ?? f, CheckKinds.FromName(f))), AppFiles.Readers);
+            foreach (var f in files)
+            {
+                if (texts.GetValueOrDefault(Path.GetFileName(f)) is { Text: { } text } given)
+                    ConfigCheck.CheckText(given.Source, CheckKinds.FromName(f), text, new StringResourceChecker(), findings, AppFiles.Readers);
+            }
+            // a given file or text is named as in place of the packaged one
+            replaced = texts.Aggregate(new Dictionary<string, string>(replaced ?? new Dictionary<string, string>()),
+                (all, t) => { all[t.Key] = t.Value.Source; return all; });
         }
         catch (Exception e)
         {

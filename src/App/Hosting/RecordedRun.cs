@@ -2,13 +2,14 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spindle.App.Cli;
 using Spindle.Platform.Input.Recording;
+using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
 
 /// <summary>
 /// What a recorded run started from, the header of its recording: the kind of run, the options that shape it, the
-/// seed, the build-setting overrides, the ad sandbox's text, the device (language, id, clock) and the preferences, and
-/// the build that made it.
+/// seed, the build-setting overrides, the ad sandbox's text, the advert configuration given in place of the packaged
+/// one, the device (language, id, clock) and the preferences, and the build that made it.
 /// </summary>
 public sealed class RecordedRun
 {
@@ -39,6 +40,9 @@ public sealed class RecordedRun
     /// <summary>The ad sandbox file the run read, and its text (null when it could not be read).</summary>
     public string? AdsSandboxFile { get; init; }
     public string? AdsSandbox { get; init; }
+    /// <summary>The advert configuration file given in place of the packaged one (--adcfg), and its text (null when it could not be read).</summary>
+    public string? AdConfigFile { get; init; }
+    public string? AdConfig { get; init; }
     public string? DeviceId { get; init; }
     /// <summary>The device clock at the first frame (100 ns ticks); it then follows the frames.</summary>
     public long ClockStart { get; init; }
@@ -47,6 +51,12 @@ public sealed class RecordedRun
     public BuildIdentity Build { get; init; } = new("", "", "");
 
     public bool Headless => Mode == HeadlessMode;
+
+    /// <summary>The latest device clock a recording may start from: a year before the clock's end, which no run reaches.</summary>
+    public static readonly long MaxClockStart = new DateTime(9998, 12, 31).Ticks;
+
+    /// <summary>The recorded advert configuration, to be read in place of the packaged one; null when the run read the packaged one.</summary>
+    public ReplacedText? RecordedAdConfig => AdConfigFile is null ? null : new ReplacedText(AdConfigFile + " (as recorded)", AdConfig);
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
@@ -58,14 +68,35 @@ public sealed class RecordedRun
         {
             run = JsonSerializer.Deserialize<RecordedRun>(json, Json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            throw new RecordingException("damaged: its header is not readable: " + e.Message);
+            // a text that is not valid (an escaped lone surrogate) is named by its place, not by the parser's words
+            throw new RecordingException(InvalidPlace(json) is { } place
+                ? $"damaged: its header's {place} is not valid text (a lone surrogate)"
+                : "damaged: its header is not readable: " + ControlCharacters.Escape(e.Message));
         }
         if (run is null || run.Mode is not (HeadlessMode or WindowMode) || run.Scene.Length == 0 ||
             run.Preferences.ValueKind != JsonValueKind.Object)
             throw new RecordingException("damaged: its header lacks the kind of run, the scene or the preferences");
+        if (run.ClockStart < 0 || run.ClockStart > MaxClockStart)
+            throw new RecordingException($"damaged: its header's clock_start {run.ClockStart} is not a time from year 1 to 9998");
+        if (run.DeviceId is { Length: > 0 } id && !DeviceInfo.IsValid(id))
+            throw new RecordingException("damaged: its header's device_id is not one spindle makes (32 hex digits)");
         return run;
+    }
+
+    /// <summary>Where the header holds a text that is not valid, or null.</summary>
+    private static string? InvalidPlace(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return JsonTexts.FirstInvalid(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -87,6 +118,7 @@ public sealed class RecordedRun
             DataDir = commandLine.DataDir,
             Screenshot = commandLine.Screenshot,
             Replay = commandLine.Replay,
+            Verbose = commandLine.Verbose,
         };
         foreach (var (key, value) in Settings) options.Settings[key] = value;
         return options;
@@ -104,6 +136,7 @@ public sealed class RecordedRun
             { Autoplay: true } => "--autoplay",
             { MaxLevels: not null } => "--max-levels",
             { AdsSandbox: not null } => "--ads-sandbox",
+            { AdConfig: not null } => "--adcfg",
             { Debugger: true } => "--debugger",
             { Bench: true } => "--bench",
             { Settings.Count: > 0 } => "--set",

@@ -20,7 +20,7 @@ public static class RunHost
         var run = host.Run(stop.Reason);
         if (run.Failed) return new RunResult(run.Frames, run.Seconds, ExitReasons.Error);
         string reason = run.StopReason ?? stop.Reason(run.Frames, run.Seconds) ?? ExitReasons.WindowClosed;
-        return new RunResult(run.Frames, run.Seconds, reason);
+        return new RunResult(run.Frames, run.Seconds, reason, host.ScreenshotFailed);
     }
 
     internal static bool HasDisplay() =>

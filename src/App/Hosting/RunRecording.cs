@@ -33,6 +33,8 @@ public static class RunRecording
             Settings = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
             AdsSandboxFile = packaged ? "assets/" + AdSandbox.PackagedSettingsFile : sandboxFile,
             AdsSandbox = sandboxFile is null ? null : ReadText(sandboxFile),
+            AdConfigFile = options.AdConfig,
+            AdConfig = options.AdConfig is { } adcfg ? ReadAdConfig(adcfg) : null,
             DeviceId = services.Device.DeviceId,
             ClockStart = services.Clock.NowTicks,
             Preferences = prefs.RootElement.Clone(),
@@ -61,8 +63,8 @@ public static class RunRecording
         var path = Path.Combine(folder.Path, DeviceInfo.DeviceIdFile);
         try
         {
-            if (File.Exists(path))
-                return File.ReadAllText(path).Trim() == id ? null
+            if (File.Exists(path) || Directory.Exists(path))
+                return Encoding.UTF8.GetString(RegularFile.ReadAll(path, 4096)).Trim() == id ? null
                     : $"the data folder {folder.Path} belongs to another device id than the recorded run's; replay into a new folder (--data-dir)";
             folder.WriteFile(DeviceInfo.DeviceIdFile, Encoding.ASCII.GetBytes(id + "\n"));
             return null;
@@ -73,11 +75,29 @@ public static class RunRecording
         }
     }
 
-    /// <summary>Writes the recording's end; a file that could not be written is named in one error line.</summary>
-    public static void End(RecordingWriter recorder, string path, string reason, string summary, PlatformLog log)
+    /// <summary>
+    /// The file a run records into, made empty; <see cref="IOException"/> when it cannot be (a folder, a named pipe, whose
+    /// open would wait for a reader, or a file that cannot be made).
+    /// </summary>
+    public static FileStream CreateTarget(string path)
     {
-        if (recorder.Finish(reason, summary)) log.Info($"recording {path}: {recorder.Frames} frames written");
-        else log.Error($"recording {path} could not be written: {recorder.Problem}");
+        if (RegularFile.NotRegular(path) is { } problem) throw new IOException(problem);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
+    }
+
+    /// <summary>
+    /// Writes the recording's end; a file that could not be written is named in one error line, and the run then
+    /// fails (false): it did not write what it was asked to.
+    /// </summary>
+    public static bool End(RecordingWriter recorder, string path, string reason, string summary, PlatformLog log)
+    {
+        if (recorder.Finish(reason, summary))
+        {
+            log.Info($"recording {path}: {recorder.Frames} frames written");
+            return true;
+        }
+        log.Error($"recording {path} could not be written: {recorder.Problem}");
+        return false;
     }
 
     /// <summary>One warning line when the recording was made by another build: the replay may go differently.</summary>
@@ -96,7 +116,7 @@ public static class RunRecording
     public static void Compare(Recording replay, string summary, bool checkpointsDiffered, PlatformLog log)
     {
         if (summary != replay.Summary) log.Warning($"replay: ended differently from the recording, which ended with \"{replay.Summary}\"");
-        else if (!checkpointsDiffered) log.Info("replay: went as the recording did (the same scene loads at the same frames, the same summary)");
+        else if (!checkpointsDiffered) log.Info("replay: went as the recording did (the same checkpoints at the same frames, the same summary)");
     }
 
     /// <summary>
@@ -166,6 +186,19 @@ public static class RunRecording
         }
     }
 
+    /// <summary>The advert configuration as the run reads it in place of the packaged one (bad bytes replaced), or null when it cannot.</summary>
+    private static string? ReadAdConfig(string path)
+    {
+        try
+        {
+            return TextFiles.DecodeUtf8(TextFiles.ReadBounded(path, PackagedFiles.MaxFileBytes), out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static string AssetsDigest()
     {
         var root = Spindle.Platform.Services.PackagedFiles.DefaultRoot;
@@ -174,7 +207,7 @@ public static class RunRecording
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file).Replace('\\', '/') + "\n"));
-            try { hash.AppendData(File.ReadAllBytes(file)); }
+            try { hash.AppendData(RegularFile.ReadAll(file, RecordingFormat.MaxFileBytes)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];

@@ -1,7 +1,7 @@
 namespace Spindle.App.Hosting;
 
 /// <summary>How a run ended: frames run, simulated seconds and the reason ("frames", "seconds", "quit", ...).</summary>
-public readonly record struct RunResult(long Frames, double SimSeconds, string Reason)
+public readonly record struct RunResult(long Frames, double SimSeconds, string Reason, bool ScreenshotFailed = false)
 {
     public bool Failed => Reason == ExitReasons.Error;
 }

@@ -10,5 +10,9 @@ public static class RunSummary
         string.Create(CultureInfo.InvariantCulture,
             $"summary: scene={(scene.Length == 0 ? "-" : scene.Replace(' ', '_'))} frames={frames} sim_seconds={simSeconds:F2} " +
             $"levels_completed={stats.Get("levels_completed")} deaths={stats.Get("deaths")} " +
-            $"ads_shown={stats.Get("ads_shown")} seed={seed} exit={exitReason}");
+            $"ads_shown={stats.Get("ads_shown")} seed={seed} exit={exitReason}") + Notes(stats);
+
+    /// <summary>The notes of the run's subsystems (none in most runs), each " name=value", after the fixed fields.</summary>
+    private static string Notes(RunStats stats) =>
+        string.Concat(stats.Notes.Select(n => $" {n.Key}={n.Value.Replace(' ', '_')}"));
 }

@@ -1,4 +1,5 @@
 using Spindle.App.Cli;
+using Spindle.Platform.Input.Recording;
 using Spindle.Platform.Services;
 
 namespace Spindle.App.Hosting;
@@ -25,6 +26,8 @@ public sealed class StopCheck(AppOptions options, IAppControl app, RunControl co
             if (advertUp is null || !advertUp() || simSeconds - _levelsDoneAt.Value >= AdvertWaitSeconds) return ExitReasons.MaxLevels;
         }
         if (options.Frames is { } n && frames >= n) return ExitReasons.Frames;
+        // a recording holds a bounded number of frames: a recorded run ends there, its file complete
+        if (options.Record is not null && frames >= RecordingFormat.MaxFrames) return ExitReasons.Frames;
         // a small allowance so 1/60 s steps reach a whole number of seconds
         if (options.Seconds is { } s && simSeconds >= s - 1e-9) return ExitReasons.Seconds;
         return null;

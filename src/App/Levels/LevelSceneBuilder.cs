@@ -95,19 +95,21 @@ public static class LevelSceneBuilder
         gm.step = LevelAssets.Step;
         gm.extraPoint = LevelAssets.ExtraPoint;
 
+        // the look, the progress bar and the win screen follow the level events
         var feedbackObject = rt.CreateObject("LevelFeedback");
         int skin = Menu.activeBall;
         feedbackObject.Attach(new LevelFeedback
         {
-            Master = gm, Balls = bm, Hud = hud, NextLevel = next,
+            Master = gm, Balls = bm, Hud = hud,
             // splats follow their surface by themselves: not children of the Holder, whose children are the blocks
             Splats = new SplatDecals(rt, LevelAssets.SplatColour(skin), seed: 17),
             Squash = new BallSquash(look.Node, BallRadius),
             Popups = new ScorePopups(hud.Popups),
-            ConfettiBurst = new Confetti(hud.Confetti, seed: 29),
             View = camera.Find<CameraView>(),
             Sound = feedbackObject.Attach(new SoundSource { Volume = 0.6f }),
         });
+        rt.CreateObject("LevelProgress").Attach(new LevelProgressBar { Master = gm, Hud = hud });
+        rt.CreateObject("WinScreen").Attach(new WinScreen { Master = gm, Hud = hud, NextLevel = next, ConfettiBurst = new Confetti(hud.Confetti, seed: 29) });
     }
 
     /// <summary>The scene after <paramref name="levelName"/> when it is a registered level, else null.</summary>

@@ -3,17 +3,22 @@ using Spindle.App.Scenes.Menu;
 using Spindle.Game;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Input;
+using Spindle.Platform.UI;
 
 namespace Spindle.App.Pause;
 
 /// <summary>
-/// Pauses a level (and the ring mode) when the window loses the focus or on P, and shows the pause panel; P or the
-/// panel's resume button go on, the panel's menu button or Escape leave for the menu. While paused the runtime
-/// freezes the game (<see cref="Runtime.Paused"/>). A finished level and a full-screen advert are not paused.
+/// Pauses a level (and the ring mode) when the window loses the focus, on P or on the pause button it puts on the
+/// screen, and shows the pause panel; P or the panel's resume button go on, the panel's menu button or Escape leave for
+/// the menu. While paused the runtime freezes the game (<see cref="Runtime.Paused"/>). A finished level and a
+/// full-screen advert are not paused, and the button is hidden then.
 /// </summary>
 public sealed class PauseSystem : IRuntimeSystem
 {
     private PausePanel? _panel;
+    private PauseButton? _button;
+    /// <summary>The scene loaded last has no level nor ring ball: no button to make until the next load.</summary>
+    private bool _noButtonHere;
     private bool _hadFocus = true;
     /// <summary>Frame in which the resume button was clicked; -1 when it was not.</summary>
     private long _resumeClicked = -1;
@@ -31,8 +36,10 @@ public sealed class PauseSystem : IRuntimeSystem
         {
             _panel = null;
             _resumeClicked = -1;
-            bool asked = focusLost || (!runtime.InputBlocked && input.KeyPressedThisFrame(InputKey.P));
-            if (asked && CanPause(runtime)) Pause(runtime);
+            bool canPause = CanPause(runtime);
+            bool button = ShowButton(runtime, canPause) && _button!.Asked(runtime.GetSystem<UISystem>(), input.PrimaryPressedThisFrame);
+            bool asked = focusLost || button || (!runtime.InputBlocked && input.KeyPressedThisFrame(InputKey.P));
+            if (asked && canPause) Pause(runtime);
             return;
         }
         // A resume asked by a click takes effect in the next frame, so the click itself reaches no behaviour.
@@ -47,6 +54,27 @@ public sealed class PauseSystem : IRuntimeSystem
         if (GameMaster.Live is { } gm) return !(gm.lvlCompletePanel?.ShownSelf ?? false);
         return runtime.FindComponent<Ball>() is not null;
     }
+
+    /// <summary>Makes the pause button in a level or the ring mode (once per scene) and shows it while a pause is possible.</summary>
+    private bool ShowButton(Runtime runtime, bool canPause)
+    {
+        if (_button is null || !SceneObject.Exists(_button.Object))
+        {
+            _button = null;
+            if (_noButtonHere) return false;
+            bool level = GameMaster.Live is not null;
+            if (!level && runtime.FindComponent<Ball>() is null)
+            {
+                _noButtonHere = true;
+                return false;
+            }
+            _button = PauseButton.Build(runtime, ringMode: !level);
+        }
+        if (_button.Object.ShownSelf != canPause) _button.Object.SetShown(canPause);
+        return canPause;
+    }
+
+    public void SceneLoaded(Runtime runtime, string sceneName) => _noButtonHere = false;
 
     public void Pause(Runtime runtime)
     {

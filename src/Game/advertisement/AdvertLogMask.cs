@@ -163,7 +163,9 @@ internal static class AdvertLogMask
         output.Write(bytes, copied, Math.Max(0, good - copied));
         int from = Math.Max(copied, good);
         var tail = Encoding.UTF8.GetString(bytes, from, bytes.Length - from);
-        output.Write(Encoding.UTF8.GetBytes(MaskKeys(MaskTornString(tail, scan), scan.Keys)));
+        // a torn string written again is masked already: masking its encoded text once more could break the escapes
+        var torn = MaskTornString(tail, scan);
+        output.Write(Encoding.UTF8.GetBytes(ReferenceEquals(torn, tail) ? MaskKeys(tail, scan.Keys) : torn));
         return Encoding.UTF8.GetString(output.ToArray());
     }
 
@@ -199,9 +201,9 @@ internal static class AdvertLogMask
                     masked = masked.Replace(key, Masked, StringComparison.Ordinal);
             masked = MaskKeys(masked, scan.Keys);
             if (masked == value) masked = value;
-            return ReferenceEquals(masked, value) ? tail : tail[..(quote + 1)] + JsonEncodedText.Encode(masked, Readable).Value;
+            return ReferenceEquals(masked, value) ? tail : MaskKeys(tail[..(quote + 1)], scan.Keys) + JsonEncodedText.Encode(masked, Readable).Value;
         }
         // a cut-off app id that cannot be read at all is masked whole
-        return scan.CutOff is null ? tail : tail[..(quote + 1)] + Masked;
+        return scan.CutOff is null ? tail : MaskKeys(tail[..(quote + 1)], scan.Keys) + Masked;
     }
 }

@@ -13,6 +13,9 @@ namespace Spindle.Platform.Host;
 /// </summary>
 public static unsafe partial class AlsaErrorLog
 {
+    /// <summary>What every line of the library's starts with.</summary>
+    public const string Prefix = "ALSA: ";
+
     private static volatile PlatformLog? _target;
     private static bool _installed;
 
@@ -37,7 +40,7 @@ public static unsafe partial class AlsaErrorLog
     {
         string text = Placeholder().Replace(format ?? "", m => m.Value == "%%" ? "%" : "…").Trim();
         string where = string.IsNullOrEmpty(function) ? "" : $" ({function})";
-        return $"ALSA: {text}{where}" + (error != 0 ? $": error {error}" : "");
+        return $"{Prefix}{text}{where}" + (error != 0 ? $": error {error}" : "");
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

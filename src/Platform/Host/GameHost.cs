@@ -73,6 +73,9 @@ public abstract class GameHost
     protected virtual int ReplayFramesPerSecond => 0;
     /// <summary>Save the run's last frame here as a PNG.</summary>
     protected virtual string? ScreenshotPath => null;
+
+    /// <summary>The screenshot asked for could not be written (the run said so in its log).</summary>
+    public bool ScreenshotFailed { get; private set; }
     /// <summary>The frame loop is over, before the window closes.</summary>
     protected virtual void RunEnded(FrameStats stats) { }
     /// <summary>The log line of a run that threw.</summary>
@@ -125,7 +128,7 @@ public abstract class GameHost
                 BeginFrame(ui);
                 if (replay is not null)
                 {
-                    var recorded = replay.Frames[stats.Frames];
+                    var recorded = replay.Frame(stats.Frames);
                     ui.ScreenSize = recorded.Screen;
                     replayInput!.Current = recorded.Input;
                 }
@@ -149,7 +152,7 @@ public abstract class GameHost
                 stats.FrameDone(work);
             }
             stats.LoopEnded();
-            if (ScreenshotPath is { } path) renderer.SaveScreenshot(Runtime, ui, path);
+            if (ScreenshotPath is { } path && !renderer.SaveScreenshot(Runtime, ui, path)) ScreenshotFailed = true;
         }
         finally
         {
@@ -168,5 +171,5 @@ public abstract class GameHost
     }
 
     private static string? ReplayEnded(Recording? replay, long frames) =>
-        replay is not null && frames >= replay.Frames.Length ? replay.EndReason : null;
+        replay is not null && frames >= replay.FrameCount ? replay.EndReason : null;
 }

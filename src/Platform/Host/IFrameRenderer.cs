@@ -11,7 +11,8 @@ public interface IFrameRenderer : IDisposable
     /// <summary>Shows the submitted frame.</summary>
     void Present();
     /// <summary>Draws the current state once more and saves it as a PNG (problems are logged).</summary>
-    void SaveScreenshot(Runtime runtime, UISystem ui, string path);
+    /// <summary>Saves the last frame as a PNG; false (with one error line) when it could not be written.</summary>
+    bool SaveScreenshot(Runtime runtime, UISystem ui, string path);
     /// <summary>False for a renderer that draws nothing (headless runs).</summary>
     bool Draws => true;
 }

@@ -8,7 +8,7 @@ internal sealed class NoRenderer : IFrameRenderer
 {
     public void Draw(Runtime runtime, UISystem ui) { }
     public void Present() { }
-    public void SaveScreenshot(Runtime runtime, UISystem ui, string path) { }
+    public bool SaveScreenshot(Runtime runtime, UISystem ui, string path) => true;
     public void Dispose() { }
     public bool Draws => false;
 }

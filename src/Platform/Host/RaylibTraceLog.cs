@@ -11,6 +11,9 @@ namespace Spindle.Platform.Host;
 /// </summary>
 public static unsafe class RaylibTraceLog
 {
+    /// <summary>What every line of raylib's starts with.</summary>
+    public const string Prefix = "raylib: ";
+
     private static volatile PlatformLog? _target;
 
     /// <summary>From now on raylib's messages go to <paramref name="log"/> (the last log given wins).</summary>
@@ -37,7 +40,7 @@ public static unsafe class RaylibTraceLog
         {
             if (_target is not { } log || SeverityOf(level) is not { } severity) return;
             string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            log.Write(severity, "raylib: " + message.TrimEnd());
+            log.Write(severity, Prefix + message.TrimEnd());
         }
         catch
         {

@@ -13,7 +13,7 @@ internal sealed class ReplayFrameClock(Recording replay, ManualClock? deviceCloc
     private readonly SteppedFrameClock? _stepped = replay.FixedStep ? new SteppedFrameClock(deviceClock) : null;
     private readonly long _start = deviceClock?.NowTicks ?? 0;
     private readonly FramePacer? _pacer = fps > 0 ? new FramePacer(fps) : null;
-    private int _frame;
+    private long _frame;
     private float _pending;
     private double _seconds;
 

@@ -72,7 +72,8 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null, M
     protected override IAudioOutput CreateAudio() => new RaylibAudioOutput(Log);
     protected override IInputSource CreateInput() => _input = new WindowInput();
     protected override IFrameRenderer CreateRenderer() => new WindowRenderer(Log);
-    protected override bool CloseRequested => Raylib.WindowShouldClose();
+    // latched at every poll: raylib's flag holds only what the last poll saw, and the pacer polls many times a frame
+    protected override bool CloseRequested => (_input?.CloseRequested ?? false) || Raylib.WindowShouldClose();
     protected override string? ScreenshotPath => _options.ScreenshotPath;
 
     protected override void BeginFrame(UISystem ui)

@@ -25,7 +25,7 @@ public sealed class WindowRenderer(PlatformLog log) : IFrameRenderer
     public void Present() => Raylib.EndDrawing();
 
     // The last frame has been presented already; draw the same state once more and read it back before presenting.
-    public void SaveScreenshot(Runtime runtime, UISystem ui, string path)
+    public bool SaveScreenshot(Runtime runtime, UISystem ui, string path)
     {
         string full = Path.GetFullPath(path);
         try
@@ -36,7 +36,13 @@ public sealed class WindowRenderer(PlatformLog log) : IFrameRenderer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"screenshot {full}: cannot create the folder: {e.Message}");
-            return;
+            return false;
+        }
+        // a named pipe would hold the write until something reads it
+        if (RegularFile.NotRegular(full) is { } problem)
+        {
+            log.Error($"screenshot {full}: {problem}");
+            return false;
         }
         Draw(runtime, ui);
         var image = Raylib.LoadImageFromScreen();
@@ -46,16 +52,18 @@ public sealed class WindowRenderer(PlatformLog log) : IFrameRenderer
         if (png is null)
         {
             log.Error($"screenshot {full}: could not encode the PNG");
-            return;
+            return false;
         }
         try
         {
             File.WriteAllBytes(full, png);
             log.Info($"screenshot saved: {full}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"screenshot {full}: {e.Message}");
+            return false;
         }
     }
 

@@ -23,4 +23,6 @@ public interface IWindowDevices
     bool Focused { get; }
     /// <summary>Wheel notches turned during the last poll, positive away from the user.</summary>
     float WheelMoved => 0f;
+    /// <summary>The window was asked to close (its close button, the window manager) in the last poll.</summary>
+    bool CloseAsked => false;
 }

@@ -30,6 +30,8 @@ public sealed class RaylibWindowDevices : IWindowDevices, IDisposable
     public bool MouseWentDown => _raw is null ? Raylib.IsMouseButtonPressed(MouseButton.Left) : _wentDown;
     public bool MouseWentUp => _raw is null ? Raylib.IsMouseButtonReleased(MouseButton.Left) : _wentUp;
     public Vector2 MousePosition => Raylib.GetMousePosition();
+    // raylib sets its close flag at each poll from the window's and clears the window's: read once per poll
+    public bool CloseAsked => Raylib.WindowShouldClose();
     public int TouchCount => _raw is null ? Raylib.GetTouchPointCount() : 0;
     public Vector2 TouchPosition => Raylib.GetTouchPosition(0);
     public bool Focused => Raylib.IsWindowFocused();

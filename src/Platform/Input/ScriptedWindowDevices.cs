@@ -26,6 +26,9 @@ public sealed class ScriptedWindowDevices : IWindowDevices
 
     public void SetFocus(bool focused) => _arrived.Enqueue(() => Focused = focused);
 
+    /// <summary>The window's close button: seen by the next poll only, as raylib's flag is.</summary>
+    public void Close() => _arrived.Enqueue(() => CloseAsked = true);
+
     public void PollEvents()
     {
         while (_arrived.TryDequeue(out var e)) _polled.Enqueue(e);
@@ -33,7 +36,7 @@ public sealed class ScriptedWindowDevices : IWindowDevices
 
     public void Refresh()
     {
-        MouseWentDown = MouseWentUp = false;
+        MouseWentDown = MouseWentUp = CloseAsked = false;
         while (_polled.TryDequeue(out var e)) e();
     }
 
@@ -45,4 +48,5 @@ public sealed class ScriptedWindowDevices : IWindowDevices
     public Vector2 TouchPosition => Vector2.Zero;
     public InputKey? NextKeyPressed() => _keys.TryDequeue(out var k) ? k : null;
     public bool Focused { get; private set; } = true;
+    public bool CloseAsked { get; private set; }
 }

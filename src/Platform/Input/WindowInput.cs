@@ -37,6 +37,8 @@ public sealed class WindowInput : IInputSource, IDisposable
     public float MouseY { get; private set; }
     public float Wheel { get; private set; }
     public bool HasFocus { get; private set; } = true;
+    /// <summary>The window was asked to close at any poll so far; it stays set, since a close ends the run.</summary>
+    public bool CloseRequested { get; private set; }
 
     public float Axis(string name) => name switch
     {
@@ -63,6 +65,7 @@ public sealed class WindowInput : IInputSource, IDisposable
     public void Latch()
     {
         _devices.Refresh();
+        if (_devices.CloseAsked) CloseRequested = true;
         bool touch = _devices.TouchCount > 0;
         bool mouseDown = _devices.MouseDown;
         // Desktop raylib mirrors the mouse as touch point 0; prefer the mouse whenever its button is down.

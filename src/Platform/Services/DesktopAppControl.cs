@@ -5,10 +5,14 @@ namespace Spindle.Platform.Services;
 /// <summary>
 /// Opens links with the desktop opener (xdg-open, the link as its one argument, no shell; http, https and
 /// mailto only) and records a quit request for the frame loop. With <c>openLinks</c> off (headless runs) a
-/// link is only logged.
+/// link is only logged. <paramref name="outcome"/> hears what became of each link given to the opener, or refused:
+/// the opener's exit is awaited on a worker (at most <see cref="OpenerWaitMilliseconds"/>; one still running then is
+/// taken to have opened it), so the outcome may come from another thread.
 /// </summary>
-public sealed class DesktopAppControl(PlatformLog log, bool openLinks = true, string opener = "xdg-open") : IAppControl
+public sealed class DesktopAppControl(PlatformLog log, bool openLinks = true, string opener = "xdg-open", Action<LinkOutcome>? outcome = null) : IAppControl
 {
+    public const int OpenerWaitMilliseconds = 5000;
+
     private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
     private volatile bool _quitRequested;
 
@@ -24,6 +28,7 @@ public sealed class DesktopAppControl(PlatformLog log, bool openLinks = true, st
         if (RefusalReason(url) is { } reason)
         {
             log.Error($"refused to open link \"{url}\": {reason}");
+            Tell(new LinkOutcome(url, false, reason));
             return;
         }
         lock (OpenedLinks) OpenedLinks.Add(url);
@@ -32,17 +37,47 @@ public sealed class DesktopAppControl(PlatformLog log, bool openLinks = true, st
             log.Info($"open link {url} (not opened in this run)");
             return;
         }
+        Process? process;
         try
         {
             var start = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardInput = false };
             start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
-            log.Info($"opened link {url}");
+            process = Process.Start(start);
         }
         catch (Exception e)
         {
-            log.Error($"cannot open link {url} with {opener}: {e.Message}");
+            var problem = e is System.ComponentModel.Win32Exception { NativeErrorCode: 2 } ? $"{opener} is not installed" : $"{opener} cannot run: {e.Message}";
+            log.Error($"cannot open link {url}: {problem}");
+            Tell(new LinkOutcome(url, false, problem));
+            return;
         }
+        if (process is null)
+        {
+            Tell(new LinkOutcome(url, false, $"{opener} did not start"));
+            return;
+        }
+        Task.Run(() =>
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(OpenerWaitMilliseconds) || process.ExitCode == 0)
+                {
+                    log.Info($"opened link {url}");
+                    Tell(new LinkOutcome(url, true, null));
+                }
+                else
+                {
+                    log.Warning($"{opener} could not open link {url} (exit code {process.ExitCode})");
+                    Tell(new LinkOutcome(url, false, $"{opener} found nothing to open it with"));
+                }
+            }
+        });
+    }
+
+    private void Tell(LinkOutcome o)
+    {
+        try { outcome?.Invoke(o); }
+        catch (Exception e) { log.Error($"link outcome handler failed: {e.Message}"); }
     }
 
     public static bool IsAllowed(string? url) => RefusalReason(url) is null;

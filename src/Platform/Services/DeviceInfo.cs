@@ -45,7 +45,7 @@ public sealed class DeviceInfo : IDeviceInfo
         {
             if (File.Exists(path) || Directory.Exists(path))
             {
-                var stored = System.Text.Encoding.UTF8.GetString(DurableFiles.ReadRegularFile(path, 4096)).Trim();
+                var stored = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(path, 4096)).Trim();
                 if (IsValid(stored)) return stored;
                 _log.Warning($"device id file {path} holds no valid id; making a new one");
             }
@@ -66,6 +66,7 @@ public sealed class DeviceInfo : IDeviceInfo
         return id;
     }
 
-    private static bool IsValid(string id) =>
+    /// <summary>Whether <paramref name="id"/> is an id this class makes: 32 lower-case hex digits.</summary>
+    public static bool IsValid(string id) =>
         id.Length == 32 && id.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 }

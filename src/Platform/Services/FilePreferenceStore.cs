@@ -214,7 +214,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return new(StringComparer.Ordinal);
-            bytes = DurableFiles.ReadRegularFile(FilePath, MaxFileBytes);
+            bytes = RegularFile.ReadAll(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,12 +2,13 @@ namespace Spindle.Platform.Services;
 
 /// <summary>
 /// Composes sink lines in a buffer it keeps (grown when a longer line comes): a prefix, then the message on one line
-/// (each line break written as the two characters "\n"). Not thread-safe: its sink holds a lock around each line.
+/// (control characters escaped, a line break as the two characters "\n"). Not thread-safe: its sink holds a lock around each line.
 /// </summary>
 internal sealed class LineBuffer
 {
     private char[] _chars = new char[1024];
     private int _length;
+    private ControlCharacters.SpanAppend? _append;
 
     public ReadOnlySpan<char> Text => _chars.AsSpan(0, _length);
 
@@ -29,22 +30,11 @@ internal sealed class LineBuffer
 
     public void Advance(int count) => _length += count;
 
-    /// <summary>The message with each line break ("\r\n", "\n" or "\r") written as the two characters "\n".</summary>
+    /// <summary>The message on one line, its control characters escaped by <see cref="ControlCharacters"/>.</summary>
     public void AppendOneLine(ReadOnlySpan<char> message)
     {
-        while (true)
-        {
-            int at = message.IndexOfAny('\r', '\n');
-            if (at < 0)
-            {
-                Append(message);
-                return;
-            }
-            Append(message[..at]);
-            Append("\\n");
-            int skip = message[at] == '\r' && at + 1 < message.Length && message[at + 1] == '\n' ? 2 : 1;
-            message = message[(at + skip)..];
-        }
+        if (ControlCharacters.IsPlain(message)) Append(message);
+        else ControlCharacters.Escape(message, _append ??= Append);
     }
 
     private void Reserve(int count)

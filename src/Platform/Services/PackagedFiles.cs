@@ -5,7 +5,8 @@ namespace Spindle.Platform.Services;
 /// text resources in "Resources/" looked up without extension, and the read-only "StreamingAssets/" folder.
 /// Paths that leave the root are refused with a log line; a file over <see cref="MaxFileBytes"/>, or one that is not a
 /// regular file, reads as missing with one error line, and one that is not UTF-8 is read with replacement characters
-/// and one error line. A file of "StreamingAssets/" may be replaced by one outside the root (the app's --adcfg).
+/// and one error line. A file of "StreamingAssets/" may be replaced by one outside the root (the app's --adcfg), or by
+/// a text (a replay's recorded copy of it).
 /// </summary>
 public sealed class PackagedFiles : IPackagedFiles
 {
@@ -16,12 +17,17 @@ public sealed class PackagedFiles : IPackagedFiles
     private readonly PlatformLog _log;
 
     private readonly IReadOnlyDictionary<string, string> _replaced;
+    private readonly IReadOnlyDictionary<string, ReplacedText> _replacedTexts;
 
     /// <param name="replaced">files of "StreamingAssets/" read from another path instead: name → path</param>
-    public PackagedFiles(PlatformLog log, string? root = null, IReadOnlyDictionary<string, string>? replaced = null)
+    /// <param name="replacedTexts">files of "StreamingAssets/" given as texts instead: name → where the text came from and
+    /// the text (null: it could not be read there)</param>
+    public PackagedFiles(PlatformLog log, string? root = null, IReadOnlyDictionary<string, string>? replaced = null,
+        IReadOnlyDictionary<string, ReplacedText>? replacedTexts = null)
     {
         _log = log;
         _replaced = replaced ?? new Dictionary<string, string>();
+        _replacedTexts = replacedTexts ?? new Dictionary<string, ReplacedText>();
         Root = Path.GetFullPath(root ?? DefaultRoot);
         ResourcesPath = Path.Combine(Root, "Resources");
         StreamingAssetsPath = Path.Combine(Root, "StreamingAssets");
@@ -34,6 +40,8 @@ public sealed class PackagedFiles : IPackagedFiles
     public string StreamingAssetsPath { get; }
     /// <summary>Files of "StreamingAssets/" read from elsewhere: name → path.</summary>
     public IReadOnlyDictionary<string, string> Replaced => _replaced;
+    /// <summary>Files of "StreamingAssets/" given as texts: name → their source and text.</summary>
+    public IReadOnlyDictionary<string, ReplacedText> ReplacedTexts => _replacedTexts;
 
     public string? LoadResourceText(string path)
     {
@@ -50,6 +58,11 @@ public sealed class PackagedFiles : IPackagedFiles
     public string? ReadStreamingAsset(string fileName)
     {
         var name = fileName ?? "";
+        if (_replacedTexts.TryGetValue(name, out var given))
+        {
+            if (given.Text is null) _log.Error($"cannot read {given.Source} in place of the packaged {name}: it could not be read");
+            return given.Text;
+        }
         if (_replaced.TryGetValue(name, out var outside))
         {
             if (File.Exists(outside)) return ReadText(outside);

@@ -16,4 +16,6 @@ public sealed class PlatformServices
     public required RandomSource Random { get; init; }
     public required HostClassRegistry Hosts { get; init; }
     public required IAppControl App { get; init; }
+    /// <summary>Notices for the player; the UI shows them.</summary>
+    public Toasts Toasts { get; init; } = new();
 }

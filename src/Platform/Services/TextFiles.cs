@@ -12,7 +12,7 @@ public static class TextFiles
     /// The bytes of a regular file of at most <paramref name="maxBytes"/>; <see cref="IOException"/> naming the problem
     /// for a folder, a pipe or device, a larger file, or a file that cannot be read.
     /// </summary>
-    public static byte[] ReadBounded(string path, int maxBytes) => DurableFiles.ReadRegularFile(path, maxBytes);
+    public static byte[] ReadBounded(string path, int maxBytes) => RegularFile.ReadAll(path, maxBytes);
 
     /// <summary>
     /// The bytes as text (a leading byte order mark dropped). When they are not UTF-8, <paramref name="badByte"/> is the

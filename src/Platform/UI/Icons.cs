@@ -14,6 +14,11 @@ public static class Icons
     private static readonly Lazy<TextureImage> SoundOnIcon = new(() => new TextureImage("IconSoundOn", Size, Size, () => PaintSpeaker(true).Pixels));
     private static readonly Lazy<TextureImage> SoundOffIcon = new(() => new TextureImage("IconSoundOff", Size, Size, () => PaintSpeaker(false).Pixels));
     private static readonly Lazy<TextureImage> StarIcon = new(() => new TextureImage("IconStar", Size, Size, () => PaintStar().Pixels));
+    private static readonly Lazy<TextureImage> PauseIcon = new(() => new TextureImage("IconPause", Size, Size, () => PaintPause().Pixels));
+    private static readonly Lazy<TextureImage> ShieldIcon = new(() => new TextureImage("IconShield", Size, Size, () => PaintShield().Pixels));
+    private static readonly Lazy<TextureImage> MailIcon = new(() => new TextureImage("IconMail", Size, Size, () => PaintMail().Pixels));
+    private static readonly Lazy<TextureImage> ShareIcon = new(() => new TextureImage("IconShare", Size, Size, () => PaintShare().Pixels));
+    private static readonly Lazy<TextureImage> CloseIcon = new(() => new TextureImage("IconClose", Size, Size, () => PaintClose().Pixels));
 
     /// <summary>A cut diamond in cyan facets.</summary>
     public static TextureImage Gem => GemIcon.Value;
@@ -28,8 +33,20 @@ public static class Icons
     /// <summary>A white five-pointed star.</summary>
     public static TextureImage Star => StarIcon.Value;
 
+    /// <summary>Two white upright bars.</summary>
+    public static TextureImage Pause => PauseIcon.Value;
+
+    /// <summary>A white shield with a tick cut out (privacy).</summary>
+    public static TextureImage Shield => ShieldIcon.Value;
+    /// <summary>A white envelope (mail).</summary>
+    public static TextureImage Mail => MailIcon.Value;
+    /// <summary>Three white dots joined by two lines (share).</summary>
+    public static TextureImage Share => ShareIcon.Value;
+    /// <summary>A white cross (close).</summary>
+    public static TextureImage Close => CloseIcon.Value;
+
     /// <summary>Every icon.</summary>
-    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star];
+    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star, Pause, Shield, Mail, Share, Close];
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -114,5 +131,53 @@ public static class Icons
         }
         p.Polygon(pts, Color4.White);
         return p.ToImage("IconStar");
+    }
+
+    private static TextureImage PaintPause()
+    {
+        var p = new IconPainter(Size);
+        p.RoundedRect(V(0.24f, 0.18f), V(0.42f, 0.82f), 0.05f, Color4.White);
+        p.RoundedRect(V(0.58f, 0.18f), V(0.76f, 0.82f), 0.05f, Color4.White);
+        return p.ToImage("IconPause");
+    }
+
+    private static TextureImage PaintShield()
+    {
+        var p = new IconPainter(Size);
+        Vector2[] shield = [V(0.5f, 0.08f), V(0.86f, 0.2f), V(0.82f, 0.56f), V(0.5f, 0.93f), V(0.18f, 0.56f), V(0.14f, 0.2f)];
+        // the tick is cut out of the shield, so it shows whatever lies under the icon
+        p.Fill(q => IconPainter.InPolygon(shield, q) && IconPainter.DistanceToSegment(q, V(0.33f, 0.5f), V(0.46f, 0.63f)) > 0.055f
+            && IconPainter.DistanceToSegment(q, V(0.46f, 0.63f), V(0.68f, 0.35f)) > 0.055f, Color4.White);
+        return p.ToImage("IconShield");
+    }
+
+    private static TextureImage PaintMail()
+    {
+        var p = new IconPainter(Size);
+        // the flap's fold is cut out of the envelope
+        p.Fill(q => q.X >= 0.1f && q.X <= 0.9f && q.Y >= 0.22f && q.Y <= 0.78f
+            && IconPainter.DistanceToSegment(q, V(0.1f, 0.24f), V(0.5f, 0.56f)) > 0.04f
+            && IconPainter.DistanceToSegment(q, V(0.5f, 0.56f), V(0.9f, 0.24f)) > 0.04f, Color4.White);
+        return p.ToImage("IconMail");
+    }
+
+    private static TextureImage PaintShare()
+    {
+        var p = new IconPainter(Size);
+        var w = Color4.White;
+        p.Line(V(0.28f, 0.5f), V(0.72f, 0.24f), 0.04f, w);
+        p.Line(V(0.28f, 0.5f), V(0.72f, 0.76f), 0.04f, w);
+        p.Circle(V(0.28f, 0.5f), 0.13f, w);
+        p.Circle(V(0.72f, 0.24f), 0.13f, w);
+        p.Circle(V(0.72f, 0.76f), 0.13f, w);
+        return p.ToImage("IconShare");
+    }
+
+    private static TextureImage PaintClose()
+    {
+        var p = new IconPainter(Size);
+        p.Line(V(0.24f, 0.24f), V(0.76f, 0.76f), 0.07f, Color4.White);
+        p.Line(V(0.76f, 0.24f), V(0.24f, 0.76f), 0.07f, Color4.White);
+        return p.ToImage("IconClose");
     }
 }

@@ -1,3 +1,4 @@
+using Spindle.Platform.Services;
 using Spindle.Tools.Output;
 
 namespace Spindle.Tools.Check;
@@ -24,8 +25,9 @@ public static class CheckOutput
         }
         else
         {
-            foreach (var f in findings) terminal.Out.WriteLine(f.ToString());
-            foreach (var (file, kind) in files) terminal.Out.WriteLine($"checked {file} ({KindName(kind)}): {Result(file, findings)}");
+            // a problem may quote a value of the file: its control characters are escaped
+            foreach (var f in findings) terminal.Out.WriteLine(ControlCharacters.Escape(f.ToString()));
+            foreach (var (file, kind) in files) terminal.Out.WriteLine(ControlCharacters.Escape($"checked {file} ({KindName(kind)}): {Result(file, findings)}"));
         }
         terminal.Out.WriteLine($"check: {files.Count} files, {findings.Count} problems");
     }

@@ -1,4 +1,5 @@
 using Spectre.Console;
+using Spindle.Platform.Services;
 
 namespace Spindle.Tools.Output;
 
@@ -16,7 +17,8 @@ public sealed class TextTable(string title, params string[] columns)
     public TextTable Add(params string[] cells)
     {
         if (cells.Length != columns.Length) throw new ArgumentException($"{columns.Length} cells expected, got {cells.Length}");
-        _rows.Add(cells);
+        // a cell may hold text from outside (a unit id, a message): its control characters are escaped
+        _rows.Add(cells.Select(ControlCharacters.Escape).ToArray());
         return this;
     }
 

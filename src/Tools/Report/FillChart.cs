@@ -1,4 +1,5 @@
 using ScottPlot;
+using Spindle.Platform.Services;
 
 namespace Spindle.Tools.Report;
 
@@ -9,6 +10,8 @@ public static class FillChart
 
     public static void Save(MediationFigures figures, string path)
     {
+        // a named pipe would hold the write until something reads it
+        if (RegularFile.NotRegular(path) is { } problem) throw new IOException(problem);
         var networks = figures.Networks;
         var names = networks.Select(n => n.Network).ToArray();
         var positions = Enumerable.Range(0, names.Length).Select(i => (double)i).ToArray();

@@ -24,11 +24,10 @@ public static class MediationReport
         int damaged = 0;
         try
         {
-            using var reader = new StreamReader(file);
-            figures.Add(EventLogReader.Read(reader, (line, problem) =>
+            figures.Add(EventLogReader.ReadFile(file, (line, problem) =>
             {
                 damaged++;
-                terminal.Error.WriteLine($"spindle report: {file}: line {line}: {problem}; skipped");
+                terminal.Error.WriteLine(ControlCharacters.Escape($"spindle report: {file}: line {line}: {problem}; skipped"));
             }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,73 +1,83 @@
-using System.Globalization;
 using ScottPlot;
-using Spindle.Tools.Report;
 
 namespace Spindle.Tools.Simulate;
 
 /// <summary>
-/// A PNG of three charts side by side, each with a bar per configuration for all networks and for each one: the fill
-/// rate (shows per opportunity), the ads per session and the estimated revenue.
+/// A PNG of charts side by side, one per figure, each with a bar per configuration for all networks and (for figures
+/// given per network) for each one, and a black line over each bar from the low to the high end of its 95% interval.
+/// The default figures: the fill rate (shows per opportunity), ads per session, revenue per session and levels per session.
 /// </summary>
 public static class ComparisonChart
 {
-    public const int Width = 1600, Height = 540;
+    public const int PanelWidth = 520, Height = 540;
 
     private static readonly Color[] Palette = [Colors.SteelBlue, Colors.DarkOrange];
 
-    public static void Save(IReadOnlyList<ConfigurationFigures> configs, IReadOnlyList<string> labels, string path)
+    public static readonly IReadOnlyList<string> DefaultFigures =
+        [StudyFigures.ShowRate, StudyFigures.AdsPerSession, StudyFigures.RevenuePerSession, StudyFigures.LevelsPerSession];
+
+    public static void Save(StudyEstimates study, string path, IReadOnlyList<string>? figures = null)
     {
-        var groups = new List<string?> { null };
-        groups.AddRange(SimulationTables.NetworksOf(configs));
-        var names = groups.Select(g => g ?? "all").ToArray();
-
-        var fill = Chart("Fill rate", "shows per level-end opportunity (%)", configs, labels, names,
-            (c, n) => (c.FillRate(n) ?? 0) * 100, (c, n) => ReportTables.Percent(c.FillRate(n)), groups);
-        var ads = Chart("Ads per session", "shows per session", configs, labels, names,
-            (c, n) => c.AdsPerSession(n) ?? 0, (c, n) => (c.AdsPerSession(n) ?? 0).ToString("0.00", CultureInfo.InvariantCulture), groups);
-        bool revenue = configs.Any(c => c.HasRevenue);
-        var money = Chart(revenue ? "Estimated revenue, all sessions" : "Estimated revenue (no \"ecpm\" in the sandbox)",
-            "impressions x eCPM / 1000", configs, labels, names,
-            (c, n) => c.Revenue(n), (c, n) => c.Revenue(n).ToString("0.000", CultureInfo.InvariantCulture), groups);
-
-        var all = new Multiplot(fill);
-        all.AddPlot(ads);
-        all.AddPlot(money);
+        var names = (figures ?? DefaultFigures)
+            .Where(f => study.Configurations.Count > 0 && study.Configurations[0].Figures.Any(e => e.Figure.Name == f)).ToList();
+        if (names.Count == 0) names = [StudyFigures.ShowRate];
+        var plots = names.Select(n => Chart(study, n)).ToList();
+        var all = new Multiplot(plots[0]);
+        foreach (var p in plots.Skip(1)) all.AddPlot(p);
         all.Layout = new ScottPlot.MultiplotLayouts.Columns();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        all.SavePng(path, Width, Height);
+        ChartFiles.Prepare(path);
+        all.SavePng(path, PanelWidth * plots.Count, Height);
     }
 
-    private static Plot Chart(string title, string axis, IReadOnlyList<ConfigurationFigures> configs, IReadOnlyList<string> labels,
-        string[] names, Func<ConfigurationFigures, string?, double> value, Func<ConfigurationFigures, string?, string> label,
-        IReadOnlyList<string?> groups)
+    private static Plot Chart(StudyEstimates study, string figureName)
     {
         var plot = new Plot();
-        plot.Title(title);
-        plot.YLabel(axis);
+        var first = study.Configurations[0].Get(figureName)!;
+        var figure = first.Figure;
+        plot.Title(figureName);
+        plot.YLabel(figure.Kind == FigureKind.Share ? "%" : figureName);
+        var groups = figure.PerNetwork ? study.Networks.Prepend(null).ToList() : [null];
+        var configs = study.Configurations;
         double width = 0.8 / configs.Count;
+        double scale = figure.Kind == FigureKind.Share ? 100 : 1;
         var bars = new List<Bar>();
+        double top = 0;
         for (int g = 0; g < groups.Count; g++)
             for (int c = 0; c < configs.Count; c++)
-                bars.Add(new Bar
+            {
+                var e = configs[c].Get(figureName, groups[g]);
+                double x = g - 0.4 + width * (c + 0.5);
+                double v = (e?.Value ?? 0) * scale;
+                bars.Add(new Bar { Position = x, Size = width * 0.9, Value = v, Label = figure.Format(e?.Value), CenterLabel = true, FillColor = Palette[c % Palette.Length] });
+                top = Math.Max(top, v);
+                if (e?.Ci95 is { } ci)
                 {
-                    Position = g - 0.4 + width * (c + 0.5),
-                    Size = width * 0.95,
-                    Value = value(configs[c], groups[g]),
-                    Label = label(configs[c], groups[g]),
-                    FillColor = Palette[c % Palette.Length],
-                });
+                    IntervalLine(plot, x, ci.Low * scale, ci.High * scale, width * 0.25);
+                    top = Math.Max(top, ci.High * scale);
+                }
+            }
         var added = plot.Add.Bars(bars);
         added.ValueLabelStyle.FontSize = 11;
-        plot.Axes.Bottom.SetTicks(Enumerable.Range(0, names.Length).Select(i => (double)i).ToArray(), names);
+        plot.Axes.Bottom.SetTicks(Enumerable.Range(0, groups.Count).Select(i => (double)i).ToArray(), groups.Select(g => g ?? "all").ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
-        double top = bars.Select(b => b.Value).DefaultIfEmpty(0).Max();
         plot.Axes.SetLimitsY(0, top > 0 ? top * 1.25 : 1);
         plot.Axes.SetLimitsX(-0.6, groups.Count - 0.4);
         plot.Legend.IsVisible = true;
         plot.Legend.Alignment = Alignment.UpperRight;
         for (int c = 0; c < configs.Count; c++)
-            plot.Legend.ManualItems.Add(new LegendItem { LabelText = labels[c], FillColor = Palette[c % Palette.Length] });
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = configs[c].Label, FillColor = Palette[c % Palette.Length] });
         return plot;
+    }
+
+    /// <summary>A vertical line from low to high with whiskers at both ends.</summary>
+    internal static void IntervalLine(Plot plot, double x, double low, double high, double whisker)
+    {
+        foreach (var (x1, y1, x2, y2) in new[] { (x, low, x, high), (x - whisker, low, x + whisker, low), (x - whisker, high, x + whisker, high) })
+        {
+            var line = plot.Add.Line(x1, y1, x2, y2);
+            line.LineWidth = 1.5f;
+            line.LineColor = Colors.Black;
+            line.MarkerSize = 0;
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
     [GeneratedRegex(@"^summary: .*\blevels_completed=(\d+)\b.*\bexit=(\w+)")]
     private static partial Regex SummaryLine();
 
+    [GeneratedRegex(@"\b(deaths|model_deaths|left)=(\w+)")]
+    private static partial Regex SummaryField();
+
     /// <summary>The summary's "exit" of a run that failed.</summary>
     private const string ErrorExit = "error";
 
@@ -24,8 +27,8 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         var args = new List<string>
         {
             "--headless", "--autoplay",
-            "--max-levels", Text(plan.Levels),
-            "--seconds", ((long)plan.Levels * SimulationPlan.SecondsPerLevel).ToString(CultureInfo.InvariantCulture),
+            "--max-levels", Text(plan.MostLevels),
+            "--seconds", ((long)plan.MostLevels * SimulationPlan.SecondsPerLevel).ToString(CultureInfo.InvariantCulture),
             "--seed", Text(session.Seed),
             "--data-dir", dataDir,
             "--adcfg", Path.GetFullPath(session.ConfigFile),
@@ -33,6 +36,7 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
             "--set", "config_server=",
         };
         if (plan.SandboxFile is { } sandbox) args.AddRange(["--ads-sandbox", Path.GetFullPath(sandbox)]);
+        if (plan.PlayersFile is { } players) args.AddRange(["--players", Path.GetFullPath(players)]);
         return args;
     }
 
@@ -88,14 +92,14 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
 
         bool exited;
         using (cancel.Register(() => Kill(process)))
-            exited = process.WaitForExit(plan.SessionTimeout);
+            exited = process.WaitForExit(plan.Timeout);
         if (!exited)
         {
             Kill(process);
             process.WaitForExit();
             return SessionResult.Fail(session, cancel.IsCancellationRequested
                 ? "stopped"
-                : $"no answer within {plan.SessionTimeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s; stopped");
+                : $"no answer within {plan.Timeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s; stopped");
         }
         process.WaitForExit(); // the last output lines
         if (cancel.IsCancellationRequested) return SessionResult.Fail(session, "stopped");
@@ -117,15 +121,22 @@ public sealed partial class SessionRunner(SpindleCommand command, SimulationPlan
         {
             try
             {
-                using var reader = new StreamReader(file);
-                events.AddRange(EventLogReader.Read(reader, (_, _) => { }));
+                events.AddRange(EventLogReader.ReadFile(file, (_, _) => { }));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return SessionResult.Fail(session, $"cannot read its events {file}: {e.Message}");
             }
         }
-        return SessionResult.Ok(session, completed, events);
+        int deaths = 0;
+        string? left = null;
+        foreach (Match field in SummaryField().Matches(summary!))
+        {
+            var value = field.Groups[2].Value;
+            if (field.Groups[1].Value == "left") left = value;
+            else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) deaths = (int)Math.Min((long)deaths + n, int.MaxValue);
+        }
+        return SessionResult.Ok(session, completed, events) with { Deaths = deaths, Left = left };
     }
 
     private static void Kill(Process process)

@@ -25,6 +25,10 @@ public sealed class CommandLineTests
     [InlineData("--frames=-3", "--frames: must be a whole number above 0")]
     [InlineData("--seconds=abc", "--seconds: must be a number of seconds above 0")]
     [InlineData("--seconds=NaN", "--seconds: must be a number of seconds above 0")]
+    [InlineData("--seconds 1e3", "--seconds: must be a number of seconds above 0, not \"1e3\" (exponents are not accepted: write the number in full)")]
+    [InlineData("--frames 6E2", "--frames: must be a whole number above 0, not \"6E2\" (exponents are not accepted: write the number in full)")]
+    [InlineData("--frames 99999999999999999999", "--frames: must be a whole number from 1 to 9223372036854775807, not \"99999999999999999999\"")]
+    [InlineData("--seed 1e3", "--seed: must be a whole number from -2147483648 to 2147483647, not \"1e3\" (exponents are not accepted")]
     [InlineData("--language=fr", "--language: must be en or zh")]
     [InlineData("--language ZH", "--language: must be en or zh, not \"ZH\" (did you mean zh?)")]
     [InlineData("--seed=1.5", "--seed: must be a whole number")]
@@ -36,14 +40,16 @@ public sealed class CommandLineTests
     [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]
     [InlineData("--scene adsdemo", "--scene: no scene named \"adsdemo\" (did you mean AdsDemo?)")]
     [InlineData("--screenshot=s.png", "--screenshot: needs a window: a headless run draws no frame")]
-    public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_the_usage(string args, string problem)
+    [InlineData("--players=no-such-model.json", "--players: no-such-model.json: ")]
+    public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_where_the_usage_is(string args, string problem)
     {
         var (code, output, error) = Run(["--headless", .. args.Split(' ')]);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        var lines = error.Split('\n');
+        var lines = error.TrimEnd().Split('\n').Select(l => l.TrimEnd()).ToArray();
+        Assert.Equal(2, lines.Length);
         Assert.StartsWith("spindle: " + problem, lines[0]);
-        Assert.StartsWith("usage: spindle [options]", lines[1]);
+        Assert.Equal("see spindle --help", lines[1]);
     }
 
     [Theory]
@@ -54,14 +60,13 @@ public sealed class CommandLineTests
     [InlineData("report --chart", "--chart: needs a value", "report")]
     [InlineData("report --chrat=x.png", "--chrat: unknown option (did you mean --chart?)", "report")]
     [InlineData("report a b", "b: unexpected argument", "report")]
-    public void A_subcommand_mistake_names_it_then_gives_that_command_s_usage(string args, string problem, string command)
+    public void A_subcommand_mistake_names_it_then_that_command_s_help(string args, string problem, string command)
     {
         var (code, output, error) = Run(args.Split(' '));
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        var lines = error.Split('\n');
-        Assert.Equal("spindle: " + problem, lines[0].TrimEnd());
-        Assert.StartsWith($"usage: spindle {command} ", lines[1]);
+        var lines = error.TrimEnd().Split('\n').Select(l => l.TrimEnd()).ToArray();
+        Assert.Equal(["spindle: " + problem, $"see spindle {command} --help"], lines);
     }
 
     [Theory]
@@ -87,7 +92,7 @@ public sealed class CommandLineTests
         Assert.Contains("\n       spindle check [--kind KIND] [FILE...]", output);
         Assert.Contains("\n       spindle report [DATA_DIR] [--chart FILE.png]", output);
         foreach (var option in RunOptions.All) Assert.Contains("\n  " + option.UsageLabel + " ", output);
-        Assert.Contains("\n  F2 ", output);
+        foreach (var key in new[] { "Escape", "P", "F2", "F3", "Space", "mouse wheel", "speaker button" }) Assert.Contains("\n  " + key + " ", output);
         Assert.Contains("\n  AdsDemo, AdsOverLevel ", output);
         Assert.Equal("", error);
     }

@@ -55,6 +55,15 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_bot_plays_on_through_the_menu_with_the_debugger_open()
+    {
+        var run = Spindle("--headless", "--autoplay", "--debugger", "--max-levels", "1", "--seconds", "200", "--seed", "1", "--data-dir", NewDataDir());
+        Assert.True(run.Code == 0, run.Err);
+        Assert.Contains(" levels_completed=1 ", run.Out);
+        Assert.EndsWith(" exit=max_levels", run.Out.Trim());
+    }
+
+    [Fact]
     public void Simulated_seconds_stop_the_run()
     {
         var run = Spindle("--headless", "--seconds", "0.5", "--seed", "1", "--data-dir", NewDataDir());

@@ -21,7 +21,7 @@ public sealed class RecordReplayTests : IDisposable
     {
         Assert.True(recorded.Code == 0, recorded.Err);
         Assert.True(replayed.Code == 0, replayed.Err);
-        // a window run's stdout may carry raylib's own lines too
+        // a window run's stdout may carry raylib's own lines too; the verdict is an information line (--verbose)
         Assert.Equal(Summary(recorded.Out), Summary(replayed.Out));
         Assert.Contains("replay: went as the recording did", replayed.Err);
     }
@@ -31,15 +31,19 @@ public sealed class RecordReplayTests : IDisposable
     {
         string file = _dir.File("run.rec"), d1 = NewDataDir(), d2 = NewDataDir();
         var recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "2", "--seed", "5", "--record", file, "--data-dir", d1);
-        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", d2);
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", d2);
         SameRun(recorded, replayed);
         Assert.Contains(" levels_completed=2 ", replayed.Out);
         Assert.Equal(Analytics(d1), Analytics(d2));
+        // the completions are checkpoints as well, between the loads of the levels
+        var notes = File.ReadAllLines(file).Where(l => l.StartsWith("note ", StringComparison.Ordinal)).Select(l => l.Split(' ', 3)[2]).ToList();
+        Assert.Equal(["completed 1", "completed 2"], notes.Where(n => n.StartsWith("completed ", StringComparison.Ordinal)));
+        Assert.InRange(notes.IndexOf("completed 1"), notes.IndexOf("scene 1") + 1, notes.IndexOf("scene 2") - 1);
 
         // d1 now holds two passed levels: the next recording starts from them, and so does its replay in a new folder
         string second = _dir.File("second.rec"), d3 = NewDataDir();
         recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "1", "--seed", "6", "--record", second, "--data-dir", d1);
-        replayed = SpindleProcess.Run("--headless", "--replay", second, "--data-dir", d3);
+        replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", second, "--data-dir", d3);
         SameRun(recorded, replayed);
         Assert.Contains("note 1 scene Menu", File.ReadAllText(second));
         Assert.Contains(" scene 3", File.ReadAllText(second));
@@ -48,7 +52,7 @@ public sealed class RecordReplayTests : IDisposable
 
     [Theory]
     [InlineData("damaged", "damaged: its checksum does not match its content")]
-    [InlineData("another version", "recorded in format version 9; this spindle plays version 1 only")]
+    [InlineData("another version", "recorded in format version 9; this spindle plays version 3 only")]
     [InlineData("a used data folder", "holds other preferences than the recorded run started with")]
     [InlineData("an option of its own", "--seed: cannot be combined with --replay")]
     public void A_replay_that_cannot_repeat_its_recording_is_refused_in_one_line(string kind, string message)
@@ -62,7 +66,7 @@ public sealed class RecordReplayTests : IDisposable
         switch (kind)
         {
             case "damaged": bytes[bytes.Length / 2] ^= 0x20; break;
-            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 1".Length..]]; break;
+            case "another version": bytes = [.. "spindle-replay 9"u8, .. bytes["spindle-replay 3".Length..]]; break;
             case "a used data folder": dataDir = used; break;
             case "an option of its own": extra = ["--seed", "2"]; break;
         }
@@ -76,12 +80,42 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains(message, line);
     }
 
+    [Fact]
+    public void A_run_with_its_own_advert_configuration_replays_from_the_recording_alone()
+    {
+        // no level-end placement: the recorded run shows no advert, where the packaged configuration would show one
+        string adcfg = _dir.File("adcfg-none.json"), file = _dir.File("adcfg.rec");
+        File.WriteAllText(adcfg, """{"vendorList":[],"placeList":[]}""");
+        var recorded = SpindleProcess.Run("--headless", "--autoplay", "--max-levels", "1", "--seed", "2", "--adcfg", adcfg, "--record", file, "--data-dir", NewDataDir());
+        File.Delete(adcfg);
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir());
+
+        SameRun(recorded, replayed);
+        Assert.Contains(" ads_shown=0 ", replayed.Out);
+        Assert.Contains("\"ad_config\":\"{\\\"vendorList\\\":[],", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_fails_the_run_and_a_pipe_is_refused_before_it_plays()
+    {
+        var full = SpindleProcess.Run("--headless", "--frames", "30", "--seed", "1", "--record", "/dev/full", "--data-dir", NewDataDir());
+        Assert.Equal(1, full.Code);
+        Assert.Single(full.Err.Split('\n'), l => l.Contains("recording /dev/full could not be written: "));
+        Assert.Contains(" exit=frames", full.Out);
+
+        var pipe = _dir.File("pipe.rec");
+        using (var p = Process.Start("mkfifo", [pipe])) p.WaitForExit();
+        var refused = SpindleProcess.Run("--headless", "--frames", "30", "--record", pipe, "--data-dir", NewDataDir());
+        Assert.Equal((2, ""), (refused.Code, refused.Out));
+        Assert.Equal($"spindle: --record {pipe}: cannot write it: it is not a regular file", refused.Err.Trim());
+    }
+
     [DisplayFact]
     public void A_window_run_replays_headless_with_its_own_time_steps()
     {
         string file = _dir.File("window.rec");
         var recorded = SpindleProcess.Run("--frames", "120", "--seed", "3", "--record", file, "--data-dir", NewDataDir());
-        var replayed = SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir());
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir());
         SameRun(recorded, replayed);
         var text = File.ReadAllText(file);
         Assert.Contains("\nstep timed\n", text);
@@ -112,7 +146,7 @@ public sealed class RecordReplayTests : IDisposable
         var stdout = await output;
         Assert.True(p.ExitCode == 0, await err);
         Assert.EndsWith(" exit=interrupted", stdout.Trim());
-        SameRun((0, stdout, ""), SpindleProcess.Run("--headless", "--replay", file, "--data-dir", NewDataDir()));
+        SameRun((0, stdout, ""), SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", NewDataDir()));
     }
 
     private static string ReadShared(string path)

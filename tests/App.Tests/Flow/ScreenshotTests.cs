@@ -48,6 +48,18 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_and_a_pipe_is_not_waited_for()
+    {
+        Directory.CreateDirectory(_data);
+        var pipe = Path.Combine(_data, "shot.png");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])!) p.WaitForExit();
+        var run = SpindleProcess.Run("--frames", "5", "--seed", "1", "--screenshot", pipe, "--data-dir", Path.Combine(_data, "d"));
+        Assert.Equal(1, run.Code);
+        Assert.Contains(" exit=frames", run.Out);
+        Assert.Contains($"screenshot {pipe}: it is not a regular file", run.Err);
+    }
+
+    [DisplayFact]
     public void About_panel_and_ring_mode()
     {
         var about = Shoot("about.png", (rt, _) =>

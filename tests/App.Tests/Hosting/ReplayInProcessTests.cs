@@ -43,7 +43,7 @@ public sealed class ReplayInProcessTests : IDisposable
     private (List<string> Lines, string Summary) Record(string dataDir, params string[] extra)
     {
         var file = _dir.File("run.rec");
-        var run = Spindle(["--headless", "--autoplay", "--max-levels", "1", "--seed", "5", "--record", file, "--data-dir", dataDir, .. extra]);
+        var run = Spindle(["--headless", "--verbose", "--autoplay", "--max-levels", "1", "--seed", "5", "--record", file, "--data-dir", dataDir, .. extra]);
         Assert.True(run.Code == 0, run.Err);
         // the SDK's own error lines aside, nothing went wrong, and the whole recording was written
         Assert.DoesNotContain(run.Err.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.Contains("QORVMSG"));
@@ -70,6 +70,7 @@ public sealed class ReplayInProcessTests : IDisposable
 
     private static bool IsFrame(string line) => line.Length > 0 && char.IsAsciiDigit(line[0]);
     private static long FrameOf(string line) => long.Parse(line.AsSpan(0, line.IndexOf(' ') is var s and > 0 ? s : line.Length));
+    private static long NoteFrame(string line) => long.Parse(line.Split(' ')[1]);
     private static string Shifted(string line, int by) => (FrameOf(line) + by) + line[line.IndexOf(' ')..];
 
     private static string Diverged(string where) => "replay: went differently from the recording: " + where;
@@ -83,7 +84,7 @@ public sealed class ReplayInProcessTests : IDisposable
     [InlineData("with its sandbox file gone")]
     [InlineData("made by another build")]
     [InlineData("the level's button pressed later")]
-    [InlineData("checkpoints moved and one added")]
+    [InlineData("checkpoints moved, stopped before the last")]
     [InlineData("the frames cut short")]
     [InlineData("its last checkpoint dropped")]
     [InlineData("frames past the recorded end")]
@@ -95,7 +96,7 @@ public sealed class ReplayInProcessTests : IDisposable
         File.WriteAllText(sandbox, """{"defaults":{"fillRate":0}}""");
         var (lines, recordedSummary) = edit == "with its sandbox file gone" ? Record(recordedDir, "--ads-sandbox", sandbox) : Record(recordedDir);
         int levelNote = lines.IndexOf(lines.Single(l => l.StartsWith("note ", StringComparison.Ordinal) && l.EndsWith(" " + Level, StringComparison.Ordinal)));
-        long level = long.Parse(lines[levelNote].Split(' ')[1]);
+        long level = NoteFrame(lines[levelNote]);
         int end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
         string[] extra = [];
         string[] expected;
@@ -137,26 +138,26 @@ public sealed class ReplayInProcessTests : IDisposable
                 sameSummary = true;
                 break;
             }
-            case "checkpoints moved and one added":
+            case "checkpoints moved, stopped before the last":
             {
-                // every checkpoint after the first one frame later, and one after the end: only the first difference is named
+                // every checkpoint after the first one frame later, and the run stopped before the last: only the first
+                // difference is named
                 var notes = lines.Select((l, i) => (l, i)).Where(n => n.l.StartsWith("note ", StringComparison.Ordinal)).Skip(1).ToList();
-                foreach (var (l, i) in notes) lines[i] = $"note {long.Parse(l.Split(' ')[1]) + 1} {l.Split(' ', 3)[2]}";
+                foreach (var (l, i) in notes) lines[i] = $"note {NoteFrame(l) + 1} {l.Split(' ', 3)[2]}";
                 var first = notes[0].l.Split(' ', 3);
-                lines.Insert(end, $"note {long.Parse(lines[end].Split(' ')[1]) + 100} scene 2");
-                expected = [Diverged($"at frame {long.Parse(first[1]) + 1} the recording has \"{first[2]}\"; this run has \"{first[2]}\" at frame {first[1]}")];
-                sameSummary = true;
+                extra = ["--frames", (NoteFrame(notes[^1].l) - 10).ToString()];
+                expected = [Diverged($"at frame {long.Parse(first[1]) + 1} the recording has \"{first[2]}\"; this run has \"{first[2]}\" at frame {first[1]}"),
+                    $"replay: ended differently from the recording, which ended with \"{recordedSummary}\""];
                 break;
             }
             case "the frames cut short":
             {
-                // the frames end ten before the level loads; the checkpoints stay
+                // the frames and their checkpoints end ten before the level loads, the recorded summary kept
                 long cut = level - 10;
-                lines = lines.Where(l => !IsFrame(l) || FrameOf(l) < cut).ToList();
+                lines = lines.Where(l => (IsFrame(l) ? FrameOf(l) : l.StartsWith("note ", StringComparison.Ordinal) ? NoteFrame(l) : -1) < cut).ToList();
                 end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
                 lines[end] = $"end {cut} " + lines[end].Split(' ')[2];
-                expected = [Diverged($"at frame {level} the recording has \"{Level}\"; this run ended before it"),
-                    $"replay: ended differently from the recording, which ended with \"{recordedSummary}\""];
+                expected = [$"replay: ended differently from the recording, which ended with \"{recordedSummary}\""];
                 break;
             }
             case "its last checkpoint dropped":
@@ -187,7 +188,8 @@ public sealed class ReplayInProcessTests : IDisposable
             default: throw new ArgumentException(edit);
         }
 
-        var replay = Spindle(["--headless", "--replay", Sealed(lines), "--data-dir", dataDir, .. extra]);
+        // the verdict is an information line when it went as recorded: --verbose writes it on standard error
+        var replay = Spindle(["--headless", "--verbose", "--replay", Sealed(lines), "--data-dir", dataDir, .. extra]);
 
         Assert.True(replay.Code == 0, replay.Err);
         var warnings = replay.Err.Split('\n').Where(l => l.Contains("replay: ")).Select(l => l[(l.IndexOf("replay: ", StringComparison.Ordinal))..]).ToList();

@@ -4,6 +4,7 @@ using Spindle.App.Bench;
 using Spindle.App.Cli;
 using Spindle.App.Debugger;
 using Spindle.App.Hosting;
+using Spindle.App.HostLayer;
 using Spindle.App.Pause;
 using Spindle.App.Scenes.Menu;
 using Spindle.App.Sound;
@@ -51,7 +52,7 @@ public sealed class RunComposerTests : IDisposable
     public void The_order_of_the_systems_does_not_follow_the_order_they_are_added_in()
     {
         var reference = Compose(AppSystems.All).Runtime.Systems.ToList();
-        Assert.Equal(13, reference.Count);
+        Assert.Equal(14, reference.Count);
         var orders = new List<List<Action<AppSession>>> { AppSystems.All.Reverse().ToList() };
         for (int i = 1; i < AppSystems.All.Count; i++) orders.Add(Rotated(AppSystems.All, i));
         var random = new Random(21);
@@ -75,6 +76,7 @@ public sealed class RunComposerTests : IDisposable
     [InlineData(typeof(PhysicsWorld), typeof(TweenSystem), "tweens follow the bodies the physics step moved")]
     [InlineData(typeof(ReplayCheckpoints), typeof(PreferenceFlushSystem), "a scene load is noted before the preferences are written")]
     [InlineData(typeof(UISystem), typeof(ParticleSystem), "particles after the interface")]
+    [InlineData(typeof(UISystem), typeof(ToastSystem), "a notice a click posted shows in the same frame")]
     [InlineData(typeof(ParticleSystem), typeof(BenchSystem), "the bench's frame counts the players' work")]
     [InlineData(typeof(UISystem), typeof(AutoplayBot), "the bot presses for the next frame, after the UI read this frame's clicks")]
     [InlineData(typeof(BenchSystem), typeof(AutoplayBot), "the bench's frame counts the bot's work")]

@@ -1,6 +1,7 @@
 using Spindle.App;
 using Spindle.App.Cli;
 using Spindle.App.Hosting;
+using Spindle.Platform.Input.Recording;
 using Spindle.Platform.Services;
 
 namespace App.Tests.Hosting;
@@ -17,6 +18,10 @@ public sealed class StopCheckTests
         Assert.Null(stop.Reason(59, 59 / 60.0));
         Assert.Equal("seconds", stop.Reason(60, 60 / 60.0));
         Assert.Equal("frames", new StopCheck(new AppOptions { Frames = 100 }, app, control, stats).Reason(100, 10));
+        // a recorded run ends where its recording is full
+        var recorded = new StopCheck(new AppOptions { Record = "run.rec" }, app, control, stats);
+        Assert.Null(recorded.Reason(RecordingFormat.MaxFrames - 1, 0));
+        Assert.Equal("frames", recorded.Reason(RecordingFormat.MaxFrames, 0));
 
         stats.Increment("levels_completed", 2);
         Assert.Equal("max_levels", stop.Reason(1, 0));

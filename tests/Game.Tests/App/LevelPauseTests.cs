@@ -102,4 +102,63 @@ public sealed class LevelPauseTests : IDisposable
         _w.Frames(2);
         Assert.False(_w.Runtime.Paused);
     }
+
+    [Fact]
+    public void The_pause_button_pauses_on_its_press_so_the_press_never_starts_the_level()
+    {
+        _w.Runtime.LoadScene("33");
+        _w.Frames(2);
+        var button = Button(PauseButton.ObjectName);
+        _w.Input.Press(_w.Ui.RectOf(button).Center);
+        _w.Frames(1);
+        Assert.True(_w.Runtime.Paused);
+        _w.Input.Release();
+        _w.Frames(5);
+        _w.Click(Button("ResumeButton"));
+        _w.Frames(30);
+        Assert.False(_w.Runtime.Paused);
+        Assert.False(GameMaster.instance!.gameStarted);
+
+        // a quick click (press and release in one frame) pauses too; a finished level hides the button
+        _w.Input.Click(_w.Ui.RectOf(button).Center);
+        _w.Frames(1);
+        Assert.True(_w.Runtime.Paused);
+        _w.Click(Button("ResumeButton"));
+        _w.Frames(1);
+        GameMaster.instance!.lvlCompletePanel!.SetShown(true);
+        _w.Frames(1);
+        Assert.False(button.Object.ShownSelf);
+    }
+
+    [Theory]
+    [InlineData("33")]
+    [InlineData("Rings")]
+    public void The_pause_button_covers_nothing_of_the_hud(string scene)
+    {
+        _w.Runtime.Scenes.Register("Rings", Spindle.App.Scenes.Rings.RingsSceneSource.Build);
+        _w.Runtime.LoadScene(scene);
+        _w.Frames(2);
+        var button = Button(PauseButton.ObjectName);
+        var rect = _w.Ui.RectOf(button);
+        var screen = _w.Ui.ScreenSize;
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= screen.X && rect.Bottom <= screen.Y);
+        var others = _w.Ui.Visible.Where(e => !ReferenceEquals(e.Object, button.Object) && e.Object.Node.Parent?.Object != button.Object)
+            .Where(e => e.Object.IsShown && _w.Ui.RectOf(e) is var r && r.Width < screen.X && r.Height < screen.Y);
+        foreach (var e in others)
+        {
+            var r = Drawn(e);
+            bool overlaps = r.X < rect.Right && rect.X < r.Right && r.Y < rect.Bottom && rect.Y < r.Bottom;
+            Assert.False(overlaps, $"the pause button covers {e.Object.Name} in {scene}");
+        }
+    }
+
+    /// <summary>Where an element draws: a text only over its glyphs (about 0.6 of the font size each), placed by its alignment.</summary>
+    private UIRect Drawn(UIElement e)
+    {
+        var box = _w.Ui.RectOf(e);
+        if (e is not UIText t) return box;
+        float width = MathF.Min(box.Width, t.Text.Length * t.FontSize * 0.6f);
+        float x = t.Align switch { TextAlign.Left => box.X, TextAlign.Right => box.Right - width, _ => box.Center.X - width / 2 };
+        return box with { X = x, Width = width };
+    }
 }

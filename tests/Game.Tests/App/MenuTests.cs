@@ -27,6 +27,16 @@ public sealed class MenuTests : IDisposable
 
     private UIButton Ball(int index) => _menu.balls[index];
 
+    /// <summary>Presses a ball and, when the shop asks before buying it, says yes and lets the celebration end.</summary>
+    private void Press(UIButton ball)
+    {
+        _w.Click(ball);
+        var shop = _w.Runtime.FindComponent<BallShopFeedback>()!;
+        if (shop.Asking < 0) return;
+        _w.Click(shop.Dialog!.UnlockButton);
+        _w.Seconds(BallShopFeedback.CelebrateSeconds + 0.1f);
+    }
+
     [Fact]
     public void Fresh_install_opens_only_the_first_ball_and_the_first_level()
     {
@@ -120,7 +130,7 @@ public sealed class MenuTests : IDisposable
         _w.Prefs.SetInt("DiamondScore", diamonds);
         if (unlocked) _w.Prefs.SetString("BallUnlock 2", "1");
         OpenMenu();
-        _w.Click(Ball(2));
+        Press(Ball(2));
         Assert.Equal(diamondsAfter, _w.Prefs.GetInt("DiamondScore"));
         Assert.Equal(diamondsAfter, _menu.numDiamond);
         Assert.Equal(diamondsAfter.ToString(CultureInfo.InvariantCulture), _menu.diamondScoreTxt!.Text);
@@ -134,15 +144,63 @@ public sealed class MenuTests : IDisposable
     {
         _w.Prefs.SetInt("DiamondScore", 10);
         OpenMenu();
-        _w.Click(Ball(1));
-        _w.Click(Ball(4));
+        Press(Ball(1));
+        Press(Ball(4));
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
         Assert.Equal(4, GameMenu.activeBall);
-        _w.Click(Ball(1));
+        Press(Ball(1));
         Assert.Equal(1, GameMenu.activeBall);
-        _w.Click(Ball(0));
+        Press(Ball(0));
         Assert.Equal(0, GameMenu.activeBall);
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(-1, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void Each_unlocked_ball_up_to_the_last_is_selected_by_its_own_button_and_carries_the_marker(int active, int marked)
+    {
+        for (int i = 1; i < MenuSceneSource.BallCount; i++) _w.Prefs.SetString("BallUnlock " + i, "1");
+        // a selection the menu has no ball for (int.MaxValue: the index just past the last) is shown on the first
+        GameMenu.activeBall = active == int.MaxValue ? MenuSceneSource.BallCount : active;
+        OpenMenu();
+        var marker = _menu.selectionMarker!;
+        void MarkerOn(int i)
+        {
+            Assert.True(marker.Object.ShownSelf);
+            Assert.Equal((Ball(i).Anchor, Ball(i).Position), (marker.Anchor, marker.Position));
+        }
+        MarkerOn(marked);
+        foreach (int i in Enumerable.Range(0, MenuSceneSource.BallCount).Reverse())
+        {
+            _w.Click(Ball(i));
+            Assert.Equal(i, GameMenu.activeBall);
+            MarkerOn(i);
+        }
+    }
+
+    [Theory]
+    [InlineData("English", "Title", "Skins", "Buy one", "Levels")]
+    [InlineData("Chinese", "标题", "皮肤", "买一个", "关卡")]
+    public void The_four_menu_captions_come_from_the_string_table_in_the_device_language(
+        string language, string title, string balls, string ballsInfo, string levelSelect)
+    {
+        ((FixedDeviceInfo)_w.Services.Device).SystemLanguage = language;
+        ((MemoryPackagedFiles)_w.Services.Files).Resources["localizations/string"] =
+            "appname|Title|标题\nballs|Skins|皮肤\nunlockball|Buy one|买一个\nlevelselect|Levels|关卡\n";
+        // whatever the scene wrote into them, the menu fills its captions when it starts
+        _w.Runtime.Scenes.Register(MenuSceneSource.Name, rt =>
+        {
+            MenuSceneSource.Build(rt);
+            var menu = rt.FindComponent<GameMenu>()!;
+            foreach (var text in new[] { menu.titleText, menu.ballsText, menu.ballsInfoText, menu.levelselectText }) text!.Text = "";
+        });
+        _w.Runtime.LoadScene(MenuSceneSource.Name);
+        _w.Frames(1);
+        _menu = _w.Runtime.FindComponent<GameMenu>()!;
+        Assert.Equal((title, balls, ballsInfo, levelSelect),
+            (_menu.titleText!.Text, _menu.ballsText!.Text, _menu.ballsInfoText!.Text, _menu.levelselectText!.Text));
     }
 
     [Fact]
@@ -173,7 +231,7 @@ public sealed class MenuTests : IDisposable
         var badge = _menu.ballLocks[1]!;
         Assert.False(_menu.ballLocks[0]!.ShownSelf);
         Assert.True(badge.ShownSelf);
-        _w.Click(badge.Find<UIButton>()!);
+        Press(badge.Find<UIButton>()!);
         Assert.Equal(1, GameMenu.activeBall);
         Assert.Equal(0, _w.Prefs.GetInt("DiamondScore"));
         Assert.False(badge.ShownSelf);

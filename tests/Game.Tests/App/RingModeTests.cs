@@ -17,9 +17,14 @@ public sealed class RingModeTests : IDisposable
     private const string Scene = "RingTest";
     private const float Spacing = 4f;
     private readonly AppWorld _w = new();
+    private readonly HeardEvents _heard = new();
     private string?[] _rings = Array.Empty<string?>();
+
+    public RingModeTests() => LevelEvents.Of(_w.Runtime).Subscribe(_heard);
     private float _gravity = 1f;
     private float _pieceLift;
+    // rings that carry their own collider, straight under the column, in place of a piece under each ring
+    private bool _bareRings;
 
     public void Dispose() => _w.Dispose();
 
@@ -33,6 +38,13 @@ public sealed class RingModeTests : IDisposable
         {
             var ring = rt.CreateObject("Ring " + (k + 1), column);
             if (_rings[k] is not { } tag) continue;
+            if (_bareRings)
+            {
+                ring.Tag = tag;
+                ring.Layer = Layers.Circles;
+                ring.Attach(new BoxCollider { Size = new Vector3(3, 0.5f, 3) });
+                continue;
+            }
             var piece = rt.CreateObject("Piece", ring);
             piece.Tag = tag;
             piece.Layer = Layers.Circles;
@@ -93,6 +105,18 @@ public sealed class RingModeTests : IDisposable
         Assert.Equal(1f - Spacing * (landingRing - 1), ball.nextBallPosToJump, 3);
         Assert.Equal(1, Count("Jump"));
         Assert.True(ball.vel > 0);
+        Assert.Equal([$"ring bounce Good, {landingRing - 1} gaps" + (broken ? ", broken" : "")], _heard.Lines);
+    }
+
+    [Fact]
+    public void A_ring_hit_straight_under_the_column_is_broken_alone()
+    {
+        _bareRings = true;
+        Start(null, null, "Good", "Good");
+        RunUntil(() => Count("Good.") == 1);
+        Assert.False(SceneObject.Exists(Ring(3)));
+        Assert.True(SceneObject.Exists(Ring(4)));
+        Assert.True(SceneObject.Exists(_w.Runtime.Find("Column")));
     }
 
     [Fact]
@@ -106,9 +130,9 @@ public sealed class RingModeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bad", "END GAME.")]
-    [InlineData("Finish", "YOU WON.")]
-    public void Bad_and_finish_reload_the_scene(string tag, string message)
+    [InlineData("Bad", "END GAME.", "ring lost on Bad")]
+    [InlineData("Finish", "YOU WON.", "ring won on Finish")]
+    public void Bad_and_finish_reload_the_scene(string tag, string message, string heard)
     {
         var first = Start(null, tag);
         RunUntil(() => Count(message) == 1);
@@ -118,6 +142,7 @@ public sealed class RingModeTests : IDisposable
         Assert.Equal(Scene, _w.Runtime.ActiveSceneName);
         Assert.True(Ball.Move);
         Assert.Equal(0, Count("Jump"));
+        Assert.Equal([heard], _heard.Lines);
     }
 
     [Fact]
@@ -162,11 +187,13 @@ public sealed class RingModeTests : IDisposable
         _w.Frames(30);
         var ball = _w.Runtime.FindComponent<Ball>()!;
         Assert.Equal(1.5f, ball.Node.Position.Y);
+        Assert.Empty(_heard.Lines);
         _w.Input.Press(new Vector2(270, 480));
         _w.Frames(1);
         _w.Input.Release();
         _w.Frames(10);
         Assert.True(Ball.Move);
+        Assert.Equal("start Rings", _heard.Lines[0]);
         Assert.False(_w.Runtime.AllObjects.First(o => o.Name == "StartPanel").ShownSelf);
         Assert.NotEqual(1.5f, ball.Node.Position.Y);
     }

@@ -119,6 +119,9 @@ public class ConfigCheckTests
         { "StreamingAssets/levels.json", "{\"levels\": [{\"level\": 1, \"blocks\": [\"OXPP\"]}]}", "level file: level 1: field \"blocks[0]\": unknown slot 'X'" },
         { "buildsettings.json", "{\"\\udfaa\":\"x\"}", "$: a key is not valid text" },
         { "adsandbox.json", "{\"defaults\":{\"fillRate\":1e999}}", "$: defaults.fillRate" },
+        { "adsandbox.json", "{\"networks\":{\"Admob\":{\"errorMessage\":\"\\ud800\"}}}", "$: networks.Admob.errorMessage is not valid text (a lone surrogate escape)" },
+        { "adsandbox.json", "{\"\\udc00\":1}", "$: a key is not valid text (a lone surrogate escape)" },
+        { "adsandbox.json", "{\"networks\":{\"TopOn\":{\"units\":{\"\\ud800u\":{}}}}}", "$: a key of networks.TopOn.units is not valid text (a lone surrogate escape)" },
     };
 
     [Theory]

@@ -148,4 +148,36 @@ public sealed class ReportRunTests : IDisposable
         Assert.StartsWith($"spindle report: cannot write the chart {chart}: ", error);
         Assert.DoesNotContain("chart:", output);
     }
+
+    [Fact]
+    public void A_lone_surrogate_is_a_damaged_line_and_a_pipe_or_folder_is_refused_without_waiting()
+    {
+        var events = _folder.File("r/analytics/events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+        File.WriteAllText(events, """
+            {"time":"2026-01-01T00:00:00Z","vendor":"v","event":"\ud800","params":""}
+            {"time":"2026-01-01T00:00:01Z","vendor":"v","event":"Admob-Banner","params":"","fields":{"ad-id":"b\u0000\u001b[2J","event-name":"request"}}
+
+            """);
+        var (code, output, error) = Report(_folder.File("r"));
+        Assert.Equal(0, code);
+        Assert.Equal($"spindle report: {events}: line 1: \"event\" is not valid text (a lone surrogate); skipped", error.Trim());
+        Assert.Contains("1 events (1 damaged line skipped), 1 of ad units", output);
+        Assert.Contains("b\\u0000\\u001b[2J", output);
+        Assert.DoesNotContain(output, c => c is '\0' or '\u001b');
+
+        var pipe = _folder.File("pipe.jsonl");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])!) p.WaitForExit();
+        var piped = Report(pipe);
+        Assert.Equal((1, ""), (piped.Code, piped.Out));
+        Assert.Equal($"spindle report: cannot read {pipe}: it is not a regular file", piped.Err.Trim());
+        var chart = Report(_folder.File("r"), "--chart", pipe);
+        Assert.Equal(1, chart.Code);
+        Assert.EndsWith($"spindle report: cannot write the chart {pipe}: it is not a regular file", chart.Err.Trim());
+
+        Directory.CreateDirectory(_folder.File("d/analytics/events.jsonl"));
+        var folder = Report(_folder.File("d"));
+        Assert.Equal(1, folder.Code);
+        Assert.EndsWith("events.jsonl: it is a folder, not a file", folder.Err.Trim());
+    }
 }

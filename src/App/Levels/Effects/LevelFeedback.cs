@@ -1,31 +1,27 @@
 using System.Globalization;
 using System.Numerics;
 using Qorv;
-using Spindle.App.Scenes.Menu;
 using Spindle.Game;
 using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
-using Spindle.Platform.Services;
 using Spindle.Platform.UI;
 
 namespace Spindle.App.Levels.Effects;
 
 /// <summary>
-/// The level's look and feel, read off the level's own state after every frame (the play rules stay untouched):
-/// a bounce lays a splat and squashes the ball, points pop up as "+N", a broken piece cracks, blocks cleared in a
-/// row without touching the safe sector show a combo, the progress bar fills, a death shakes the view and flashes,
-/// and the completion panel becomes the win screen with confetti. Nothing here allocates per frame.
+/// The level's look and feel, driven by the level events (the play rules stay untouched): a bounce lays a splat and
+/// squashes the ball, points pop up as "+N", a breaking piece and a pick-up sound, a combo shows its count, a death
+/// shakes the view and flashes. Nothing here allocates per frame.
 /// </summary>
-public sealed class LevelFeedback : Behaviour
+public sealed class LevelFeedback : Behaviour, ILevelEventListener
 {
-    /// <summary>Rise of the ball's vertical speed within one frame that counts as a bounce (units per second).</summary>
-    public const float BounceJump = 2.5f;
     public const float ShakeSeconds = 0.35f;
     public const float ShakeAmount = 0.22f;
     public const float FailSeconds = 0.5f;
     public const float ComboSeconds = 1.1f;
+    public static readonly Color4 DiamondColour = Color4.FromHex(0x4DE8F4);
 
     public GameMaster? Master;
     public BallManager? Balls;
@@ -33,115 +29,95 @@ public sealed class LevelFeedback : Behaviour
     public SplatDecals? Splats;
     public BallSquash? Squash;
     public ScorePopups? Popups;
-    public Confetti? ConfettiBurst;
     public CameraView? View;
     public SoundSource? Sound;
-    public string? NextLevel;
-    public Color4 LevelColour = Color4.White;
 
     private string[] _comboTexts = Array.Empty<string>();
-    private float _lastVy;
-    private int _lastScore, _lastDiamonds, _lastBlocks = -1, _lastPieces = -1, _totalBlocks;
-    private int[] _piecesAtStart = Array.Empty<int>();
-    private bool _touchedSafe = true, _pickUpPending, _dead, _won;
-    private int _streak;
-    private float _comboAge = ComboSeconds, _deathAge, _shownProgress;
+    private bool _bounced, _dead, _started;
+    private int _combo;
+    private float _comboAge = ComboSeconds, _deathAge;
 
-    /// <summary>Blocks cleared in a row without a bounce on the safe sector (the combo shown from 2 on).</summary>
-    public int Streak => _streak;
+    /// <summary>The combo shown last (blocks cleared in a row without a bounce on the safe sector); 0 before any.</summary>
+    public int Streak => _combo;
     public bool Dead => _dead;
-    public bool Won => _won;
-    /// <summary>Share of the level's blocks cleared, counting the broken pieces of the current block.</summary>
-    public float Progress { get; private set; }
     public int Bounces { get; private set; }
 
     public override void OnStart()
     {
-        if (Master?.blockMaterial is { } block) LevelColour = block.Color;
         string word = QORVLocalization.getString("combo");
         _comboTexts = new string[64];
         for (int i = 0; i < _comboTexts.Length; i++) _comboTexts[i] = word + " ×" + i.ToString(CultureInfo.InvariantCulture);
-        if (Hud?.NextButton is { } next) next.Clicked += OpenNextLevel;
-        if (Hud?.LevelsButton is { } levels) levels.Clicked += OpenLevelGrid;
-        if (Hud?.CurrentDisc is { } disc) disc.Color = LevelColour;
-        if (Hud?.ProgressFill is { } fill) fill.Color = Lighter(LevelColour);
+        LevelEvents.Of(Runtime).Subscribe(this);
     }
 
-    private void OpenNextLevel()
+    public override void OnDestroyed() => LevelEvents.Of(Runtime).Unsubscribe(this);
+
+    public void OnPlayStarted(in PlayStart e) => _started = true;
+
+    public void OnBounce(in BallBounce e)
     {
-        if (NextLevel is not null && Runtime.Scenes.Contains(NextLevel)) Runtime.LoadScene(NextLevel);
+        Bounces++;
+        Squash?.Bounce();
+        // the splat goes where the ball stands after the frame, once the physics step is over
+        _bounced = true;
     }
 
-    private void OpenLevelGrid()
+    public void OnPointsScored(in PointsScored e)
     {
-        Runtime.RunState<MenuSceneSource.MenuRequest>().OpenLevelSelection = true;
-        Master?.LevelSelection();
+        var at = BallPosition;
+        if (e.Points > 0) Popup(ScorePopups.TextFor(e.Points), LevelHud.Gold, at, 0);
+        if (e.Diamonds > 0) Popup(ScorePopups.TextFor(e.Diamonds), DiamondColour, at, 1);
     }
+
+    public void OnPieceBroken(in PieceBreak e) => Sound?.PlayOneShot(SynthClips.BreakClip);
+
+    public void OnPickUp(in PickUp e)
+    {
+        if (e.Kind == PickUpKind.Diamond) Sound?.PlayOneShot(SynthClips.PickUpClip);
+    }
+
+    public void OnCombo(in ComboReached e)
+    {
+        _combo = e.Count;
+        if (Hud?.Combo is not { } combo) return;
+        combo.Text = _comboTexts[Math.Min(e.Count, _comboTexts.Length - 1)];
+        combo.Object.SetShown(true);
+        _comboAge = 0f;
+    }
+
+    public void OnDeath(in BallDeath e)
+    {
+        if (_dead) return;
+        _dead = true;
+        Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {Master?.score ?? 0})");
+    }
+
+    private Vector3 BallPosition => Balls is { IsAttached: true } b ? b.Node.Position : Vector3.Zero;
 
     public override void OnAfterFrame()
     {
-        if (Master is null || Balls is null || !Balls.IsAttached) return;
+        if (Balls is null || !Balls.IsAttached) return;
         float dt = Runtime.Time.FrameTime;
-        if (_lastBlocks < 0) Begin();
-
         var ball = Balls.Object;
+        if (_bounced)
+        {
+            _bounced = false;
+            if (!_dead) Splat(ball.Node.Position);
+        }
         float vy = Balls.rb?.Velocity.Y ?? 0f;
-        if (Master.gameStarted && ball.ShownSelf && vy - _lastVy > BounceJump) OnBounce(ball.Node.Position);
-        _lastVy = vy;
-
-        if (Master.score > _lastScore) Popup(ScorePopups.TextFor(Master.score - _lastScore), LevelHud.Gold, ball.Node.Position, 0);
-        _lastScore = Master.score;
-        if (Master.diamondScore > _lastDiamonds)
-        {
-            Popup(ScorePopups.TextFor(Master.diamondScore - _lastDiamonds), Color4.FromHex(0x4DE8F4), ball.Node.Position, 1);
-            _pickUpPending = true;
-        }
-        _lastDiamonds = Master.diamondScore;
-        // a diamond is picked up when the ball leaves it
-        if (_pickUpPending && !Balls.isCollided)
-        {
-            _pickUpPending = false;
-            Sound?.PlayOneShot(SynthClips.PickUpClip);
-        }
-
-        TrackBlocks();
-        if (!_dead && !ball.ShownSelf && !_won)
-        {
-            _dead = true;
-            Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {Master.score})");
-        }
-        if (!_won && (Master.lvlCompletePanel?.ShownSelf ?? false)) ShowWin();
-
         Splats?.Update(dt);
-        Squash?.Update(dt, ball.ShownSelf ? vy : 0f);
+        Squash?.Update(dt, _dead ? 0f : vy);
         Popups?.Update(dt);
-        ConfettiBurst?.Update(dt);
-        UpdateProgressBar(dt);
         UpdateCombo(dt);
         UpdateDeath(dt);
         UpdateStartHint();
     }
 
-    private void Begin()
+    private void Splat(Vector3 ballPosition)
     {
-        _totalBlocks = Master!.blocks.Count;
-        _lastBlocks = _totalBlocks;
-        _piecesAtStart = new int[_totalBlocks];
-        for (int i = 0; i < _totalBlocks; i++) _piecesAtStart[i] = Master.blocks[i].Find<BlockScript>()?.destroyedBlocks.Count ?? 0;
-        _lastPieces = RemainingPieces();
-        _lastScore = Master.score;
-        _lastDiamonds = Master.diamondScore;
-    }
-
-    private void OnBounce(Vector3 ballPosition)
-    {
-        Bounces++;
-        Squash?.Bounce();
         float radius = LevelGeometry.BallRadius;
-        var from = ballPosition;
-        if (!Runtime.Physics().Raycast(from, -Vector3.UnitY, out var hit, radius + 0.9f)) return;
+        if (!Runtime.Physics().Raycast(ballPosition, -Vector3.UnitY, out var hit, radius + 0.9f)) return;
         var surface = hit.Object;
-        if (surface.Tag == "Opening") _touchedSafe = true;
         if (surface.Tag is "Opening" or "Destroy") Splats?.Place(hit.Point, surface);
     }
 
@@ -153,58 +129,6 @@ public sealed class LevelFeedback : Behaviour
         if (!View.WorldToScreen(world, screen, out var pixel)) return;
         float scale = UILayout.Scale(screen);
         Popups.Show(text, colour, pixel / scale + new Vector2(62, -30 - 36 * row));
-    }
-
-    private int RemainingPieces()
-    {
-        int n = 0;
-        var blocks = Master!.blocks;
-        for (int i = 0; i < blocks.Count; i++)
-        {
-            var script = SceneObject.Exists(blocks[i]) ? blocks[i].Find<BlockScript>() : null;
-            if (script is not null) n += script.destroyedBlocks.Count;
-        }
-        return n;
-    }
-
-    private void TrackBlocks()
-    {
-        int pieces = RemainingPieces();
-        if (pieces < _lastPieces) Sound?.PlayOneShot(SynthClips.BreakClip);
-        _lastPieces = pieces;
-
-        int blocks = Master!.blocks.Count;
-        if (blocks < _lastBlocks)
-        {
-            for (int k = 0; k < _lastBlocks - blocks; k++)
-            {
-                _streak = _touchedSafe ? 1 : _streak + 1;
-                _touchedSafe = false;
-            }
-            if (_streak >= 2 && Hud?.Combo is { } combo)
-            {
-                combo.Text = _comboTexts[Math.Min(_streak, _comboTexts.Length - 1)];
-                combo.Object.SetShown(true);
-                _comboAge = 0f;
-            }
-        }
-        _lastBlocks = blocks;
-
-        float cleared = _totalBlocks - blocks;
-        if (blocks > 0 && _totalBlocks - blocks < _piecesAtStart.Length)
-        {
-            int start = _piecesAtStart[_totalBlocks - blocks];
-            int left = Master.blocks[0].Find<BlockScript>()?.destroyedBlocks.Count ?? start;
-            if (start > 0) cleared += Math.Clamp(1f - left / (float)start, 0f, 1f);
-        }
-        Progress = _totalBlocks > 0 ? Math.Clamp(cleared / _totalBlocks, 0f, 1f) : 0f;
-    }
-
-    private void UpdateProgressBar(float dt)
-    {
-        _shownProgress += (Progress - _shownProgress) * MathF.Min(1f, 10f * dt);
-        if (Hud?.ProgressFill is { } fill) fill.Size = new Vector2(Hud.ProgressWidth * _shownProgress, fill.Size.Y);
-        if (Hud?.NextDisc is { } next && Progress >= 1f) next.Color = LevelColour;
     }
 
     private void UpdateCombo(float dt)
@@ -237,27 +161,11 @@ public sealed class LevelFeedback : Behaviour
         }
     }
 
+    /// <summary>The start hint pulses until the tap that starts the level hides it.</summary>
     private void UpdateStartHint()
     {
-        if (Hud?.StartText is not { } hint || !hint.Object.ShownSelf) return;
+        if (_started || Hud?.StartText is not { } hint) return;
         float a = 0.82f + 0.18f * MathF.Sin((float)Runtime.Time.TotalTime * 4f);
         hint.Color = Color4.White.WithAlpha(a);
     }
-
-    private void ShowWin()
-    {
-        _won = true;
-        if (Hud is null || Master is null) return;
-        var prefs = Runtime.Services.Prefs;
-        int best = Math.Max(Master.score, Math.Max(Master.bestScore, prefs.GetInt("BestScore")));
-        if (Hud.WinScore is { } score) score.Text = Master.score.ToString(CultureInfo.InvariantCulture);
-        if (Hud.WinBest is { } bestText) bestText.Text = QORVLocalization.getString("best") + " " + best.ToString(CultureInfo.InvariantCulture);
-        if (Hud.WinDiamonds is { } diamonds) diamonds.Text = Master.diamondScore.ToString(CultureInfo.InvariantCulture);
-        // the win card carries the numbers now; the in-level texts would peek out around it
-        Master.ingamePanel?.SetShown(false);
-        ConfettiBurst?.Start();
-        Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName} completed: score {Master.score}, best {best}, diamonds {Master.diamondScore}");
-    }
-
-    private static Color4 Lighter(Color4 c) => new(c.R + (1 - c.R) * 0.35f, c.G + (1 - c.G) * 0.35f, c.B + (1 - c.B) * 0.35f, 1f);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Rendering;
 using Spindle.Platform.UI;
@@ -7,22 +8,74 @@ using GameMenu = Spindle.Game.Menu;
 namespace Spindle.App.Scenes.Menu;
 
 /// <summary>
-/// Says why a locked ball did not unlock: pressed with fewer diamonds than it costs, the ball shakes and a note
-/// tells the price for a moment. Prices the player cannot pay are shown in red.
+/// The ball buttons' shop: an unlocked ball is selected at once; a locked one the diamonds pay for is bought only once
+/// the player says so on the <see cref="UnlockDialog"/>, which then celebrates the unlock (a pop, a burst of stars, a
+/// sound) with the ball selected; a locked one pressed without enough diamonds shakes while a note tells the price.
+/// Buying and selecting are the menu's own (<see cref="GameMenu.BallSelection"/>). Prices the player cannot pay are red.
 /// </summary>
 public sealed class BallShopFeedback : Behaviour
 {
     public const float NoteSeconds = 1.8f;
     public const float ShakeSeconds = 0.35f;
+    public const float CelebrateSeconds = 2.2f;
 
     public GameMenu? Menu;
     public UIText? Note;
     public UIText?[] Prices = Array.Empty<UIText?>();
+    public UnlockDialog? Dialog;
     private UIButton? _shaking;
     private Vector2 _home;
     private float _shakeAge = ShakeSeconds, _noteAge = NoteSeconds;
+    private int _asking = -1;
+    private float _celebrationAge = -1f;
 
-    /// <summary>Bound after the menu's own handler: the press has been judged by then.</summary>
+    /// <summary>The ball whose purchase the dialog asks about; -1 when none.</summary>
+    public int Asking => _asking;
+    /// <summary>Whether the Dialog is celebrating an unlock.</summary>
+    public bool Celebrating => _celebrationAge >= 0f;
+
+    /// <summary>Bound to ball button <paramref name="index"/>: the press the menu's own handler would get, asked about first when it buys.</summary>
+    public void Press(int index)
+    {
+        if (Menu is null || index < 0 || index >= Menu.balls.Length) return;
+        if (!Menu.IsBallUnlocked(index) && Menu.numDiamond >= GameMenu.BallPrice && Dialog is not null)
+        {
+            _asking = index;
+            Dialog.Ask(MenuSceneSource.BallImages[Math.Min(index, MenuSceneSource.BallImages.Count - 1)]);
+            return;
+        }
+        Menu.BallSelection();
+        AfterBallPress(index);
+    }
+
+    /// <summary>The dialog's unlock button: buys the ball asked about, as the press on it would have, and celebrates.</summary>
+    public void Confirm()
+    {
+        if (Menu is null || Dialog is null || _asking < 0) return;
+        int index = _asking;
+        _asking = -1;
+        var ui = Runtime.GetSystem<UISystem>();
+        if (ui is not null) ui.SelectedObject = Menu.balls[index].Object;
+        Menu.BallSelection();
+        if (!Menu.IsBallUnlocked(index))
+        {
+            Dialog.Close();
+            return;
+        }
+        _celebrationAge = 0f;
+        Dialog.Celebrate();
+        Runtime.Audio.Play(SynthClips.WinClip, 0.8f);
+    }
+
+    /// <summary>The dialog's cancel button, and a press that ends the celebration.</summary>
+    public void Dismiss()
+    {
+        _asking = -1;
+        _celebrationAge = -1f;
+        Dialog?.Close();
+    }
+
+    /// <summary>After the menu judged a press: a locked ball that stayed locked shakes and the note shows.</summary>
     public void AfterBallPress(int index)
     {
         if (Menu is null || index < 0 || index >= Menu.balls.Length) return;
@@ -38,6 +91,12 @@ public sealed class BallShopFeedback : Behaviour
     public override void OnFrame()
     {
         float dt = Runtime.Time.FrameTime;
+        if (_celebrationAge >= 0f && Dialog is not null)
+        {
+            _celebrationAge += dt;
+            Dialog.Animate(_celebrationAge);
+            if (_celebrationAge >= CelebrateSeconds) Dismiss();
+        }
         if (_shaking is not null)
         {
             _shakeAge += dt;

@@ -48,14 +48,7 @@ public sealed class MenuSceneSource : ISceneSource
         BuildMenuPanel(rt, menu);
         BuildLevelSelection(rt, menu);
 
-        var s = AppStartup.SettingsOf(rt);
-        var about = QorvPanels.BuildAbout(rt, null, NonEmpty(s.FeedbackAddress));
-        // an opaque card: the menu must not show through the panel's texts
-        if (about.Object.Find<UIImage>() is { } aboutCard) aboutCard.Color = aboutCard.Color with { A = 1f };
-        about.setAboutParam(NonEmpty(s.ShareSubject), NonEmpty(s.ShareBody), NonEmpty(s.PrivacyLink), null);
-        // a dim over the menu while the panel is open; it also keeps presses off the menu below
-        UiKit.Panel(rt, about.Object, "AboutDim", Vector2.Zero, new Vector2(4000, 4000), new Color4(0, 0, 0, 0.55f), 99, 0f, new Vector2(0.5f, 0.5f));
-        about.Object.SetShown(false);
+        var about = AboutPanel.Build(rt, AppStartup.SettingsOf(rt));
         var aboutButton = rt.Find("AboutButton")!.Find<UIButton>()!;
         aboutButton.Clicked += () => about.Object.SetShown(true);
         var request = rt.RunState<MenuRequest>();
@@ -65,8 +58,6 @@ public sealed class MenuSceneSource : ISceneSource
             menu.ToLevelSelection();
         }
     }
-
-    private static string? NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
     private static void BuildMenuPanel(Runtime rt, GameMenu menu)
     {
@@ -110,14 +101,18 @@ public sealed class MenuSceneSource : ISceneSource
             var button = UiKit.Button(rt, panel, (i + 1).ToString(CultureInfo.InvariantCulture), null, pos, new Vector2(86, 86),
                 Color4.White, Color4.White, corner: 1f);
             button.Object.Find<UIImage>()!.Texture = BallImageList.Value[i];
-            button.Clicked += menu.BallSelection;
             int index = i;
-            button.Clicked += () => shop.AfterBallPress(index);
+            button.Clicked += () => shop.Press(index);
             menu.balls[i] = button;
             menu.ballLocks[i] = PriceBadge(rt, button.Object, pos, shop, i);
         }
         shop.Note = UiKit.Text(rt, panel, "ShopNote", QORVLocalization.getString("needdiamonds"), new Vector2(0, 612), 24, Color4.FromHex(0xD62839), 440, 3);
         shop.Note.Object.SetShown(false);
+        shop.Dialog = UnlockDialog.Build(rt, null);
+        shop.Dialog.UnlockButton.Clicked += shop.Confirm;
+        shop.Dialog.CancelButton.Clicked += shop.Dismiss;
+        shop.Dialog.Backdrop.Clicked += shop.Dismiss;
+        shop.Dialog.Continue.Clicked += shop.Dismiss;
 
         var play = UiKit.Button(rt, panel, "LevelSelectButton", QORVLocalization.getString("levelselect"), new Vector2(0, 720),
             new Vector2(360, 96), UiKit.Accent, Color4.White, 38);

@@ -64,6 +64,7 @@ public class BallManager : Behaviour
             gm.score += 1;
             ScoreCalculator();
             gm.audioSource?.PlayOneShot(gm.step);
+            Scored(other, 1, 0);
         }
         if (tag == "ExtraPoint" && !isCollided)
         {
@@ -72,6 +73,7 @@ public class BallManager : Behaviour
             gm.score += 2;
             ScoreCalculator();
             gm.audioSource?.PlayOneShot(gm.extraPoint);
+            Scored(other, 2, 0);
         }
         if (tag == "Diamond" && !isCollided)
         {
@@ -80,12 +82,14 @@ public class BallManager : Behaviour
             gm.score += 1;
             gm.diamondScore += 1;
             ScoreCalculator();
+            Scored(other, 1, 1);
         }
         if (tag == "Opening")
         {
             SetVelocity(BounceVelocity + new Vector3(0, Noise.Perlin(100f, 100f), 0));
             Tweens.Punch(other, TweenArgs.Named("y", -0.2f, "time", 0.8f, "easeType", EaseType.Spring));
             gm.audioSource?.PlayOneShot(gm.step);
+            Events.RaiseBounce(new BallBounce(other, Node.Position));
         }
         if (tag == "Die" && !(gm.lvlCompletePanel?.ShownSelf ?? false) && Object.ShownSelf)
         {
@@ -94,6 +98,7 @@ public class BallManager : Behaviour
             if (ballPieces is not null) Runtime.CopyTemplate(ballPieces, Node.Position, Quaternion.Identity);
             Runtime.Stats.Increment("deaths");
             CallAfter(0.5f, RestartingTheLevel);
+            Events.RaiseDeath(new BallDeath(other, Node.Position));
         }
     }
 
@@ -113,10 +118,27 @@ public class BallManager : Behaviour
             isCollided = false;
             var below = other.Find<getDownObject>()?.belowGO;
             if (below is not null) RemovingAssociatedGoFromBlocksList(below);
+            Events.RaisePickUp(new PickUp(other, tag == "Diamond" ? PickUpKind.Diamond : PickUpKind.Points));
             Runtime.Destroy(other);
             SpawnBreakEffect();
             CheckingCompletionofBlock();
         }
+    }
+
+    private LevelEvents Events => LevelEvents.Of(Runtime);
+
+    /// <summary>A scoring bounce heard by the level's listeners: the bounce, then its points.</summary>
+    private void Scored(SceneObject piece, int points, int diamonds)
+    {
+        var events = Events;
+        events.RaiseBounce(new BallBounce(piece, Node.Position));
+        events.RaisePointsScored(new PointsScored(points, gm!.score, diamonds, gm.diamondScore));
+    }
+
+    /// <summary>Tells the listeners a piece breaks, while it is still in the scene (it has already left its block's list).</summary>
+    private void Breaking(SceneObject piece)
+    {
+        if (SceneObject.Exists(piece)) Events.RaisePieceBreak(new PieceBreak(piece));
     }
 
     private readonly List<SceneObject> _touching = new();
@@ -158,6 +180,7 @@ public class BallManager : Behaviour
             var pieces = CurrentPieces;
             if (pieces is null) return;
             pieces.Remove(piece);
+            Breaking(piece);
             Runtime.Destroy(piece);
             return;
         }
@@ -189,6 +212,7 @@ public class BallManager : Behaviour
             var pieces = CurrentPieces;
             if (pieces is null) return;
             pieces.Remove(piece);
+            Breaking(piece);
             Runtime.Destroy(piece);
             return;
         }
@@ -201,6 +225,7 @@ public class BallManager : Behaviour
                 if (entry.Name == piece.Name && SceneObject.Exists(piece) && SceneObject.Exists(entry))
                 {
                     list.Remove(piece);
+                    Breaking(piece);
                     Runtime.Destroy(piece);
                 }
             }
@@ -220,6 +245,7 @@ public class BallManager : Behaviour
             if (script is null || script.destroyedBlocks.Count != 0) continue;
             temp = blocks[i];
             blocks.RemoveAt(i);
+            Events.RaiseBlockClear(new BlockClear(temp, BlockClearCause.PiecesBroken, blocks.Count));
             Runtime.Destroy(temp);
             if (blocks.Count > 0)
             {

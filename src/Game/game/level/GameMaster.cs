@@ -83,6 +83,7 @@ public class GameMaster : Behaviour
             if (startTxt is not null && startTxt.IsAttached) startTxt.Object.SetShown(false);
             Runtime.FindComponent<BallManager>()?.FirstStep();
             gameStarted = true;
+            LevelEvents.Of(Runtime).RaisePlayStart(new PlayStart(PlayMode.Tower));
         }
         if (input.BackPressedThisFrame) LevelSelection();
     }
@@ -97,6 +98,7 @@ public class GameMaster : Behaviour
         Prefs.SetString(sceneName, "1");
         Runtime.Stats.Increment("levels_completed");
         AdManager.instance?.ShowUnityAd();
+        LevelEvents.Of(Runtime).RaiseLevelCompletion(new LevelCompletion(sceneName, score));
     }
 
     public void LevelSelection() => Runtime.LoadScene("Menu");

@@ -60,6 +60,7 @@ public class Ball : Behaviour
             switch (hitObject.Tag)
             {
                 case "Good":
+                    int gaps = skippedCounter;
                     if (skippedCounter >= 2)
                     {
                         var parent = hitObject.Node.Parent?.Object;
@@ -68,15 +69,18 @@ public class Ball : Behaviour
                     skippedCounter = 0;
                     Jump();
                     Log("Good.");
+                    LevelEvents.Of(Runtime).RaiseRingBounce(new RingBounce(hitObject, gaps, gaps >= 2));
                     break;
                 case "Bad":
                     Log("END GAME.");
                     Runtime.Stats.Increment("deaths");
+                    LevelEvents.Of(Runtime).RaiseRingLost(new RingEnd(hitObject));
                     Runtime.LoadScene(Runtime.ActiveSceneName);
                     break;
                 case "Finish":
                     Log("YOU WON.");
                     Runtime.Stats.Increment("levels_completed");
+                    LevelEvents.Of(Runtime).RaiseRingWon(new RingEnd(hitObject));
                     Runtime.LoadScene(Runtime.ActiveSceneName);
                     break;
                 default:

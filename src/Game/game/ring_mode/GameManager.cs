@@ -15,5 +15,6 @@ public class GameManager : Behaviour
         text?.Node.Parent?.Object.SetShown(false);
         gameStarted = true;
         Ball.Move = true;
+        LevelEvents.Of(Runtime).RaisePlayStart(new PlayStart(PlayMode.Rings));
     }
 }

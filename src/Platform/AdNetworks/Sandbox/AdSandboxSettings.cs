@@ -106,13 +106,14 @@ public sealed class AdSandboxSettings
             error = "not valid JSON: " + e.Message;
             return null;
         }
-        if (root is not JsonObject top)
+        if (root is not JsonObject)
         {
             error = "top level must be an object";
             return null;
         }
         try
         {
+            var top = Obj(root, "");
             var s = new AdSandboxSettings();
             if (top["defaults"] is JsonNode d)
                 s.Defaults = Apply(new AdUnitSettings(), Obj(d, "defaults"), "defaults");
@@ -133,7 +134,7 @@ public sealed class AdSandboxSettings
                         var ids = new List<string>();
                         foreach (var item in arr)
                             ids.Add(item is JsonValue v && v.GetValueKind() == JsonValueKind.String
-                                ? v.GetValue<string>()
+                                ? Text(v, where + ".placements")
                                 : throw new FormatException(where + ".placements must hold strings"));
                         s._placements[name] = ids;
                     }
@@ -148,8 +149,22 @@ public sealed class AdSandboxSettings
         }
     }
 
-    private static JsonObject Obj(JsonNode? node, string where) =>
-        node as JsonObject ?? throw new FormatException(where + " must be an object");
+    /// <summary>The object at <paramref name="where"/> ("" the top level), its keys read: one that is not valid text is named.</summary>
+    private static JsonObject Obj(JsonNode? node, string where)
+    {
+        var o = node as JsonObject ?? throw new FormatException(where + " must be an object");
+        try
+        {
+            _ = o.Count; // reads the keys
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatException((where.Length == 0 ? "a key" : "a key of " + where) + NotValidText);
+        }
+        return o;
+    }
+
+    private const string NotValidText = " is not valid text (a lone surrogate escape)";
 
     private static AdUnitSettings Apply(AdUnitSettings b, JsonObject o, string where)
     {
@@ -220,8 +235,18 @@ public sealed class AdSandboxSettings
         return x is >= 0 and <= 3600 ? x : throw new FormatException(at + " must be from 0 to 3600 seconds");
     }
 
-    private static string Text(JsonNode? node, string at) =>
-        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : throw new FormatException(at + " must be a string");
+    private static string Text(JsonNode? node, string at)
+    {
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String) throw new FormatException(at + " must be a string");
+        try
+        {
+            return v.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new FormatException(at + NotValidText);
+        }
+    }
 
     private static bool Flag(JsonNode? node, string at) =>
         node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False

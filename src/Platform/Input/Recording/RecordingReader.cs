@@ -11,6 +11,10 @@ public static class RecordingReader
 {
     private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // exactly the names the writer writes: no numbers, no "A,B" flag lists, no other case
+    private static readonly Dictionary<string, InputKey> KeysByName =
+        InputSample.AllKeys.ToDictionary(k => k.ToString(), k => k, StringComparer.Ordinal);
+
     /// <summary>The recording in the file; <see cref="RecordingException"/> with one plain sentence when it cannot be played.</summary>
     public static Recording ReadFile(string path)
     {
@@ -74,50 +78,51 @@ public static class RecordingReader
             {
                 "fixed" => true,
                 "timed" => false,
-                var other => throw Bad(_line, $"unknown step \"{other}\""),
+                var other => throw Bad(_line, $"unknown step \"{Shown(other)}\""),
             };
             _line = lines.Length - 3;
             var end = Prefixed(lines[_line], "end ");
             int space = end.IndexOf(' ');
-            if (space <= 0 || !int.TryParse(end.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out int count))
+            if (space <= 0 || !long.TryParse(end.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out long claimed))
                 throw Bad(_line, "the end line names no frame count");
+            if (claimed > RecordingFormat.MaxFrames)
+                throw Bad(_line, $"it claims {claimed} frames; a recording holds at most {RecordingFormat.MaxFrames}");
+            int count = (int)claimed;
             string reason = end[(space + 1)..];
             string summary = lines[^2];
 
-            var frames = new RecordedFrame[count];
-            var state = new RecordedFrame(default, fixedStep ? RecordingFormat.FixedStepSeconds : 0f, default);
+            // only the frames with a line are kept: the count claimed allocates nothing
+            var at = new List<int>();
+            var changed = new List<RecordedFrame>();
+            var state = Recording.Before(fixedStep);
             int next = 0;
             var notes = new List<RecordingNote>();
             for (_line = 3; _line < lines.Length - 3; _line++)
             {
                 if (lines[_line].StartsWith("note ", StringComparison.Ordinal))
                 {
-                    notes.Add(Note(lines[_line]));
+                    notes.Add(Note(lines[_line], count));
                     continue;
                 }
                 var tokens = lines[_line].Split(' ');
                 if (!int.TryParse(tokens[0], NumberStyles.None, CultureInfo.InvariantCulture, out int index) || index < next || index >= count)
-                    throw Bad(_line, $"\"{tokens[0]}\" is not a frame after {next - 1} and before {count}");
-                for (; next < index; next++) frames[next] = Carried(state);
-                state = Apply(Carried(state), tokens, fixedStep);
-                frames[next++] = state;
+                    throw Bad(_line, $"\"{Shown(tokens[0])}\" is not a frame after {next - 1} and before {count}");
+                state = Apply(Recording.Carried(state), tokens, fixedStep);
+                at.Add(index);
+                changed.Add(state);
+                next = index + 1;
             }
-            for (; next < count; next++) frames[next] = Carried(state);
-            return new Recording(header, fixedStep, frames, reason, summary, notes);
+            return new Recording(header, fixedStep, count, at.ToArray(), changed.ToArray(), reason, summary, notes);
         }
 
-        private RecordingNote Note(string line)
+        private RecordingNote Note(string line, int frames)
         {
             var rest = line["note ".Length..];
             int space = rest.IndexOf(' ');
-            if (space <= 0 || !long.TryParse(rest.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
-                throw Bad(_line, "the note names no frame");
+            if (space <= 0 || !long.TryParse(rest.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame > frames)
+                throw Bad(_line, "the note names no frame of the recording");
             return new RecordingNote(frame, rest[(space + 1)..]);
         }
-
-        /// <summary>What lasts into the next frame: all but the edges and the keys.</summary>
-        private static RecordedFrame Carried(RecordedFrame f) =>
-            f with { Input = f.Input with { Pressed = false, Released = false, Keys = 0 } };
 
         private RecordedFrame Apply(RecordedFrame f, string[] tokens, bool fixedStep)
         {
@@ -126,19 +131,25 @@ public static class RecordingReader
             {
                 switch (tokens[i])
                 {
-                    case "t" when !fixedStep: f = f with { Seconds = Float(tokens, ++i) }; break;
-                    case "s": f = f with { Screen = new Vector2(Float(tokens, ++i), Float(tokens, ++i)) }; break;
+                    case "t" when !fixedStep: f = f with { Seconds = Within(tokens, ++i, 0, RecordingFormat.MaxStepSeconds, "a time step") }; break;
+                    case "s":
+                        f = f with
+                        {
+                            Screen = new Vector2(Within(tokens, ++i, 0, RecordingFormat.MaxScreenSide, "a screen side"),
+                                Within(tokens, ++i, 0, RecordingFormat.MaxScreenSide, "a screen side")),
+                        };
+                        break;
                     case "p": input = input with { Position = new Vector2(Float(tokens, ++i), Float(tokens, ++i)) }; break;
                     case "h":
                         input = input with
                         {
-                            Held = Word(tokens, ++i) switch { "1" => true, "0" => false, var w => throw Bad(_line, $"\"h {w}\" is neither 1 nor 0") },
+                            Held = Word(tokens, ++i) switch { "1" => true, "0" => false, var w => throw Bad(_line, $"\"h {Shown(w)}\" is neither 1 nor 0") },
                         };
                         break;
                     case "f":
                         input = input with
                         {
-                            Unfocused = Word(tokens, ++i) switch { "1" => false, "0" => true, var w => throw Bad(_line, $"\"f {w}\" is neither 1 nor 0") },
+                            Unfocused = Word(tokens, ++i) switch { "1" => false, "0" => true, var w => throw Bad(_line, $"\"f {Shown(w)}\" is neither 1 nor 0") },
                         };
                         break;
                     case "d": input = input with { Pressed = true }; break;
@@ -147,24 +158,32 @@ public static class RecordingReader
                     case "y": input = input with { MouseY = Float(tokens, ++i) }; break;
                     case "k":
                         var name = Word(tokens, ++i);
-                        if (!Enum.TryParse<InputKey>(name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || char.IsDigit(name[0]))
-                            throw Bad(_line, $"unknown key \"{name}\"");
+                        if (!KeysByName.TryGetValue(name, out var key)) throw Bad(_line, $"unknown key \"{Shown(name)}\"");
                         input = input with { Keys = input.Keys | InputSample.Bit(key) };
                         break;
-                    default: throw Bad(_line, $"unknown item \"{tokens[i]}\"");
+                    default: throw Bad(_line, $"unknown item \"{Shown(tokens[i])}\"");
                 }
             }
             return f with { Input = input };
         }
 
-        private string Word(string[] tokens, int i) => i < tokens.Length && tokens[i].Length > 0 ? tokens[i] : throw Bad(_line, $"\"{tokens[i - 1]}\" lacks its value");
+        private string Word(string[] tokens, int i) => i < tokens.Length && tokens[i].Length > 0 ? tokens[i] : throw Bad(_line, $"\"{Shown(tokens[i - 1])}\" lacks its value");
 
         private float Float(string[] tokens, int i) =>
-            float.TryParse(Word(tokens, i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(_line, $"\"{tokens[i]}\" is not a number");
+            float.TryParse(Word(tokens, i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(_line, $"\"{Shown(tokens[i])}\" is not a number");
+
+        private float Within(string[] tokens, int i, float min, float max, string what)
+        {
+            float v = Float(tokens, i);
+            return v >= min && v <= max ? v : throw Bad(_line, $"\"{Shown(tokens[i])}\" is not {what} from {min} to {max}");
+        }
 
         private string Prefixed(string line, string prefix) =>
             line.StartsWith(prefix, StringComparison.Ordinal) ? line[prefix.Length..] : throw Bad(_line, $"expected \"{prefix.Trim()} ...\"");
 
         private static RecordingException Bad(int line, string problem) => new($"damaged: line {line + 1}: {problem}");
+
+        /// <summary>A token as a message shows it: cut to a readable length, its control characters escaped.</summary>
+        private static string Shown(string token) => ControlCharacters.Escape(token.Length > 40 ? token[..40] + "..." : token);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Spindle.Platform.Services;
 
 namespace Spindle.Platform.Input.Recording;
 
@@ -48,6 +49,11 @@ public sealed class RecordingWriter : IDisposable
     public void Frame(in RecordedFrame frame)
     {
         if (_finished || Problem is not null) return;
+        if (Frames >= RecordingFormat.MaxFrames)
+        {
+            Problem = $"the run outlasted the {RecordingFormat.MaxFrames} frames a recording holds";
+            return;
+        }
         if (_used > BufferBytes - MaxLineBytes) Flush();
         int lineStart = _used;
         Int(Frames);
@@ -121,7 +127,7 @@ public sealed class RecordingWriter : IDisposable
         _stream.Dispose();
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    private static string OneLine(string text) => ControlCharacters.Escape(text);
 
     private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 

@@ -1,0 +1,4 @@
+namespace Spindle.Game;
+
+/// <summary>The first tap of an attempt released the ball.</summary>
+public readonly record struct PlayStart(PlayMode Mode);
