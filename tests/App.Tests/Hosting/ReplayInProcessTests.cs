@@ -181,10 +181,14 @@ public sealed class ReplayInProcessTests : IDisposable
                 break;
             }
             case "stopped earlier by --frames":
-                extra = ["--frames", (level - 10).ToString()];
-                expected = [Diverged($"at frame {level} the recording has \"{Level}\"; this run ended before it"),
+            {
+                // ten frames before the last checkpoint
+                var last = lines.Last(l => l.StartsWith("note ", StringComparison.Ordinal)).Split(' ', 3);
+                extra = ["--frames", (long.Parse(last[1]) - 10).ToString()];
+                expected = [Diverged($"at frame {last[1]} the recording has \"{last[2]}\"; this run ended before it"),
                     $"replay: ended differently from the recording, which ended with \"{recordedSummary}\""];
                 break;
+            }
             default: throw new ArgumentException(edit);
         }
 
