@@ -19,14 +19,19 @@ Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 & xvfb=$!
 export DISPLAY=$display
 sleep 1
 
-# a data folder with two levels passed and a few diamonds, so the menu shows marks
-seed_data() {
-  rm -rf "$work/data"; mkdir -p "$work/data"
-  printf '%s' '{"version":1,"entries":{"1":{"text":"1"},"2":{"text":"1"},"DiamondScore":{"int":3},"BestScore":{"int":24}}}' > "$work/data/prefs.json"
+# Every picture starts from a fresh data folder, as a new player has it. What a picture needs of progress (passed
+# levels, diamonds) is played for first, headless on the same folder: the autoplay bot passes levels or wins the ring
+# mode (a diamond a win). Nothing is written into the data folder by hand.
+fresh() { rm -rf "$work/data"; mkdir -p "$work/data"; }
+play() {
+  dotnet "$dll" --headless --autoplay --data-dir "$work/data" --seed 7 "$@" > "$work/play.log" 2>&1 \
+    || { echo "screens: playing $* failed"; tail -n 3 "$work/play.log"; exit 1; }
 }
-start() { seed_data; launch "$@"; }
-# a data folder as a new player has it: no diamonds, no passed level
-start_fresh() { rm -rf "$work/data"; mkdir -p "$work/data"; launch "$@"; }
+start_fresh() { fresh; launch "$@"; }
+# two levels passed by the bot, so the menu and the level grid show their marks
+start() { fresh; play --max-levels 2 --seconds 600; launch "$@"; }
+# five ring-mode wins, so the menu has the diamonds for a ball
+start_rich() { fresh; play --scene Rings --max-levels 5 --seconds 300; launch "$@"; }
 launch() {
   dotnet "$dll" --data-dir "$work/data" --seed 7 "$@" > "$work/app.log" 2>&1 & app=$!
   win=""
@@ -47,10 +52,16 @@ want() { [ -z "${SHOTS:-}" ] && return 0; for s in "$@"; do [[ " $SHOTS " == *" 
 # the run's information lines are in its log file (standard error gets only warnings and errors)
 wait_log() { for _ in $(seq 1 "${2:-600}"); do grep -q "$1" "$work/data/logs/spindle.log" 2>/dev/null && return 0; sleep 0.05; done; echo "screens: no \"$1\" in the log"; return 1; }
 
-if want menu shop; then
+if want menu; then
   start
   shot menu
-  click 216 420; sleep 0.3; shot shop            # a locked ball without enough diamonds
+  stop
+fi
+
+if want shop unlock; then
+  start_rich
+  click 216 420; sleep 0.4; shot shop           # a locked ball the won diamonds pay for: the question
+  click 174 620; sleep 0.35; shot unlock        # Unlock: the ball pops, stars burst
   stop
 fi
 
@@ -72,12 +83,12 @@ if want levels level bounce; then
 fi
 
 if want break; then
-  start --scene 3 --autoplay                      # the bot lands on pieces: shards of the last break are in the air
+  start_fresh --scene 3 --autoplay                      # the bot lands on pieces: shards of the last break are in the air
   sleep 3.2; shot break; stop
 fi
 
 if want death; then
-  start --scene 19                                 # two gaps next to each other, spikes below
+  start_fresh --scene 19                                 # two gaps next to each other, spikes below
   click 270 520; sleep 0.6
   for _ in $(seq 1 40); do
     drag 270 600 50 6; sleep 0.2
@@ -88,25 +99,42 @@ if want death; then
 fi
 
 if want win; then
-  start --scene 1 --autoplay
+  start_fresh --scene 1 --autoplay
   wait_log "completed: score" 1200 && { sleep 0.2; shot win; }   # the bot leaves the panel after 0.4 s
   stop
 fi
 
 if want rings-start rings; then
-  start --scene Rings
+  start_fresh --scene Rings
   shot rings-start
   click 270 400; sleep 1.2; drag 270 500 80; sleep 1.0; shot rings
   stop
 fi
 
+if want rings-win; then
+  start_fresh --scene Rings --autoplay            # the bot drops through every gap; the win stands with its card
+  wait_log "rings won" 1200 && { sleep 0.5; shot rings-win; }
+  stop
+fi
+
+if want rings-lost; then
+  start_fresh --scene Rings
+  click 270 400; sleep 0.5
+  for _ in $(seq 1 60); do
+    drag 270 600 90 4; sleep 0.35
+    if grep -q "rings lost" "$work/data/logs/spindle.log"; then break; fi
+  done
+  wait_log "rings lost" 40 && { sleep 0.1; shot rings-lost; }
+  stop
+fi
+
 if want ad; then
-  start --scene AdsOverLevel
+  start_fresh --scene AdsOverLevel
   sleep 3; shot ad; stop
 fi
 
 if want debugger; then
-  start --debugger
+  start_fresh --debugger
   sleep 4; shot debugger; stop
 fi
 

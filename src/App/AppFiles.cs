@@ -10,5 +10,6 @@ public static class AppFiles
         LevelFile.FileName,
         text => LevelFile.Parse(text).Errors,
         BuildSettings.FileName,
-        text => BuildSettings.ReadText(text, new Dictionary<string, string>(BuildSettings.Defaults, StringComparer.Ordinal)));
+        text => BuildSettings.ReadText(text, new Dictionary<string, string>(BuildSettings.Defaults, StringComparer.Ordinal)),
+        BuildSettings.LevelRulesIn);
 }

@@ -18,6 +18,13 @@ public sealed class BuildSettings
     public const string PrivacyLinkKey = "privacy_link";
     public const string ShareSubjectKey = "share_subject";
     public const string ShareBodyKey = "share_body";
+    /// <summary>How a completed level asks for the level-end advert: <see cref="LevelEndDirect"/> or <see cref="LevelEndByLevelRules"/>.</summary>
+    public const string LevelEndAdvertKey = "levelend_advert";
+    /// <summary>Every completion asks the SDK to show the advert (or load it); the level rules of the configuration play no part.</summary>
+    public const string LevelEndDirect = "direct";
+    /// <summary>The game reports level start, success and failure to the SDK, and the level rules decide whether the advert shows.</summary>
+    public const string LevelEndByLevelRules = "level_rules";
+    public static readonly string[] LevelEndValues = [LevelEndDirect, LevelEndByLevelRules];
 
     public static readonly IReadOnlyDictionary<string, string> Defaults = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -28,6 +35,7 @@ public sealed class BuildSettings
         [PrivacyLinkKey] = "",
         [ShareSubjectKey] = "Spindle",
         [ShareBodyKey] = "",
+        [LevelEndAdvertKey] = LevelEndDirect,
     };
 
     private readonly Dictionary<string, string> _values;
@@ -43,6 +51,8 @@ public sealed class BuildSettings
     public string PrivacyLink => Get(PrivacyLinkKey);
     public string ShareSubject => Get(ShareSubjectKey);
     public string ShareBody => Get(ShareBodyKey);
+    /// <summary>True when the level-end advert goes through the SDK's level operations and rules.</summary>
+    public bool LevelEndAdvertByRules => Get(LevelEndAdvertKey) == LevelEndByLevelRules;
 
     public string Get(string key) => _values.GetValueOrDefault(key, "");
 
@@ -66,7 +76,8 @@ public sealed class BuildSettings
             foreach (var (key, value) in overrides)
             {
                 if (!Defaults.ContainsKey(key)) log?.Warning($"build setting \"{key}\" is not one the app knows; kept as given");
-                values[key] = value;
+                if (ValueProblem(key, value) is { } wrong) log?.Error($"build setting \"{key}\" {wrong}; \"{values[key]}\" kept");
+                else values[key] = value;
             }
         return new BuildSettings(values);
     }
@@ -136,10 +147,28 @@ public sealed class BuildSettings
             problems.Add(("$", $"{FirstLine(e.Message)}; built-in defaults used"));
             return problems;
         }
-        foreach (var (k, v) in read) values[k] = v;
-        if (read.TryGetValue(FeedbackAddressKey, out var address) && FeedbackAddressProblem(address) is { } wrong)
-            problems.Add(($"\"{FeedbackAddressKey}\"", wrong));
+        foreach (var (k, v) in read)
+        {
+            if (ValueProblem(k, v) is { } wrong) problems.Add(($"\"{k}\"", $"{wrong}; \"{values[k]}\" used"));
+            else values[k] = v;
+        }
+        if (read.TryGetValue(FeedbackAddressKey, out var address) && FeedbackAddressProblem(address) is { } bad)
+            problems.Add(($"\"{FeedbackAddressKey}\"", bad));
         return problems;
+    }
+
+    /// <summary>Why a setting cannot take this value, or null; only settings with a fixed set of values refuse any.</summary>
+    public static string? ValueProblem(string key, string value) =>
+        key == LevelEndAdvertKey && Array.IndexOf(LevelEndValues, value) < 0
+            ? $"must be \"{LevelEndDirect}\" or \"{LevelEndByLevelRules}\", not \"{value}\""
+            : null;
+
+    /// <summary>Whether a build settings file's text routes the level-end advert through the level rules (as a run would read it).</summary>
+    public static bool LevelRulesIn(string text)
+    {
+        var values = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+        ReadText(text, values);
+        return values[LevelEndAdvertKey] == LevelEndByLevelRules;
     }
 
     /// <summary>Why the feedback mail could not be opened with this address, or null.</summary>

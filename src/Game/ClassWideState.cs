@@ -12,11 +12,13 @@ public static class ClassWideState
 {
     private static readonly Action[] Resets =
     [
-        // the SDK (its binding to a run's platform, the configuration server address, configuration, rules, string table)
+        // the SDK (its binding to a run's platform, the configuration server address, configuration, rules, string table,
+        // the experiment the device is in)
         QORVUtil.ResetForTests,
         QORVManager.ResetForTests,
         QORVReport.ResetForTests,
         QORVLocalization.ResetForTests,
+        QORVExperiment.ResetForTests,
         // the mediation, with the run's ad simulation it was handed and the network stand-ins in it
         AdvertManager.ResetForTests,
         // the mediation's observer (the debugger of a run)

@@ -14,10 +14,11 @@ public sealed class FakeWebRequests : IWebRequests
     public IReadOnlyList<RecordedWebRequest> Requests => _requests;
     public IEnumerable<WebRequest> Pending => _requests.Select(r => r.Request).Where(r => !r.IsDone);
 
-    public void EnqueueText(string body, long status = 200) => EnqueueBytes(System.Text.Encoding.UTF8.GetBytes(body), status);
+    public void EnqueueText(string body, long status = 200, IReadOnlyDictionary<string, string>? headers = null) =>
+        EnqueueBytes(System.Text.Encoding.UTF8.GetBytes(body), status, headers);
 
-    public void EnqueueBytes(byte[] body, long status = 200) =>
-        _answers.Enqueue(r => r.Complete(status, body, httpError: status >= 400, error: status >= 400 ? $"HTTP/1.1 {status}" : null));
+    public void EnqueueBytes(byte[] body, long status = 200, IReadOnlyDictionary<string, string>? headers = null) =>
+        _answers.Enqueue(r => r.Complete(status, body, httpError: status >= 400, error: status >= 400 ? $"HTTP/1.1 {status}" : null, headers: headers));
 
     public void EnqueueNetworkError(string error = "Cannot connect to destination host") =>
         _answers.Enqueue(r => r.Complete(0, null, networkError: true, error: error));

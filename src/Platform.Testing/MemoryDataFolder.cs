@@ -38,6 +38,12 @@ public sealed class MemoryDataFolder : IDataFolder
         _files[key] = _files.TryGetValue(key, out var old) ? [.. old, .. added] : added;
     }
 
+    public byte[]? ReadFile(string path, int maxBytes)
+    {
+        if (!_files.TryGetValue(Normalize(path), out var content)) return null;
+        return content.Length <= maxBytes ? content.ToArray() : throw new IOException($"it is larger than {maxBytes} bytes");
+    }
+
     /// <summary>A file's content as UTF-8 text; null when nothing was written there.</summary>
     public string? ReadText(string path) =>
         _files.TryGetValue(Normalize(path), out var content) ? System.Text.Encoding.UTF8.GetString(content) : null;

@@ -187,11 +187,95 @@ public sealed class DebuggerTests
     }
 
     [Fact]
+    public async Task The_config_page_lists_the_networks_in_force_and_the_history_of_what_each_configuration_changed()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(data.Path, "default"));
+        var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", "adcfg.json"));
+        var served = JsonNode.Parse(packaged)!.AsObject();
+        served["vendorList"]!.AsArray().RemoveAt(1);
+        foreach (var place in served["placeList"]!.AsArray())
+        {
+            var ads = place!["adList"]!.AsArray();
+            for (int i = ads.Count - 1; i >= 0; i--)
+                if ((string?)ads[i]!["source"] == "TopOn") ads.RemoveAt(i);
+        }
+        File.WriteAllText(Path.Combine(data.Path, "default", "adcfg.json"), served.ToJsonString());
+        var server = ConfigServerApp.Build(["--data", data.Path, "--port", "0"], _ => { });
+        await server.StartAsync();
+        try
+        {
+            using var run = new InProcessRun(new AppOptions { Debugger = true, Seed = 2 });
+            run.Step();
+            QORVUtil.ConfigServerAddress = ConfigServerApp.BoundAddresses(server).First(a => a.StartsWith("http://127.0.0.1:", StringComparison.Ordinal));
+            QORVManager.init();
+            Assert.Equal(["Admob", "TopOn", "Unity"], Debugger(run).Snapshot().Config.Vendors);
+            Assert.True(FrameRoutines.RunToEnd(run, QORVManager.updateRemoteConfig()));
+
+            var config = Debugger(run).Snapshot().Config;
+            Assert.Equal(["Admob", "Unity"], config.Vendors);
+            Assert.Equal(["global packaged", "advert packaged", "advert server"], config.History.Select(e => e.Kind + " " + e.Source));
+            var page = string.Join("\n", Spindle.App.Debugger.Pages.ConfigPage.Build(Debugger(run).Snapshot()).Select(l => string.Join(" ", l.Cells.Select(c => c.Text))));
+            Assert.Contains("networks Admob Unity", page);
+            Assert.Contains("advert from server:", page);
+            // the packaged one came first: all its keys are new, said in one line
+            Assert.Matches(@"\+ \d+ keys, all added: the first advert configuration recorded", page);
+            Assert.Matches(@"- vendorList\[TopOn\]\.appid \(was ""a5f1c0e7d3b2a1\|\*\*\*\*3a58"" #[0-9a-f]{8}\)", page);
+            Assert.DoesNotContain("9c4e7a1f03b5d8e26a7c4f1e0b9d3a58", page);
+        }
+        finally
+        {
+            await server.StopAsync();
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public void The_waterfall_shows_each_unit_in_configured_order_with_its_ecpm_fill_load_time_and_revenue()
+    {
+        using var run = FixtureRun();
+        run.Sandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, Ecpm = 8 }));
+        Script(run);
+        var p = Debugger(run).Snapshot().Placements[0];
+        Assert.Equal(["b-limit", "a-life", "c-plain"], p.Units.Select(u => u.UnitId));
+        var b = p.Units[0];
+        Assert.Equal((8.0, 1, 0.008), (b.Ecpm, b.Impressions, Math.Round(b.Revenue!.Value, 6)));
+        Assert.Equal(0.5, b.MedianLoadSeconds!.Value, 3);
+        Assert.Equal((double)b.Fills / b.Requests, b.FillsPerRequest);
+
+        var page = Spindle.App.Debugger.Pages.WaterfallPage.Build(Debugger(run).Snapshot()).Select(l => string.Join(" ", l.Cells.Select(c => c.Text))).ToList();
+        Assert.Contains(page, l => l.StartsWith("0 TopOn b-limit 8.00 ", StringComparison.Ordinal) && l.EndsWith(" 0.0080", StringComparison.Ordinal));
+        Assert.Contains(page, l => l == "all 1 show 0.0080");
+    }
+
+    [Fact]
     public void A_stored_copy_is_named_as_the_live_configuration()
     {
         using var run = FixtureRun();
         var config = Debugger(run).Snapshot().Config;
         Assert.Equal(("stored", "stored", "Stored", 4), (config.Global.Origin, config.Advert.Origin, config.AppName, config.PlacementCount));
+    }
+
+    [Theory]
+    [InlineData("direct", "no effect in this build")]
+    [InlineData("level_rules", "takes effect")]
+    public void The_config_tab_says_which_level_end_rule_keys_take_effect_in_the_running_build(string route, string effect)
+    {
+        var options = new AppOptions { Debugger = true, Seed = 1 };
+        options.Settings["levelend_advert"] = route;
+        using var run = new InProcessRun(options);
+        run.App.Services.Prefs.SetString("gbconfig", """{"channel":"desktop","advertparam_levelend_it_lowerlevel":"3","advertparam_levelend_it_cooldown":9,"advertparam_gethint_rv_lowerlevel":1}""");
+        run.App.Services.Prefs.SetInt("advertparam_levelend_it_levelinterval", 2);
+        run.Step();
+        QORVManager.init();
+        var view = Debugger(run).Snapshot().Config.LevelEnd;
+        Assert.Equal(route == "level_rules", view.ByLevelRules);
+        Assert.Equal(["advertparam_levelend_it_lowerlevel", "advertparam_levelend_it_cooldown"], view.Rules.Select(r => r.Key));
+        var text = Spindle.App.Debugger.Pages.ConfigPage.Build(Debugger(run).Snapshot())
+            .Select(l => string.Join(" ", l.Cells.Select(c => c.Text))).ToList();
+        Assert.Contains(text, l => l.Contains("advertparam_levelend_it_lowerlevel = 3 · " + effect));
+        Assert.Contains(text, l => l.Contains("advertparam_levelend_it_cooldown = 9 · no effect"));
+        Assert.Equal(view.ByLevelRules, text.Any(l => l.StartsWith("countdown 2 ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -92,7 +92,44 @@ public sealed class LevelFeedbackTests : IDisposable
         Assert.Null(fx.Hud.NextButton);
         _w.Frames(10);
         Assert.True(Win.ConfettiBurst!.Visible > 20);
-        Assert.Contains("level 5 completed: score 3, best 3, diamonds 0", _w.Log.Messages);
+        Assert.Contains(_w.Log.Messages, m => m.StartsWith("level 5 completed: score 3, best 3, diamonds 0, ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]   // every bounce broke a piece
+    [InlineData(1, 2)]   // one of four on the safe sector
+    [InlineData(2, 1)]   // two of five
+    public void The_stars_tell_how_many_bounces_were_spent_on_the_safe_sector(int safeBounces, int stars)
+    {
+        var fx = Load("P", "P", "P");
+        var opening = _w.Runtime.CreateObject("Opening Object");
+        opening.Tag = "Opening";
+        for (int i = 0; i < safeBounces; i++) LevelEvents.Of(_w.Runtime).RaiseBounce(new BallBounce(opening, Vector3.Zero));
+        Tap();
+        FramesUntil(() => Win.Shown, 900);
+        Assert.Equal(stars, Win.Stars);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars ? LevelHud.StarEarned : LevelHud.StarMissed), fx.Hud!.WinStarImages.Select(s => s!.Color));
+        Assert.StartsWith($"3 / {3 + safeBounces} ", fx.Hud.WinStarsReason!.Text);
+    }
+
+    [Fact]
+    public void The_confetti_falls_over_the_card_and_behind_everything_on_it()
+    {
+        var fx = Load("P");
+        Tap();
+        FramesUntil(() => Win.Shown, 900);
+        var panel = _w.Runtime.AllObjects.First(o => o.Name == "LevelCompletePanel");
+        var card = panel.Node.FindChild("WinCard")!.Object.Find<UIImage>()!;
+        var content = panel.Node.Children.Select(c => c.Object)
+            .Where(o => o.Name is not ("WinCard" or "Confetti"))
+            .SelectMany(o => o.Components.Concat(o.Node.Children.SelectMany(c => c.Object.Components)))
+            .OfType<UIElement>().ToList();
+        Assert.NotEmpty(content);
+        Assert.All(fx.Hud!.Confetti, piece =>
+        {
+            Assert.True(piece!.SortOrder > card.SortOrder);
+            Assert.All(content, e => Assert.True(e.SortOrder > piece.SortOrder, e.Object.Name + " under the confetti"));
+        });
     }
 
     [Fact]

@@ -56,6 +56,20 @@ public sealed class BuildSettingsTests : IDisposable
         else Assert.Contains(error, Assert.Single(_env.Lines(LogSeverity.Error)));
     }
 
+    [Theory]
+    [InlineData("{\"levelend_advert\":\"level_rules\"}", null, true)]
+    [InlineData("{\"levelend_advert\":\"direct\"}", null, false)]
+    [InlineData("{\"levelend_advert\":\"Level_Rules\"}", "\"levelend_advert\" must be \"direct\" or \"level_rules\", not \"Level_Rules\"; \"direct\" used", false)]
+    [InlineData("{}", null, false)]
+    public void The_level_end_advert_goes_through_the_level_rules_only_when_the_file_says_so(string text, string? error, bool rules)
+    {
+        var s = BuildSettings.Load(Write(text), null, _env.Services.Log);
+        Assert.Equal(rules, s.LevelEndAdvertByRules);
+        Assert.Equal(rules, BuildSettings.LevelRulesIn(text));
+        if (error is null) Assert.Empty(_env.Log.Lines);
+        else Assert.Contains(error, Assert.Single(_env.Lines(LogSeverity.Error)));
+    }
+
     [Fact]
     public void Hostile_files_never_throw_and_leave_every_setting_a_text()
     {

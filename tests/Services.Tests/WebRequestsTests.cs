@@ -34,6 +34,12 @@ public sealed class WebRequestsTests : IDisposable
                 using (var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8))
                     await Send(response, 200, c.Request.HttpMethod + "|" + c.Request.ContentType + "|" + await reader.ReadToEndAsync());
                 break;
+            case "/headers":
+                response.AddHeader("X-Spindle-Experiment", "ecpm-test");
+                response.AddHeader("X-Long", new string('v', HttpWebRequests.MaxHeaderLength + 50));
+                for (int i = 0; i < HttpWebRequests.MaxHeaders + 10; i++) response.AddHeader("X-Many-" + i, "m");
+                await Send(response, 200, "with headers");
+                break;
             case "/missing":
                 await Send(response, 404, "no such page");
                 break;
@@ -124,6 +130,16 @@ public sealed class WebRequestsTests : IDisposable
             Assert.Null(r.Error);
             Assert.Equal("hello \u4e16\u754c", Text(r));
         }
+    }
+
+    [Fact]
+    public void Answer_headers_are_kept_by_any_case_and_bounded()
+    {
+        var r = Wait(_web.Get(_server.Url("/headers")));
+        Assert.Equal("ecpm-test", r.Headers["x-spindle-experiment"]);
+        Assert.True(r.Headers.Count <= HttpWebRequests.MaxHeaders);
+        Assert.All(r.Headers.Values, v => Assert.True(v.Length <= HttpWebRequests.MaxHeaderLength));
+        Assert.Empty(Wait(_web.Get("http://127.0.0.1:1/refused")).Headers);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Spindle.TestSupport;
 public sealed class HostRecorder
 {
     public const string ClassName = "com.tavirel.dunmar.TVLInterfManager";
-    public static readonly string[] Methods = ["Quit", "setAppRunCount", "shareString", "mailString", "setGBConfig", "reportEvent"];
+    public static readonly string[] Methods = ["Quit", "setAppRunCount", "shareString", "mailString", "setGBConfig", "reportEvent", "setExperiment"];
 
     public readonly List<(string Method, object?[] Args)> Calls = new();
 

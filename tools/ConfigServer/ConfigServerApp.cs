@@ -11,6 +11,10 @@ public static class ConfigServerApp
     public const string GbConfigPath = "/appserver/index.php/GetGBConfig";
     public const string AdConfigPath = "/appserver/index.php/GetADConfig";
 
+    /// <summary>Headers of an answer to a device in the experiment: its name and the device's variant.</summary>
+    public const string ExperimentHeader = "X-Spindle-Experiment";
+    public const string VariantHeader = "X-Spindle-Variant";
+
     /// <summary>A larger answer file is not served (the game refuses bodies over 1 MiB; tests send more).</summary>
     public const int MaxAnswerBytes = 64 << 20;
 
@@ -37,9 +41,11 @@ public static class ConfigServerApp
 
         var app = builder.Build();
         var controlFile = options.ControlFile ?? Path.Combine(folder.Root, "control.json");
+        var experiment = new ExperimentFile(folder.Root, log);
+        experiment.Current();
 
-        app.MapPost(GbConfigPath, ctx => Answer(ctx, "gbcfg.json", folder, options.Control, controlFile, log));
-        app.MapPost(AdConfigPath, ctx => Answer(ctx, "adcfg.json", folder, options.Control, controlFile, log));
+        app.MapPost(GbConfigPath, ctx => Answer(ctx, "gbcfg.json", folder, experiment, options.Control, controlFile, log));
+        app.MapPost(AdConfigPath, ctx => Answer(ctx, "adcfg.json", folder, experiment, options.Control, controlFile, log));
         app.MapFallback(ctx =>
         {
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -55,8 +61,8 @@ public static class ConfigServerApp
     public static IReadOnlyList<string> BoundAddresses(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
-    private static async Task Answer(HttpContext ctx, string fileName, ConfigFolder folder, ServerControl baseControl,
-        string controlFile, Action<string> log)
+    private static async Task Answer(HttpContext ctx, string fileName, ConfigFolder folder, ExperimentFile experimentFile,
+        ServerControl baseControl, string controlFile, Action<string> log)
     {
         var control = baseControl.WithFile(controlFile, out var problem);
         if (problem is not null) log(problem);
@@ -76,6 +82,7 @@ public static class ConfigServerApp
         }
         package = form["package_name"].ToString();
         channel = form["channel"].ToString();
+        var deviceId = form["did"].ToString();
 
         if (control.DelayMs > 0)
         {
@@ -97,11 +104,19 @@ public static class ConfigServerApp
             await Finish(ctx, 200, [], log, package, channel, "forced empty body");
             return;
         }
-        var path = folder.Find(package, channel, fileName);
+        var group = Group(experimentFile.Current(), deviceId, control.Experiment);
+        // a variant's folder answers what it holds; the rest comes from the data folder's own files
+        var path = (group.Variant is { } variant ? variant.Folder.Find(package, channel, fileName) : null)
+                   ?? folder.Find(package, channel, fileName);
         if (path is null)
         {
-            await Finish(ctx, 404, null, log, package, channel, "no " + fileName);
+            await Finish(ctx, 404, null, log, package, channel, "no " + fileName + group.Note);
             return;
+        }
+        if (group.Experiment is { } assigned)
+        {
+            ctx.Response.Headers[ExperimentHeader] = assigned.Name;
+            ctx.Response.Headers[VariantHeader] = group.Variant!.Name;
         }
         byte[] body;
         try { body = RegularFile.ReadAll(path, MaxAnswerBytes); }
@@ -110,7 +125,31 @@ public static class ConfigServerApp
             await Finish(ctx, 500, null, log, package, channel, "read failed: " + e.Message);
             return;
         }
-        await Finish(ctx, 200, body, log, package, channel, Path.GetRelativePath(folder.Root, path));
+        await Finish(ctx, 200, body, log, package, channel, Path.GetRelativePath(folder.Root, path) + group.Note);
+    }
+
+    /// <summary>
+    /// The experiment and variant of a device (the experiment null when no header is to be sent), and the note of its
+    /// log line; nothing without an experiment. The control file can change the weights or stop the experiment.
+    /// </summary>
+    private static (Experiment? Experiment, ExperimentVariant? Variant, string Note) Group(Experiment? experiment, string deviceId,
+        ExperimentControl? control)
+    {
+        if (experiment is null) return (null, null, "");
+        if (control is { Stop: true })
+        {
+            if (control.Answer is null) return (null, null, "; experiment " + experiment.Name + " stopped: default files");
+            return experiment.Variant(control.Answer) is { } winner
+                ? (null, winner, "; experiment " + experiment.Name + " stopped: every device gets " + winner.Name)
+                : (null, null, "; experiment " + experiment.Name + " stopped: no variant \"" + control.Answer + "\", default files");
+        }
+        var unknown = control?.Weights?.Keys.FirstOrDefault(name => experiment.Variant(name) is null);
+        var controlNote = control?.Weights is null ? "" : unknown is null ? " (weights of the control file)" : " (the control file's weights name no variant \"" + unknown + "\")";
+        var variant = experiment.Assign(deviceId, control?.Weights);
+        if (variant is null)
+            return (null, null, "; experiment " + experiment.Name + (deviceId.Length == 0 ? ": no device id"
+                : deviceId.Length > Experiment.MaxDeviceIdLength ? ": device id too long" : ": every weight is 0") + ", default files" + controlNote);
+        return (experiment, variant, $"; experiment={experiment.Name} variant={variant.Name} device={experiment.DeviceTag(deviceId)}{controlNote}");
     }
 
     private static async Task Finish(HttpContext ctx, int status, byte[]? body, Action<string> log, string package, string channel, string note)

@@ -4,7 +4,7 @@ using Spindle.Platform.Services;
 
 namespace Spindle.ConfigServer;
 
-/// <summary>How the server misbehaves for testing: an error status, an empty body, a delay.</summary>
+/// <summary>How the server misbehaves for testing (an error status, an empty body, a delay), and what becomes of its live A/B test.</summary>
 public sealed class ServerControl
 {
     public const int MinStatus = 100;
@@ -18,9 +18,12 @@ public sealed class ServerControl
     public int? Status { get; set; }
     public bool Empty { get; set; }
     public int DelayMs { get; set; }
+    /// <summary>The control file's "experiment": weights or a stop; null: the experiment file as it is.</summary>
+    public ExperimentControl? Experiment { get; set; }
 
     /// <summary>
-    /// The command-line control, overridden by the control file when it exists, e.g. {"status":500,"empty":true,"delayMs":200}.
+    /// The command-line control, overridden by the control file when it exists, e.g. {"status":500,"empty":true,"delayMs":200}
+    /// or {"experiment":{"weights":{"control":1,"b":3}}}.
     /// The file is read only when it is a regular file of at most <see cref="MaxFileBytes"/> (a named pipe is never
     /// waited for); a file that cannot be read, or holds a status outside 100 to 599, is reported in
     /// <paramref name="problem"/> and ignored as a whole.
@@ -44,6 +47,7 @@ public sealed class ServerControl
             }
             if (root.TryGetProperty("empty", out var e)) merged.Empty = e.GetBoolean();
             if (root.TryGetProperty("delayMs", out var d)) merged.DelayMs = Math.Clamp(d.GetInt32(), 0, MaxDelayMs);
+            if (root.TryGetProperty("experiment", out var x) && x.ValueKind != JsonValueKind.Null) merged.Experiment = ExperimentControl.Parse(x);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException
                                        or UnauthorizedAccessException or DecoderFallbackException)

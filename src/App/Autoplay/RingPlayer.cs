@@ -11,7 +11,8 @@ namespace Spindle.App.Autoplay;
 /// <summary>
 /// The bot's ring mode: taps to start, then drags the column so that, at every landing, the gap of the ring below is
 /// under the ball (else the finish, else a safe ring, never a "Bad" piece). What lies under the ball is read with short
-/// rays on the layer "Circles" around the ring below, as the ball's own landing test reads it.
+/// rays on the layer "Circles" around the ring below, as the ball's own landing test reads it. At a game's end it
+/// looks at the panel for a moment, then taps to play again.
 /// </summary>
 internal sealed class RingPlayer
 {
@@ -21,6 +22,8 @@ internal sealed class RingPlayer
     public const float Tolerance = 2f;
     /// <summary>Most pointer movement per frame, in pixels.</summary>
     public const float MaxStep = 40f;
+    /// <summary>Seconds the bot looks at a game's end before it taps to play again.</summary>
+    public const float DismissSeconds = 1f;
 
     private enum Kind { Gap, Good, Finish, Bad }
 
@@ -30,6 +33,8 @@ internal sealed class RingPlayer
     private float _sceneTime;
     private bool _tapped;
     private bool _pressed;
+    private float _endedFor;
+    private bool _dismissed;
     private Vector2 _position;
     private SceneObject? _mappedRing;
     private Kind[] _map = Array.Empty<Kind>();
@@ -57,6 +62,20 @@ internal sealed class RingPlayer
         if (ball is null) return false;
         if (_newScene) Reset();
         _sceneTime += dt;
+        if (ball.ended)
+        {
+            _endedFor += dt;
+            if (_endedFor < DismissSeconds || _dismissed) ReleaseOrIdle();
+            else
+            {
+                if (_pressed) { _pointer.Release(); _pressed = false; }
+                // a tap over the end's panel, away from its buttons, plays again
+                _pointer.Press(_screen / 2);
+                _pointer.Release();
+                _dismissed = true;
+            }
+            return true;
+        }
         var manager = runtime.FindComponent<GameManager>();
         if (manager is not null && !started)
         {
@@ -84,6 +103,8 @@ internal sealed class RingPlayer
         _newScene = false;
         _sceneTime = 0;
         _tapped = false;
+        _endedFor = 0;
+        _dismissed = false;
         _mappedRing = null;
         if (_pressed) { _pointer.Release(); _pressed = false; }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindle.Tools.Output;
 
 namespace Spindle.App.Cli;
 
@@ -58,11 +59,11 @@ public static class OptionValues
         Array.IndexOf(allowed, value) >= 0
             ? value
             : throw new OptionValueException(
-                $"must be {(allowed.Length == 2 ? string.Join(" or ", allowed) : "one of " + string.Join(", ", allowed))}, not \"{value}\"" +
+                $"must be {(allowed.Length <= 2 ? string.Join(" or ", allowed) : "one of " + string.Join(", ", allowed))}, not \"{value}\"" +
                 Suggestions.Hint(value, allowed));
 
     /// <summary>"KEY=VALUE" with a KEY from <paramref name="known"/>.</summary>
-    public static Func<string, KeyValuePair<string, string>> KeyValue(IReadOnlyCollection<string> known) => value =>
+    public static Func<string, KeyValuePair<string, string>> KeyValue(IReadOnlyCollection<string> known, Func<string, string, string?>? valueProblem = null) => value =>
     {
         int eq = value.IndexOf('=');
         if (eq <= 0) throw new OptionValueException($"must be KEY=VALUE, not \"{value}\"");
@@ -70,6 +71,8 @@ public static class OptionValues
         if (!known.Contains(key))
             throw new OptionValueException($"unknown key \"{key}\"" +
                 (Suggestions.Closest(key, known) is { } near ? $", did you mean {near}?" : "") + $" (known: {string.Join(", ", known)})");
-        return new(key, value[(eq + 1)..]);
+        var given = value[(eq + 1)..];
+        if (valueProblem?.Invoke(key, given) is { } wrong) throw new OptionValueException($"{key} {wrong}");
+        return new(key, given);
     };
 }

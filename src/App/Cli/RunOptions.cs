@@ -32,7 +32,7 @@ public static class RunOptions
         Flag("--bench", "report frame timings", o => o.Bench = true),
         Flag("--verbose", "every log line on standard error too (by default it gets only the app's own warnings and errors)", o => o.Verbose = true),
         CliOption<AppOptions>.Repeated("--set", "KEY=VALUE", "override a build setting (repeatable); KEY is one of\n" + string.Join(", ", BuildSettings.Defaults.Keys),
-            OptionValues.KeyValue(BuildSettings.Defaults.Keys.ToArray()), (o, kv) => o.Settings[kv.Key] = kv.Value),
+            OptionValues.KeyValue(BuildSettings.Defaults.Keys.ToArray(), BuildSettings.ValueProblem), (o, kv) => o.Settings[kv.Key] = kv.Value),
         Value("--record", "FILE", "write the run's start and every frame's input to FILE", OptionValues.NonEmpty, (o, v) => o.Record = v),
         Value("--replay", "FILE", "play the run recorded in FILE (headless or in a window)", OptionValues.NonEmpty, (o, v) => o.Replay = v),
     ];

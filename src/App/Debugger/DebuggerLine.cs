@@ -2,8 +2,8 @@ using Spindle.Platform.Rendering;
 
 namespace Spindle.App.Debugger;
 
-/// <summary>A text placed on a line: left edge and width in reference pixels, cut to fit that width at its size.</summary>
-internal sealed record LineCell(float X, float Width, string Text, Color4 Colour, float Size);
+/// <summary>A text placed on a line: left edge and width in reference pixels, cut to fit that width at its size; a right-aligned one ends at the right edge.</summary>
+internal sealed record LineCell(float X, float Width, string Text, Color4 Colour, float Size, bool Right = false);
 
 /// <summary>A button on a line.</summary>
 internal sealed record LineButton(float X, float Width, string Caption, Action Press, Color4 Colour);
@@ -28,9 +28,10 @@ internal sealed class DebuggerLine
     /// <summary>The line goes on the one before (a wrapped text): it keeps that line's stripe.</summary>
     public bool Continues { get; init; }
 
-    public DebuggerLine Text(float x, float width, string text, Color4 colour, float size = DebuggerUi.TextSize, bool middle = false)
+    public DebuggerLine Text(float x, float width, string text, Color4 colour, float size = DebuggerUi.TextSize, bool middle = false,
+        bool right = false)
     {
-        Cells.Add(new LineCell(x, width, DebuggerUi.Fit(text, width, size, middle), colour, size));
+        Cells.Add(new LineCell(x, width, DebuggerUi.Fit(text, width, size, middle), colour, size, right));
         return this;
     }
 

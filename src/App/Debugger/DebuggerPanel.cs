@@ -11,9 +11,11 @@ namespace Spindle.App.Debugger;
 /// </summary>
 internal sealed class DebuggerPanel
 {
-    public static readonly string[] Tabs = ["Placements", "Timeline", "Shows", "Config", "Faults", "Log", "Events"];
-    public const int LogTab = 5;
-    public const int EventsTab = 6;
+    public static readonly string[] Tabs = ["Placements", "Waterfall", "Timeline", "Shows", "Config", "Faults", "Log", "Events"];
+    public const int WaterfallTab = 1;
+    public const int ConfigTab = 4;
+    public const int LogTab = 6;
+    public const int EventsTab = 7;
 
     private const float BarHeight = 42f;
     private const float TabHeight = 34f;

@@ -25,7 +25,15 @@ public sealed record UnitView(
     string State, bool ReadsLoaded, bool NetworkReady, bool Fresh,
     double? CachedSeconds, double? LifetimeSeconds, int Shows, int? ShowLimit,
     double? LastLoadSeconds, double? LoadingSeconds, bool LoadAndShowPending,
-    string? LastError, long? LastErrorAt, int Requests, int Fills, int Errors);
+    string? LastError, long? LastErrorAt, int Requests, int Fills, int Errors,
+    double? MedianLoadSeconds, double? Ecpm, double? Revenue, int Impressions)
+{
+    // Shows is the controller's count since its last load (what its show limit reads); Impressions counts every
+    // show of the run, which the revenue is made of.
+
+    /// <summary>Fills per load request this run; null before any request.</summary>
+    public double? FillsPerRequest => Requests == 0 ? null : (double)Fills / Requests;
+}
 
 /// <summary>One show of a placement: refused, or the index it started at, the unit it chose and the ones it skipped.</summary>
 public sealed record ShowView(
@@ -34,9 +42,27 @@ public sealed record ShowView(
 
 public sealed record SkipView(int Index, string Network, string UnitId, string Reason, string StateBefore);
 
+/// <summary>
+/// The configuration in force: where each came from, the last fetches, its values, the networks of the advert
+/// configuration in use, the experiment the device is in, and the history of configurations applied (oldest first).
+/// </summary>
 public sealed record ConfigView(
     string ServerAddress, ConfigSourceView Global, ConfigSourceView Advert, FetchView GbFetch, FetchView AdFetch,
-    string? Channel, string? AppName, bool Debug, int PlacementCount, int UnitCount, IReadOnlyList<string> Vendors);
+    string? Channel, string? AppName, bool Debug, int PlacementCount, int UnitCount, IReadOnlyList<string> Vendors,
+    string? Experiment, string? Variant, IReadOnlyList<Qorv.ConfigHistoryEntry> History, LevelEndView LevelEnd);
+
+/// <summary>
+/// How this build asks for the level-end advert (directly, or through the level rules), the rule keys of
+/// "levelend_it" in force with their values, and the stored countdown of levels (-1 when none).
+/// </summary>
+public sealed record LevelEndView(bool ByLevelRules, IReadOnlyList<KeyValuePair<string, string>> Rules, int Countdown)
+{
+    public const string KeyPrefix = "advertparam_levelend_it_";
+    public static readonly string[] Read = ["lowerlevel", "levelinterval", "levelcoolingtime"];
+
+    /// <summary>Whether the key takes effect in this build: a rule the level operations read, with the level rules on.</summary>
+    public bool TakesEffect(string key) => ByLevelRules && Read.Contains(key[KeyPrefix.Length..]);
+}
 
 public sealed record ConfigSourceView(string Origin, bool Applied, long? At);
 

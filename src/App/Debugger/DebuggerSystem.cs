@@ -66,6 +66,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
     }
 
     public bool Open { get; private set; }
+    /// <summary>The run's build sends the level-end advert through the level rules (build setting "levelend_advert").</summary>
+    public bool LevelRules { get; init; }
 
     public SystemOrder Order => new(SystemStage.Tools);
     public MediationFeed Feed => _feed;
@@ -80,7 +82,10 @@ public sealed class DebuggerSystem : IRuntimeSystem
     {
         if (session.Options.Headless && !session.Options.Debugger) return;
         var debugger = new DebuggerSystem(session.Services, session.Options.Debugger,
-            takesInput: !session.Options.Autoplay && !session.Options.Bench);
+            takesInput: !session.Options.Autoplay && !session.Options.Bench)
+        {
+            LevelRules = session.Settings.LevelEndAdvertByRules,
+        };
         session.Runtime.AddSystem(debugger);
         LevelEvents.Of(session.Runtime).Subscribe(new LevelEventLines(debugger.Feed, session.Runtime));
     }
@@ -162,10 +167,11 @@ public sealed class DebuggerSystem : IRuntimeSystem
         var lines = _panel.Tab switch
         {
             0 => PlacementsPage.Build(snapshot, _actions),
-            1 => TimelinePage.Build(snapshot, _actions),
-            2 => ShowsPage.Build(snapshot),
-            3 => ConfigPage.Build(snapshot),
-            4 => FaultsPage.Build(snapshot, _actions),
+            DebuggerPanel.WaterfallTab => WaterfallPage.Build(snapshot),
+            2 => TimelinePage.Build(snapshot, _actions),
+            3 => ShowsPage.Build(snapshot),
+            DebuggerPanel.ConfigTab => ConfigPage.Build(snapshot),
+            5 => FaultsPage.Build(snapshot, _actions),
             DebuggerPanel.LogTab => FeedPage.Log(snapshot),
             _ => FeedPage.Events(snapshot),
         };
@@ -274,7 +280,8 @@ public sealed class DebuggerSystem : IRuntimeSystem
         _sinceRefresh = double.MaxValue;
     }
 
-    private SnapshotReader Reader() => _reader ??= new SnapshotReader(_journal, _feed, Sandbox, key => _services.Prefs.GetInt(key, -1));
+    private SnapshotReader Reader() => _reader ??= new SnapshotReader(_journal, _feed, Sandbox, key => _services.Prefs.GetInt(key, -1), LevelRules,
+        () => QORVConfigHistory.read(_services.DataFolder));
 
     private AdSandbox? Sandbox() => _sandbox ??= _runtime?.GetSystem<AdSimulationSystem>()?.Sandbox;
 

@@ -64,6 +64,7 @@ internal sealed class LineSlot
             text.Text = cell.Text;
             text.Color = cell.Colour;
             text.FontSize = cell.Size;
+            text.Align = cell.Right ? TextAlign.Right : TextAlign.Left;
             text.Size = new Vector2(cell.Width, cell.Size + 4);
             text.Position = new Vector2(cell.X, top + (line.Height - text.Size.Y) / 2);
         }

@@ -48,6 +48,9 @@ public sealed class MediationJournal : IAdvertObserver
 
     public ConfigFacts? Config(AdvertConfigKind kind) => _configs.TryGetValue(kind, out var c) ? c : null;
 
+    /// <summary>Changes whenever a configuration is applied (or fails to apply), so a view knows when to read the history again.</summary>
+    public long ConfigVersion { get; private set; }
+
     /// <summary>Requests, fills and errors of one network's units during the run.</summary>
     public (int Requests, int Fills, int Errors) NetworkCounts(string network)
     {
@@ -79,6 +82,7 @@ public sealed class MediationJournal : IAdvertObserver
                 kind = "ready";
                 facts.Fills++;
                 latency = Answered(facts, now);
+                if (latency is { } took) facts.AddLoad(took);
                 break;
             case AdvertUnitEvent.Error:
                 kind = "error";
@@ -130,6 +134,7 @@ public sealed class MediationJournal : IAdvertObserver
         // a failed application leaves the earlier configuration in force, unless nothing was in force yet
         if (applied || !_configs.ContainsKey(kind) || origin != AdvertConfigOrigin.Remote)
             _configs[kind] = new ConfigFacts(origin, applied, _now());
+        ConfigVersion++;
         Version++;
     }
 

@@ -61,6 +61,9 @@ public static class SessionExport
              + "  channel " + (c.Channel ?? "(none)") + "  appname " + (c.AppName ?? "(none)") + "  debug " + (c.Debug ? "on" : "off"));
         Line("advert        " + c.Advert.Origin + (c.Advert.Applied ? "" : " (not applied)") + " at " + At(c.Advert.At)
              + "  " + c.PlacementCount + " placements, " + c.UnitCount + " units, networks " + string.Join(" ", c.Vendors));
+        Line("levelend      " + (c.LevelEnd.ByLevelRules ? "level rules" : "direct") + "  "
+             + string.Join("  ", c.LevelEnd.Rules.Select(r => r.Key + "=" + r.Value + (c.LevelEnd.TakesEffect(r.Key) ? " (in effect)" : " (no effect)"))));
+        Line("experiment    " + (c.Experiment is null ? "(none)" : c.Experiment + " variant " + c.Variant));
         foreach (var (name, f) in new[] { ("GetGBConfig", c.GbFetch), ("GetADConfig", c.AdFetch) })
             Line(name.PadRight(14) + (!f.Sent && f.Outcome is null ? "no fetch"
                 : f.Pending ? "pending since " + At(f.StartedAt)

@@ -10,8 +10,12 @@ namespace Spindle.App.Debugger;
 /// <see cref="DebuggerSnapshot"/>. It reads fields and log-free accessors only: no operation of the mediation is called,
 /// so reading never starts a load nor writes a log line.
 /// </summary>
-public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed, Func<AdSandbox?> sandbox, Func<string, int> storedInt)
+public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed, Func<AdSandbox?> sandbox, Func<string, int> storedInt,
+    bool levelRules = false, Func<IReadOnlyList<ConfigHistoryEntry>>? history = null)
 {
+    private long _historyVersion = -1;
+    private IReadOnlyList<ConfigHistoryEntry> _history = [];
+
     public DebuggerSnapshot Read(AdvertManager? manager, long nowTicks, string scene, int runCount)
     {
         var placements = manager is null
@@ -48,6 +52,7 @@ public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed,
         var facts = journal.FactsOf(c);
         bool expires = c.m_type is not (AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) && c.m_validLoadSeconds >= 1;
         bool limited = c.m_type is not (AdvertManager.ADTYPE_SPLASH or AdvertManager.ADTYPE_BANNER) && c.m_validShowTimes >= 1;
+        var ecpm = sandbox()?.Settings.For(c.m_source, c.ID).Ecpm;
         double? loading = c.m_state == AdvertBaseController.STATE_LOADING && facts.RequestedAt is { } t
             ? Math.Max(0, (nowTicks - t) / (double)TimeSpan.TicksPerSecond)
             : null;
@@ -57,7 +62,7 @@ public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed,
             expires ? c.m_validLoadSeconds / 10_000.0 : null,
             c.m_showTimes, limited ? c.m_validShowTimes : null,
             facts.LastLoadSeconds, loading, c.m_ifLoadAndShow, facts.LastError, facts.LastErrorAt,
-            facts.Requests, facts.Fills, facts.Errors);
+            facts.Requests, facts.Fills, facts.Errors, facts.MedianLoadSeconds, ecpm, ecpm is { } e ? facts.Shows * e / 1000 : null, facts.Shows);
     }
 
     private List<ShowView> ReadShows() =>
@@ -80,7 +85,21 @@ public sealed class SnapshotReader(MediationJournal journal, MediationFeed feed,
             Fetch(QORVManager.GBCONFIG_PATH, journal.Fetch(QORVManager.GBCONFIG_PATH)),
             Fetch(AdvertManager.ADCONFIG_PATH, journal.Fetch(AdvertManager.ADCONFIG_PATH)),
             QORVManager.channel, QORVManager.appname, QORVManager.ifDebug,
-            placements.Count, placements.Sum(p => p.m_controllerList.Count), manager?.m_vendorList.Keys.ToList() ?? []);
+            placements.Count, placements.Sum(p => p.m_controllerList.Count), manager?.m_configVendors.ToList() ?? [],
+            QORVExperiment.experiment, QORVExperiment.variant, History(),
+            new LevelEndView(levelRules, QORVManager.advertParamsInForce.Where(p => p.Key.StartsWith(LevelEndView.KeyPrefix, StringComparison.Ordinal)).ToList(),
+                storedInt(LevelEndView.KeyPrefix + "levelinterval")));
+    }
+
+    private IReadOnlyList<ConfigHistoryEntry> History()
+    {
+        if (history is null) return [];
+        if (journal.ConfigVersion != _historyVersion)
+        {
+            _historyVersion = journal.ConfigVersion;
+            _history = history();
+        }
+        return _history;
     }
 
     private List<NetworkView> ReadNetworks()

@@ -16,4 +16,27 @@ public sealed class UnitFacts
     public int Fills { get; set; }
     public int Errors { get; set; }
     public int Shows { get; set; }
+
+    /// <summary>Seconds from request to ready of the last <see cref="LatencyCapacity"/> fills.</summary>
+    public List<double> LoadSeconds { get; } = new();
+
+    public const int LatencyCapacity = 200;
+
+    public void AddLoad(double seconds)
+    {
+        if (LoadSeconds.Count >= LatencyCapacity) LoadSeconds.RemoveAt(0);
+        LoadSeconds.Add(seconds);
+    }
+
+    /// <summary>The median of <see cref="LoadSeconds"/>; null before any fill that answered a request.</summary>
+    public double? MedianLoadSeconds
+    {
+        get
+        {
+            if (LoadSeconds.Count == 0) return null;
+            var sorted = LoadSeconds.Order().ToArray();
+            int mid = sorted.Length / 2;
+            return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+        }
+    }
 }

@@ -28,6 +28,10 @@ public sealed class DesktopHostClass
     /// <summary>The last run count handed over, or null before any.</summary>
     public int? AppRunCount { get; private set; }
 
+    /// <summary>The experiment and variant the SDK said this device is in; every later event line carries them.</summary>
+    public string? Experiment { get; private set; }
+    public string? Variant { get; private set; }
+
     /// <summary>Installs the host methods; <paramref name="copyToClipboard"/> replaces the desktop clipboard tool (tests, headless runs).</summary>
     public static DesktopHostClass Install(HostClassRegistry hosts, PlatformServices services,
         Func<string, (bool Ok, string Problem)>? copyToClipboard = null)
@@ -39,6 +43,7 @@ public sealed class DesktopHostClass
         hosts.Install(ClassName, "mailString", (Action<object?[]>)host.MailString);
         hosts.Install(ClassName, "setGBConfig", (Action<object?[]>)host.SetGbConfig);
         hosts.Install(ClassName, "setAppRunCount", (Action<object?[]>)host.SetAppRunCount);
+        hosts.Install(ClassName, "setExperiment", (Action<object?[]>)host.SetExperiment);
         hosts.Install(ClassName, "Quit", (Action<object?[]>)host.Quit);
         return host;
     }
@@ -70,12 +75,20 @@ public sealed class DesktopHostClass
         catch (ArgumentOutOfRangeException) { time = DateTimeOffset.Now; }
         try
         {
-            _services.DataFolder.AppendText(EventsFile, EventLine.Format(time, vendor, name, param) + "\n");
+            _services.DataFolder.AppendText(EventsFile, EventLine.Format(time, vendor, name, param, Experiment, Variant) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"host reportEvent: cannot append to {EventsFile}: {e.Message}");
         }
+    }
+
+    private void SetExperiment(object?[] args)
+    {
+        if (!Expect("setExperiment", args, 3) || !Text("setExperiment", args, 1, out var experiment) ||
+            !Text("setExperiment", args, 2, out var variant)) return;
+        // both or neither: an event names a variant only with its experiment
+        (Experiment, Variant) = experiment is null || variant is null ? (null, null) : (experiment, variant);
     }
 
     private void ShareString(object?[] args)

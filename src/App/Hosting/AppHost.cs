@@ -4,6 +4,7 @@ using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input.Recording;
 using Spindle.Platform.Services;
+using Spindle.Tools.Output;
 
 namespace Spindle.App.Hosting;
 

@@ -20,9 +20,14 @@ public static class LevelHud
     public static readonly Color4 Accent = Color4.FromHex(0xE63946);
     public static readonly Color4 Calm = Color4.FromHex(0x457B9D);
     public static readonly Color4 Gold = Color4.FromHex(0xFFC93C);
+    /// <summary>A star earned on the win screen, and one not earned (a dim hollow on the banner).</summary>
+    public static readonly Color4 StarEarned = Color4.White, StarMissed = new(0.45f, 0.3f, 0.02f, 0.45f);
 
-    /// <summary>Sort orders: the HUD over the world, effects over the HUD, the win screen over both (adverts stay on top).</summary>
-    public const int HudSort = 20, EffectSort = 26, WinSort = 30, ConfettiSort = 45;
+    /// <summary>
+    /// Sort orders: the HUD over the world, effects over the HUD, the win screen over both (adverts stay on top); on the
+    /// win screen the confetti falls over its card and behind everything on it.
+    /// </summary>
+    public const int HudSort = 20, EffectSort = 26, WinSort = 30, ConfettiSort = WinSort + 2, WinContentSort = WinSort + 3;
 
     public static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), TopCentre = new(0.5f, 0), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 1);
 
@@ -112,31 +117,38 @@ public static class LevelHud
         var dim = done.Attach(new UIImage { Anchor = Centre, Size = new Vector2(4000, 4000), Color = new Color4(0.03f, 0.05f, 0.1f, 0.55f), CornerRadius = 0f, SortOrder = WinSort });
         _ = dim;
         Image(rt, done, "WinCard", Centre, new Vector2(0, 10), new Vector2(460, 600), Color4.FromHex(0xFBFCFF), 0.1f, WinSort + 1);
-        Image(rt, done, "WinBanner", Centre, new Vector2(0, -262), new Vector2(460, 76), Gold, 0.45f, WinSort + 2);
+        Image(rt, done, "WinBanner", Centre, new Vector2(0, -262), new Vector2(460, 76), Gold, 0.45f, WinContentSort);
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 74, y = i == 1 ? -300 : -284, size = i == 1 ? 84 : 64;
-            Image(rt, done, "WinStarShadow " + i, Centre, new Vector2(x, y + 4), new Vector2(size, size), new Color4(0.55f, 0.35f, 0f, 0.5f), 0f, WinSort + 3).Texture = Icons.Star;
-            Image(rt, done, "WinStar " + i, Centre, new Vector2(x, y), new Vector2(size, size), Color4.White, 0f, WinSort + 4).Texture = Icons.Star;
+            Image(rt, done, "WinStarShadow " + i, Centre, new Vector2(x, y + 4), new Vector2(size, size), new Color4(0.55f, 0.35f, 0f, 0.5f), 0f, WinContentSort + 1).Texture = Icons.Star;
+            var star = Image(rt, done, "WinStar " + i, Centre, new Vector2(x, y), new Vector2(size, size), StarEarned, 0f, WinContentSort + 2);
+            star.Texture = Icons.Star;
+            parts.WinStarImages[i] = star;
         }
-        gm.lvlCompletedTxt = Text(rt, done, "LevelCompletedText", "", Centre, new Vector2(0, -180), 42, Ink, WinSort + 2);
+        gm.lvlCompletedTxt = Text(rt, done, "LevelCompletedText", "", Centre, new Vector2(0, -180), 42, Ink, WinContentSort);
         gm.lvlCompletedTxt.Size = new Vector2(420, 100);
         gm.lvlCompletedTxt.Outline = Color4.Clear;
 
-        parts.WinScoreLabel = Text(rt, done, "WinScoreLabel", QORVLocalization.getString("score"), Centre, new Vector2(0, -105), 26, Ink.WithAlpha(0.7f), WinSort + 2);
+        parts.WinScoreLabel = Text(rt, done, "WinScoreLabel", QORVLocalization.getString("score"), Centre, new Vector2(0, -105), 26, Ink.WithAlpha(0.7f), WinContentSort);
         parts.WinScoreLabel.Outline = Color4.Clear;
-        parts.WinScore = Text(rt, done, "WinScore", "0", Centre, new Vector2(0, -58), 64, Accent, WinSort + 2);
+        parts.WinScore = Text(rt, done, "WinScore", "0", Centre, new Vector2(0, -58), 64, Accent, WinContentSort);
         parts.WinScore.Size = new Vector2(300, 76);
         parts.WinScore.Outline = Color4.Clear;
-        Image(rt, done, "WinStatsPlate", Centre, new Vector2(0, 22), new Vector2(380, 60), Color4.FromHex(0xEDF1F8), 0.5f, WinSort + 2);
-        parts.WinBest = Text(rt, done, "WinBest", "", Centre, new Vector2(-88, 22), 28, Ink, WinSort + 3);
+        Image(rt, done, "WinStatsPlate", Centre, new Vector2(0, 22), new Vector2(380, 60), Color4.FromHex(0xEDF1F8), 0.5f, WinContentSort);
+        parts.WinBest = Text(rt, done, "WinBest", "", Centre, new Vector2(-88, 22), 28, Ink, WinContentSort + 1);
         parts.WinBest.Size = new Vector2(180, 44);
         parts.WinBest.Outline = Color4.Clear;
-        Image(rt, done, "WinGem", Centre, new Vector2(62, 22), new Vector2(34, 34), Color4.White, 0f, WinSort + 3).Texture = Icons.Gem;
-        parts.WinDiamonds = Text(rt, done, "WinDiamonds", "0", Centre, new Vector2(124, 22), 28, Ink, WinSort + 3);
+        Image(rt, done, "WinGem", Centre, new Vector2(62, 22), new Vector2(34, 34), Color4.White, 0f, WinContentSort + 1).Texture = Icons.Gem;
+        parts.WinDiamonds = Text(rt, done, "WinDiamonds", "0", Centre, new Vector2(124, 22), 28, Ink, WinContentSort + 1);
         parts.WinDiamonds.Size = new Vector2(80, 44);
         parts.WinDiamonds.Align = TextAlign.Left;
         parts.WinDiamonds.Outline = Color4.Clear;
+
+        // what the stars mean, at the foot of the card
+        parts.WinStarsReason = Text(rt, done, "WinStarsReason", "", Centre, new Vector2(0, 282), 22, Ink.WithAlpha(0.65f), WinContentSort);
+        parts.WinStarsReason.Size = new Vector2(420, 32);
+        parts.WinStarsReason.Outline = Color4.Clear;
 
         if (nextLevelName is not null)
             parts.NextButton = Button(rt, done, "NextLevelButton", QORVLocalization.getString("nextlevel"), new Vector2(0, 118), new Vector2(320, 84), Accent, 34);
@@ -157,9 +169,9 @@ public static class LevelHud
     public static UIButton Button(Runtime rt, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Color4 colour, float fontSize)
     {
         var o = rt.CreateObject(name, parent);
-        o.Attach(new UIImage { Anchor = Centre, Position = position, Size = size, Color = colour, CornerRadius = 0.5f, SortOrder = WinSort + 3 });
-        var button = o.Attach(new UIButton { Anchor = Centre, Position = position, Size = size, SortOrder = WinSort + 3 });
-        var label = Text(rt, o, name + "Text", caption, Centre, position, fontSize, Color4.White, WinSort + 4);
+        o.Attach(new UIImage { Anchor = Centre, Position = position, Size = size, Color = colour, CornerRadius = 0.5f, SortOrder = WinContentSort + 1 });
+        var button = o.Attach(new UIButton { Anchor = Centre, Position = position, Size = size, SortOrder = WinContentSort + 1 });
+        var label = Text(rt, o, name + "Text", caption, Centre, position, fontSize, Color4.White, WinContentSort + 2);
         label.Size = size - new Vector2(16, 8);
         label.Outline = Color4.Clear;
         return button;

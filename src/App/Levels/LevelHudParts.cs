@@ -19,6 +19,8 @@ public sealed class LevelHudParts
     public UIText? WinScore;
     public UIText? WinBest;
     public UIText? WinDiamonds;
+    public readonly UIImage?[] WinStarImages = new UIImage?[WinStars.Most];
+    public UIText? WinStarsReason;
     public UIButton? NextButton;
     public UIButton? LevelsButton;
     public readonly UIImage?[] Confetti = new UIImage?[72];

@@ -53,6 +53,7 @@ public static class LevelSceneBuilder
         var look = rt.CreateObject("BallLook", ball);
         look.Layer = Layers.RaySkipped;
         look.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
+        BallOutline.Attach(rt, look, BallRadius);
         ball.Attach<BallColumnLock>();
         var bm = ball.Attach<BallManager>();
         bm.ballTextures = LevelAssets.BallSkins();

@@ -35,6 +35,7 @@ public partial class AdvertManager
         string outcome;
         try
         {
+            QORVExperiment.take(request);
             outcome = HandleAdConfigAnswer(request);
         }
         catch (Exception e)
@@ -90,7 +91,10 @@ public partial class AdvertManager
         }
         var applied = libInitByJConfig(config);
         if (applied)
+        {
             QORVUtil.setPreferenceString(QORVUtil.PREFERENCE_TAG_ADCONFIG, answer);
+            QORVConfigHistory.record(AdvertConfigKind.Advert, AdvertConfigOrigin.Remote, answer);
+        }
         AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, AdvertConfigOrigin.Remote, applied));
         return applied ? "applied and stored" : "not applied";
     }

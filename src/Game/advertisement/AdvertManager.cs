@@ -47,6 +47,8 @@ public partial class AdvertManager
     protected internal readonly Dictionary<string, string?> m_vendorList = new(StringComparer.Ordinal);
     protected internal Dictionary<string, AdvertPlacement> m_placementList = new(StringComparer.Ordinal);
     protected internal Dictionary<string, AdvertPlacement>? m_bkplacementList;
+    /// <summary>The networks of the configuration whose placements are in use, in its order (<see cref="m_vendorList"/> keeps every network ever named).</summary>
+    protected internal List<string> m_configVendors = new();
 
     private AdvertManager(string? appName, string? appDesc, bool ifDebug)
     {
@@ -117,6 +119,7 @@ public partial class AdvertManager
             Log(QORVUtil.LOG_TYPE_ERROR, "Init config error " + error);
         else
             applied = manager.libInitByJConfig(config);
+        if (applied) QORVConfigHistory.record(AdvertConfigKind.Advert, origin, text);
         AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Advert, origin, applied));
         return manager;
     }
@@ -245,6 +248,8 @@ public partial class AdvertManager
             m_placementList = new Dictionary<string, AdvertPlacement>(StringComparer.Ordinal);
         }
 
+        m_configVendors = vendors.Select(v => AdvertJson.Text(v, CFG_TAG_NAME)).OfType<string>().Where(n => n.Length > 0)
+            .Distinct(StringComparer.Ordinal).ToList();
         foreach (var place in places)
         {
             var name = AdvertJson.Text(place, CFG_TAG_NAME);

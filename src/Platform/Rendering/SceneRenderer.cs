@@ -110,7 +110,7 @@ public sealed class SceneRenderer : IDisposable
             var (centre, radius) = BoundingSphere(r);
             if (!frustum.MayContain(centre, radius)) continue;
             DrawnShapes++;
-            if ((r.Material?.Color.A ?? 1f) < 0.999f || Mirrored(r)) { _transparent.Add(r); continue; }
+            if ((r.Material?.Color.A ?? 1f) < 0.999f || Mirrored(r) || r.BackFacesOnly) { _transparent.Add(r); continue; }
             if (_litInstanced is null) { DrawShape(r); continue; }
             var mesh = _meshes.Get(r);
             var m = r.Material;
@@ -192,9 +192,11 @@ public sealed class SceneRenderer : IDisposable
     {
         var m = r.Material;
         bool mirrored = Mirrored(r);
-        if (mirrored) Rlgl.DisableBackfaceCulling();
+        if (r.BackFacesOnly) Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
+        else if (mirrored) Rlgl.DisableBackfaceCulling();
         Submit(_meshes.Get(r), WorldMatrix(r), m?.Color ?? Color4.White, m?.Texture, m?.Shininess ?? 0.3f);
-        if (mirrored) Rlgl.EnableBackfaceCulling();
+        if (r.BackFacesOnly) Rlgl.SetCullFace(CullFront);
+        else if (mirrored) Rlgl.EnableBackfaceCulling();
         ShapeDrawCalls++;
     }
 

@@ -20,4 +20,9 @@ public sealed class ShapeRenderer : Component
     public float StartAngle { get; set; }
     public float SweepAngle { get; set; } = 30f;
     public bool Visible { get; set; } = true;
+    /// <summary>
+    /// Draws only the faces turned away from the camera: a slightly larger copy of a shape, drawn so, shows as an
+    /// outline around it (the shape hides the rest).
+    /// </summary>
+    public bool BackFacesOnly { get; set; }
 }

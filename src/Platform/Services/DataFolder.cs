@@ -51,6 +51,12 @@ public sealed class DataFolder : IDataFolder
         DurableFiles.SyncFolder(System.IO.Path.GetDirectoryName(full) ?? Path);
     }
 
+    public byte[]? ReadFile(string path, int maxBytes)
+    {
+        var full = Resolve(path);
+        return File.Exists(full) || Directory.Exists(full) ? RegularFile.ReadAll(full, maxBytes) : null;
+    }
+
     public void AppendText(string path, string text)
     {
         var full = Resolve(path);

@@ -15,6 +15,9 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
 {
     public const int MaxBodyBytes = 1 << 20;
     public const int MaxRedirects = 5;
+    /// <summary>Answer headers kept for the caller: at most this many, each name and value cut to <see cref="MaxHeaderLength"/>.</summary>
+    public const int MaxHeaders = 64;
+    public const int MaxHeaderLength = 1024;
 
     /// <summary>How long past a request's time limit <see cref="WaitUntilIdle"/> waits before ending it itself.</summary>
     public static readonly TimeSpan OverrunGrace = TimeSpan.FromSeconds(2);
@@ -134,14 +137,15 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
                     Fail(request, $"response body larger than {MaxBodyBytes} bytes", status);
                     return;
                 }
+                var headers = HeadersOf(response);
                 if (status >= 400)
                 {
                     var error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd();
-                    request.Complete(status, body, httpError: true, error: error);
+                    request.Complete(status, body, httpError: true, error: error, headers: headers);
                 }
                 else
                 {
-                    request.Complete(status, body);
+                    request.Complete(status, body, headers: headers);
                 }
                 return;
             }
@@ -162,6 +166,21 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
         _log?.Warning($"web request {request.Url} failed: {error}");
         request.Complete(status, null, networkError: true, error: error);
     }
+
+    /// <summary>The answer's own headers (not the body's), bounded; a header given several times keeps its values joined by ", ".</summary>
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers)
+        {
+            if (headers.Count >= MaxHeaders) break;
+            var value = string.Join(", ", values);
+            headers[Cut(name)] = Cut(value);
+        }
+        return headers;
+    }
+
+    private static string Cut(string text) => text.Length <= MaxHeaderLength ? text : text[..MaxHeaderLength];
 
     private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
 

@@ -8,4 +8,10 @@ public interface IDataFolder
     void CreateFolder(string path);
     void WriteFile(string path, byte[] content);
     void AppendText(string path, string text);
+
+    /// <summary>
+    /// The bytes of a file of the folder; null when there is none. Throws <see cref="IOException"/> when it is not a
+    /// regular file or is larger than <paramref name="maxBytes"/>.
+    /// </summary>
+    byte[]? ReadFile(string path, int maxBytes);
 }

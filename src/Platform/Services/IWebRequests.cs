@@ -28,12 +28,24 @@ public class WebRequest : IWaitable
     public string? Error { get; protected set; }
     public byte[]? Body { get; protected set; }
 
+    /// <summary>The answer's headers by name (any case); empty when there was no answer.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; protected set; } = NoHeaders;
+
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+
     /// <summary>Finish the request (used by the client and by test fakes); only the first completion counts.</summary>
-    public void Complete(long status, byte[]? body, bool networkError = false, bool httpError = false, string? error = null)
+    public void Complete(long status, byte[]? body, bool networkError = false, bool httpError = false, string? error = null,
+        IReadOnlyDictionary<string, string>? headers = null)
     {
         if (Interlocked.Exchange(ref _completed, 1) != 0) return;
         StatusCode = status;
         Body = body;
+        if (headers is { Count: > 0 })
+        {
+            var kept = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var (name, value) in headers) kept[name] = value;
+            Headers = kept;
+        }
         IsNetworkError = networkError;
         IsHttpError = httpError;
         Error = error;

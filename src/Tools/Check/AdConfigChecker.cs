@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Qorv.advertisement;
+using Spindle.Tools.Output;
 
 namespace Spindle.Tools.Check;
 
@@ -13,6 +14,9 @@ public static class AdConfigChecker
         AdvertManager.ADTYPE_REWARDVIDEO, AdvertManager.ADTYPE_FULLVIDEO,
     ];
     private static readonly string[] KnownPlayModels = ["Priority", "Rotate", "Random"];
+    private static readonly string[] PermissionOnly = [AdvertManager.ADSOURCE_VIVO, AdvertManager.ADSOURCE_GDT, AdvertManager.ADSOURCE_TT];
+
+    private static IEnumerable<string> NetworkNames => AdvertNetworkList.All.Select(n => n.Source);
 
     public static void Check(string file, JsonObject root, List<CheckFinding> into)
     {
@@ -58,8 +62,12 @@ public static class AdConfigChecker
             return;
         }
         vendors.Add(name);
-        if (AdvertNetworkList.Find(name)?.AppIdProblem(appid) is { } problem)
+        var network = AdvertNetworkList.Find(name);
+        if (network?.AppIdProblem(appid) is { } problem)
             add($"{place}.appid", problem);
+        // a name that only selects permissions is fine; one a letter or two off a network is a typo that starts nothing
+        else if (network is null && Array.IndexOf(PermissionOnly, name) < 0 && Suggestions.Closest(name, NetworkNames) is { } near)
+            add($"{place}.name", $"unknown network \"{name}\": it is registered but starts nothing (did you mean {near}?)");
     }
 
     private static void CheckPlacement(string place, JsonNode? node, HashSet<string> vendors,
@@ -82,13 +90,13 @@ public static class AdConfigChecker
         if (type is null)
             add($"{place}.type", "missing: the placement becomes \"Splash\", which has no ad controller");
         else if (Array.IndexOf(KnownTypes, type) < 0)
-            add($"{place}.type", $"unknown type \"{type}\": it silently becomes \"Splash\"");
+            add($"{place}.type", $"unknown type \"{type}\": it silently becomes \"Splash\"" + Suggestions.Hint(type, KnownTypes));
         var known = Array.IndexOf(KnownTypes, type ?? "");
         var typeCode = known < 0 ? AdvertManager.ADTYPE_SPLASH : TypeCodes[known];
 
         var model = JsonKinds.OptionalString(placement, "playModel", place, add);
         if (model is not null && Array.IndexOf(KnownPlayModels, model) < 0)
-            add($"{place}.playModel", $"unknown play model \"{model}\": it silently becomes \"Priority\"");
+            add($"{place}.playModel", $"unknown play model \"{model}\": it silently becomes \"Priority\"" + Suggestions.Hint(model, KnownPlayModels));
 
         JsonKinds.RequiredInt(placement, "launchTime", place, add);
         JsonKinds.RequiredBool(placement, "show", place, add);
@@ -115,7 +123,7 @@ public static class AdConfigChecker
             if (string.IsNullOrEmpty(source))
                 add($"{adPlace}.source", "missing or empty: the unit is skipped");
             else if (!vendors.Contains(source))
-                add($"{adPlace}.source", $"network \"{source}\" is not in \"vendorList\": the unit is skipped");
+                add($"{adPlace}.source", $"network \"{source}\" is not in \"vendorList\": the unit is skipped" + Suggestions.Hint(source, vendors.Concat(NetworkNames).Distinct()));
             else if (AdvertNetworkList.Find(source) is not { } network)
                 add($"{adPlace}.source", $"network \"{source}\" has no ad controller: the unit is skipped");
             else if (network.ControllerFor(typeCode) is null)

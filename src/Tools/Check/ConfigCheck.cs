@@ -7,8 +7,8 @@ namespace Spindle.Tools.Check;
 /// <summary>
 /// `spindle check [--kind KIND] [FILE...]`: reads global configurations, advert configurations, string resources,
 /// the level file, the build settings and the ad sandbox settings (by default the packaged ones) and reports what
-/// would go wrong at run time, one line each. The kind of each file comes from its name or from the last
-/// <c>--kind</c> before it.
+/// would go wrong at run time, one line each, and notes on what a build leaves unused. The kind of each file comes
+/// from its name or from the last <c>--kind</c> before it.
 /// </summary>
 public static class ConfigCheck
 {
@@ -158,7 +158,7 @@ public static class ConfigCheck
             files.AddRange(PackagedFiles(assetsRoot, app).Select(f => (f, CheckKinds.FromName(f))));
         }
         var findings = CheckFiles(files, app);
-        CheckOutput.Write(files, findings, new Output.Terminal(output, TextWriter.Null, terminal));
+        CheckOutput.Write(files, findings, new Output.Terminal(output, TextWriter.Null, terminal), LevelRuleNotes.For(files, assetsRoot, app));
         return findings.Count == 0 ? 0 : 1;
     }
 

@@ -7,6 +7,7 @@ public static class GameStringIds
         ["appname", "best", "level", "pass", "tapscreen", "levelselect", "balls", "unlockball", "Privacy", "Feedback", "back", "rings", "ringshint",
          "score", "nextlevel", "tryagain", "combo", "needdiamonds", "diamonds",
          "paused", "resume", "menu", "version", "unlockask", "unlock", "cancel", "unlocked", "tapcontinue",
+         "ringswon", "ringspassed", "newbest", "tapagain", "time", "seconds", "bouncesbroke",
          "noticecopied", "noticenoclipboard", "noticeopening", "noticenobrowser", "noticemailopening", "noticenomail", "noticenoprivacy"];
 
     /// <summary>Columns of a string row: 1 English, 2 Chinese.</summary>

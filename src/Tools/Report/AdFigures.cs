@@ -26,10 +26,14 @@ public sealed class AdFigures
     /// <summary>Requests without an answer when the events end (a load still running, or never answered).</summary>
     public int Unanswered => Requests - Fills - LoadErrors;
 
-    /// <summary>Fills per request, from 0 to 1; null without requests.</summary>
-    public double? FillRate => Requests == 0 ? null : (double)Fills / Requests;
+    /// <summary>Fills per load request, from 0 to 1; null without requests. (Not `simulate`'s shows per opportunity.)</summary>
+    public double? FillsPerRequest => Requests == 0 ? null : (double)Fills / Requests;
     public double? LatencyMedian => Percentiles.Of(_latencies, 0.5);
-    public double? Latency95 => Percentiles.Of(_latencies, 0.95);
+
+    /// <summary>The 95th percentile of the load latency; null with fewer than <see cref="MinLoadsForP95"/> timed loads (one load has no spread).</summary>
+    public double? Latency95 => _latencies.Count < MinLoadsForP95 ? null : Percentiles.Of(_latencies, 0.95);
+
+    public const int MinLoadsForP95 = 2;
 
     internal void AddLatency(double seconds) => _latencies.Add(seconds);
 

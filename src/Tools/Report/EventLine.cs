@@ -5,13 +5,18 @@ using System.Text.Json.Nodes;
 namespace Spindle.Tools.Report;
 
 /// <summary>
-/// One analytics event as a JSON line: time, vendor, event, params (as received) and fields (pairs parsed from it). The
-/// desktop host layer writes these lines; the report and the simulation read them.
+/// One analytics event as a JSON line: time, vendor, event, params (as received) and fields (pairs parsed from it, then
+/// "experiment" and "variant" when the device is in a live A/B test). The desktop host layer writes these lines; the
+/// report and the simulation read them.
 /// </summary>
 public static class EventLine
 {
     /// <summary>The events file in a data folder.</summary>
     public const string FileName = "analytics/events.jsonl";
+
+    /// <summary>Fields of every event of a device in a live A/B test: the experiment's name and the device's variant.</summary>
+    public const string ExperimentField = "experiment";
+    public const string VariantField = "variant";
 
     private static readonly JsonSerializerOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -31,15 +36,25 @@ public static class EventLine
         return fields;
     }
 
-    public static string Format(DateTimeOffset time, string? vendor, string? eventName, string? param)
+    /// <summary>The line; <paramref name="experiment"/> and <paramref name="variant"/> (both or neither) join the fields, over a parameter of the same name.</summary>
+    public static string Format(DateTimeOffset time, string? vendor, string? eventName, string? param,
+        string? experiment = null, string? variant = null)
     {
+        var fields = ParseFields(param);
+        if (experiment is not null && variant is not null)
+        {
+            fields.Remove(ExperimentField);
+            fields.Remove(VariantField);
+            fields[ExperimentField] = experiment;
+            fields[VariantField] = variant;
+        }
         var line = new JsonObject
         {
             ["time"] = time.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
             ["vendor"] = vendor,
             ["event"] = eventName,
             ["params"] = param,
-            ["fields"] = ParseFields(param),
+            ["fields"] = fields,
         };
         return line.ToJsonString(Options);
     }

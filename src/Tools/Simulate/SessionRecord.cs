@@ -29,9 +29,19 @@ public sealed record SessionRecord(
         var s = result.Session;
         if (result.Failed)
             return new SessionRecord(s.Configuration, s.Index, s.Seed, result.Failure, 0, 0, null, 0, new SortedDictionary<string, NetworkRecord>(StringComparer.Ordinal));
+        var (opportunities, networks) = FiguresOf(result.Events, sandbox);
+        return new SessionRecord(s.Configuration, s.Index, s.Seed, null, result.LevelsCompleted, result.Deaths, result.Left, opportunities, networks);
+    }
+
+    /// <summary>
+    /// A session's level-end opportunities and, per network, what its ad unit events add up to, with the revenue of
+    /// each unit's shows at its sandbox "ecpm" (the live events of `spindle report --by variant` too).
+    /// </summary>
+    public static (int Opportunities, SortedDictionary<string, NetworkRecord> Networks) FiguresOf(IEnumerable<EventRecord> events, AdSandboxSettings? sandbox)
+    {
         var mediation = new MediationFigures();
         int opportunities = 0;
-        foreach (var e in result.Events)
+        foreach (var e in events)
         {
             if (e.Event == ConfigurationEvents.ShowEvent || e.Event == ConfigurationEvents.LoadEvent) opportunities++;
             mediation.Add(e);
@@ -44,11 +54,11 @@ public sealed record SessionRecord(
             foreach (var (unit, f) in units)
             {
                 sum.Add(f);
-                if (f.Shows > 0 && sandbox.For(unit.Network, unit.UnitId).Ecpm is { } ecpm) revenue += f.Shows * ecpm / 1000;
+                if (f.Shows > 0 && sandbox?.For(unit.Network, unit.UnitId).Ecpm is { } ecpm) revenue += f.Shows * ecpm / 1000;
             }
             networks[network] = new NetworkRecord(sum.Shows, sum.Requests, sum.Fills, sum.LoadErrors, sum.LatencySeconds.ToArray(), revenue);
         }
-        return new SessionRecord(s.Configuration, s.Index, s.Seed, null, result.LevelsCompleted, result.Deaths, result.Left, opportunities, networks);
+        return (opportunities, networks);
     }
 }
 

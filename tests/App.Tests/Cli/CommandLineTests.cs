@@ -35,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData("--set=novalue", "--set: must be KEY=VALUE")]
     [InlineData("--set confg_server=x", "--set: unknown key \"confg_server\", did you mean config_server? (known: config_server, package_id, app_version, ")]
     [InlineData("--set server_url=x", "--set: unknown key \"server_url\" (known: config_server, ")]
+    [InlineData("--set levelend_advert=rules", "--set: levelend_advert must be \"direct\" or \"level_rules\", not \"rules\"")]
     [InlineData("--headless=yes", "--headless: takes no value")]
     [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\" (scenes: 1, 2, ")]
     [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]
@@ -59,7 +60,7 @@ public sealed class CommandLineTests
     [InlineData("check a.json --kind adcfg", "--kind: needs a file after it", "check")]
     [InlineData("report --chart", "--chart: needs a value", "report")]
     [InlineData("report --chrat=x.png", "--chrat: unknown option (did you mean --chart?)", "report")]
-    [InlineData("report a b", "b: unexpected argument", "report")]
+    [InlineData("report --by device", "--by: must be variant, not \"device\"", "report")]
     public void A_subcommand_mistake_names_it_then_that_command_s_help(string args, string problem, string command)
     {
         var (code, output, error) = Run(args.Split(' '));
@@ -71,8 +72,8 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("check --help", "usage: spindle check [--kind KIND] [FILE...]", "--kind KIND")]
-    [InlineData("report --help", "usage: spindle report [DATA_DIR] [--chart FILE.png]", "--chart FILE.png")]
-    [InlineData("report -h", "usage: spindle report [DATA_DIR] [--chart FILE.png]", "DATA_DIR")]
+    [InlineData("report --help", "usage: spindle report [DATA_DIR...] [--ads-sandbox FILE] [--chart FILE.png] [--by variant] [--json FILE]", "--chart FILE.png")]
+    [InlineData("report -h", "usage: spindle report [DATA_DIR...] [--ads-sandbox FILE] [--chart FILE.png] [--by variant] [--json FILE]", "--by variant")]
     public void Each_subcommand_has_its_own_help(string args, string firstLine, string mentions)
     {
         var (code, output, error) = Run(args.Split(' '));
@@ -90,7 +91,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.StartsWith("usage: spindle [options]", output);
         Assert.Contains("\n       spindle check [--kind KIND] [FILE...]", output);
-        Assert.Contains("\n       spindle report [DATA_DIR] [--chart FILE.png]", output);
+        Assert.Contains("\n       spindle report [DATA_DIR...] [--ads-sandbox FILE] [--chart FILE.png] [--by variant] [--json FILE]", output);
         foreach (var option in RunOptions.All) Assert.Contains("\n  " + option.UsageLabel + " ", output);
         foreach (var key in new[] { "Escape", "P", "F2", "F3", "Space", "mouse wheel", "speaker button" }) Assert.Contains("\n  " + key + " ", output);
         Assert.Contains("\n  AdsDemo, AdsOverLevel ", output);

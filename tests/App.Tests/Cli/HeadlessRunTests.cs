@@ -91,6 +91,21 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_bot_wins_the_ring_mode_again_and_again_each_win_standing_its_moment_and_paying_a_diamond()
+    {
+        var dir = NewDataDir();
+        var run = Spindle("--headless", "--autoplay", "--scene", "Rings", "--seconds", "60", "--seed", "3", "--data-dir", dir);
+        Assert.True(run.Code == 0, run.Err);
+        var won = int.Parse(System.Text.RegularExpressions.Regex.Match(run.Out, @" levels_completed=(\d+) deaths=0 ").Groups[1].Value);
+        Assert.True(won >= 5, run.Out);
+        var log = File.ReadAllLines(Path.Combine(dir, "logs", "spindle.log"));
+        Assert.Equal(won, log.Count(l => l.EndsWith(" YOU WON.", StringComparison.Ordinal)));
+        Assert.Equal(won, log.Count(l => l.Contains("] rings won in ", StringComparison.Ordinal)));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.Equal(won, prefs.RootElement.GetProperty("entries").GetProperty("DiamondScore").GetProperty("int").GetInt32());
+    }
+
+    [Fact]
     public void Help_names_the_keys_and_the_scenes()
     {
         var run = Spindle("--help");

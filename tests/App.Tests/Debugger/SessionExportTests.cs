@@ -12,11 +12,13 @@ public sealed class SessionExportTests
     private static DebuggerSnapshot Snapshot(long ticks, string text)
     {
         var unit = new UnitView(0, "TopOn", text, text, "TopOnIntersController", "Interstitial", "loaded", true, true, true,
-            1.5, 3600, 1, 1, 0.8, null, false, text, ticks, 2, 1, 1);
+            1.5, 3600, 1, 1, 0.8, null, false, text, ticks, 2, 1, 1, 0.8, 9, 0.009, 1);
         var placement = new PlacementView(text, "Interstitial", "Rotate", true, 0, true, "open", 0, 1, 0, true, [unit]);
         var fetch = new FetchView("/appserver/index.php/GetADConfig", text, ticks, ticks, 200, text, text);
         var config = new ConfigView(text, new ConfigSourceView(text, true, ticks), new ConfigSourceView("packaged", true, null),
-            fetch, fetch, text, text, false, 1, 1, [text]);
+            fetch, fetch, text, text, false, 1, 1, [text], text, text,
+            [new Qorv.ConfigHistoryEntry(text, "advert", "server", [new Qorv.ConfigChange(text, "changed", text, text)], 0)],
+            new LevelEndView(true, [new(LevelEndView.KeyPrefix + text, text)], 2));
         var show = new ShowView(ticks, text, "Rotate", null, 0, 0, "TopOn", text, true, [new SkipView(1, "Admob", text, "not loaded", text)]);
         var network = new NetworkView(text, 1, 0, 0.1, 0.2, null, null, null, null, 1, 0, 0.1, 0.2, 1, 1, 0);
         return new DebuggerSnapshot(ticks, text, 3, [placement], [new TimelineEntry(ticks, text, "TopOn", text, "ready", 0.5, text)],

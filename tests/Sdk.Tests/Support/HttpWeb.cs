@@ -24,8 +24,9 @@ public sealed class HttpWeb : IWebRequests, IDisposable
                 using var response = await send();
                 var body = await response.Content.ReadAsByteArrayAsync();
                 var status = (long)response.StatusCode;
+                var headers = response.Headers.ToDictionary(h => h.Key, h => string.Join(", ", h.Value));
                 request.Complete(status, body, httpError: !response.IsSuccessStatusCode,
-                    error: response.IsSuccessStatusCode ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase);
+                    error: response.IsSuccessStatusCode ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase, headers: headers);
             }
             catch (Exception e)
             {

@@ -33,6 +33,30 @@ public class ConfigCheckTests
     }
 
     [Theory]
+    [InlineData("placeList[0].adList[0].source", "network \"Admobb\" is not in \"vendorList\": the unit is skipped (did you mean Admob?)")]
+    [InlineData("placeList[0].adList[1].source", "network \"unity\" is not in \"vendorList\": the unit is skipped (did you mean Unity?)")]
+    [InlineData("placeList[0].playModel", "unknown play model \"Rotation\": it silently becomes \"Priority\" (did you mean Rotate?)")]
+    [InlineData("placeList[0].type", "unknown type \"RewardedVideo\": it silently becomes \"Splash\" (did you mean RewardVideo?)")]
+    [InlineData("placeList[1].type", "unknown type \"Interstital\": it silently becomes \"Splash\" (did you mean Interstitial?)")]
+    [InlineData("vendorList[1].name", "unknown network \"TopOm\": it is registered but starts nothing (did you mean TopOn?)")]
+    public void A_misspelt_network_type_or_play_model_gets_a_did_you_mean(string place, string problem)
+    {
+        const string config = """
+            {"vendorList":[{"name":"Admob","appid":"a"},{"name":"TopOm","appid":"x|y"},{"name":"Unity","appid":"1"},{"name":"GDT"}],
+             "placeList":[
+              {"name":"p","type":"RewardedVideo","playModel":"Rotation","launchTime":0,"show":true,"adList":[
+                {"source":"Admobb","adid":"u","loadSecond":0,"showTimes":0},
+                {"source":"unity","adid":"v","loadSecond":0,"showTimes":0}]},
+              {"name":"q","type":"Interstital","playModel":"Random","launchTime":0,"show":true,"adList":[]}]}
+            """;
+        var findings = new List<CheckFinding>();
+        ConfigCheck.CheckText("adcfg.json", CheckKind.AdConfig, config, new StringResourceChecker(), findings, AppFiles.Readers);
+        Assert.Contains(findings, f => f.Place == place && f.Problem == problem);
+        // a source that only selects permissions is no typo
+        Assert.DoesNotContain(findings, f => f.Place == "vendorList[3].name");
+    }
+
+    [Theory]
     [InlineData("advertparam_levelend_it_levelinterval", "\"two\"")]
     [InlineData("advertparam_levelend_it_levelcoolingtime", "1.5")]
     [InlineData("debug", "must be true or false")]
@@ -109,6 +133,24 @@ public class ConfigCheckTests
 
         Assert.Equal(2, ConfigCheck.Run(["--kind", "nonsense", answer], dir.Path, AppFiles.Readers, output = new StringWriter()));
         Assert.StartsWith("spindle check: --kind must be one of gbcfg, adcfg, strings, levels, buildsettings, adsandbox", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(null, "no effect in this build: levelend_advert is \"direct\" in ")]
+    [InlineData("{\"levelend_advert\":\"level_rules\"}", "takes effect: levelend_advert is \"level_rules\" in ")]
+    public void Notes_tell_whether_the_level_end_rule_keys_take_effect_with_the_build_settings_and_count_as_no_problem(string? settings, string note)
+    {
+        using var dir = new TempFolder();
+        var config = Write(dir, "gbcfg.json", """{"channel":"desktop","advertparam_levelend_it_lowerlevel":2,"advertparam_levelend_it_levelcooling":5,"advertparam_gethint_rv_lowerlevel":1}""");
+        // the packaged build settings (none here: the defaults), or a file checked along
+        string[] args = settings is null ? [config] : [config, Write(dir, "buildsettings.json", settings)];
+        var output = new StringWriter();
+        Assert.Equal(0, ConfigCheck.Run(args, dir.Path, AppFiles.Readers, output));
+        var notes = output.ToString().Split('\n').Where(l => l.StartsWith("note: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, notes.Count);
+        Assert.StartsWith($"note: {config}: advertparam_levelend_it_lowerlevel: {note}", notes[0]);
+        Assert.StartsWith($"note: {config}: advertparam_levelend_it_levelcooling: no effect: the level rules read only ", notes[1]);
+        Assert.Contains("check: " + args.Length + " files, 0 problems", output.ToString());
     }
 
     public static TheoryData<string, string, string> BrokenPackagedFiles => new()
@@ -199,7 +241,9 @@ public class ConfigCheckTests
         Assert.Equal(0, ConfigCheck.Run([], assets, AppFiles.Readers, output));
         var lines = output.ToString().Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         var expected = ConfigCheck.PackagedFiles(assets, AppFiles.Readers).Select(f => $"checked {f} ({CheckOutput.KindName(CheckKinds.FromName(f))}): ok");
-        Assert.Equal(expected.Append("check: 7 files, 0 problems"), lines);
+        Assert.Equal(expected.Append("check: 7 files, 0 problems"), lines.Where(l => !l.StartsWith("note: ", StringComparison.Ordinal)));
+        // the packaged build asks for the level-end advert directly: its configuration's level rules are noted as unused
+        Assert.Equal(3, lines.Count(l => l.StartsWith("note: ", StringComparison.Ordinal) && l.Contains(": no effect in this build: levelend_advert is \"direct\"")));
 
         Assert.Equal(1, ConfigCheck.Run([Sample("gbcfg_broken.json")], assets, AppFiles.Readers, new StringWriter()));
     }

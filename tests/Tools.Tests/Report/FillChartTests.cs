@@ -62,7 +62,7 @@ public sealed class FillChartTests : IDisposable
         ]);
         var path = _folder.File("charts/fill.png");
 
-        FillChart.Save(figures, path);
+        FillChart.Save(figures, null, path);
 
         using var image = SKBitmap.Decode(path);
         Assert.Equal((FillChart.Width, FillChart.Height), (image.Width, image.Height));

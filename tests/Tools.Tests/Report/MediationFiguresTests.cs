@@ -33,7 +33,7 @@ public class MediationFiguresTests
         ]);
         var f = Unit(m, "t1");
         Assert.Equal((5, 2, 2, 1, 1, 1), (f.Requests, f.Fills, f.LoadErrors, f.Unanswered, f.Shows, f.Closes));
-        Assert.Equal(0.4, f.FillRate!.Value, 6);
+        Assert.Equal(0.4, f.FillsPerRequest!.Value, 6);
         Assert.Equal([1.5, 0.5], f.LatencySeconds);
         Assert.Equal(1.0, f.LatencyMedian!.Value, 6);
         Assert.Equal(new Dictionary<string, int> { ["no fill"] = 2 }, f.Errors);
@@ -113,7 +113,7 @@ public class MediationFiguresTests
         Assert.Equal(2.9, admob.Latency95!.Value, 6);
         Assert.Equal(["Banner", "Interstitial", "RewardVideo", "Banner"], m.Units.Select(u => u.Unit.Format));
         Assert.Null(m.Networks[1].Figures.LatencyMedian);
-        Assert.Equal(0.0, m.Networks[1].Figures.FillRate);
+        Assert.Equal(0.0, m.Networks[1].Figures.FillsPerRequest);
     }
 
     /// <summary>
@@ -155,7 +155,7 @@ public class MediationFiguresTests
     {
         var f = Unit(Play(events), "u1");
         Assert.Equal((requests, loadErrors, showErrors), (f.Requests, f.LoadErrors, f.ShowErrors));
-        Assert.Equal(fillRate, f.FillRate!.Value, 9);
+        Assert.Equal(fillRate, f.FillsPerRequest!.Value, 9);
         Assert.Equal(events.Count(c => c == 'F'), f.ErrorCount);
     }
 
@@ -231,8 +231,8 @@ public class MediationFiguresTests
         ]);
         var f = Unit(m, "t1");
         Assert.Equal((0, 1, 1), (f.Requests, f.Shows, f.Closes));
-        Assert.Null(f.FillRate);
-        Assert.Null(m.Networks[0].Figures.FillRate);
+        Assert.Null(f.FillsPerRequest);
+        Assert.Null(m.Networks[0].Figures.FillsPerRequest);
         Assert.Equal(["TopOn", "0", "0", "-", "-", "-", "1", "1", "0"], Assert.Single(ReportTables.Networks(m).Rows));
         Assert.Equal("-", ReportTables.Units(m).Rows[0][5]);
     }

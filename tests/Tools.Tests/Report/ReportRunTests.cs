@@ -26,19 +26,24 @@ public sealed class ReportRunTests : IDisposable
         Assert.True(run.Code == 0, run.Err);
 
         var chart = _folder.File("charts/fill.png");
-        var (code, output, error) = Report(data, "--chart", chart);
+        var json = _folder.File("report.json");
+        var (code, output, error) = Report(data, "--chart", chart, "--json", json);
         Assert.True(code == 0, error);
         Assert.Equal("", error);
         var lines = output.Replace("\r", "").Split('\n');
         var networks = lines.SkipWhile(l => !l.StartsWith("per network")).Skip(2).TakeWhile(l => l.Length > 0).ToList();
         Assert.Equal(["Admob", "TopOn", "Unity"], networks.Select(l => l.Split(' ')[0]));
-        foreach (var row in networks)
-        {
-            Assert.Matches(@"\s\d+\.\d%\s", row);
-            Assert.Matches(@"\s\d+\.\d\d s\s+\d+\.\d\d s\s", row);
-        }
+        foreach (var row in networks) Assert.Matches(@"\s\d+\.\d%\s.*\s\d+\.\d{4}$", row);
+        // the two networks that are asked for loads have a median and a p95 of their timed loads
+        foreach (var row in networks.Take(2)) Assert.Matches(@"\s\d+\.\d\d s\s+\d+\.\d\d s\s", row);
         Assert.Contains(lines, l => l.StartsWith("per unit"));
+        Assert.Contains("prices: packaged adsandbox.json (est. revenue = shows x \"ecpm\" / 1000)", lines);
         Assert.Contains($"chart: {chart}", lines);
+
+        var group = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(json))!["groups"]!.AsArray().Single()!;
+        Assert.Null(group["variant"]);
+        Assert.Equal(["Admob", "TopOn", "Unity"], group["networks"]!.AsArray().Select(n => (string?)n!["network"]));
+        Assert.True((double)group["totals"]!["estimatedRevenue"]! > 0);
 
         var png = File.ReadAllBytes(chart);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
@@ -60,6 +65,9 @@ public sealed class ReportRunTests : IDisposable
         Assert.Equal($"spindle report: {events}: line 2: not a complete JSON object; skipped", error.Trim());
         Assert.Contains("2 events (1 damaged line skipped), 2 of ad units, 1 session", output);
         Assert.Contains("errors by message: none", output);
+
+        var noPrices = Report(_folder.Path, "--ads-sandbox", _folder.File("no-sandbox.json"));
+        Assert.Equal((1, $"spindle report: --ads-sandbox: {_folder.File("no-sandbox.json")} does not exist"), (noPrices.Code, noPrices.Err.Trim()));
 
         var nowhere = _folder.File("nothing-here");
         var missing = Report(nowhere);

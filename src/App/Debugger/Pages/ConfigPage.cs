@@ -2,10 +2,15 @@ using static Spindle.App.Debugger.DebuggerUi;
 
 namespace Spindle.App.Debugger.Pages;
 
-/// <summary>Which global and advert configuration is in force and where it came from, the server address and the last fetches.</summary>
+/// <summary>
+/// Which global and advert configuration is in force and where it came from, the server address, the experiment, the
+/// last fetches, and the configurations applied before (newest first) with what each changed.
+/// </summary>
 internal static class ConfigPage
 {
     private const float Label = 20, Value = 130;
+    /// <summary>Past this many keys, the first configuration of a kind is one line.</summary>
+    private const int FirstListed = 8;
 
     public static List<DebuggerLine> Build(DebuggerSnapshot s)
     {
@@ -22,9 +27,78 @@ internal static class ConfigPage
             Row("live", Live(c.Advert, "adcfg.json", "adconfig", s.Ticks), c.Advert.Applied ? Good : Bad),
             Row("holds", $"{Count(c.PlacementCount, "placement")} · {Count(c.UnitCount, "unit")} · networks {(c.Vendors.Count == 0 ? "none" : string.Join(" ", c.Vendors))}", Plain),
         };
+        LevelEnd(lines, c.LevelEnd);
+        lines.Add(DebuggerLine.Heading("Experiment"));
+        lines.Add(Row("this device", c.Experiment is null ? "none (the server's answers named no A/B test)" : c.Experiment + " · variant " + c.Variant,
+            c.Experiment is null ? Dim : DebuggerUi.Live));
         Fetch(lines, "GetGBConfig", c.GbFetch, s.Ticks);
         Fetch(lines, "GetADConfig", c.AdFetch, s.Ticks);
+        History(lines, c.History);
         return lines;
+    }
+
+    /// <summary>Each configuration applied, newest first, with its changes: "+" added, "-" removed, "~" changed.</summary>
+    private static void History(List<DebuggerLine> lines, IReadOnlyList<Qorv.ConfigHistoryEntry> history)
+    {
+        lines.Add(DebuggerLine.Heading("History (" + Qorv.QORVConfigHistory.FILE_NAME + ")"));
+        if (history.Count == 0)
+        {
+            lines.Add(DebuggerLine.Plain("no configuration recorded yet", Dim));
+            return;
+        }
+        for (int i = history.Count - 1; i >= 0; i--)
+        {
+            var e = history[i];
+            int count = e.Changes.Count + e.More;
+            lines.Add(new DebuggerLine { Shade = Bar }
+                .Text(Label, 150, e.Time, Dim)
+                .Text(174, Right - 174, $"{e.Kind} from {e.Source}: {(count == 0 ? "no keys" : Count(count, "change"))}", Plain));
+            // the first of its kind adds every key: one line says so instead of listing them all
+            bool earliest = !history.Take(i).Any(h => h.Kind == e.Kind);
+            if (earliest && e.More == 0 && e.Changes.Count > FirstListed && e.Changes.All(c => c.Change == "added"))
+            {
+                lines.Add(new DebuggerLine().Text(Label + 4, 14, "+", Good)
+                    .Text(40, Right - 40, $"{Count(e.Changes.Count, "key")}, all added: the first {e.Kind} configuration recorded", Plain));
+                continue;
+            }
+            foreach (var change in e.Changes)
+            {
+                var (mark, colour, text) = change.Change switch
+                {
+                    "added" => ("+", Good, change.Key + " = " + change.After),
+                    "removed" => ("-", Bad, change.Key + " (was " + change.Before + ")"),
+                    _ => ("~", DebuggerUi.Live, change.Key + ": " + change.Before + " → " + change.After),
+                };
+                bool first = true;
+                foreach (var part in DebuggerUi.Wrap(text, Right - 40, TextSize, 16))
+                {
+                    var line = new DebuggerLine { Continues = !first };
+                    if (first) line.Text(Label + 4, 14, mark, colour);
+                    lines.Add(line.Text(first ? 40 : 56, Right - (first ? 40 : 56), part, Plain));
+                    first = false;
+                }
+            }
+            if (e.More > 0) lines.Add(DebuggerLine.Plain("… and " + Count(e.More, "more change"), Dim, 40));
+        }
+    }
+
+    /// <summary>How this build asks for the level-end advert, and which of the "levelend_it" rule keys take effect in it.</summary>
+    private static void LevelEnd(List<DebuggerLine> lines, LevelEndView v)
+    {
+        lines.Add(DebuggerLine.Heading("Level-end advert"));
+        Wrapped(lines, "asked", v.ByLevelRules
+            ? "through the level rules: the game reports level start, success and failure (build setting levelend_advert = level_rules)"
+            : "directly at every completion; the level rules have no effect (build setting levelend_advert = direct)",
+            v.ByLevelRules ? Good : Plain);
+        if (v.Rules.Count == 0) lines.Add(Row("rules", "none in the configuration (" + LevelEndView.KeyPrefix + "…)", Dim));
+        foreach (var (key, value) in v.Rules)
+        {
+            bool effect = v.TakesEffect(key);
+            string why = effect ? "takes effect" : v.ByLevelRules ? "no effect: not a rule the level operations read" : "no effect in this build";
+            Wrapped(lines, key[LevelEndView.KeyPrefix.Length..], key + " = " + value + " · " + why, effect ? Good : Dim);
+        }
+        if (v.ByLevelRules)
+            lines.Add(Row("countdown", v.Countdown < 0 ? "none stored yet" : v.Countdown + " (stored: levels left before it may show, 0 or less: the next)", Plain));
     }
 
     private static DebuggerLine Row(string label, string value, Spindle.Platform.Rendering.Color4 colour) =>

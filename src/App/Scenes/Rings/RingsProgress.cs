@@ -17,6 +17,9 @@ public sealed class RingsProgress : Behaviour
     // "n / rings" for every count, made at the start, so passing a ring makes no string
     private string[] _texts = [];
 
+    /// <summary>Rings passed so far (the most the ball has passed in this scene).</summary>
+    public int Passed => _best;
+
     public override void OnStart()
     {
         _texts = new string[Math.Max(Rings, 0) + 1];

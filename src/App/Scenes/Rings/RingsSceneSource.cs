@@ -3,6 +3,7 @@ using Qorv;
 using Spindle.App.Levels;
 using Spindle.App.Scenes.Menu;
 using Spindle.Game;
+using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
@@ -32,6 +33,8 @@ public sealed class RingsSceneSource : ISceneSource
     public const float BallYaw = -90f;
     /// <summary>Degrees by which a sector's collider reaches past its slot on each side.</summary>
     public const float SeamOverlap = 0.5f;
+    /// <summary>Seconds a loss and a win stand before the scene reloads (a press skips them).</summary>
+    public const float LostSeconds = 1.2f, WonSeconds = 4f;
 
     public void Register(SceneRegistry scenes) => scenes.Register(Name, Build);
 
@@ -95,9 +98,13 @@ public sealed class RingsSceneSource : ISceneSource
         ballObject.Node.Position = new Vector3(0, FirstCirclePos + 3f, BallLane);
         ballObject.Attach(new RigidBody { IsKinematic = true, Falls = false, LocksTurning = true });
         ballObject.Attach(new SphereCollider { Radius = BallRadius });
-        ballObject.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
-        // The shipped scene keeps the per-step trace out of the log.
-        ballObject.Attach(new Ball { jumpStrength = 0.3f, gravityForce = 0.9f, logSteps = false });
+        // the look is a child, so a loss can shatter it while the ball stands
+        var look = rt.CreateObject("BallLook", ballObject);
+        look.Layer = Layers.RaySkipped;
+        look.Attach(new ShapeRenderer { Shape = ShapeKind.Sphere, Material = ballMaterial, Size = new Vector3(2 * BallRadius) });
+        BallOutline.Attach(rt, look, BallRadius);
+        // The shipped scene keeps the per-step trace out of the log; a loss and a win stand for a moment before the reload.
+        var ball = ballObject.Attach(new Ball { jumpStrength = 0.3f, gravityForce = 0.9f, logSteps = false, lostSeconds = LostSeconds, wonSeconds = WonSeconds });
 
         var camera = rt.CreateObject("Main Camera");
         camera.Attach(new CameraView { FieldOfView = 55f, BackgroundTop = Color4.FromHex(0x264653), BackgroundBottom = Color4.FromHex(0x8AB6C9) });
@@ -105,7 +112,14 @@ public sealed class RingsSceneSource : ISceneSource
 
         var manager = rt.CreateObject("GameManager");
         manager.Attach<GameManager>();
-        BuildHud(rt, ballObject);
+        var progress = BuildHud(rt, ballObject);
+
+        var end = rt.CreateObject("RingsEnd");
+        end.Attach(new RingsMoment
+        {
+            Ball = ball, BallLook = look, Panel = RingsEndPanel.Build(rt), Progress = progress, View = camera.Find<CameraView>(),
+            Sound = end.Attach(new SoundSource { Volume = 0.6f }), Pieces = EffectTemplates.BallPieces(ballMaterial), Rings = RingCount,
+        });
     }
 
     private static void Sector(Runtime rt, SceneObject ring, string name, string tag, int slot, Material material)
@@ -144,15 +158,21 @@ public sealed class RingsSceneSource : ISceneSource
         rules.Size = new Vector2(440, 64);
     }
 
-    private static void BuildHud(Runtime rt, SceneObject ball)
+    /// <summary>The ring count sits on a plate at the top right, left of the pause button: never over the ball's lane.</summary>
+    public static readonly Vector2 CounterAt = new(-150, 44), CounterSize = new(124, 52);
+
+    private static RingsProgress BuildHud(Runtime rt, SceneObject ball)
     {
         var hud = rt.CreateObject("RingsHud");
-        var depth = UiKit.Text(rt, hud, "DepthText", "", new Vector2(0, 60), 40, Color4.White);
+        var topRight = new Vector2(1, 0);
+        UiKit.Panel(rt, hud, "DepthPlate", CounterAt, CounterSize, LevelHud.Plate, sort: 0, corner: 0.5f, anchor: topRight);
+        var depth = UiKit.Text(rt, hud, "DepthText", "", CounterAt, 32, Color4.White, CounterSize.X - 8, sort: 1, anchor: topRight);
         depth.Outline = LevelHud.TextOutline;
-        hud.Attach(new RingsProgress { Ball = ball, Label = depth, FirstRing = FirstCirclePos, Spacing = Spacing, Rings = RingCount });
+        var progress = hud.Attach(new RingsProgress { Ball = ball, Label = depth, FirstRing = FirstCirclePos, Spacing = Spacing, Rings = RingCount });
         var back = UiKit.Button(rt, hud, "MenuButton", QORVLocalization.getString("back"), new Vector2(70, 44), new Vector2(110, 52),
             Color4.White.WithAlpha(0.85f), UiKit.Ink, 26, anchor: new Vector2(0, 0));
         back.Clicked += () => rt.LoadScene(MenuSceneSource.Name);
         hud.Attach<BackKeyToMenu>();
+        return progress;
     }
 }

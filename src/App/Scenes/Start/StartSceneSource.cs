@@ -23,7 +23,7 @@ public sealed class StartSceneSource : ISceneSource
         title.Attach(new UIText { Text = "Spindle", FontSize = 72, Size = new Vector2(480, 100), Color = Color4.White });
 
         var hook = rt.CreateObject("AdManager");
-        hook.Attach<AdManager>();
+        hook.Attach(new AdManager { useLevelRules = AppStartup.SettingsOf(rt).LevelEndAdvertByRules });
         hook.Attach<RemoteConfigStarter>();
 
         var opener = rt.CreateObject("MenuOpener");

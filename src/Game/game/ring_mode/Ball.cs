@@ -9,7 +9,8 @@ namespace Spindle.Game;
 /// <summary>
 /// The ring-mode ball. Its vertical motion is integrated here, one step per physics step (velocity in units per
 /// step): at each ring height a short downward ray on the layer "Circles" tells whether it bounces ("Good"),
-/// falls through a gap, loses ("Bad") or wins ("Finish").
+/// falls through a gap, loses ("Bad") or wins ("Finish"). A lost or won game stands for its authored seconds, then
+/// the scene reloads.
 /// </summary>
 public class Ball : Behaviour
 {
@@ -25,6 +26,11 @@ public class Ball : Behaviour
     public float vel;
     /// <summary>Writes the velocity and overlap of every step to the log.</summary>
     public bool logSteps = true;
+    /// <summary>Seconds a lost or won game stands before the scene reloads (the end's moment); 0 reloads at once.</summary>
+    public float lostSeconds, wonSeconds;
+    /// <summary>Set by the landing that ended the game ("Bad" or "Finish"); the ball stands still until the reload.</summary>
+    public bool ended;
+    private bool _reloading;
 
     public override void OnStart()
     {
@@ -37,7 +43,7 @@ public class Ball : Behaviour
 
     public override void OnPhysicsStep()
     {
-        if (!Move) return;
+        if (!Move || ended) return;
         vel -= gravityForce * DeltaTime;
         if (logSteps) Log(vel.ToString(CultureInfo.InvariantCulture) + "Vel");
         float overlap = nextBallPosToJump - (Node.Position.Y + vel);
@@ -46,7 +52,7 @@ public class Ball : Behaviour
         {
             Node.Position += new Vector3(0, overlap + vel, 0);
             CheckCollision();
-            if (Object.IsDestroyed) return;
+            if (Object.IsDestroyed || ended) return;
         }
         Node.Position += new Vector3(0, vel, 0);
     }
@@ -75,13 +81,13 @@ public class Ball : Behaviour
                     Log("END GAME.");
                     Runtime.Stats.Increment("deaths");
                     LevelEvents.Of(Runtime).RaiseRingLost(new RingEnd(hitObject));
-                    Runtime.LoadScene(Runtime.ActiveSceneName);
+                    End(lostSeconds);
                     break;
                 case "Finish":
                     Log("YOU WON.");
                     Runtime.Stats.Increment("levels_completed");
                     LevelEvents.Of(Runtime).RaiseRingWon(new RingEnd(hitObject));
-                    Runtime.LoadScene(Runtime.ActiveSceneName);
+                    End(wonSeconds);
                     break;
                 default:
                     Runtime.Services.Log.Warning("COLLIDED WITH UNKNOWN OBJECT.");
@@ -93,6 +99,21 @@ public class Ball : Behaviour
             skippedCounter += 1;
             nextBallPosToJump -= spacing;
         }
+    }
+
+    private void End(float seconds)
+    {
+        ended = true;
+        if (seconds > 0f) CallAfter(seconds, Reload);
+        else Reload();
+    }
+
+    /// <summary>Loads the scene again once the game has ended: its moment is over or was skipped. Only the first call reloads.</summary>
+    public void Reload()
+    {
+        if (!ended || _reloading) return;
+        _reloading = true;
+        Runtime.LoadScene(Runtime.ActiveSceneName);
     }
 
     public void Jump()

@@ -114,6 +114,21 @@ public static partial class QORVManager
         }
     }
 
+    /// <summary>
+    /// The advert parameters the level rules use, as text, read without a log line and without reading them into the
+    /// rules: those read at the first rule check, else those of the configuration in force now (which that check reads).
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> advertParamsInForce
+    {
+        get
+        {
+            if (m_advertParam is not null) return m_advertParam.ToList();
+            if (m_gbcfgJson is null) return [];
+            return m_gbcfgJson.Where(p => p.Key.StartsWith(ADVERTPARAM_PREFIX, StringComparison.Ordinal))
+                .Select(p => new KeyValuePair<string, string>(p.Key, QORVJson.ScalarText(p.Value) ?? p.Value?.ToJsonString() ?? "")).ToList();
+        }
+    }
+
     private static int getAdvertIntParam(string key)
     {
         readAdvertParam();

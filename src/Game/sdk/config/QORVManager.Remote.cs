@@ -33,6 +33,7 @@ public static partial class QORVManager
         {
             AdvertObservation.Tell(o => o.FetchStarted(GBCONFIG_PATH, request.Url));
             yield return request;
+            QORVExperiment.take(request);
             var outcome = HandleGbConfigAnswer(request);
             AdvertObservation.Tell(o => o.FetchEnded(GBCONFIG_PATH, request, outcome));
         }
@@ -93,6 +94,7 @@ public static partial class QORVManager
             AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, false));
             return "not applied";
         }
+        QORVConfigHistory.record(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, body);
         AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, AdvertConfigOrigin.Remote, true));
         QORVUtil.setPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG, body);
         GetAndroidJavaClass().CallStatic("setGBConfig", null, body);

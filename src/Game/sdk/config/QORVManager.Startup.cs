@@ -13,6 +13,7 @@ public static partial class QORVManager
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager init");
         if (m_ifInit) return false;
         QORVUtil.AppRunCount = QORVUtil.AppRunCount + 1;
+        QORVExperiment.restore();
 
         var local = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG);
         QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localCFG " + local);
@@ -55,8 +56,10 @@ public static partial class QORVManager
                 // An unreadable stored copy must not leave the app without configuration.
                 QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "stored configuration unreadable, using gbcfg.json");
                 origin = AdvertConfigOrigin.Packaged;
+                chosen = assets;
                 applied = readGbConfig(assets);
             }
+            if (applied) QORVConfigHistory.record(AdvertConfigKind.Global, origin, chosen);
             AdvertObservation.Tell(o => o.ConfigApplied(AdvertConfigKind.Global, origin, applied));
         }
 

@@ -1,6 +1,9 @@
-namespace Spindle.App.Cli;
+namespace Spindle.Tools.Output;
 
-/// <summary>"Did you mean" for a mistyped name: the same name in another case, else the nearest by edits.</summary>
+/// <summary>
+/// "Did you mean" for a mistyped name (an option, a scene, a network, a placement type): the same name in another case,
+/// else the nearest by edits, else one the name begins like ("Rotation" for "Rotate").
+/// </summary>
 public static class Suggestions
 {
     public static string? Closest(string given, IEnumerable<string> candidates)
@@ -16,7 +19,18 @@ public static class Suggestions
             if (d < bestDistance) (best, bestDistance) = (c, d);
         }
         // a near miss: at most 2 edits, and fewer than a third of the name
-        return best is not null && bestDistance <= 2 && bestDistance * 3 <= Math.Max(given.Length, best.Length) ? best : null;
+        if (best is not null && bestDistance <= 2 && bestDistance * 3 <= Math.Max(given.Length, best.Length)) return best;
+        // or a longer or shorter form: the same first five characters or more, covering two thirds of the candidate
+        return list.Select(c => (Name: c, Shared: SharedPrefix(given, c)))
+            .Where(c => c.Shared >= 5 && c.Shared * 3 >= c.Name.Length * 2)
+            .OrderByDescending(c => c.Shared).Select(c => c.Name).FirstOrDefault();
+    }
+
+    private static int SharedPrefix(string a, string b)
+    {
+        int n = 0;
+        while (n < a.Length && n < b.Length && char.ToLowerInvariant(a[n]) == char.ToLowerInvariant(b[n])) n++;
+        return n;
     }
 
     /// <summary>" (did you mean X?)", or empty when nothing is close.</summary>
