@@ -190,8 +190,14 @@ public class MediationFiguresTests
         Assert.Equal(0, f.Unanswered);
         Assert.Equal([1.0, 3.0, 0.5], f.LatencySeconds);
         Assert.Equal(new Dictionary<string, int> { ["no fill"] = 2, ["show failed"] = 1 }, f.Errors);
-        Assert.Equal(["Admob", "6", "4", "66.7%", "1.00 s", "2.80 s", "3", "3", "3"], Assert.Single(ReportTables.Networks(m).Rows));
-        Assert.Equal(["Admob", "RewardVideo", "a2", "3", "2", "66.7%", "1.75 s", "2.88 s", "2", "2", "1"], ReportTables.Units(m).Rows[1]);
+        // requests, fills, fills/req, median, p95, shows, closes, load errors, show errors, est. revenue (no prices: "-")
+        Assert.Equal(["Admob", "6", "4", "66.7%", "1.00 s", "2.80 s", "3", "3", "2", "1", "-"], Assert.Single(ReportTables.Networks(m).Rows));
+        Assert.Equal(["Admob", "RewardVideo", "a2", "3", "2", "66.7%", "1.75 s", "2.88 s", "2", "2", "1", "0", "-", "-"], ReportTables.Units(m).Rows[1]);
+        // priced per unit: 1 show at 10 and 2 at 20 per thousand
+        var prices = new Spindle.Platform.AdNetworks.AdSandboxSettings()
+            .WithUnit("Admob", "a1", new() { Ecpm = 10 }).WithUnit("Admob", "a2", new() { Ecpm = 20 });
+        Assert.Equal("0.0500", Assert.Single(ReportTables.Networks(m, prices).Rows)[^1]);
+        Assert.Equal(["0.0400", "20.00"], ReportTables.Units(m, prices).Rows[1][^2..]);
         Assert.Equal([["Admob", "a1", "no fill", "1"], ["Admob", "a1", "show failed", "1"], ["Admob", "a2", "no fill", "1"]],
             ReportTables.Errors(m).Rows);
     }
@@ -233,7 +239,7 @@ public class MediationFiguresTests
         Assert.Equal((0, 1, 1), (f.Requests, f.Shows, f.Closes));
         Assert.Null(f.FillsPerRequest);
         Assert.Null(m.Networks[0].Figures.FillsPerRequest);
-        Assert.Equal(["TopOn", "0", "0", "-", "-", "-", "1", "1", "0"], Assert.Single(ReportTables.Networks(m).Rows));
+        Assert.Equal(["TopOn", "0", "0", "-", "-", "-", "1", "1", "0", "0", "-"], Assert.Single(ReportTables.Networks(m).Rows));
         Assert.Equal("-", ReportTables.Units(m).Rows[0][5]);
     }
 

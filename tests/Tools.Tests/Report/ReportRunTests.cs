@@ -109,17 +109,20 @@ public sealed class ReportRunTests : IDisposable
         Assert.Equal("", error);
         Assert.Equal($$"""
             events: {{events}}: 12 events, 11 of ad units, 2 sessions
+            prices: packaged adsandbox.json (est. revenue = shows x "ecpm" / 1000)
 
-            per network (load latency, median and p95: from a request to its ready)
-            network  requests  fills  fill rate  median     p95  shows  closes  errors
-            Admob           4      1      25.0%  1.00 s  1.00 s      1       1       3
-            Unity           1      1     100.0%       -       -      0       0       0
+            per network (fills/req: fills per load request; load latency, median and p95: from a request to its ready)
+            network  requests  fills  fills/req  median  p95  shows  closes  load errors  show errors  est. revenue
+            Admob           4      1      25.0%  1.00 s    -      1       1            3            0        0.0090
+            Unity           1      1     100.0%       -    -      0       0            0            0        0.0000
 
-            per unit (load latency, median and p95: from a request to its ready)
-            network  ad type       unit  requests  fills  fill rate  median     p95  shows  closes  errors
-            Admob    Interstitial  a0           1      1     100.0%  1.00 s  1.00 s      1       1       0
-            Admob    Interstitial  a1           3      0       0.0%       -       -      0       0       3
-            Unity    Interstitial  u1           1      1     100.0%       -       -      0       0       0
+            per unit (fills/req: fills per load request; load latency, median and p95: from a request to its ready)
+            network  ad type       unit  requests  fills  fills/req  median  p95  shows  closes  load errors  show errors  est. revenue   eCPM
+            Admob    Interstitial  a0           1      1     100.0%  1.00 s    -      1       1            0            0        0.0090   9.00
+            Admob    Interstitial  a1           3      0       0.0%       -    -      0       0            3            0        0.0000   9.00
+            Unity    Interstitial  u1           1      1     100.0%       -    -      0       0            0            0        0.0000  11.00
+
+            p95: "-" where fewer than 2 loads were timed
 
             errors by message
             network  unit  message  count
@@ -137,7 +140,8 @@ public sealed class ReportRunTests : IDisposable
         var events = WriteEvents((0, "ADSHOW_levelend_it_load", "reporter,unity"), (1, "level_start", "level,1"));
         var (code, output, error) = Report(_folder.Path);
         Assert.True(code == 0, error);
-        Assert.Equal($"events: {events}: 2 events, 0 of ad units, 1 session\n\nno ad unit events: nothing was requested from an ad network\n",
+        Assert.Equal($"events: {events}: 2 events, 0 of ad units, 1 session\nprices: packaged adsandbox.json (est. revenue = shows x \"ecpm\" / 1000)\n\n" +
+                     "no ad unit events: nothing was requested from an ad network\n",
             output.Replace("\r", ""));
     }
 
