@@ -58,10 +58,24 @@ for project in "${projects[@]}"; do
   out="$results/$name"
   mkdir -p "$out"
   echo "== $name"
-  timeout --kill-after=30s 20m "${wrap[@]}" dotnet test "$project" --no-build -c Debug \
-      --results-directory "$out" --logger "trx;LogFileName=$name.trx" \
-      > "$out/console.log" 2>&1 < /dev/null
+  run_project() {
+    timeout --kill-after=30s 20m "${wrap[@]}" dotnet test "$project" --no-build -c Debug --blame \
+        --results-directory "$out" --logger "trx;LogFileName=$name.trx" \
+        > "$out/console.log" 2>&1 < /dev/null
+  }
+  run_project
   rc=$?
+  # a test host killed by a native crash (the software renderer under Xvfb, rarely) gets one more run;
+  # failing tests never do
+  if [ "$rc" -ne 0 ] && grep -q "Test host process crashed" "$out/console.log" \
+      && ! grep -qE "^\s+Failed [A-Za-z_]" "$out/console.log"; then
+    grep -E -A3 "test host process crashed|were running|blame" "$out/console.log" | head -8
+    echo "$name: the test host crashed; running the project once more"
+    mv "$out/console.log" "$out/console-crashed.log"
+    rm -f "$out/$name.trx"
+    run_project
+    rc=$?
+  fi
   # failures with their messages, build errors and the project's count line
   grep -E -A12 "^\s+Failed [A-Za-z_]" "$out/console.log" | grep -vE "(Passed|Failed)! +-" | head -150
   grep -E "error [A-Z]+[0-9]+:|(Passed|Failed)! +-" "$out/console.log"

@@ -1,18 +1,22 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Jitter2.LinearMath;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
+using Spindle.Platform.Physics;
 using Spindle.Platform.Rendering;
 using Spindle.Platform.Services;
 using Spindle.Platform.Testing;
 using Spindle.Platform.Tweening;
+using Spindle.Tools.Report;
 
 namespace Spindle.Bench;
 
 /// <summary>
 /// What a bounce does in play besides the frame itself: a piece's break effect copied and destroyed (a recycled
-/// template), the holder's rise to the next block (a played tween) and a log line through the file sink. Each should
-/// allocate nothing once running.
+/// template), the holder's rise to the next block (a played tween) and a log line through the file sink; and what an
+/// event frame does: an analytics line composed, the scene's objects listed for the physics world, a hull looked up.
+/// Each should allocate nothing once running.
 /// Run: dotnet run -c Release --project bench/Spindle.Bench -- --filter '*EventPathBench*'
 /// </summary>
 [MemoryDiagnoser]
@@ -25,6 +29,9 @@ public class EventPathBench
     private TweenArgs _rise = null!;
     private string _folder = null!;
     private FileLogSink _sink = null!;
+    private readonly EventLine _line = new();
+    private readonly List<SceneObject> _objects = new();
+    private JVector[] _hull = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +49,13 @@ public class EventPathBench
         _rise = TweenArgs.Named("y", 33f, "easeType", EaseType.Linear, "time", 0.2f);
         _folder = Path.Combine(Path.GetTempPath(), "spindle-bench-log-" + Guid.NewGuid().ToString("N"));
         _sink = new FileLogSink(_folder);
+        for (int i = 0; i < 50; i++)
+        {
+            var parent = _runtime.CreateObject("Block " + i);
+            for (int p = 0; p < 8; p++) _runtime.CreateObject("Piece " + p, parent);
+        }
+        _hull = ConvexCollider.RingSectorPoints(0.9f, 2.3f, 0.45f, 10f, 33f, 5).Select(p => (JVector)p).ToArray();
+        HullCache.Get(_hull);
     }
 
     [GlobalCleanup]
@@ -73,4 +87,18 @@ public class EventPathBench
 
     [Benchmark]
     public void LogLineToFile() => _sink.Write(LogSeverity.Info, "QORVMSG Ball Good.");
+
+    [Benchmark]
+    public int AnalyticsLineComposed() =>
+        _line.Compose(DateTimeOffset.UnixEpoch, "umeng", "TopOn-Interstitial", "reporter,unity|ad-id,b62b|event-name,onAdFailed|event-value,No fill").Length;
+
+    [Benchmark]
+    public int ObjectsListed()
+    {
+        _runtime.CollectAllObjects(_objects);
+        return _objects.Count;
+    }
+
+    [Benchmark]
+    public object HullLookedUp() => HullCache.Get(_hull);
 }

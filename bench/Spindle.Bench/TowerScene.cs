@@ -15,11 +15,15 @@ internal sealed class TowerScene
     /// <summary>Contact begins delivered to the ball so far.</summary>
     public int Bounces => Ball.Find<Bouncer>()!.Count;
 
-    public TowerScene()
+    public TowerScene() : this(Blocks)
+    {
+    }
+
+    public TowerScene(int blocks)
     {
         Runtime = CoreSystems.NewRuntime(InMemoryPlatform.Create());
         Holder = Runtime.CreateObject("Holder");
-        for (int b = 0; b < Blocks; b++)
+        for (int b = 0; b < blocks; b++)
         {
             var block = Runtime.CreateObject("Block " + b, Holder);
             block.Node.LocalPosition = new Vector3(0, -b * 1.2f, 0);

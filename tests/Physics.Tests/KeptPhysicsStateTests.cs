@@ -120,26 +120,23 @@ public class KeptPhysicsStateTests
     }
 
     [Fact]
-    public void A_hull_copied_from_the_cache_is_the_hull_built_from_the_same_points()
+    public void A_hull_from_the_cache_is_shared_and_is_the_hull_built_from_the_same_points()
     {
         var points = ConvexCollider.RingSectorPoints(0.9f, 2.3f, 0.45f, 10f, 33f, 5).Select(p => (JVector)p).ToArray();
         var fresh = new PointCloudShape(points);
         var first = HullCache.Get(points.ToArray());
         var copy = HullCache.Get(points.ToArray());
-        Assert.NotSame(first, copy);
-        foreach (var hull in new[] { first, copy })
+        Assert.Same(first, copy);
+        fresh.CalculateMassInertia(out var inertia, out var com, out float mass);
+        first.CalculateMassInertia(out var i2, out var c2, out float m2);
+        Assert.Equal(mass, m2);
+        Assert.Equal(com, c2);
+        Assert.Equal(inertia, i2);
+        foreach (var d in new[] { JVector.UnitX, -JVector.UnitY, new JVector(0.3f, 0.5f, -0.8f) })
         {
-            fresh.CalculateMassInertia(out var inertia, out var com, out float mass);
-            hull.CalculateMassInertia(out var i2, out var c2, out float m2);
-            Assert.Equal(mass, m2);
-            Assert.Equal(com, c2);
-            Assert.Equal(inertia, i2);
-            foreach (var d in new[] { JVector.UnitX, -JVector.UnitY, new JVector(0.3f, 0.5f, -0.8f) })
-            {
-                fresh.SupportMap(d, out var a);
-                hull.SupportMap(d, out var b);
-                Assert.Equal(a, b);
-            }
+            fresh.SupportMap(d, out var a);
+            first.SupportMap(d, out var b);
+            Assert.Equal(a, b);
         }
     }
 }

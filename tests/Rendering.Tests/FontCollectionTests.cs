@@ -3,10 +3,10 @@ using Spindle.Platform.UI;
 
 namespace Rendering.Tests;
 
-public class FontCollectionTests
+internal static class FontCollectionTestData
 {
     // A collection of one face with two tables, laid out as a font file inside a TrueType collection.
-    private static byte[] Collection()
+    public static byte[] Collection()
     {
         var tables = new (string Tag, byte[] Data)[] { ("cmap", [1, 2, 3, 4, 5]), ("head", [9, 8, 7, 6, 5, 4, 3, 2]) };
         int face = 16, dir = face + 12 + 16 * tables.Length;
@@ -29,6 +29,11 @@ public class FontCollectionTests
         }
         return bytes;
     }
+}
+
+public class FontCollectionTests
+{
+    private static byte[] Collection() => FontCollectionTestData.Collection();
 
     [Fact]
     public void First_face_becomes_a_font_file_with_its_tables_moved()
@@ -67,5 +72,53 @@ public class FontCollectionTests
         var ttf = FontCollection.ExtractFirst(File.ReadAllBytes(path));
         Assert.NotNull(ttf);
         Assert.True(ttf!.Length > 1_000_000);
+    }
+}
+
+public sealed class FontBytesTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("spindle-font-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Write(byte[] bytes)
+    {
+        var path = Path.Combine(_folder, Guid.NewGuid().ToString("N") + ".ttc");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Fact]
+    public void A_collection_read_from_its_file_is_the_face_extracted_from_its_bytes()
+    {
+        var bytes = FontCollectionTestData.Collection();
+        using var read = FontBytes.Read(Write(bytes));
+        Assert.NotNull(read);
+        Assert.Equal(FontCollection.ExtractFirst(bytes), read!.Span.ToArray());
+    }
+
+    [Fact]
+    public void A_plain_font_file_is_read_as_it_stands_and_a_cut_collection_not_at_all()
+    {
+        var plain = new byte[300];
+        new Random(3).NextBytes(plain);
+        plain[0] = 0; // not "ttcf"
+        using (var read = FontBytes.Read(Write(plain))) Assert.Equal(plain, read!.Span.ToArray());
+        foreach (int cut in new[] { 10, 40, 70 })
+            Assert.Null(FontBytes.Read(Write(FontCollectionTestData.Collection()[..cut])));
+        Assert.Null(FontBytes.Read(Path.Combine(_folder, "missing.ttf")));
+    }
+
+    [Fact]
+    public void The_system_cjk_font_reads_as_its_first_face_when_installed()
+    {
+        var path = FontLibrary.FindCjkFont();
+        if (path is null) return;
+        using var read = FontBytes.Read(path);
+        Assert.NotNull(read);
+        var expected = path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
+            ? FontCollection.ExtractFirst(File.ReadAllBytes(path))
+            : File.ReadAllBytes(path);
+        Assert.True(read!.Span.SequenceEqual(expected));
     }
 }

@@ -15,7 +15,7 @@ public sealed class HostRecorder
         foreach (var m in Methods)
         {
             var method = m;
-            registry.Install(ClassName, method, (Action<object?[]>)(args => Calls.Add((method, args))));
+            registry.Install(ClassName, method, (Action<object?[]>)(args => Calls.Add((method, args.ToArray()))));
         }
     }
 

@@ -15,7 +15,9 @@ namespace Spindle.App.Bench;
 /// Frames at least <see cref="SettleFrames"/> after a scene load are counted in two groups: steady-state frames (the
 /// play itself, in a level or a menu) and event frames (from a level's end, passed or lost, to the next load, a frame
 /// that asks for a scene load, and any frame in which an ad network answered): those do the SDK's and the mediation's
-/// work of writing log lines and analytics records, and start routines.
+/// work of writing log lines and analytics records, and start routines. A third group holds every frame from the first
+/// scene load to the end, settling and event frames included; the work of a scene load itself (between one frame's
+/// end and the next frame) is left out of it, the frames after the load are not.
 /// </summary>
 public sealed class BenchSystem : IRuntimeSystem
 {
@@ -29,7 +31,12 @@ public sealed class BenchSystem : IRuntimeSystem
     private readonly Stopwatch _wall = new();
     private readonly FrameBytes _steady = new();
     private readonly FrameBytes _events = new();
+    private readonly FrameBytes _every = new();
     private long _lastBytes;
+    /// <summary>Bytes at the last frame's end, and those the scene loads allocated since the last frame was counted.</summary>
+    private long _endBytes;
+    private long _loadBytes;
+    private bool _loaded;
     private int _sinceLoad;
     private bool _levelEnded;
     private long _levelEnds;
@@ -46,6 +53,7 @@ public sealed class BenchSystem : IRuntimeSystem
         _window = window;
         _steady.Warm();
         _events.Warm();
+        _every.Warm();
     }
 
     /// <summary>Runs before the autoplay bot is installed: a bench run is an autoplayed one.</summary>
@@ -67,6 +75,8 @@ public sealed class BenchSystem : IRuntimeSystem
 
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
+        if (_frames > 0) _loadBytes += GC.GetAllocatedBytesForCurrentThread() - _endBytes;
+        _loaded = true;
         _sinceLoad = 0;
         _levelEnded = false;
     }
@@ -100,12 +110,20 @@ public sealed class BenchSystem : IRuntimeSystem
             bool ev = _levelEnded || adAnswered || runtime.SceneLoadAsked;
             (ev ? _events : _steady).Add(bytes - _lastBytes);
         }
+        if (_loaded) _every.Add(bytes - _lastBytes - _loadBytes);
+        _loadBytes = 0;
         _lastBytes = bytes;
         _sinceLoad++;
         if (_reported) return;
         // the same check the loop makes after this frame (frame count and time already include it)
         if (_stop.Reason(runtime.Time.FrameCount + 1, runtime.Time.TotalTime + dt) is null) return;
         Report(runtime);
+    }
+
+    /// <summary>The frame is over; a scene load asked for in it runs next (the unload inside a load ends no frame).</summary>
+    public void FrameEnded(Runtime runtime)
+    {
+        if (!runtime.LoadingScene) _endBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>A level is passed the moment its last block breaks (the win follows half a second later).</summary>
@@ -119,7 +137,7 @@ public sealed class BenchSystem : IRuntimeSystem
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Figures = new BenchFigures(
-            runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, _steady.Summary(), _events.Summary(),
+            runtime.Time.TotalTime, _wall.Elapsed.TotalSeconds, _steady.Summary(), _events.Summary(), _every.Summary(),
             GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2,
             self.PeakWorkingSet64 / (1024.0 * 1024.0), _firstFrame, (int)runtime.Stats.Get("levels_completed"));
         _output.Write(Figures.Table());

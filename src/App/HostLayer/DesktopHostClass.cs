@@ -18,6 +18,7 @@ public sealed class DesktopHostClass
 
     private readonly PlatformServices _services;
     private readonly Func<string, (bool Ok, string Problem)> _copy;
+    private readonly EventLine _eventLine = new();
 
     private DesktopHostClass(PlatformServices services, Func<string, (bool, string)> copy)
     {
@@ -75,7 +76,7 @@ public sealed class DesktopHostClass
         catch (ArgumentOutOfRangeException) { time = DateTimeOffset.Now; }
         try
         {
-            _services.DataFolder.AppendText(EventsFile, EventLine.Format(time, vendor, name, param, Experiment, Variant) + "\n");
+            _services.DataFolder.AppendBytes(EventsFile, _eventLine.Compose(time, vendor, name, param, Experiment, Variant));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,5 +20,6 @@ public static class AppSystems
         Pause.PauseSystem.Install,
         Sound.AppSound.Install,
         HostLayer.ToastSystem.Install,
+        s => s.Runtime.AddSystem(new Memory.HeapTrim()),
     ];
 }

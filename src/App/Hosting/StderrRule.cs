@@ -15,7 +15,7 @@ public static class StderrRule
 
     private static readonly string[] LogFileOnly = [SdkPrefix, RaylibTraceLog.Prefix, AlsaErrorLog.Prefix];
 
-    public static bool Shows(LogSeverity severity, string message)
+    public static bool Shows(LogSeverity severity, ReadOnlySpan<char> message)
     {
         if (severity == LogSeverity.Info) return false;
         foreach (var prefix in LogFileOnly)

@@ -53,9 +53,38 @@ public abstract class AdvertBaseController
 
     protected internal virtual string? ID => m_ifDebug && m_testid is not null ? m_testid : m_id;
 
-    private string EventTagName => m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+    private string EventTagName
+    {
+        get
+        {
+            // made again only when the source or the type changed since
+            if (_eventTag is null || !ReferenceEquals(_eventTagSource, m_source) || _eventTagType != m_type)
+            {
+                _eventTag = m_source + "-" + AdvertManager.getAdTtypeString(m_type);
+                _eventTagSource = m_source;
+                _eventTagType = m_type;
+            }
+            return _eventTag;
+        }
+    }
+
+    private string? _eventTag;
+    private string? _eventTagSource;
+    private int _eventTagType;
+    /// <summary>The parameters of the last report, cleared and filled again by the next (the report keeps none of them).</summary>
+    private OrderedDictionary<string, string?>? _reportParams;
 
     internal int State => m_state;
+
+    /// <summary><see cref="m_state"/> as decimal text (kept for each state, so a log line needs no new string).</summary>
+    protected string StateText => m_state switch
+    {
+        STATE_IDLE => "0",
+        STATE_LOADING => "1",
+        STATE_LOADED => "2",
+        STATE_ERROR => "-1",
+        _ => m_state.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
     internal int ShowTimes => m_showTimes;
     internal bool PendingLoadAndShow => m_ifLoadAndShow;
     internal SceneObject? Host => m_host;
@@ -73,11 +102,17 @@ public abstract class AdvertBaseController
 
     private void Observe(AdvertUnitEvent what, string? detail = null)
     {
-        if (AdvertObservation.Watching) AdvertObservation.Tell(o => o.UnitEvent(this, what, detail));
+        if (AdvertObservation.Watching) Tell(what, detail);
     }
 
+    // apart from Observe: the closure over the arguments is made only when someone watches
+    private void Tell(AdvertUnitEvent what, string? detail) => AdvertObservation.Tell(o => o.UnitEvent(this, what, detail));
+
     private void Log(int level, string suffix) =>
-        QORVUtil.QORVLog(level, TAG, m_controllerName + " ID " + ID + " source " + m_source + suffix);
+        QORVUtil.QORVLog(level, TAG, m_controllerName, " ID ", ID, " source ", m_source, suffix);
+
+    private void Log(int level, string suffix, string? detail) =>
+        QORVUtil.QORVLog(level, TAG, m_controllerName, " ID ", ID, " source ", m_source, suffix, detail);
 
     private static SceneObject? Present(SceneObject? host) => SceneObject.Exists(host) ? host : null;
 
@@ -153,7 +188,7 @@ public abstract class AdvertBaseController
         m_showTimes = 0;
         m_state = STATE_LOADED;
         Observe(AdvertUnitEvent.Ready);
-        Notify(l => l.onAdLoaded(this));
+        Notify(static (l, c, _) => l.onAdLoaded(c));
         Report("onAdReady", null);
         if (m_ifLoadAndShow) show(LiveHost, m_listener);
     }
@@ -164,7 +199,7 @@ public abstract class AdvertBaseController
         m_ifLoadAndShow = false;
         m_showTimes++;
         Observe(AdvertUnitEvent.Showed);
-        Notify(l => l.onAdShowed(this));
+        Notify(static (l, c, _) => l.onAdShowed(c));
         Report("onAdShow", null);
         if (m_type != AdvertManager.ADTYPE_SPLASH && m_type != AdvertManager.ADTYPE_BANNER
             && m_validShowTimes >= 1 && m_showTimes >= m_validShowTimes)
@@ -178,7 +213,7 @@ public abstract class AdvertBaseController
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnClicked ");
         Observe(AdvertUnitEvent.Clicked);
-        Notify(l => l.onAdClicked(this));
+        Notify(static (l, c, _) => l.onAdClicked(c));
         Report("onAdClick", null);
     }
 
@@ -186,16 +221,16 @@ public abstract class AdvertBaseController
     {
         Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnRewarded ");
         Observe(AdvertUnitEvent.Rewarded, message);
-        Notify(l => l.onAdRewarded(this, message));
+        Notify(static (l, c, t) => l.onAdRewarded(c, t), message);
         Report("onAdRewarded", null);
     }
 
     protected void baseOnError(string? error)
     {
-        Log(QORVUtil.LOG_TYPE_ERROR, " baseOnError " + (error ?? ""));
+        Log(QORVUtil.LOG_TYPE_ERROR, " baseOnError ", error ?? "");
         m_state = STATE_ERROR;
         Observe(AdvertUnitEvent.Error, error);
-        Notify(l => l.onAdError(this, error));
+        Notify(static (l, c, t) => l.onAdError(c, t), error);
         m_ifLoadAndShow = false;
         m_host = null;
         Report("onAdFailed", error);
@@ -203,9 +238,9 @@ public abstract class AdvertBaseController
 
     protected void baseOnFinish(string? info)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnFinish " + (info ?? ""));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnFinish ", info ?? "");
         Observe(AdvertUnitEvent.Closed, info);
-        Notify(l => l.onAdFinish(this));
+        Notify(static (l, c, _) => l.onAdFinish(c));
         m_ifLoadAndShow = false;
         m_host = null;
         Report("onAdClosed", info);
@@ -213,38 +248,43 @@ public abstract class AdvertBaseController
 
     protected void baseOnDislike(string? info)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnDislike " + (info ?? ""));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " baseOnDislike ", info ?? "");
         if (info is not null)
         {
-            Notify(l => l.onAdFinish(this));
+            Notify(static (l, c, _) => l.onAdFinish(c));
             m_host = null;
         }
         Report("onSelected dislike", info);
     }
 
-    private void Notify(Action<AdvertControllerListener> call)
+    private void Notify(Action<AdvertControllerListener, AdvertBaseController, string?> call, string? text = null)
     {
         var listener = m_listener;
         if (listener is null) return;
-        try { call(listener); }
+        try { call(listener, this, text); }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " listener failed: " + e.GetType().Name + ": " + e.Message);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName, " listener failed: ", e.GetType().Name, ": ", e.Message);
         }
     }
 
     private void Report(string eventName, string? value)
     {
-        var param = new OrderedDictionary<string, string?>
-        {
-            [EVENT_TAG_ADID] = ID,
-            [EVENT_TAG_NAME] = eventName,
-        };
+        // a report made while this one is on its way gets a dictionary of its own
+        var param = _reportParams ?? new OrderedDictionary<string, string?>(3);
+        _reportParams = null;
+        param.Clear();
+        param[EVENT_TAG_ADID] = ID;
+        param[EVENT_TAG_NAME] = eventName;
         if (value is not null) param[EVENT_TAG_VALUE] = value;
         try { QORVReport.reportEvent(EventTagName, param); }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " report failed: " + e.Message);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName, " report failed: ", e.Message);
+        }
+        finally
+        {
+            _reportParams = param;
         }
     }
 
@@ -252,11 +292,29 @@ public abstract class AdvertBaseController
     protected void Guard(string what, Action call)
     {
         try { call(); }
+        catch (Exception e) { GuardFailed(what, e); }
+    }
+
+    /// <summary>As <see cref="Guard(string, Action)"/>, for a call made on this controller (a static lambda makes no object).</summary>
+    protected void Guard<T>(string what, Action<T> call) where T : AdvertBaseController
+    {
+        try { call((T)this); }
+        catch (Exception e) { GuardFailed(what, e); }
+    }
+
+    /// <summary>A guarded question: false when the stand-in failed.</summary>
+    protected bool Guard<T>(string what, Func<T, bool> ask) where T : AdvertBaseController
+    {
+        try { return ask((T)this); }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " " + what + " failed: " + e.GetType().Name + ": " + e.Message);
+            GuardFailed(what, e);
+            return false;
         }
     }
+
+    private void GuardFailed(string what, Exception e) =>
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, m_controllerName + " " + what + " failed: " + e.GetType().Name + ": " + e.Message);
 
     internal static long NowTicks()
     {

@@ -65,7 +65,7 @@ internal static class AdvertJson
     public static JsonObject? ParseObject(string? text, out string error, string what)
     {
         var obj = QORVJson.TryParseObject(text, out error, out var badValues);
-        foreach (var bad in badValues) QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, AdvertManager.TAG, what + " bad value " + bad);
+        foreach (var bad in badValues) QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, AdvertManager.TAG, what, " bad value ", bad);
         return obj;
     }
 

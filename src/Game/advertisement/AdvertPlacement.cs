@@ -45,6 +45,26 @@ public class AdvertPlacement : AdvertControllerListener
 
     private static void Log(int level, string msg) => QORVUtil.QORVLog(level, TAG, msg);
 
+    private static void Log(int level, string? a, string? b, string? c = null, string? d = null) => QORVUtil.QORVLog(level, TAG, a, b, c, d);
+
+    private List<AdvertBaseController>? _spareSnapshot;
+
+    /// <summary>The units as they are now, in a list kept for the next call (a unit's call may add units meanwhile;
+    /// a call within a call gets a list of its own). Hand it back with <see cref="GiveBack"/>.</summary>
+    private List<AdvertBaseController> Snapshot()
+    {
+        var list = _spareSnapshot ?? new List<AdvertBaseController>(m_controllerList.Count);
+        _spareSnapshot = null;
+        list.AddRange(m_controllerList);
+        return list;
+    }
+
+    private void GiveBack(List<AdvertBaseController> list)
+    {
+        list.Clear();
+        _spareSnapshot = list;
+    }
+
     private bool LaunchGateClosed => m_validLaunchTimes >= 1 && QORVUtil.AppRunCount < m_validLaunchTimes;
 
     /// <summary>Makes the controller for one ad object of the configuration and appends it.</summary>
@@ -105,10 +125,18 @@ public class AdvertPlacement : AdvertControllerListener
             return false;
         }
         if (listener is not null) m_listener = listener;
-        foreach (var controller in m_controllerList.ToList())
+        var units = Snapshot();
+        try
         {
-            if (ifLoadAndShow) controller.loadAndShow(host, this);
-            else controller.load(host, this);
+            foreach (var controller in units)
+            {
+                if (ifLoadAndShow) controller.loadAndShow(host, this);
+                else controller.load(host, this);
+            }
+        }
+        finally
+        {
+            GiveBack(units);
         }
         return true;
     }
@@ -123,8 +151,16 @@ public class AdvertPlacement : AdvertControllerListener
                 return false;
             }
             var any = false;
-            foreach (var controller in m_controllerList.ToList())
-                if (controller.Loaded) any = true;
+            var units = Snapshot();
+            try
+            {
+                foreach (var controller in units)
+                    if (controller.Loaded) any = true;
+            }
+            finally
+            {
+                GiveBack(units);
+            }
             return any;
         }
     }
@@ -213,50 +249,58 @@ public class AdvertPlacement : AdvertControllerListener
 
     public virtual bool close()
     {
-        foreach (var controller in m_controllerList.ToList()) controller.close();
+        var units = Snapshot();
+        try
+        {
+            foreach (var controller in units) controller.close();
+        }
+        finally
+        {
+            GiveBack(units);
+        }
         return true;
     }
 
-    private void Relay(Action<AdvertListener> call)
+    private void Relay(Action<AdvertListener, AdvertPlacement> call)
     {
         var listener = m_listener;
         if (listener is null) return;
-        try { call(listener); }
+        try { call(listener, this); }
         catch (Exception e) { Log(QORVUtil.LOG_TYPE_ERROR, " placement " + m_position + " listener failed: " + e.GetType().Name + ": " + e.Message); }
     }
 
     public void onAdLoaded(AdvertBaseController controller)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdLoaded");
-        Relay(l => l.onAdLoaded(m_type, m_position));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement ", m_position, " onAdLoaded");
+        Relay(static (l, p) => l.onAdLoaded(p.m_type, p.m_position));
     }
 
     public void onAdShowed(AdvertBaseController controller)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdShowed");
-        Relay(l => l.onAdShowed(m_type, m_position));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement ", m_position, " onAdShowed");
+        Relay(static (l, p) => l.onAdShowed(p.m_type, p.m_position));
     }
 
     public void onAdClicked(AdvertBaseController controller)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdClicked");
-        Relay(l => l.onAdClicked(m_type, m_position));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement ", m_position, " onAdClicked");
+        Relay(static (l, p) => l.onAdClicked(p.m_type, p.m_position));
     }
 
     public void onAdRewarded(AdvertBaseController controller, string? message)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdRewarded");
-        Relay(l => l.onAdRewarded(m_type, m_position));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement ", m_position, " onAdRewarded");
+        Relay(static (l, p) => l.onAdRewarded(p.m_type, p.m_position));
     }
 
     public void onAdError(AdvertBaseController controller, string? error)
     {
-        Log(QORVUtil.LOG_TYPE_ERROR, " placement " + m_position + " onAdError " + (error ?? ""));
+        Log(QORVUtil.LOG_TYPE_ERROR, " placement ", m_position, " onAdError ", error ?? "");
     }
 
     public void onAdFinish(AdvertBaseController controller)
     {
-        Log(QORVUtil.LOG_TYPE_DEBUG, " placement " + m_position + " onAdFinish");
-        Relay(l => l.onAdFinished(m_type, m_position));
+        Log(QORVUtil.LOG_TYPE_DEBUG, " placement ", m_position, " onAdFinish");
+        Relay(static (l, p) => l.onAdFinished(p.m_type, p.m_position));
     }
 }

@@ -339,6 +339,26 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the objects of <see cref="AllObjects"/>, in its order,
+    /// without an enumerator; the caller must not change the scene while it fills.</summary>
+    public void CollectAllObjects(List<SceneObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Node.Parent is null) AddDescendants(o.Node, into);
+        }
+    }
+
+    private static void AddDescendants(SceneNode node, List<SceneObject> into)
+    {
+        if (node.Object.IsDestroyed) return;
+        into.Add(node.Object);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) AddDescendants(children[i], into);
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneNode node)
     {
         if (node.Object.IsDestroyed) yield break;

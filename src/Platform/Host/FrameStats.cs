@@ -30,15 +30,27 @@ public sealed class FrameStats
         }
     }
 
+    private long _workCpu, _frameCpu;
+
+    /// <summary>Main-thread CPU milliseconds per frame after the warm-up: the whole frame (update, draw submission,
+    /// present and pacing), and its update and draw submission; 0 when the host does not measure them.</summary>
+    public double FrameCpuMilliseconds => Frames > Warmup ? _frameCpu / 1e6 / (Frames - Warmup) : 0;
+    public double WorkCpuMilliseconds => Frames > Warmup ? _workCpu / 1e6 / (Frames - Warmup) : 0;
+
     /// <summary>Milliseconds of update and draw submission per frame after the warm-up.</summary>
     public double WorkMilliseconds => Frames > Warmup ? _workTicks * 1000.0 / Stopwatch.Frequency / (Frames - Warmup) : 0;
 
     internal void Start() => _clock.Start();
 
     /// <summary>One frame done; <paramref name="workTicks"/> is its update and draw submission in stopwatch ticks.</summary>
-    internal void FrameDone(long workTicks)
+    internal void FrameDone(long workTicks, long workCpuNanoseconds = 0, long frameCpuNanoseconds = 0)
     {
-        if (Frames >= Warmup) _workTicks += workTicks;
+        if (Frames >= Warmup)
+        {
+            _workTicks += workTicks;
+            _workCpu += workCpuNanoseconds;
+            _frameCpu += frameCpuNanoseconds;
+        }
         Frames++;
         if (Frames == Warmup) _warmupEnd = _clock.Elapsed.TotalSeconds;
     }

@@ -78,6 +78,9 @@ public abstract class GameHost
     public bool ScreenshotFailed { get; private set; }
     /// <summary>The frame loop is over, before the window closes.</summary>
     protected virtual void RunEnded(FrameStats stats) { }
+
+    /// <summary>The frames' main-thread CPU time is measured (a system call or two per frame: window runs only).</summary>
+    protected virtual bool MeasuresCpu => false;
     /// <summary>The log line of a run that threw.</summary>
     protected virtual string FailureText(long frame, Exception e) => $"frame {frame} failed: {e}";
 
@@ -119,6 +122,8 @@ public abstract class GameHost
         var renderer = CreateRenderer();
         Runtime.Drawn = renderer.Draws;
         string? reason = null;
+        bool cpu = MeasuresCpu;
+        long frameCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
         stats.Start();
         try
         {
@@ -133,6 +138,7 @@ public abstract class GameHost
                     replayInput!.Current = recorded.Input;
                 }
                 long start = Stopwatch.GetTimestamp();
+                long startCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
                 float frameSeconds = clock.NextFrame();
                 try
                 {
@@ -146,10 +152,18 @@ public abstract class GameHost
                 Runtime.Audio.Update();
                 renderer.Draw(Runtime, ui);
                 long work = Stopwatch.GetTimestamp() - start;
+                long workCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
                 renderer.Present();
                 clock.FrameDone();
                 web?.WaitUntilIdle();
-                stats.FrameDone(work);
+                if (cpu)
+                {
+                    // a frame's CPU runs from the end of the last one (the input sampling comes first)
+                    long now = ThreadCpu.Nanoseconds();
+                    stats.FrameDone(work, workCpu - startCpu, now - frameCpu);
+                    frameCpu = now;
+                }
+                else stats.FrameDone(work);
             }
             stats.LoopEnded();
             if (ScreenshotPath is { } path && !renderer.SaveScreenshot(Runtime, ui, path)) ScreenshotFailed = true;

@@ -82,8 +82,13 @@ public sealed class WindowHost(Runtime runtime, WindowOptions? options = null, M
         ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    protected override void RunEnded(FrameStats stats) =>
+    protected override bool MeasuresCpu => true;
+
+    protected override void RunEnded(FrameStats stats)
+    {
         Log.Info($"window: {stats.Frames} frames in {stats.Seconds:0.00} s, {stats.Fps:0.0} fps, {stats.WorkMilliseconds:0.00} ms CPU per frame (update and draw submission)");
+        Log.Info($"window: main thread CPU time per frame {stats.FrameCpuMilliseconds:0.000} ms, of it update and draw submission {stats.WorkCpuMilliseconds:0.000} ms");
+    }
 
     protected override void CloseWindow()
     {

@@ -177,6 +177,10 @@ internal sealed class ColliderEntry
 
     private static float Clamp(float v) => MathF.Abs(v) < MinScale ? MathF.CopySign(MinScale, v == 0 ? 1 : v) : v;
 
+    /// <summary>Builds (and remembers) the hull of these points ahead of a shape that will need it; points that make no
+    /// hull are left for the shape's build to report.</summary>
+    public static void PrepareHull(IReadOnlyList<Vector3> points) => MakeHull(points, out _);
+
     private static PointCloudShape? MakeHull(IReadOnlyList<Vector3> points, out string? error)
     {
         error = null;

@@ -6,8 +6,9 @@ namespace Spindle.Platform.Physics;
 
 /// <summary>
 /// Convex hulls already built, by their exact points: the pieces of a tower share a handful of shapes, and building
-/// a hull (its mass and inertia come from a tessellation) costs far more than copying one. A copy shares the points
-/// and the computed mass properties, so it behaves exactly as a hull built from the same points.
+/// a hull (its mass and inertia come from a tessellation) costs far more than looking one up. A hull is only ever the
+/// inner shape of a collider's <see cref="TransformedShape"/>, which reads it and never changes it, so every collider of
+/// the same points shares one.
 /// </summary>
 internal static class HullCache
 {
@@ -15,13 +16,13 @@ internal static class HullCache
     private static readonly Dictionary<PointsKey, PointCloudShape> Hulls = new();
     private static readonly Lock Gate = new();
 
-    /// <summary>A hull of exactly these points: a copy of a known one, or a new one (remembered).</summary>
+    /// <summary>A hull of exactly these points: the known one, or a new one (remembered).</summary>
     public static PointCloudShape Get(JVector[] vertices)
     {
         var key = new PointsKey(vertices);
         lock (Gate)
         {
-            if (Hulls.TryGetValue(key, out var known)) return known.Clone();
+            if (Hulls.TryGetValue(key, out var known)) return known;
         }
         var hull = new PointCloudShape(vertices);
         lock (Gate)

@@ -37,8 +37,17 @@ public sealed partial class PhysicsWorld
     /// and their contacts end without callbacks.</summary>
     public void ObjectDestroyed(SceneObject obj) => RemoveObject(obj);
 
-    /// <summary>A new scene: everything is forgotten and the live objects are read again.</summary>
-    public void SceneLoaded(Runtime runtime, string sceneName) => Clear();
+    /// <summary>A new scene: everything is forgotten and the live objects are read again (at the first sync). The hulls
+    /// of the scene's convex colliders are built now, as part of the load, so its first frame finds them made.</summary>
+    public void SceneLoaded(Runtime runtime, string sceneName)
+    {
+        Clear();
+        runtime.CollectAllObjects(_scan);
+        for (int i = 0; i < _scan.Count; i++)
+            foreach (var component in _scan[i].Components)
+                if (component is ConvexCollider convex) ColliderEntry.PrepareHull(convex.Points);
+        _scan.Clear();
+    }
 
     private void Clear()
     {
@@ -71,11 +80,15 @@ public sealed partial class PhysicsWorld
         _lookAgain = true;
     }
 
+    private readonly List<SceneObject> _scan = new();
+
     private void FullScan()
     {
-        foreach (var obj in Runtime.AllObjects)
-            foreach (var component in obj.Components)
+        Runtime.CollectAllObjects(_scan);
+        for (int i = 0; i < _scan.Count; i++)
+            foreach (var component in _scan[i].Components)
                 if (component is Collider or RigidBody) _pending.Add(component);
+        _scan.Clear();
     }
 
     private void ProcessPending()

@@ -6,7 +6,7 @@ namespace Spindle.Platform.Rendering;
 /// <summary>One directional light plus ambient, with a soft Blinn-Phong highlight scaled by the material's shininess.</summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -27,7 +27,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     // Instanced: raylib feeds each instance's model matrix as the attribute at the model-matrix location; mvp is view × projection.
-    private const string InstancedVertex = """
+    internal const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -48,7 +48,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    internal const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;

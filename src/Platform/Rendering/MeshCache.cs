@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Spindle.Platform.Rendering;
 
 /// <summary>GPU meshes built once per shape and parameter set. Ring sectors are keyed by radii, thickness and sweep;
-/// they are built from angle 0 and the renderer turns them to their start angle.</summary>
+/// they are built from angle 0 and the renderer turns them to their start angle. Only the GPU keeps a mesh's vertices.</summary>
 internal sealed class MeshCache : IDisposable
 {
     private readonly record struct RingKey(float Inner, float Outer, float Thickness, float Sweep);
@@ -54,6 +54,13 @@ internal sealed class MeshCache : IDisposable
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        // The GPU has the vertices now; drawing reads only the buffers (and whether there are indices, so those stay).
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
         return mesh;
     }
 

@@ -182,7 +182,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // A negative scale turns the mesh inside out; such shapes are drawn one by one with both sides.
-    private static bool Mirrored(ShapeRenderer r)
+    internal static bool Mirrored(ShapeRenderer r)
     {
         var s = r.Node.WorldScale * ShapeScale(r);
         return s.X * s.Y * s.Z < 0;

@@ -51,6 +51,36 @@ public sealed class DataFolder : IDataFolder
         DurableFiles.SyncFolder(System.IO.Path.GetDirectoryName(full) ?? Path);
     }
 
+    private readonly Dictionary<string, FileStream> _appending = new();
+
+    /// <summary>Appends through a stream kept open for the path (unbuffered: every call reaches the file), so a
+    /// file written line by line opens once.</summary>
+    public void AppendBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        lock (_appending)
+        {
+            if (!_appending.TryGetValue(path, out var stream))
+            {
+                var full = Resolve(path);
+                var dir = System.IO.Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                _appending[path] = stream;
+            }
+            try
+            {
+                stream.Write(bytes);
+            }
+            catch (IOException)
+            {
+                // opened again at the next line
+                _appending.Remove(path);
+                stream.Dispose();
+                throw;
+            }
+        }
+    }
+
     public byte[]? ReadFile(string path, int maxBytes)
     {
         var full = Resolve(path);

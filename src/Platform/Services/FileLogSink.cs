@@ -24,6 +24,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogSeverity severity, string message) => WriteLine(severity, message.AsSpan());
 
+    public void Write(LogSeverity severity, ReadOnlySpan<char> message) => WriteLine(severity, message);
+
     // composed in a kept buffer: writing a line makes no string
     private void WriteLine(LogSeverity severity, ReadOnlySpan<char> message)
     {

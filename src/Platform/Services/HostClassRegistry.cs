@@ -2,7 +2,8 @@ namespace Spindle.Platform.Services;
 
 /// <summary>
 /// Static calls into named host classes. The app installs a host class under its full name;
-/// a call to an unknown class or method writes an error and does nothing else.
+/// a call to an unknown class or method writes an error and does nothing else. A call's argument array stays the
+/// caller's: a method body or an observer reads it during the call and keeps a copy if it needs one after it.
 /// </summary>
 public sealed class HostClassRegistry(PlatformLog log)
 {

@@ -22,21 +22,30 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
     /// <summary>How long past a request's time limit <see cref="WaitUntilIdle"/> waits before ending it itself.</summary>
     public static readonly TimeSpan OverrunGrace = TimeSpan.FromSeconds(2);
 
-    private readonly Lazy<HttpClient> _client;
+    // Typed object, made by a method of its own: until the first request nothing here touches the HTTP types, so the
+    // framework's HTTP assemblies are not loaded at all in the runs that make none.
+    private object? _client;
     private readonly PlatformLog? _log;
     private readonly object _gate = new();
     // each request with the stopwatch time past which the wait ends it, and its limit
     private readonly List<(WebRequest Request, long Deadline, TimeSpan Limit)> _inFlight = new();
 
     /// <remarks>The client is made with the first request: most runs make none, and it costs the start-up time.</remarks>
-    public HttpWebRequests(PlatformLog? log = null, HttpMessageHandler? handler = null)
+    public HttpWebRequests(PlatformLog? log = null) => _log = log;
+
+    private HttpClient Client => (HttpClient)(Volatile.Read(ref _client) ?? MakeClient());
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private HttpClient MakeClient()
     {
-        _log = log;
-        _client = new Lazy<HttpClient>(() =>
-            new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-            {
-                Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-            });
+        var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+        var made = Interlocked.CompareExchange(ref _client, client, null);
+        if (made is null) return client;
+        client.Dispose();
+        return (HttpClient)made;
     }
 
     /// <summary>Time a request may take from start to its last body byte.</summary>
@@ -120,7 +129,7 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
             {
                 using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
                 if (form is not null) message.Content = new FormUrlEncodedContent(form);
-                using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                     .ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 if (IsRedirect(status) && response.Headers.Location is { } location)
@@ -202,6 +211,6 @@ public sealed class HttpWebRequests : IWebRequests, IInFlightRequests, IDisposab
 
     public void Dispose()
     {
-        if (_client.IsValueCreated) _client.Value.Dispose();
+        if (Volatile.Read(ref _client) is IDisposable client) client.Dispose();
     }
 }

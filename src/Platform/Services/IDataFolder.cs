@@ -9,6 +9,9 @@ public interface IDataFolder
     void WriteFile(string path, byte[] content);
     void AppendText(string path, string text);
 
+    /// <summary>Appends UTF-8 bytes, as <see cref="AppendText"/> appends their text.</summary>
+    void AppendBytes(string path, ReadOnlySpan<byte> bytes) => AppendText(path, System.Text.Encoding.UTF8.GetString(bytes));
+
     /// <summary>
     /// The bytes of a file of the folder; null when there is none. Throws <see cref="IOException"/> when it is not a
     /// regular file or is larger than <paramref name="maxBytes"/>.

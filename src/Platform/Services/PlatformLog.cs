@@ -5,6 +5,9 @@ public enum LogSeverity { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogSeverity severity, string message);
+
+    /// <summary>A line composed in a buffer; a sink that keeps lines makes its string, one that writes them need not.</summary>
+    void Write(LogSeverity severity, ReadOnlySpan<char> message) => Write(severity, message.ToString());
 }
 
 /// <summary>The platform log: error, warning and information lines to its sinks. The sinks are kept in an array
@@ -38,6 +41,16 @@ public sealed class PlatformLog
     public void Error(string message) => Write(LogSeverity.Error, message);
 
     public void Write(LogSeverity severity, string message)
+    {
+        foreach (var s in _sinks)
+        {
+            try { s.Write(severity, message); }
+            catch { /* a failing sink must not break the caller */ }
+        }
+    }
+
+    /// <summary>Writes a line composed in a buffer: no string is made for sinks that only write it out.</summary>
+    public void Write(LogSeverity severity, ReadOnlySpan<char> message)
     {
         foreach (var s in _sinks)
         {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Raylib_cs;
 using Spindle.Platform.Services;
 
@@ -8,7 +6,9 @@ namespace Spindle.Platform.UI;
 /// <summary>
 /// The UI font: a system font with Chinese coverage found through fontconfig, rasterised large (crisp when scaled
 /// down with bilinear filtering) with just the codepoints in use: ASCII, Latin-1 and every character seen in a text.
-/// New characters reload the atlas once, before the next draw. Without such a font the built-in font is used.
+/// New characters reload the atlas once, before the next draw. Without such a font the built-in font is used. The font
+/// file's bytes live in native memory only while an atlas is made from them, and the glyphs' images are let go once
+/// the atlas is on the GPU (drawing and measuring need only the atlas and the glyph metrics).
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class FontLibrary : IDisposable
     private readonly PlatformLog _log;
     private readonly HashSet<int> _codepoints = new();
     /// <summary>The font file's bytes until the atlas is made from them; read again when new characters need a new atlas.</summary>
-    private byte[]? _fontData;
+    private FontBytes? _fontData;
     private readonly bool _hasFont;
     private Font _font;
     private bool _loaded;
@@ -68,7 +68,7 @@ public sealed class FontLibrary : IDisposable
     private void Load()
     {
         _dirty = false;
-        var data = _hasFont ? _fontData ?? Read(Path!) : null;
+        using var data = _hasFont ? _fontData ?? FontBytes.Read(Path!) : null;
         _fontData = null;
         if (data is null)
         {
@@ -77,8 +77,7 @@ public sealed class FontLibrary : IDisposable
             _loaded = true;
             return;
         }
-        var codepoints = _codepoints.ToArray();
-        var font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+        var font = LoadAtlas(data);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             if (!_loaded) _font = Raylib.GetFontDefault();
@@ -93,99 +92,42 @@ public sealed class FontLibrary : IDisposable
         Reloads++;
     }
 
-    private static Task<(string? Path, byte[]? Data)>? _lookAhead;
+    private unsafe Font LoadAtlas(FontBytes data)
+    {
+        var codepoints = _codepoints.ToArray();
+        Font font;
+        fixed (int* cps = codepoints)
+        fixed (byte* type = ".ttf\0"u8)
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data.Data, data.Length, BaseSize, cps, codepoints.Length);
+        // the atlas holds every glyph now; the glyphs' own images are only kept for drawing text into images
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
+    }
 
-    /// <summary>Starts finding and reading the font on a worker thread (fontconfig runs two small programs and the
-    /// file is several megabytes); the next library made takes the result.</summary>
+    private static Task<(string? Path, FontBytes? Data)>? _lookAhead;
+
+    /// <summary>Starts finding and reading the font on a worker thread (fontconfig reads its configuration and cache,
+    /// and the file is several megabytes); the next library made takes the result.</summary>
     public static void FindAhead() => Interlocked.CompareExchange(ref _lookAhead, Task.Run(Find), null);
 
-    private static (string? Path, byte[]? Data) Find()
+    private static (string? Path, FontBytes? Data) Find()
     {
         var path = FindCjkFont();
-        return path is null ? (null, null) : (path, Read(path));
+        return path is null ? (null, null) : (path, FontBytes.Read(path));
     }
 
-    /// <summary>The font file's bytes (the first face of a collection); null when it cannot be read. A collection is
-    /// mapped rather than read, so only the face's own bytes are copied.</summary>
-    private static unsafe byte[]? Read(string path)
-    {
-        try
-        {
-            using var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0,
-                System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
-            using var view = file.CreateViewAccessor(0, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
-            long length = Math.Min(view.Capacity, new FileInfo(path).Length);
-            if (length <= 0 || length > int.MaxValue) return null;
-            byte* start = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
-            try
-            {
-                var bytes = new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length);
-                return FontCollection.IsCollection(bytes) ? FontCollection.ExtractFirst(bytes) : bytes.ToArray();
-            }
-            finally
-            {
-                view.SafeMemoryMappedViewHandle.ReleasePointer();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>The file of the best font for simplified Chinese, asked of fontconfig; null when there is none.</summary>
-    public static string? FindCjkFont()
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                StandardOutputEncoding = Encoding.UTF8,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(":lang=zh-cn");
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            if (p.ExitCode != 0 || output.Length == 0 || !File.Exists(output)) return null;
-            if (!CoversChinese(output)) return null;
-            return output;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
-
-    // fontconfig falls back to any font when nothing matches the language; check the match really covers it.
-    private static bool CoversChinese(string file)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-query") { RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{lang}\n");
-            psi.ArgumentList.Add(file);
-            using var p = Process.Start(psi);
-            if (p is null) return true;
-            var langs = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(3000);
-            return p.ExitCode != 0 || langs.Contains("zh-cn", StringComparison.Ordinal);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return true;
-        }
-    }
+    /// <summary>The file of the best font for simplified Chinese, asked of fontconfig; null when there is none, or
+    /// when fontconfig's best match does not cover the language.</summary>
+    public static string? FindCjkFont() => FontConfig.FindFontFor("zh-cn");
 
     public void Dispose()
     {
+        _fontData?.Dispose();
+        _fontData = null;
         if (_loaded && !IsBuiltIn && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
         _loaded = false;
     }

@@ -145,8 +145,37 @@ public static class JsonSyntax
     {
         var (line, column) = (scan.Line, scan.Column);
         var number = scan.TakeWhile(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '+' or '.');
-        bool valid = number.Length > 0 && System.Text.RegularExpressions.Regex.IsMatch(number, @"^-?(0|[1-9][0-9]*)(\.[0-9]+)?([eE][-+]?[0-9]+)?$");
+        bool valid = IsJsonNumber(number);
         return valid ? null : new Mistake(line, column, $"\"{number}\" is not a number (write digits with an optional \"-\" and \".\"; no leading zeros)");
+    }
+
+    /// <summary>-?(0|[1-9][0-9]*)(\.[0-9]+)?([eE][-+]?[0-9]+)?, the whole text.</summary>
+    internal static bool IsJsonNumber(string n)
+    {
+        int i = 0;
+        if (i < n.Length && n[i] == '-') i++;
+        if (i >= n.Length || !char.IsAsciiDigit(n[i])) return false;
+        if (n[i] == '0') i++;
+        else Digits(n, ref i);
+        if (i < n.Length && n[i] == '.')
+        {
+            i++;
+            if (Digits(n, ref i) == 0) return false;
+        }
+        if (i < n.Length && n[i] is 'e' or 'E')
+        {
+            i++;
+            if (i < n.Length && n[i] is '-' or '+') i++;
+            if (Digits(n, ref i) == 0) return false;
+        }
+        return i == n.Length;
+    }
+
+    private static int Digits(string n, ref int i)
+    {
+        int start = i;
+        while (i < n.Length && char.IsAsciiDigit(n[i])) i++;
+        return i - start;
     }
 
     private static string Describe(char ch) => ch switch

@@ -15,6 +15,8 @@ public sealed class BenchRunTests : IDisposable
     }
 
     private static readonly Regex Bytes = new(@"^bench: bytes allocated per (steady-state|event) frame +mean ([0-9.]+), median (\d+) \(over (\d+) frames", RegexOptions.Multiline);
+    private static readonly Regex Every = new(@"^bench: bytes allocated per frame, every frame after the first load +mean ([0-9.]+), median (\d+) \(over (\d+) frames\)$", RegexOptions.Multiline);
+    private static readonly Regex Frames = new(@"^summary: .* frames=(\d+) ", RegexOptions.Multiline);
 
     [Fact]
     public void Two_levels_played_by_the_bot_allocate_nothing_in_play_and_their_events_are_counted_apart()
@@ -30,6 +32,14 @@ public sealed class BenchRunTests : IDisposable
         // the level ends and the ad network's answers are there, apart
         Assert.True(int.Parse(rows["event"].Groups[4].Value, CultureInfo.InvariantCulture) > 0, rows["event"].Value);
         Assert.Contains("levels_completed=2 ", stdout);
+        // every frame of the run counts there, the settling frames after each load too
+        var every = Every.Match(stdout);
+        Assert.True(every.Success, stdout);
+        long counted = long.Parse(every.Groups[3].Value, CultureInfo.InvariantCulture);
+        long frames = long.Parse(Frames.Match(stdout).Groups[1].Value, CultureInfo.InvariantCulture);
+        long split = long.Parse(steady.Groups[4].Value, CultureInfo.InvariantCulture) + long.Parse(rows["event"].Groups[4].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(frames, counted);
+        Assert.True(counted > split + 3 * BenchSystem.SettleFrames, every.Value);
     }
 
     [Theory]

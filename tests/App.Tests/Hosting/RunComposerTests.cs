@@ -52,7 +52,7 @@ public sealed class RunComposerTests : IDisposable
     public void The_order_of_the_systems_does_not_follow_the_order_they_are_added_in()
     {
         var reference = Compose(AppSystems.All).Runtime.Systems.ToList();
-        Assert.Equal(14, reference.Count);
+        Assert.Equal(15, reference.Count);
         var orders = new List<List<Action<AppSession>>> { AppSystems.All.Reverse().ToList() };
         for (int i = 1; i < AppSystems.All.Count; i++) orders.Add(Rotated(AppSystems.All, i));
         var random = new Random(21);

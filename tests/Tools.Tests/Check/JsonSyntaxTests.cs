@@ -87,3 +87,28 @@ public class JsonSyntaxTests
         }
     }
 }
+
+public class JsonNumberTests
+{
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("-0", true)]
+    [InlineData("12", true)]
+    [InlineData("-3.25", true)]
+    [InlineData("1e9", true)]
+    [InlineData("2.5E-3", true)]
+    [InlineData("7e+2", true)]
+    [InlineData("01", false)]
+    [InlineData("-", false)]
+    [InlineData("", false)]
+    [InlineData("1.", false)]
+    [InlineData(".5", false)]
+    [InlineData("1e", false)]
+    [InlineData("1e+", false)]
+    [InlineData("+1", false)]
+    [InlineData("1.2.3", false)]
+    [InlineData("0x10", false)]
+    [InlineData("12a", false)]
+    public void A_number_is_read_as_the_JSON_grammar_reads_it(string text, bool valid) =>
+        Assert.Equal(valid, JsonSyntax.IsJsonNumber(text));
+}

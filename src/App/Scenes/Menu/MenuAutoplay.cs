@@ -115,7 +115,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
     /// <summary>While a full-screen test advert is up: watch it, then press its close button. True while one is up.</summary>
     private bool CloseAdvert(Runtime runtime, UISystem ui, float dt)
     {
-        var card = runtime.GetSystem<AdSimulationSystem>()?.Cards.FirstOrDefault();
+        var card = runtime.GetSystem<AdSimulationSystem>()?.FirstCard;
         if (card is null)
         {
             _advertUp = 0;

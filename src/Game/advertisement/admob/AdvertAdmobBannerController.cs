@@ -30,7 +30,7 @@ public class AdvertAdmobBannerController : AdvertBaseController
             var size = SimAdmobAdSize.Banner;
             m_BannerAd?.Destroy();
             m_BannerAd = new SimAdmobBannerView(AdmobNetwork.Sdk, ID, size, SimAdmobAdPosition.Bottom);
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobBannerController show with " + ID);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobBannerController show with ", ID);
             m_BannerAd.OnAdLoaded += HandleOnAdLoaded;
             m_BannerAd.OnAdFailedToLoad += HandleOnAdFailedToLoad;
             m_BannerAd.OnAdOpening += HandleOnAdOpened;
@@ -63,7 +63,7 @@ public class AdvertAdmobBannerController : AdvertBaseController
 
     private void HandleOnAdFailedToLoad(object? sender, SimAdmobErrorEventArgs args)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Banner onAdFailed message " + "errcode " + args.Message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Banner onAdFailed message ", "errcode ", args.Message);
         baseOnError("errcode " + args.Message);
     }
 

@@ -28,7 +28,7 @@ public abstract class AdvertAdmobFullScreenController : AdvertBaseController
         base.load(host, listener);
         if (m_state == STATE_LOADING) return true;
         m_state = STATE_LOADING;
-        Guard("load", RequestAd);
+        Guard<AdvertAdmobFullScreenController>("load", static c => c.RequestAd());
         baseOnRequest();
         return true;
     }
@@ -38,7 +38,7 @@ public abstract class AdvertAdmobFullScreenController : AdvertBaseController
     public override bool show(SceneObject? host, AdvertControllerListener? listener)
     {
         if (!base.show(host, listener)) return false;
-        Guard("show", ShowAd);
+        Guard<AdvertAdmobFullScreenController>("show", static c => c.ShowAd());
         return true;
     }
 

@@ -23,7 +23,7 @@ public class AdvertAdmobInterstitialController : AdvertAdmobFullScreenController
     {
         m_InterstitialAd?.Destroy();
         m_InterstitialAd = new SimAdmobInterstitialAd(AdmobNetwork.Sdk, ID);
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobInterstitialController load with " + ID);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobInterstitialController load with ", ID);
         m_InterstitialAd.OnAdLoaded += HandleOnAdLoaded;
         m_InterstitialAd.OnAdFailedToLoad += HandleOnAdFailedToLoad;
         m_InterstitialAd.OnAdOpening += HandleOnAdOpened;
@@ -44,7 +44,7 @@ public class AdvertAdmobInterstitialController : AdvertAdmobFullScreenController
 
     private void HandleOnAdFailedToLoad(object? sender, SimAdmobErrorEventArgs args)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Interstitial onError message " + args.Message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Interstitial onError message ", args.Message);
         baseOnError(args.Message);
     }
 

@@ -22,7 +22,7 @@ public class AdvertAdmobRewardedVideoController : AdvertAdmobFullScreenControlle
     protected override void RequestAd()
     {
         m_RewardedAd = new SimAdmobRewardedAd(AdmobNetwork.Sdk, ID);
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobRewardVideoController load with " + ID);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVAdAdmobRewardVideoController load with ", ID);
         m_RewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
         m_RewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
         m_RewardedAd.OnAdOpening += HandleRewardedAdOpening;
@@ -44,7 +44,7 @@ public class AdvertAdmobRewardedVideoController : AdvertAdmobFullScreenControlle
 
     public void HandleRewardedAdFailedToLoad(object? sender, SimAdmobErrorEventArgs args)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "RewardVideo onError message " + args.Message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "RewardVideo onError message ", args.Message);
         baseOnError(args.Message);
     }
 
@@ -56,7 +56,7 @@ public class AdvertAdmobRewardedVideoController : AdvertAdmobFullScreenControlle
 
     public void HandleRewardedAdFailedToShow(object? sender, SimAdmobErrorEventArgs args)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Rewardvideo onErrorShow message " + args.Message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Rewardvideo onErrorShow message ", args.Message);
         baseOnError(args.Message);
     }
 

@@ -47,12 +47,12 @@ public class AdvertTopOnBannerController : AdvertTopOnController, ISimTopOnBanne
 
     public virtual void onAdLoadFail(string unitId, string code, string message)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Banner onAdFailed message " + message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Banner onAdFailed message ", message);
         baseOnError(message);
     }
 
     public virtual void onAdImpress(string unitId, SimTopOnCallbackInfo callbackInfo) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onAdImpress :" + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onAdImpress :", unitId);
 
     public virtual void onAdClick(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
@@ -61,10 +61,10 @@ public class AdvertTopOnBannerController : AdvertTopOnController, ISimTopOnBanne
     }
 
     public virtual void onAdAutoRefresh(string unitId, SimTopOnCallbackInfo callbackInfo) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onAdAutoRefresh :" + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onAdAutoRefresh :", unitId);
 
     public virtual void onAdAutoRefreshFail(string unitId, string code, string message) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Developer callback onAdAutoRefreshFail : " + unitId + "--code:" + code + "--msg:" + message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Developer callback onAdAutoRefreshFail : ", unitId, "--code:", code, "--msg:", message);
 
     public virtual void onAdClose(string unitId) => baseOnFinish("onAdClose");
 

@@ -28,8 +28,8 @@ public abstract class AdvertTopOnController : AdvertBaseController
         base.load(host, listener);
         if (m_state == STATE_LOADING) return true;
         m_state = STATE_LOADING;
-        Guard("load", RequestAd);
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, m_controllerName, LoadLine + ID);
+        Guard<AdvertTopOnController>("load", static c => c.RequestAd());
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, m_controllerName, LoadLine, ID);
         baseOnRequest();
         return true;
     }
@@ -39,7 +39,7 @@ public abstract class AdvertTopOnController : AdvertBaseController
     public override bool show(SceneObject? host, AdvertControllerListener? listener)
     {
         if (!base.show(host, listener)) return false;
-        Guard("show", ShowAd);
+        Guard<AdvertTopOnController>("show", static c => c.ShowAd());
         return true;
     }
 

@@ -25,43 +25,43 @@ public class AdvertTopOnInterstitialController : AdvertTopOnController, ISimTopO
 
     public virtual void onInterstitialAdLoad(string unitId)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onInteractionAdLoad " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onInteractionAdLoad ", unitId);
         baseOnLoaded();
     }
 
     public virtual void onInterstitialAdLoadFail(string unitId, string code, string message)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Interstitial onError message " + message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Interstitial onError message ", message);
         baseOnError(message);
     }
 
     public virtual void onInterstitialAdShow(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdShow " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdShow ", unitId);
         baseOnShowed();
     }
 
     public virtual void onInterstitialAdFailedToShow(string unitId) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Developer callback onInterstitialAdFailedToShow :" + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Developer callback onInterstitialAdFailedToShow :", unitId);
 
     public virtual void onInterstitialAdClose(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdClosed " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdClosed ", unitId);
         baseOnFinish("AdClosed");
     }
 
     public virtual void onInterstitialAdClick(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdLeftApplication " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Interstitial onAdLeftApplication ", unitId);
         baseOnClicked();
     }
 
     public virtual void onInterstitialAdStartPlayingVideo(string unitId, SimTopOnCallbackInfo callbackInfo) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onInterstitialAdStartPlayingVideo :" + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onInterstitialAdStartPlayingVideo :", unitId);
 
     public virtual void onInterstitialAdEndPlayingVideo(string unitId, SimTopOnCallbackInfo callbackInfo) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onInterstitialAdEndPlayingVideo :" + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer callback onInterstitialAdEndPlayingVideo :", unitId);
 
     public virtual void onInterstitialAdFailedToPlayVideo(string unitId, string code, string message) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Developer callback onInterstitialAdFailedToPlayVideo :" + unitId + "--code:" + code + "--msg:" + message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Developer callback onInterstitialAdFailedToPlayVideo :", unitId, "--code:", code, "--msg:", message);
 }

@@ -25,7 +25,7 @@ public class AdvertTopOnRewardedVideoController : AdvertTopOnController, ISimTop
     {
         get
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVTopOnRewardVideoController ID " + ID + " isLoaded called state " + m_state);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVTopOnRewardVideoController ID ", ID, " isLoaded called state ", StateText);
             return base.Loaded;
         }
     }
@@ -34,46 +34,46 @@ public class AdvertTopOnRewardedVideoController : AdvertTopOnController, ISimTop
 
     public virtual void onRewardedVideoAdLoaded(string unitId)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "RewardVideo onInteractionAdLoad " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "RewardVideo onInteractionAdLoad ", unitId);
         baseOnLoaded();
     }
 
     public virtual void onRewardedVideoAdLoadFail(string unitId, string code, string message)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "RewardVideo onError message " + message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "RewardVideo onError message ", message);
         baseOnError(message);
     }
 
     public virtual void onRewardedVideoAdPlayStart(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdShow " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdShow ", unitId);
         baseOnShowed();
     }
 
     public virtual void onRewardedVideoAdPlayEnd(string unitId, SimTopOnCallbackInfo callbackInfo) =>
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer onRewardedVideoAdPlayEnd------ " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Developer onRewardedVideoAdPlayEnd------ ", unitId);
 
     public virtual void onRewardedVideoAdPlayFail(string unitId, string code, string message)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Rewardvideo onErrorShow message " + message);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Rewardvideo onErrorShow message ", message);
         baseOnError(message);
     }
 
     public virtual void onRewardedVideoAdPlayClosed(string unitId, bool isReward, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdClosed " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdClosed ", unitId);
         baseOnFinish("onRewardedVideoAdPlayClosed");
     }
 
     public virtual void onRewardedVideoAdPlayClicked(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdClicked " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdClicked ", unitId);
         baseOnClicked();
     }
 
     public virtual void onReward(string unitId, SimTopOnCallbackInfo callbackInfo)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdReward " + unitId);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "Rewardvideo onAdReward ", unitId);
         baseOnRewarded("onReward");
     }
 }

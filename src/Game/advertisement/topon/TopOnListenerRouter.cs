@@ -44,37 +44,42 @@ internal sealed class TopOnListenerRouter : ISimTopOnBannerListener, ISimTopOnIn
         sdk.RewardedVideoAd.setListener(router);
     }
 
-    private static void Each<T>(List<T> controllers, string? unitId, Action<T> call) where T : AdvertBaseController
+    // Controllers are only ever added: the ones there when the event came are the first `count`, whatever a call adds.
+    private static void Each<T, TState>(List<T> controllers, string? unitId, TState state, Action<T, TState> call) where T : AdvertBaseController
     {
-        foreach (var c in controllers.ToList())
-            if ((c.UnitId ?? "") == (unitId ?? "")) call(c);
+        int count = controllers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = controllers[i];
+            if ((c.UnitId ?? "") == (unitId ?? "")) call(c, state);
+        }
     }
 
-    public void onAdLoad(string unitId) => Each(_banners, unitId, c => c.onAdLoad(unitId));
-    public void onAdLoadFail(string unitId, string code, string message) => Each(_banners, unitId, c => c.onAdLoadFail(unitId, code, message));
-    public void onAdImpress(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, c => c.onAdImpress(unitId, callbackInfo));
-    public void onAdClick(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, c => c.onAdClick(unitId, callbackInfo));
-    public void onAdAutoRefresh(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, c => c.onAdAutoRefresh(unitId, callbackInfo));
-    public void onAdAutoRefreshFail(string unitId, string code, string message) => Each(_banners, unitId, c => c.onAdAutoRefreshFail(unitId, code, message));
-    public void onAdClose(string unitId) => Each(_banners, unitId, c => c.onAdClose(unitId));
-    public void onAdCloseButtonTapped(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, c => c.onAdCloseButtonTapped(unitId, callbackInfo));
+    public void onAdLoad(string unitId) => Each(_banners, unitId, unitId, static (c, u) => c.onAdLoad(u));
+    public void onAdLoadFail(string unitId, string code, string message) => Each(_banners, unitId, (unitId, code, message), static (c, s) => c.onAdLoadFail(s.unitId, s.code, s.message));
+    public void onAdImpress(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, (unitId, callbackInfo), static (c, s) => c.onAdImpress(s.unitId, s.callbackInfo));
+    public void onAdClick(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, (unitId, callbackInfo), static (c, s) => c.onAdClick(s.unitId, s.callbackInfo));
+    public void onAdAutoRefresh(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, (unitId, callbackInfo), static (c, s) => c.onAdAutoRefresh(s.unitId, s.callbackInfo));
+    public void onAdAutoRefreshFail(string unitId, string code, string message) => Each(_banners, unitId, (unitId, code, message), static (c, s) => c.onAdAutoRefreshFail(s.unitId, s.code, s.message));
+    public void onAdClose(string unitId) => Each(_banners, unitId, unitId, static (c, u) => c.onAdClose(u));
+    public void onAdCloseButtonTapped(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_banners, unitId, (unitId, callbackInfo), static (c, s) => c.onAdCloseButtonTapped(s.unitId, s.callbackInfo));
 
-    public void onInterstitialAdLoad(string unitId) => Each(_interstitials, unitId, c => c.onInterstitialAdLoad(unitId));
-    public void onInterstitialAdLoadFail(string unitId, string code, string message) => Each(_interstitials, unitId, c => c.onInterstitialAdLoadFail(unitId, code, message));
-    public void onInterstitialAdShow(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, c => c.onInterstitialAdShow(unitId, callbackInfo));
-    public void onInterstitialAdFailedToShow(string unitId) => Each(_interstitials, unitId, c => c.onInterstitialAdFailedToShow(unitId));
-    public void onInterstitialAdClose(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, c => c.onInterstitialAdClose(unitId, callbackInfo));
-    public void onInterstitialAdClick(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, c => c.onInterstitialAdClick(unitId, callbackInfo));
-    public void onInterstitialAdStartPlayingVideo(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, c => c.onInterstitialAdStartPlayingVideo(unitId, callbackInfo));
-    public void onInterstitialAdEndPlayingVideo(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, c => c.onInterstitialAdEndPlayingVideo(unitId, callbackInfo));
-    public void onInterstitialAdFailedToPlayVideo(string unitId, string code, string message) => Each(_interstitials, unitId, c => c.onInterstitialAdFailedToPlayVideo(unitId, code, message));
+    public void onInterstitialAdLoad(string unitId) => Each(_interstitials, unitId, unitId, static (c, u) => c.onInterstitialAdLoad(u));
+    public void onInterstitialAdLoadFail(string unitId, string code, string message) => Each(_interstitials, unitId, (unitId, code, message), static (c, s) => c.onInterstitialAdLoadFail(s.unitId, s.code, s.message));
+    public void onInterstitialAdShow(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, (unitId, callbackInfo), static (c, s) => c.onInterstitialAdShow(s.unitId, s.callbackInfo));
+    public void onInterstitialAdFailedToShow(string unitId) => Each(_interstitials, unitId, unitId, static (c, u) => c.onInterstitialAdFailedToShow(u));
+    public void onInterstitialAdClose(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, (unitId, callbackInfo), static (c, s) => c.onInterstitialAdClose(s.unitId, s.callbackInfo));
+    public void onInterstitialAdClick(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, (unitId, callbackInfo), static (c, s) => c.onInterstitialAdClick(s.unitId, s.callbackInfo));
+    public void onInterstitialAdStartPlayingVideo(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, (unitId, callbackInfo), static (c, s) => c.onInterstitialAdStartPlayingVideo(s.unitId, s.callbackInfo));
+    public void onInterstitialAdEndPlayingVideo(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_interstitials, unitId, (unitId, callbackInfo), static (c, s) => c.onInterstitialAdEndPlayingVideo(s.unitId, s.callbackInfo));
+    public void onInterstitialAdFailedToPlayVideo(string unitId, string code, string message) => Each(_interstitials, unitId, (unitId, code, message), static (c, s) => c.onInterstitialAdFailedToPlayVideo(s.unitId, s.code, s.message));
 
-    public void onRewardedVideoAdLoaded(string unitId) => Each(_rewarded, unitId, c => c.onRewardedVideoAdLoaded(unitId));
-    public void onRewardedVideoAdLoadFail(string unitId, string code, string message) => Each(_rewarded, unitId, c => c.onRewardedVideoAdLoadFail(unitId, code, message));
-    public void onRewardedVideoAdPlayStart(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, c => c.onRewardedVideoAdPlayStart(unitId, callbackInfo));
-    public void onRewardedVideoAdPlayEnd(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, c => c.onRewardedVideoAdPlayEnd(unitId, callbackInfo));
-    public void onRewardedVideoAdPlayFail(string unitId, string code, string message) => Each(_rewarded, unitId, c => c.onRewardedVideoAdPlayFail(unitId, code, message));
-    public void onRewardedVideoAdPlayClosed(string unitId, bool isReward, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, c => c.onRewardedVideoAdPlayClosed(unitId, isReward, callbackInfo));
-    public void onRewardedVideoAdPlayClicked(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, c => c.onRewardedVideoAdPlayClicked(unitId, callbackInfo));
-    public void onReward(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, c => c.onReward(unitId, callbackInfo));
+    public void onRewardedVideoAdLoaded(string unitId) => Each(_rewarded, unitId, unitId, static (c, u) => c.onRewardedVideoAdLoaded(u));
+    public void onRewardedVideoAdLoadFail(string unitId, string code, string message) => Each(_rewarded, unitId, (unitId, code, message), static (c, s) => c.onRewardedVideoAdLoadFail(s.unitId, s.code, s.message));
+    public void onRewardedVideoAdPlayStart(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, (unitId, callbackInfo), static (c, s) => c.onRewardedVideoAdPlayStart(s.unitId, s.callbackInfo));
+    public void onRewardedVideoAdPlayEnd(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, (unitId, callbackInfo), static (c, s) => c.onRewardedVideoAdPlayEnd(s.unitId, s.callbackInfo));
+    public void onRewardedVideoAdPlayFail(string unitId, string code, string message) => Each(_rewarded, unitId, (unitId, code, message), static (c, s) => c.onRewardedVideoAdPlayFail(s.unitId, s.code, s.message));
+    public void onRewardedVideoAdPlayClosed(string unitId, bool isReward, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, (unitId, isReward, callbackInfo), static (c, s) => c.onRewardedVideoAdPlayClosed(s.unitId, s.isReward, s.callbackInfo));
+    public void onRewardedVideoAdPlayClicked(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, (unitId, callbackInfo), static (c, s) => c.onRewardedVideoAdPlayClicked(s.unitId, s.callbackInfo));
+    public void onReward(string unitId, SimTopOnCallbackInfo callbackInfo) => Each(_rewarded, unitId, (unitId, callbackInfo), static (c, s) => c.onReward(s.unitId, s.callbackInfo));
 }

@@ -19,7 +19,7 @@ public abstract class AdvertUnityFullScreenController : AdvertBaseController, IS
     protected void Listen()
     {
         try { UnityNetwork.Sdk.AddListener(this); }
-        catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, m_controllerName, "listener registration failed: " + e.Message); }
+        catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, m_controllerName, "listener registration failed: ", e.Message); }
     }
 
     public override bool load(SceneObject? host, AdvertControllerListener? listener)
@@ -34,16 +34,14 @@ public abstract class AdvertUnityFullScreenController : AdvertBaseController, IS
         get
         {
             if (!base.Loaded) return false;
-            var ready = false;
-            Guard("isReady", () => ready = UnityNetwork.Sdk.IsReady(ID));
-            return ready;
+            return Guard<AdvertUnityFullScreenController>("isReady", static c => UnityNetwork.Sdk.IsReady(c.ID));
         }
     }
 
     public override bool show(SceneObject? host, AdvertControllerListener? listener)
     {
         if (!base.show(host, listener)) return false;
-        Guard("show", () => UnityNetwork.Sdk.Show(ID));
+        Guard<AdvertUnityFullScreenController>("show", static c => UnityNetwork.Sdk.Show(c.ID));
         return true;
     }
 

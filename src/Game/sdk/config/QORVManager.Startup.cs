@@ -16,29 +16,29 @@ public static partial class QORVManager
         QORVExperiment.restore();
 
         var local = QORVUtil.getPreferenceString(QORVUtil.PREFERENCE_TAG_GBCONFIG);
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localCFG " + local);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localCFG ", local);
         var assets = QORVUtil.getStringFromStreamingAssets("gbcfg.json");
 
         string? chosen;
         if (!string.IsNullOrEmpty(local))
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read assetsCFG " + assets);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read assetsCFG ", assets);
             chosen = local;
             if (!string.IsNullOrEmpty(assets))
             {
                 var localChannel = ChannelOf(local, "stored configuration");
                 var assetsChannel = ChannelOf(assets, "gbcfg.json");
-                QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localChannel " + localChannel + " assetsChannel " + assetsChannel);
+                QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localChannel ", localChannel, " assetsChannel ", assetsChannel);
                 if (!string.Equals(localChannel, assetsChannel, StringComparison.Ordinal))
                 {
-                    QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Init with diff channel local " + localChannel + " assets " + assetsChannel);
+                    QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "Init with diff channel local ", localChannel, " assets ", assetsChannel);
                     chosen = assets;
                 }
             }
         }
         else
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localCFG null use assets " + assets);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "QORVManager read localCFG null use assets ", assets);
             chosen = assets;
         }
 
@@ -69,7 +69,7 @@ public static partial class QORVManager
         }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "mediation start failed: " + e.Message);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "mediation start failed: ", e.Message);
         }
         m_ifInit = true;
         return true;
@@ -81,7 +81,7 @@ public static partial class QORVManager
         var obj = QORVJson.TryParseObject(text, out var error);
         if (obj is null)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read channel of " + what + " failed: " + error);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read channel of ", what, " failed: ", error);
             return null;
         }
         return obj.TryGetPropertyValue("channel", out var node) ? QORVJson.ScalarText(node) : null;

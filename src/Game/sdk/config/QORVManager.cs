@@ -25,15 +25,15 @@ public static partial class QORVManager
     /// <summary>Applies a configuration text; false (with an error line) when it is not a JSON object, the earlier configuration staying in force.</summary>
     private static bool readGbConfig(string? cfgString)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg " + cfgString);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "read gbcfg ", cfgString);
         if (string.IsNullOrEmpty(cfgString)) return false;
         var obj = QORVJson.TryParseObject(cfgString, out var error, out var badValues);
         if (obj is null)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg failed, configuration kept: " + error);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg failed, configuration kept: ", error);
             return false;
         }
-        foreach (var bad in badValues) QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg bad value " + bad);
+        foreach (var bad in badValues) QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg bad value ", bad);
         m_gbcfgJson = obj;
         m_appname = TextField(obj, "appname");
         m_appdesc = TextField(obj, "appdesc");
@@ -48,7 +48,7 @@ public static partial class QORVManager
         if (!obj.TryGetPropertyValue(key, out var node) || node is null) return null;
         var text = QORVJson.ScalarText(node);
         if (text is null)
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg \"" + key + "\" must be a string, found " + QORVJson.Kind(node));
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg \"", key, "\" must be a string, found ", QORVJson.Kind(node));
         return text;
     }
 
@@ -57,7 +57,7 @@ public static partial class QORVManager
         if (!obj.TryGetPropertyValue(key, out var node)) return previous;
         if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
             return v.GetValueKind() == JsonValueKind.True;
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg \"" + key + "\" must be a boolean, found " + QORVJson.Kind(node) + "; kept " + (previous ? "True" : "False"));
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "read gbcfg \"", key, "\" must be a boolean, found ", QORVJson.Kind(node), "; kept ", (previous ? "True" : "False"));
         return previous;
     }
 

@@ -35,7 +35,7 @@ public sealed class RemoteConfigStarter : Behaviour
         }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "cannot start the remote configuration update: " + e.Message);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "cannot start the remote configuration update: ", e.Message);
             return false;
         }
     }

@@ -16,7 +16,7 @@ public sealed class HostClassHandle(string className)
         }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "host call " + ClassName + "." + method + " failed: " + e.Message);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "host call ", ClassName, ".", method, " failed: ", e.Message);
             return false;
         }
     }

@@ -17,13 +17,13 @@ public static partial class QORVManager
 
     public static void shareString(string? shareSubject, string? shareBody)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "shareString subject " + shareSubject + " body " + shareBody);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "shareString subject ", shareSubject, " body ", shareBody);
         AJClass.CallStatic("shareString", null, shareSubject, shareBody);
     }
 
     public static void mailString(string? address, string? subject, string? body)
     {
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "mailString subject " + subject + " body " + body);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "mailString subject ", subject, " body ", body);
         AJClass.CallStatic("mailString", null, address, subject, body);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Qorv;
 
@@ -24,21 +23,42 @@ public static class QORVReport
     /// <summary>The report's handle to the host class, made on first use.</summary>
     public static HostClassHandle m_AJClass => s_AJClass ??= new HostClassHandle(javaClassName);
 
-    /// <summary>"reporter,unity" followed by "|" + key + "," + value per parameter, unescaped.</summary>
+    /// <summary>"reporter,unity" followed by "|" + key + "," + value per parameter, unescaped. The same parameters give
+    /// the same string object again (the texts of the last few hundred kinds of report are kept).</summary>
     internal static string buildParamString(OrderedDictionary<string, string?>? eventParam)
     {
-        var sb = new StringBuilder("reporter,unity");
+        var text = t_paramText ??= new ParamText();
+        text.Clear();
+        text.Append("reporter,unity");
         if (eventParam is not null)
             foreach (var (key, value) in eventParam)
-                sb.Append('|').Append(key).Append(',').Append(value ?? "");
-        return sb.ToString();
+                text.Append("|").Append(key).Append(",").Append(value);
+        return text.Known();
     }
+
+    [ThreadStatic] private static ParamText? t_paramText;
+    [ThreadStatic] private static object?[]? t_reportArgs;
 
     public static void reportEvent(string? eventName, OrderedDictionary<string, string?>? eventParam)
     {
         var param = buildParamString(eventParam);
-        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name " + eventName + " param " + param);
-        m_AJClass.CallStatic("reportEvent", null, VD_UMENG, eventName, param);
+        QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, "reportEvent name ", eventName, " param ", param);
+        // the host reads its arguments during the call and keeps none, so one array serves every report
+        var args = t_reportArgs ?? new object?[4];
+        t_reportArgs = null;
+        try
+        {
+            args[0] = null;
+            args[1] = VD_UMENG;
+            args[2] = eventName;
+            args[3] = param;
+            m_AJClass.CallStatic("reportEvent", args);
+        }
+        finally
+        {
+            Array.Clear(args);
+            t_reportArgs = args;
+        }
     }
 
     /// <summary>Adds "RunCount" (the launch count) to the parameters and reports. An existing "RunCount" is replaced in place.</summary>

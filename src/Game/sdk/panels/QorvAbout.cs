@@ -39,7 +39,7 @@ public sealed class QorvAbout : Behaviour
         try { return Runtime.Services.Device.AppVersion ?? ""; }
         catch (Exception e)
         {
-            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "app version unavailable: " + e.Message);
+            QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "app version unavailable: ", e.Message);
             return "";
         }
     }
@@ -68,7 +68,7 @@ public sealed class QorvAbout : Behaviour
     {
         if (m_privacy is null) return;
         try { Runtime.Services.App.OpenUrl(m_privacy); }
-        catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "cannot open the privacy link: " + e.Message); }
+        catch (Exception e) { QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, TAG, "cannot open the privacy link: ", e.Message); }
     }
 
     public void onFeedbackClicked() => QORVManager.mailString(feedbackAddress, QORVLocalization.getString("Feedback"), null);

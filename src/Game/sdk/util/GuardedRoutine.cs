@@ -24,7 +24,7 @@ public sealed class GuardedRoutine(IEnumerator body, string tag) : IEnumerator
             }
             catch (Exception e)
             {
-                QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, tag, "routine failed: " + e.GetType().Name + ": " + e.Message);
+                QORVUtil.QORVLog(QORVUtil.LOG_TYPE_ERROR, tag, "routine failed: ", e.GetType().Name, ": ", e.Message);
                 more = false;
             }
             if (!more)

@@ -22,7 +22,7 @@ public static partial class QORVUtil
         }
         if (!WebAddress.TryCheck(address, out _, out var problem))
         {
-            QORVLog(LOG_TYPE_ERROR, TAG, "configuration server address refused (" + problem + "): " + address);
+            QORVLog(LOG_TYPE_ERROR, TAG, "configuration server address refused (", problem, "): ", address);
             return null;
         }
         return address.TrimEnd('/') + "/" + path.TrimStart('/');
@@ -38,7 +38,7 @@ public static partial class QORVUtil
             try { packageName = Platform.Device.PackageId ?? ""; }
             catch (Exception e)
             {
-                QORVLog(LOG_TYPE_ERROR, TAG, "package identifier unavailable: " + e.Message);
+                QORVLog(LOG_TYPE_ERROR, TAG, "package identifier unavailable: ", e.Message);
                 packageName = "";
             }
         }
@@ -50,35 +50,35 @@ public static partial class QORVUtil
             new("channel", ch),
             new("os", "Android"),
         };
-        QORVLog(LOG_TYPE_DEBUG, TAG, "getWebRequestParam did " + did + " package_name " + packageName + " channel " + ch);
+        QORVLog(LOG_TYPE_DEBUG, TAG, "getWebRequestParam did ", did, " package_name ", packageName, " channel ", ch);
         return form;
     }
 
     /// <summary>Downloads url and saves the body to filename (below the data folder), replacing an earlier file.</summary>
     public static IEnumerator netRequest(string url, string filename)
     {
-        QORVLog(LOG_TYPE_DEBUG, TAG, "Download url " + url);
+        QORVLog(LOG_TYPE_DEBUG, TAG, "Download url ", url);
         WebRequest? request = null;
         try { request = Platform.Web.Get(url); }
-        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "RimbeloNetLoader netRequest error " + e.Message); }
+        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "RimbeloNetLoader netRequest error ", e.Message); }
         if (request is not null)
         {
             yield return request;
-            QORVLog(LOG_TYPE_DEBUG, TAG, "Download url " + url + " return ");
+            QORVLog(LOG_TYPE_DEBUG, TAG, "Download url ", url, " return ");
             if (request.IsNetworkError || request.IsHttpError)
             {
-                QORVLog(LOG_TYPE_ERROR, TAG, "RimbeloNetLoader netRequest error " + request.Error);
+                QORVLog(LOG_TYPE_ERROR, TAG, "RimbeloNetLoader netRequest error ", request.Error);
             }
             else
             {
                 try
                 {
                     Platform.DataFolder.WriteFile(filename, request.Body ?? []);
-                    QORVLog(LOG_TYPE_DEBUG, TAG, "Download file save file " + filename);
+                    QORVLog(LOG_TYPE_DEBUG, TAG, "Download file save file ", filename);
                 }
                 catch (Exception e)
                 {
-                    QORVLog(LOG_TYPE_ERROR, TAG, "Download file save file " + filename + " failed: " + e.Message);
+                    QORVLog(LOG_TYPE_ERROR, TAG, "Download file save file ", filename, " failed: ", e.Message);
                 }
             }
         }

@@ -22,7 +22,7 @@ public static partial class QORVUtil
         }
         catch (Exception e)
         {
-            QORVLog(LOG_TYPE_ERROR, TAG, "getPreferenceString " + tag + " failed: " + e.Message);
+            QORVLog(LOG_TYPE_ERROR, TAG, "getPreferenceString ", tag, " failed: ", e.Message);
             return null;
         }
     }
@@ -30,7 +30,7 @@ public static partial class QORVUtil
     public static void setPreferenceString(string tag, string value)
     {
         try { Platform.Prefs.SetString(tag, value); }
-        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "setPreferenceString " + tag + " failed: " + e.Message); }
+        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "setPreferenceString ", tag, " failed: ", e.Message); }
     }
 
     /// <summary>The int under tag; -1 when the key is not stored.</summary>
@@ -43,7 +43,7 @@ public static partial class QORVUtil
         }
         catch (Exception e)
         {
-            QORVLog(LOG_TYPE_ERROR, TAG, "getPreferenceInt " + tag + " failed: " + e.Message);
+            QORVLog(LOG_TYPE_ERROR, TAG, "getPreferenceInt ", tag, " failed: ", e.Message);
             return -1;
         }
     }
@@ -51,13 +51,13 @@ public static partial class QORVUtil
     public static void setPreferenceInt(string tag, int value)
     {
         try { Platform.Prefs.SetInt(tag, value); }
-        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "setPreferenceInt " + tag + " failed: " + e.Message); }
+        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "setPreferenceInt ", tag, " failed: ", e.Message); }
     }
 
     public static void delPreference(string tag)
     {
         try { Platform.Prefs.Delete(tag); }
-        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "delPreference " + tag + " failed: " + e.Message); }
+        catch (Exception e) { QORVLog(LOG_TYPE_ERROR, TAG, "delPreference ", tag, " failed: ", e.Message); }
     }
 
     /// <summary>Whole text of a file of the packaged assets folder; null when it cannot be read.</summary>
@@ -69,7 +69,7 @@ public static partial class QORVUtil
         }
         catch (Exception e)
         {
-            QORVLog(LOG_TYPE_ERROR, TAG, "read packaged file " + filename + " failed: " + e.Message);
+            QORVLog(LOG_TYPE_ERROR, TAG, "read packaged file ", filename, " failed: ", e.Message);
             return null;
         }
     }
@@ -82,7 +82,7 @@ public static partial class QORVUtil
             try { return Platform.Device.DeviceId ?? ""; }
             catch (Exception e)
             {
-                QORVLog(LOG_TYPE_ERROR, TAG, "DeviceID failed: " + e.Message);
+                QORVLog(LOG_TYPE_ERROR, TAG, "DeviceID failed: ", e.Message);
                 return "";
             }
         }

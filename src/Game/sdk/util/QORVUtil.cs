@@ -18,16 +18,24 @@ public static partial class QORVUtil
     public static void QORVLog(int type, string? tag, string? msg)
     {
         if (!IsBound) return;
-        var line = "QORVMSG " + (tag ?? "") + " " + (msg ?? "");
         try
         {
-            var log = Platform.Log;
-            switch (type)
-            {
-                case LOG_TYPE_ERROR: log.Error(line); break;
-                case LOG_TYPE_WARNING: log.Warning(line); break;
-                default: log.Info(line); break;
-            }
+            QORVLine.Begin(tag).Append(msg).Write(Platform.Log, type);
+        }
+        catch
+        {
+            // the log must never break its caller
+        }
+    }
+
+    /// <summary>A line of several parts, written as <see cref="QORVLog"/> writes "QORVMSG " + tag + " " + their text, without joining them first.</summary>
+    internal static void QORVLog(int type, string? tag, string? a, string? b, string? c = null, string? d = null, string? e = null,
+        string? f = null, string? g = null)
+    {
+        if (!IsBound) return;
+        try
+        {
+            QORVLine.Begin(tag).Append(a).Append(b).Append(c).Append(d).Append(e).Append(f).Append(g).Write(Platform.Log, type);
         }
         catch
         {

@@ -44,6 +44,16 @@ public sealed class AdSimulationSystem : IRuntimeSystem, IAdPresenter
     public IReadOnlyCollection<TestAdCard> Cards => _cards.Values;
     public IReadOnlyCollection<TestAdBannerStrip> Strips => _strips.Values;
 
+    /// <summary>The first of <see cref="Cards"/>, or null when no full-screen ad is up (looked up without an enumerator object).</summary>
+    public TestAdCard? FirstCard
+    {
+        get
+        {
+            foreach (var card in _cards.Values) return card;
+            return null;
+        }
+    }
+
     public void BeforeFrame(Runtime runtime, float dt)
     {
         _runtime = runtime;

@@ -67,22 +67,23 @@ public sealed class SimUnityAds : IAdNetworkStandIn<SimUnityAds>
         var id = placementId ?? "";
         if (!IsInitialized || _placements.GetValueOrDefault(id, PlacementState.Failed) != PlacementState.Ready)
         {
-            Sandbox.Post(0, () => Broadcast(l => l.OnUnityAdsDidError("Placement " + id + " is not ready")));
+            Sandbox.Post(0, () => Broadcast("Placement " + id + " is not ready", static (l, m) => l.OnUnityAdsDidError(m)));
             return;
         }
         _placements[id] = PlacementState.Loading;
         var format = id.Contains("reward", StringComparison.OrdinalIgnoreCase) ? AdFormat.RewardedVideo : AdFormat.Interstitial;
         Sandbox.BeginShow(Network, format, id, new AdShowCallbacks
         {
-            Opened = () => Broadcast(l => l.OnUnityAdsDidStart(id)),
+            Opened = () => Broadcast(id, static (l, i) => l.OnUnityAdsDidStart(i)),
             Closed = outcome =>
             {
-                Broadcast(l => l.OnUnityAdsDidFinish(id, outcome == ShowOutcome.Skipped ? SimUnityShowResult.Skipped : SimUnityShowResult.Finished));
+                Broadcast((id, result: outcome == ShowOutcome.Skipped ? SimUnityShowResult.Skipped : SimUnityShowResult.Finished),
+                    static (l, s) => l.OnUnityAdsDidFinish(s.id, s.result));
                 Prepare(id);
             },
             Failed = (_, _) =>
             {
-                Broadcast(l => l.OnUnityAdsDidFinish(id, SimUnityShowResult.Failed));
+                Broadcast(id, static (l, i) => l.OnUnityAdsDidFinish(i, SimUnityShowResult.Failed));
                 Prepare(id);
             },
         });
@@ -100,12 +101,14 @@ public sealed class SimUnityAds : IAdNetworkStandIn<SimUnityAds>
         _placements[id] = PlacementState.Loading;
         var format = id.Contains("reward", StringComparison.OrdinalIgnoreCase) ? AdFormat.RewardedVideo : AdFormat.Interstitial;
         Sandbox.RequestLoad(Network, format, id,
-            () => { _placements[id] = PlacementState.Ready; Broadcast(l => l.OnUnityAdsReady(id)); },
-            (_, message) => { _placements[id] = PlacementState.Failed; Broadcast(l => l.OnUnityAdsDidError(message)); });
+            () => { _placements[id] = PlacementState.Ready; Broadcast(id, static (l, i) => l.OnUnityAdsReady(i)); },
+            (_, message) => { _placements[id] = PlacementState.Failed; Broadcast(message, static (l, m) => l.OnUnityAdsDidError(m)); });
     }
 
-    private void Broadcast(Action<ISimUnityAdsListener> call)
+    // Listeners are only ever added: those there when the event came are the first `count`, whatever a call adds.
+    private void Broadcast<TState>(TState state, Action<ISimUnityAdsListener, TState> call)
     {
-        foreach (var l in _listeners.ToList()) call(l);
+        int count = _listeners.Count;
+        for (int i = 0; i < count; i++) call(_listeners[i], state);
     }
 }
