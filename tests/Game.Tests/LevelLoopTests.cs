@@ -298,6 +298,34 @@ public sealed class LevelLoopTests
         Assert.Equal(breaks, !f.Block(0).Find<BlockScript>()!.destroyedBlocks.Contains(piece));
     }
 
+    [Theory]
+    [InlineData("32", false)]
+    [InlineData("33", true)]
+    public void Past_level_32_a_pick_up_over_the_next_blocks_piece_takes_it_off_that_blocks_list(string level, bool offNextList)
+    {
+        // the current block has lost its own "P0": only the next block's piece of that name is left below the pick-up
+        var (w, f) = Started(level);
+        var current = f.Block(0).Find<BlockScript>()!.destroyedBlocks;
+        var next = f.Block(1).Find<BlockScript>()!.destroyedBlocks;
+        current.Remove(f.Piece(0, "P0"));
+        var below = f.Piece(1, "P0");
+        var pickup = f.Runtime.CreateObject("Diamond", f.Holder);
+        pickup.Tag = "Diamond";
+        pickup.Attach<getDownObject>();
+        w.Frames(1);
+        pickup.Find<getDownObject>()!.belowGO = below;
+        int nextCount = next.Count;
+
+        w.Begin(f.BallObject, pickup);
+        w.End(f.BallObject, pickup);
+
+        Assert.False(SceneObject.Exists(below));
+        // up to level 32 only the current block's list is looked at
+        Assert.Equal(offNextList, !next.Contains(below));
+        Assert.Equal(offNextList ? nextCount - 1 : nextCount, next.Count);
+        Assert.Equal([f.Piece(0, "P1")], current);
+    }
+
     [Fact]
     public void Up_to_level_32_what_was_placed_on_a_broken_piece_goes_with_it_instead_of_hanging_in_the_air()
     {
