@@ -87,14 +87,18 @@ if want break; then
   sleep 3.2; shot break; stop
 fi
 
-if want death; then
-  start_fresh --scene 19                                 # two gaps next to each other, spikes below
-  click 270 520; sleep 0.6
-  for _ in $(seq 1 40); do
+if want death death-choice; then
+  fresh; play --max-levels 29 --seconds 20000; launch   # level 30 open: obstacles on every block, a rewarded video loaded
+  # the bot's own deaths are in the log already: wait for one more
+  broke() { grep -c "the ball broke" "$work/data/logs/spindle.log" 2>/dev/null || true; }
+  before=$(broke)
+  click 270 720; sleep 0.8; click 466 612; sleep 1.5
+  click 270 520; sleep 0.4
+  for _ in $(seq 1 60); do
     drag 270 600 50 6; sleep 0.2
-    if grep -q "the ball broke" "$work/data/logs/spindle.log"; then break; fi
+    [ "$(broke)" -gt "$before" ] && break
   done
-  wait_log "the ball broke" 40 && { sleep 0.08; shot death; }
+  if [ "$(broke)" -gt "$before" ]; then sleep 0.08; shot death; sleep 0.8; shot death-choice; else echo "screens: the ball did not break"; fi
   stop
 fi
 

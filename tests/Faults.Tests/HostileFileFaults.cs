@@ -67,7 +67,8 @@ public sealed class HostileFileFaults(FaultTable table, ITestOutputHelper output
             case "a lone surrogate value": File.WriteAllText(file, text.Replace("\"desktop\"", "\"\\ud800\"")); break;
             case "over the size limit": File.WriteAllText(file, text.TrimEnd().TrimEnd('}') + ",\"pad\":\"" + new string('x', 17 << 20) + "\"}"); break;
             case "invalid UTF-8": File.WriteAllBytes(file, [.. Encoding.UTF8.GetBytes(text[..40]), 0xC0, 0xAF, .. Encoding.UTF8.GetBytes(text[40..])]); break;
-            case "NUL bytes and a cut": File.WriteAllText(file, text[..(text.Length / 2)].Replace("|", "\0|")); break;
+            // cut at the row break nearest the middle, so the rows left all hold their "|" whatever the file's length
+            case "NUL bytes and a cut": File.WriteAllText(file, text[..(text.LastIndexOf('\n', text.Length / 2) + 1)].Replace("|", "\0|")); break;
             case "a lone surrogate in level 2":
                 int level2 = text.IndexOf("\"level\": 2,", StringComparison.Ordinal);
                 int row = text.IndexOf("\"O", level2, StringComparison.Ordinal);

@@ -35,4 +35,27 @@ public sealed class AutoplayRunTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void Passing_the_first_five_levels_earns_the_five_diamonds_a_ball_costs()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "spindle-autoplay-" + Guid.NewGuid().ToString("N"));
+        ClassWideState.Reset();
+        try
+        {
+            var stdout = new StringWriter();
+            int code = AppMain.Run(new[] { "--headless", "--autoplay", "--max-levels", "5", "--seed", "2", "--seconds", "900", "--data-dir", data },
+                stdout, new StringWriter());
+            Assert.True(code == 0, stdout.ToString());
+            Assert.Contains("levels_completed=5 ", stdout.ToString());
+            var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))!["entries"]!;
+            // the menu sells a ball for exactly five
+            Assert.Equal(5, (int)prefs["DiamondScore"]!["int"]!);
+        }
+        finally
+        {
+            ClassWideState.Reset();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }

@@ -81,8 +81,7 @@ public sealed class LevelFailureReportTests : IDisposable
         _w.Runtime.LoadScene("5");
         _w.Frames(2);
         var ball = BallManager.instance!;
-        // the gap of the first block under the ball: it falls onto the spikes of the second
-        _w.Runtime.Find("Holder")!.Node.Rotation = LevelGeometry.Yaw(-180f);
+        DeadlyPad.UnderTheBall(_w.Runtime);
         _w.Input.Click(new Vector2(270, 480));
         _w.Frames(1);
         // the device clock of a run moves with its host's frames; this run has none, so the fall takes 1.5 s by hand

@@ -53,14 +53,19 @@ public sealed class LevelEventsTests : IDisposable
     }
 
     [Fact]
-    public void A_fall_onto_spikes_tells_one_death_and_the_reloaded_level_starts_anew()
+    public void A_deadly_landing_tells_one_death_and_a_level_tried_again_starts_anew()
     {
-        Build(".PPP", "OPPP");
+        Build("OPPP", "OPPP");
+        DeadlyPad.UnderTheBall(_w.Runtime);
         int listeners = LevelEvents.Of(_w.Runtime).ListenerCount;
         FramesUntil(() => _heard.Lines.Contains("death on Die"));
         var ball = _w.Runtime.FindComponent<BallManager>()!;
         _w.Seconds(0.6f);
+        // the level waits on its death panel; "Try again" reloads it
         Assert.Equal(["start Tower", "death on Die"], _heard.Lines);
+        Assert.Same(ball, _w.Runtime.FindComponent<BallManager>());
+        _w.Runtime.Find("RetryButton")!.Find<Spindle.Platform.UI.UIButton>()!.Press();
+        _w.Frames(1);
         Assert.NotSame(ball, _w.Runtime.FindComponent<BallManager>());
         // the old level's look left with it: the new one listens in its place, nothing hears twice
         _w.Frames(1);

@@ -92,7 +92,8 @@ public sealed class LevelFeedbackTests : IDisposable
         Assert.Null(fx.Hud.NextButton);
         _w.Frames(10);
         Assert.True(Win.ConfettiBurst!.Visible > 20);
-        Assert.Contains(_w.Log.Messages, m => m.StartsWith("level 5 completed: score 3, best 3, diamonds 0, ", StringComparison.Ordinal));
+        // the first pass of the level gave its diamond
+        Assert.Contains(_w.Log.Messages, m => m.StartsWith("level 5 completed: score 3, best 3, diamonds 1, ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -154,18 +155,22 @@ public sealed class LevelFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void A_death_shakes_the_view_and_flashes_before_the_level_reloads_half_a_second_later()
+    public void A_death_shakes_the_view_and_flashes_then_the_death_panel_takes_over_from_the_flash()
     {
-        var fx = Load(".PPP", "OPPP");
+        var fx = Load("OPPP", "OPPP");
+        DeadlyPad.UnderTheBall(_w.Runtime);
         var view = _w.Runtime.FindComponent<CameraView>()!;
         Tap();
         FramesUntil(() => fx.Dead);
         _w.Frames(2);
         Assert.NotEqual(Vector3.Zero, view.ShakeOffset);
         Assert.True(fx.Hud!.FailFlash!.Object.ShownSelf);
-        Assert.Same(fx, _w.Runtime.FindComponent<LevelFeedback>());
+        Assert.False(fx.Hud.DeathPanel!.ShownSelf);
         _w.Frames(30);
-        Assert.NotSame(fx, _w.Runtime.FindComponent<LevelFeedback>());
+        Assert.Same(fx, _w.Runtime.FindComponent<LevelFeedback>());
+        Assert.True(fx.Hud.DeathPanel.ShownSelf);
+        Assert.False(fx.Hud.FailText!.Object.ShownSelf);
+        Assert.Equal(Vector3.Zero, view.ShakeOffset);
         Assert.Contains("level 5: the ball broke (score 0)", _w.Log.Messages);
     }
 

@@ -72,8 +72,11 @@ public sealed class LevelFileTests
         Assert.Equal(Enumerable.Range(1, 40), result.Levels.Select(l => l.Level));
         foreach (var level in result.Levels)
         {
-            Assert.Equal(level.Level > 32, level.Placer);
+            // the first five place nothing, so their first passes give exactly the five diamonds of a ball
+            Assert.Equal(level.Level > 5, level.Placer);
             Assert.All(level.Blocks, b => Assert.Equal('O', b[0]));
+            // above 32 a piece breaks only under a placed object: every piece carries a location
+            if (level.Level > 32) Assert.All(level.Blocks, b => Assert.DoesNotContain('P', b));
         }
         int Pieces(LevelDefinition l) => l.Blocks.Sum(b => b.Count(c => c is 'P' or 'L'));
         Assert.True(Pieces(result.Levels[31]) > Pieces(result.Levels[0]));

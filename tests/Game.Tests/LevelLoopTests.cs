@@ -298,6 +298,76 @@ public sealed class LevelLoopTests
         Assert.Equal(breaks, !f.Block(0).Find<BlockScript>()!.destroyedBlocks.Contains(piece));
     }
 
+    [Theory]
+    [InlineData("32", false)]
+    [InlineData("33", true)]
+    public void Past_level_32_a_pick_up_over_the_next_blocks_piece_takes_it_off_that_blocks_list(string level, bool offNextList)
+    {
+        // the current block has lost its own "P0": only the next block's piece of that name is left below the pick-up
+        var (w, f) = Started(level);
+        var current = f.Block(0).Find<BlockScript>()!.destroyedBlocks;
+        var next = f.Block(1).Find<BlockScript>()!.destroyedBlocks;
+        current.Remove(f.Piece(0, "P0"));
+        var below = f.Piece(1, "P0");
+        var pickup = f.Runtime.CreateObject("Diamond", f.Holder);
+        pickup.Tag = "Diamond";
+        pickup.Attach<getDownObject>();
+        w.Frames(1);
+        pickup.Find<getDownObject>()!.belowGO = below;
+        int nextCount = next.Count;
+
+        w.Begin(f.BallObject, pickup);
+        w.End(f.BallObject, pickup);
+
+        Assert.False(SceneObject.Exists(below));
+        // up to level 32 only the current block's list is looked at
+        Assert.Equal(offNextList, !next.Contains(below));
+        Assert.Equal(offNextList ? nextCount - 1 : nextCount, next.Count);
+        Assert.Equal([f.Piece(0, "P1")], current);
+    }
+
+    [Fact]
+    public void Up_to_level_32_what_was_placed_on_a_broken_piece_goes_with_it_instead_of_hanging_in_the_air()
+    {
+        var (w, f) = Started("7", placer: true);
+        var placer = RandomPlacer.instance!;
+        var (onIt, elsewhere) = (placer.instantiatedPrefab[0], placer.instantiatedPrefab[1]);
+        var piece = f.Piece(0, "P0");
+        onIt.Find<getDownObject>()!.belowGO = piece;
+        w.Begin(f.BallObject, piece);
+        w.End(f.BallObject, piece);
+        Assert.False(SceneObject.Exists(piece));
+        Assert.False(SceneObject.Exists(onIt));
+        Assert.Equal(new[] { elsewhere }, placer.instantiatedPrefab);
+        Assert.True(SceneObject.Exists(elsewhere));
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("0", 1)]
+    [InlineData("1", 0)]
+    public void A_first_pass_gives_one_diamond_and_a_level_passed_before_gives_none(string? stored, int diamonds)
+    {
+        var (w, f) = Started();
+        var heard = new HeardEvents();
+        LevelEvents.Of(w.Runtime).Subscribe(heard);
+        w.Prefs.SetInt("DiamondScore", 4);
+        f.Gm.diamondScore = 4;
+        if (stored is not null) w.Prefs.SetString("7", stored);
+        foreach (var (block, name) in new[] { (0, "P0"), (0, "P1"), (1, "P0") })
+        {
+            var p = f.Piece(block, name);
+            w.Begin(f.BallObject, p);
+            w.End(f.BallObject, p);
+        }
+        w.Seconds(0.6f);
+        Assert.True(f.Gm.lvlCompletePanel!.ShownSelf);
+        Assert.Equal(4 + diamonds, w.Prefs.GetInt("DiamondScore"));
+        Assert.Equal((4 + diamonds).ToString(), f.Gm.diamondScoreTxt!.Text);
+        Assert.Equal("1", w.Prefs.GetString("7"));
+        Assert.Contains("completed 7, score 3", heard.Lines);
+    }
+
     [Fact]
     public void While_a_piece_is_touched_the_end_of_a_contact_with_anything_but_a_breakable_breaks_nothing()
     {

@@ -1,4 +1,6 @@
 using Spindle.App.Autoplay;
+using Spindle.App.Levels;
+using Spindle.Platform.Rendering;
 using static Spindle.App.Autoplay.TargetPlanner;
 
 namespace Game.Tests;
@@ -31,5 +33,27 @@ public sealed class TargetPlannerTests
         Assert.Equal(10f, Clearance(25, 10, hazards), 3);
         Assert.Equal(180f, Clearance(25, 10, Array.Empty<Interval>()));
         Assert.True(Clearance(-179, 10, new[] { new Interval(179, 1) }) < 0);
+    }
+
+    [Theory]
+    [InlineData(null, -33f)]        // the nearest yaw that keeps the ball clear of both sides of the hole
+    [InlineData(-20f, -1f)]         // a hazard over the near side: the far side of the hole
+    [InlineData(0f, null)]          // one over all of it: no hole to fall through
+    public void A_hole_is_chosen_between_the_sectors_clear_of_hazards_with_the_least_turn(float? hazard, float? expected)
+    {
+        var w = new TestWorld();
+        var block = w.Runtime.CreateObject("Block");
+        // slots of 90 degrees at -90 (under the ball), 90 and 180; the one at 0 is gone
+        var solids = new[] { -90f, 90f, 180f }.Select(yaw =>
+        {
+            var o = w.Runtime.CreateObject("Piece", block);
+            o.Node.Rotation = LevelGeometry.Yaw(yaw);
+            o.Attach(new ShapeRenderer { Shape = ShapeKind.RingSector, StartAngle = -44, SweepAngle = 88 });
+            return o;
+        }).ToList();
+        var hazards = hazard is { } h ? new[] { new Interval(h, h == 0 ? 40 : 5) } : Array.Empty<Interval>();
+        var choice = ChooseHole(block, solids, hazards, -90f, 10.8f);
+        Assert.Equal(expected, choice?.Yaw);
+        if (choice is not null) Assert.Same(block, choice.Value.Target);
     }
 }

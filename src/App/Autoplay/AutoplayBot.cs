@@ -10,10 +10,12 @@ namespace Spindle.App.Autoplay;
 
 /// <summary>
 /// Plays the level scenes through the pointer: taps to start, then drags the tower so that a safe target is under
-/// the ball when it lands. After a completion it loads the next level, or asks to stop once enough levels are done.
+/// the ball when it lands. After a death it answers the death panel through the pointer: the exact bot tries again,
+/// the human-like one (<see cref="HumanHand"/>) takes the rewarded continue once per level, when one is offered. After a
+/// completion it loads the next level, or asks to stop once enough levels are done.
 /// In the ring mode it plays the rings (<see cref="RingPlayer"/>) until it has won as often as --max-levels asks.
-/// It learns what happened (the tap took, the ball died, the level completed) from the level events, and a new
-/// attempt from the scene load; it reads the level only to aim.
+/// It learns what happened (the tap took, the ball bounced, died or went on, the level completed) from the level
+/// events, and a new attempt from the scene load; it reads the level only to aim and the panels only to press.
 /// </summary>
 public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
 {
@@ -33,6 +35,13 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
     /// <summary>Height above the block's top that clears every placed object.</summary>
     public const float HazardHeight = 0.55f;
 
+    /// <summary>Seconds from the start (or a continue) to the tap, for the exact bot.</summary>
+    public const float TapAfter = 0.4f;
+    /// <summary>A person reads the death panel for this long (seconds, at random in between) before choosing.</summary>
+    public const float ReadMin = 0.6f, ReadMax = 1.2f;
+    /// <summary>Seconds a full-screen advert over a level is watched before its close is pressed (after its reward, if it gives one).</summary>
+    public const float AdvertWatch = 1f;
+
     private LevelEvents? _events;
     // what the level events told of the scene loaded last
     private bool _newScene = true, _started, _dead, _completed;
@@ -49,10 +58,22 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
     private readonly SceneObject[] _single = new SceneObject[1];
     private readonly ChoiceMemo _onPieces = new(), _onOpening = new(), _leastBad = new();
     private static readonly List<SceneObject> NoObjects = new();
+    private readonly HumanHand? _human;
+    private float _tapAt = TapAfter;
+    // the death panel: when the choice is made, and a press on a button waiting for its release
+    private DeathScreen? _deathScreen;
+    private float _chooseAt = -1f;
+    private bool _clicking;
+    private float _advertUp;
+    private string? _continuedIn;
+    private string? _lastLevel;
 
     /// <param name="maxLevels">Stop after this many completed levels of the run; 0 for no limit.</param>
-    public AutoplayBot(IBotPointer pointer, Action<string> requestStop, int maxLevels, Vector2? screenSize = null)
+    /// <param name="human">Play as a person, drawing from this source; null for the exact bot.</param>
+    public AutoplayBot(IBotPointer pointer, Action<string> requestStop, int maxLevels, Vector2? screenSize = null,
+        Spindle.Platform.Services.RandomSource? human = null)
     {
+        _human = human is null ? null : new HumanHand(human);
         _pointer = pointer;
         _requestStop = requestStop;
         _maxLevels = maxLevels;
@@ -63,6 +84,12 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
 
     public int LevelsSeenCompleted { get; private set; }
 
+    /// <summary>True when the bot plays as a person (<c>--bot human</c>).</summary>
+    public bool Human => _human is not null;
+
+    /// <summary>The human hand's decisions and skipped turns so far (0 for the exact bot).</summary>
+    public (int Decisions, int Skips) HandCounts => _human is null ? (0, 0) : (_human.Decisions, _human.Skips);
+
     /// <summary>After the UI (it presses for the next frame) and before the menu driver and the ad simulation.</summary>
     public SystemOrder Order => new(SystemStage.Players, 0);
 
@@ -72,7 +99,8 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
         if (!session.Options.Autoplay) return;
         var input = session.Runtime.RawInput as ScriptedInput ?? new ScriptedInput();
         session.Runtime.Input = input;
-        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), session.Control.RequestStop, session.Options.MaxLevels ?? 0)
+        var human = session.Options.Bot == Cli.BotKinds.Human ? session.Services.Random.Stream(HumanHand.StreamSalt) : null;
+        session.Runtime.AddSystem(new AutoplayBot(new ScriptedPointer(input), session.Control.RequestStop, session.Options.MaxLevels ?? 0, human: human)
         {
             _input = input,
         });
@@ -86,11 +114,35 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
         _rings.SceneLoaded();
     }
 
-    public void OnPlayStarted(in PlayStart e) => _started = true;
+    public void OnPlayStarted(in PlayStart e)
+    {
+        _started = true;
+        _human?.Notice();
+    }
 
-    public void OnDeath(in BallDeath e) => _dead = true;
+    public void OnBounce(in BallBounce e) => _human?.Notice();
 
-    public void OnLevelCompleted(in LevelCompletion e) => _completed = true;
+    public void OnBlockCleared(in BlockClear e) => _human?.Notice();
+
+    public void OnDeath(in BallDeath e)
+    {
+        _dead = true;
+        _chooseAt = -1f;
+    }
+
+    /// <summary>The ball goes on after a death: tap again, as at the start.</summary>
+    public void OnContinued(in BallContinue e)
+    {
+        _dead = _started = _tapped = false;
+        _tapAt = _sceneTime + TapAfter + (_human?.Seconds(HumanHand.ReactionMin, HumanHand.ReactionMax) ?? 0f);
+        _human?.Reset();
+    }
+
+    public void OnLevelCompleted(in LevelCompletion e)
+    {
+        _completed = true;
+        _continuedIn = null;
+    }
 
     private void Listen(Runtime runtime)
     {
@@ -120,8 +172,9 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
             ReleaseOrIdle();
             return;
         }
-        if (_newScene) Reset();
+        if (_newScene) Reset(runtime);
         _sceneTime += dt;
+        _human?.Tick(dt);
 
         if (_completed)
         {
@@ -129,9 +182,14 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
             OnCompleted(runtime);
             return;
         }
+        if (_dead)
+        {
+            AnswerDeath(runtime);
+            return;
+        }
         if (!_started)
         {
-            if (_sceneTime < 0.4f) _pointer.Idle();
+            if (_sceneTime < _tapAt) _pointer.Idle();
             else if (!_tapped) { _pointer.Press(_screen / 2); _tapped = true; _pressed = true; }
             else ReleaseOrIdle();
             return;
@@ -139,8 +197,79 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
         Steer(gm, dt);
     }
 
-    private void Reset()
+    /// <summary>
+    /// The death panel, through the pointer: watch a rewarded video to its reward and close it (a headless one closes
+    /// by itself), else, once the panel offers its choice, press a button: Continue for the human bot once per level,
+    /// Try again otherwise. A level without a panel reloads by itself.
+    /// </summary>
+    private void AnswerDeath(Runtime runtime)
     {
+        if (_clicking)
+        {
+            _pointer.Release();
+            _clicking = _pressed = false;
+            return;
+        }
+        if (WatchAdvert(runtime)) return;
+        if (_deathScreen is null || !_deathScreen.IsAttached) _deathScreen = runtime.FindComponent<DeathScreen>();
+        var screen = _deathScreen;
+        if (screen?.Hud is not { } hud || screen.State != DeathScreen.Phase.Choosing)
+        {
+            ReleaseOrIdle();
+            _chooseAt = -1f;
+            return;
+        }
+        if (_chooseAt < 0) _chooseAt = _sceneTime + (_human?.Seconds(ReadMin, ReadMax) ?? 0f);
+        if (_sceneTime < _chooseAt)
+        {
+            ReleaseOrIdle();
+            return;
+        }
+        string level = runtime.ActiveSceneName;
+        bool goOn = _human is not null && screen.ContinueOffered && _continuedIn != level;
+        var button = goOn ? hud.ContinueButton : hud.RetryButton;
+        var ui = runtime.GetSystem<Spindle.Platform.UI.UISystem>();
+        if (button is null || ui is null) return;
+        if (_pressed) _pointer.Release();
+        _pointer.Press(ui.RectOf(button).Center);
+        _pressed = _clicking = true;
+        _chooseAt = -1f;
+        if (goOn) _continuedIn = level;
+    }
+
+    /// <summary>A full-screen advert over the level: true while one is up; its close is pressed once it was watched.</summary>
+    private bool WatchAdvert(Runtime runtime)
+    {
+        var card = runtime.GetSystem<Spindle.Platform.AdNetworks.AdSimulationSystem>()?.Cards.FirstOrDefault();
+        if (card is null)
+        {
+            _advertUp = 0;
+            return false;
+        }
+        _advertUp += runtime.Time.FrameTime;
+        if (card.RewardPending || _advertUp < AdvertWatch || runtime.GetSystem<Spindle.Platform.UI.UISystem>() is not { } ui)
+        {
+            ReleaseOrIdle();
+            return true;
+        }
+        _pointer.Press(ui.RectOf(card.CloseButton).Center);
+        _pressed = _clicking = true;
+        _advertUp = 0;
+        return true;
+    }
+
+    private void Reset(Runtime runtime)
+    {
+        if (runtime.ActiveSceneName != _lastLevel)
+        {
+            _lastLevel = runtime.ActiveSceneName;
+            _continuedIn = null;
+        }
+        _human?.Reset();
+        _tapAt = TapAfter + (_human?.Seconds(HumanHand.ReactionMin, HumanHand.ReactionMax) ?? 0f);
+        _deathScreen = null;
+        _chooseAt = -1f;
+        _clicking = false;
         _onPieces.Clear();
         _onOpening.Clear();
         _leastBad.Clear();
@@ -212,6 +341,13 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
         var hazards = _hazards;
         TargetPlanner.Hazards(placed, columnRadius, landing, hazards);
         var choice = _onPieces.Choose(pieces, hazards, ballYaw, ballHalf, _target);
+        // no piece to land on safely: a fall through a hole or gap clears the block
+        if (choice is null)
+        {
+            if (opening is not null) pieces.Add(opening);
+            choice = TargetPlanner.ChooseHole(block, pieces, hazards, ballYaw, ballHalf);
+            if (opening is not null) pieces.RemoveAt(pieces.Count - 1);
+        }
         if (choice is null && opening is not null)
         {
             _single[0] = opening;
@@ -236,6 +372,23 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
         _target = choice.Value.Target;
 
         float delta = LevelGeometry.WrapSigned(choice.Value.Yaw - ballYaw);
+        float reach = 40f;
+        if (_human is not null)
+        {
+            // the hand keeps still until the eye caught the change, then goes for its own (inexact) landing, or none
+            if (_human.Reacting)
+            {
+                _pointer.Idle();
+                return;
+            }
+            _human.DecideIfDue(choice);
+            if (!_human.Aim(ballYaw, out delta))
+            {
+                ReleaseOrIdle();
+                return;
+            }
+            reach = HumanHand.Reach(dt);
+        }
         if (MathF.Abs(delta) < 0.4f)
         {
             ReleaseOrIdle();
@@ -250,7 +403,7 @@ public sealed class AutoplayBot : IRuntimeSystem, ILevelEventListener
             return;
         }
         float dx = -delta / Rotator.TurnDegrees(ScriptedInput.MouseAxisScale, sensitivity);
-        dx = Math.Clamp(dx, -40f, 40f);
+        dx = Math.Clamp(dx, -reach, reach);
         float x = _position.X + dx;
         if (x < 30 || x > _screen.X - 30)
         {

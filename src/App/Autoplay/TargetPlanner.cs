@@ -100,6 +100,44 @@ public sealed class TargetPlanner
         return best;
     }
 
+    /// <summary>Degrees kept between the ball's footprint and the sectors on each side of a hole it is to fall through.</summary>
+    public const float HoleMargin = 1.5f;
+
+    /// <summary>
+    /// Best yaw to fall through the block at: nothing of <paramref name="solids"/> (its pieces and opening) under the
+    /// ball's footprint and clear of every hazard; the least turn wins. The choice's target is the block, which turns
+    /// with the hole. Null when there is no such hole.
+    /// </summary>
+    public static Choice? ChooseHole(SceneObject block, IReadOnlyList<SceneObject> solids, IReadOnlyList<Interval> hazards, float ballYaw,
+        float ballHalf)
+    {
+        Choice? best = null;
+        float bestTurn = float.MaxValue;
+        for (int step = 0; step < 360; step++)
+        {
+            float yaw = ballYaw + (step % 2 == 0 ? step / 2 : -(step + 1) / 2);
+            float turn = MathF.Abs(LevelGeometry.WrapSigned(yaw - ballYaw));
+            if (turn >= bestTurn) break;
+            if (!Open(yaw, solids, ballHalf + HoleMargin)) continue;
+            float clearance = Clearance(yaw, ballHalf, hazards);
+            if (clearance < HazardMargin) continue;
+            best = new Choice(block, yaw, clearance);
+            bestTurn = turn;
+        }
+        return best;
+    }
+
+    private static bool Open(float yaw, IReadOnlyList<SceneObject> solids, float half)
+    {
+        for (int i = 0; i < solids.Count; i++)
+        {
+            var o = solids[i];
+            if (!SceneObject.Exists(o)) continue;
+            if (MathF.Abs(LevelGeometry.WrapSigned(yaw - AxisYaw(o.Node))) < SectorHalf(o) + half) return false;
+        }
+        return true;
+    }
+
     /// <summary>Smallest angular gap between the ball's footprint at <paramref name="yaw"/> and any hazard.</summary>
     public static float Clearance(float yaw, float ballHalf, IReadOnlyList<Interval> hazards)
     {

@@ -19,7 +19,7 @@ namespace Spindle.App.Bench;
 /// scene load to the end, settling and event frames included; the work of a scene load itself (between one frame's
 /// end and the next frame) is left out of it, the frames after the load are not.
 /// </summary>
-public sealed class BenchSystem : IRuntimeSystem
+public sealed class BenchSystem : IRuntimeSystem, ILevelEventListener
 {
     public const int DefaultMaxLevels = 3;
     public const int SettleFrames = 60;
@@ -40,6 +40,7 @@ public sealed class BenchSystem : IRuntimeSystem
     private int _sinceLoad;
     private bool _levelEnded;
     private long _levelEnds;
+    private LevelEvents? _levelEvents;
     private long _adAnswers;
     private int _gen0, _gen1, _gen2;
     private double? _firstFrame;
@@ -75,14 +76,23 @@ public sealed class BenchSystem : IRuntimeSystem
 
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
+        Listen(runtime);
         if (_frames > 0) _loadBytes += GC.GetAllocatedBytesForCurrentThread() - _endBytes;
         _loaded = true;
         _sinceLoad = 0;
         _levelEnded = false;
     }
 
+    private void Listen(Runtime runtime)
+    {
+        if (_levelEvents is not null) return;
+        _levelEvents = LevelEvents.Of(runtime);
+        _levelEvents.Subscribe(this);
+    }
+
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        Listen(runtime);
         if (_frames++ == 0)
         {
             _wall.Start();
@@ -100,7 +110,7 @@ public sealed class BenchSystem : IRuntimeSystem
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long ends = runtime.Stats.Get("levels_completed") + runtime.Stats.Get("deaths");
-        if (ends != _levelEnds || LastBlockBroken(runtime)) _levelEnded = true;
+        if (ends != _levelEnds) _levelEnded = true;
         _levelEnds = ends;
         long answers = runtime.GetSystem<AdSimulationSystem>()?.Sandbox.Delivered ?? 0;
         bool adAnswered = answers != _adAnswers;
@@ -121,15 +131,17 @@ public sealed class BenchSystem : IRuntimeSystem
         Report(runtime);
     }
 
+    /// <summary>A level is passed the moment its last block is cleared (the win follows half a second later).</summary>
+    public void OnBlockCleared(in BlockClear e)
+    {
+        if (e.BlocksLeft == 0) _levelEnded = true;
+    }
+
     /// <summary>The frame is over; a scene load asked for in it runs next (the unload inside a load ends no frame).</summary>
     public void FrameEnded(Runtime runtime)
     {
         if (!runtime.LoadingScene) _endBytes = GC.GetAllocatedBytesForCurrentThread();
     }
-
-    /// <summary>A level is passed the moment its last block breaks (the win follows half a second later).</summary>
-    private static bool LastBlockBroken(Runtime runtime) =>
-        GameMaster.instance is { IsAttached: true } gm && ReferenceEquals(gm.Runtime, runtime) && gm.blocks.Count == 0;
 
     private void Report(Runtime runtime)
     {

@@ -14,6 +14,8 @@ public sealed class AppOptions
     public int? Seed { get; set; }
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>How the autoplay bot plays (<see cref="BotKinds"/>); null for the default, exact.</summary>
+    public string? Bot { get; set; }
     public int? MaxLevels { get; set; }
     /// <summary>The player model that ends an autoplayed session as a player would (<c>--players FILE</c>).</summary>
     public Spindle.Tools.Simulate.PlayerModel? Players { get; set; }

@@ -24,6 +24,7 @@ public static class RunOptions
         Value("--seed", "N", "seed of the random source (default: from the time; the log names it)", OptionValues.Int, (o, v) => o.Seed = v),
         Value("--screenshot", "FILE", "save the last frame as a PNG (window runs only)", OptionValues.NonEmpty, (o, v) => o.Screenshot = v),
         Flag("--autoplay", "let the autoplay bot play", o => o.Autoplay = true),
+        Value("--bot", "exact|human", "with --autoplay: how the bot plays, exact (default) or human (late, inexact, missing a turn now and then)", OptionValues.OneOf(BotKinds.Exact, BotKinds.Human), (o, v) => o.Bot = v),
         Value("--max-levels", "K", "stop after K completed levels", OptionValues.PositiveInt, (o, v) => o.MaxLevels = v),
         Value("--players", "FILE", "with --autoplay: end the session as the player model in FILE says", PlayerModelFile, (o, v) => o.Players = v),
         Value("--ads-sandbox", "FILE", "answers of the ad network stand-ins", OptionValues.NonEmpty, (o, v) => o.AdsSandbox = v),
@@ -56,6 +57,11 @@ public static class RunOptions
         o =>
         {
             if (o.Replay is not null && Hosting.RecordedRun.ReplayConflict(o) is { } conflict) throw conflict;
+        },
+        o =>
+        {
+            if (o.Bot is not null && !o.Autoplay)
+                throw new UsageException("--bot", "needs --autoplay: it says how the autoplay bot plays");
         },
     ];
 }

@@ -20,7 +20,7 @@ internal sealed class DebuggerPanel
     private const float BarHeight = 42f;
     private const float TabHeight = 34f;
     private const float FooterHeight = 44f;
-    public const float StatusWidth = 288f;
+    public const float StatusWidth = 262f;
 
     private readonly Runtime _rt;
     private readonly SceneObject _root;
@@ -211,8 +211,9 @@ internal sealed class DebuggerPanel
         _footerBar.Size = new Vector2(w, FooterHeight);
         _status.Position = new Vector2(DebuggerUi.Left + 2, foot + (FooterHeight - _status.Size.Y) / 2);
         _status.Size = new Vector2(StatusWidth, _status.Size.Y);
-        _position.Position = new Vector2(300, _status.Position.Y);
-        _position.Size = new Vector2(66, _position.Size.Y);
+        // the rest of the row up to Up: room for the line counts of a long log ("128-164 of 164")
+        _position.Position = new Vector2(DebuggerUi.Left + 2 + StatusWidth + 4, _status.Position.Y);
+        _position.Size = new Vector2(370 - _position.Position.X, _position.Size.Y);
         _up.Place(new Vector2(374, foot + 6), new Vector2(76, FooterHeight - 12));
         _down.Place(new Vector2(456, foot + 6), new Vector2(w - 456 - DebuggerUi.Left, FooterHeight - 12));
     }

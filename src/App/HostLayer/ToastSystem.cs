@@ -9,22 +9,24 @@ using Spindle.Platform.UI;
 namespace Spindle.App.HostLayer;
 
 /// <summary>
-/// Shows the run's notices (<see cref="Toasts"/>) one at a time on a dark card near the bottom of any scene, over the
+/// Shows the run's notices (<see cref="Toasts"/>) one at a time on a dark card at the bottom edge of any scene, over the
 /// panels and under a full-screen advert, for <see cref="ShowSeconds"/> and then fading. A newer notice replaces the
-/// one shown. The card takes no clicks.
+/// one shown. The card takes no clicks, and it never outlives what it was about: the next press or back key (which
+/// closes a panel or moves to another screen) and a scene change put it away, so it does not hide the controls there.
 /// </summary>
 public sealed class ToastSystem : IRuntimeSystem
 {
     public const string ObjectName = "Toast";
     public const float ShowSeconds = 4f, FadeSeconds = 0.5f;
     public const int Sort = 29000;
-    private const float Width = 480, FontSize = 24, Padding = 18;
+    private const float Width = 500, FontSize = 22, Padding = 16, Margin = 12;
     private static readonly Color4 Plate = new(0.06f, 0.09f, 0.17f, 0.94f);
 
     private SceneObject? _card;
     private UIImage? _plate;
     private UIText? _text;
     private float _age = float.MaxValue;
+    private string? _scene;
 
     /// <summary>After the buttons: a notice a click posts shows in that frame.</summary>
     public SystemOrder Order => new(SystemStage.UI, 2);
@@ -36,6 +38,9 @@ public sealed class ToastSystem : IRuntimeSystem
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        // a press of this frame reached the buttons before this: what it posts is taken after the older card is put away
+        if (Shown is not null && (runtime.ActiveSceneName != _scene || runtime.Input.PrimaryPressedThisFrame || runtime.Input.BackPressedThisFrame))
+            _card!.SetShown(false);
         Toast? latest = null;
         while (runtime.Services.Toasts.TryTake(out var toast)) latest = toast;
         if (latest is { } t) Show(runtime, TextOf(t));
@@ -61,11 +66,12 @@ public sealed class ToastSystem : IRuntimeSystem
         int lines = TextWrapper.Wrap(text, Width - 2 * Padding, line => measure?.Invoke(line, FontSize) ?? line.Length * FontSize * 0.55f).Count;
         float height = Math.Max(1, lines) * FontSize * 1.18f + 2 * Padding;
         _plate!.Size = new Vector2(Width, height);
-        _plate.Position = new Vector2(0, -36 - height / 2);
+        _plate.Position = new Vector2(0, -Margin - height / 2);
         _text!.Size = new Vector2(Width - 2 * Padding, height - 2 * Padding + 4);
         _text.Position = _plate.Position;
         _text.Text = text;
         _age = 0f;
+        _scene = runtime.ActiveSceneName;
         _card!.SetShown(true);
     }
 

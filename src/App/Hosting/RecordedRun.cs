@@ -36,6 +36,8 @@ public sealed class RecordedRun
     public bool Debugger { get; init; }
     /// <summary>The bot played the recorded run; its input is in the frames, so a replay runs without it.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>How the bot played (<c>--bot</c>); absent for the exact bot or without one.</summary>
+    public string? Bot { get; init; }
     public Dictionary<string, string> Settings { get; init; } = new(StringComparer.Ordinal);
     /// <summary>The ad sandbox file the run read, and its text (null when it could not be read).</summary>
     public string? AdsSandboxFile { get; init; }
@@ -134,6 +136,7 @@ public sealed class RecordedRun
             { Seed: not null } => "--seed",
             { Language: not null } => "--language",
             { Autoplay: true } => "--autoplay",
+            { Bot: not null } => "--bot",
             { MaxLevels: not null } => "--max-levels",
             { AdsSandbox: not null } => "--ads-sandbox",
             { AdConfig: not null } => "--adcfg",

@@ -30,6 +30,7 @@ public static class RunRecording
             MaxLevels = options.MaxLevels,
             Debugger = options.Debugger,
             Autoplay = options.Autoplay,
+            Bot = options.Autoplay ? options.Bot : null,
             Settings = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal),
             AdsSandboxFile = packaged ? "assets/" + AdSandbox.PackagedSettingsFile : sandboxFile,
             AdsSandbox = sandboxFile is null ? null : ReadText(sandboxFile),

@@ -83,6 +83,7 @@ public static class LevelHud
 
         BuildEffects(rt, parts);
         BuildWinScreen(rt, gm, parts, nextLevelName);
+        BuildDeathPanel(rt, gm, parts);
         return parts;
     }
 
@@ -166,6 +167,40 @@ public static class LevelHud
         gm.lvlCompletePanel = done;
     }
 
+    /// <summary>The death panel: the attempt, the score, and the choice of Continue (a video), Try again and Menu.</summary>
+    private static void BuildDeathPanel(Runtime rt, GameMaster gm, LevelHudParts parts)
+    {
+        var panel = rt.CreateObject("DeathPanel");
+        panel.Attach(new UIImage { Anchor = Centre, Size = new Vector2(4000, 4000), Color = new Color4(0.03f, 0.05f, 0.1f, 0.55f), CornerRadius = 0f, SortOrder = WinSort });
+        Image(rt, panel, "DeathCard", Centre, new Vector2(0, 10), new Vector2(460, 580), Color4.FromHex(0xFBFCFF), 0.1f, WinSort + 1);
+        Image(rt, panel, "DeathBanner", Centre, new Vector2(0, -242), new Vector2(460, 76), Accent, 0.45f, WinSort + 2);
+        var title = Text(rt, panel, "DeathTitle", QORVLocalization.getString("ballbroke"), Centre, new Vector2(0, -242), 38, Color4.White, WinSort + 3);
+        title.Size = new Vector2(420, 60);
+        title.Outline = Color4.Clear;
+        parts.DeathAttempt = Text(rt, panel, "DeathAttempt", "", Centre, new Vector2(0, -160), 44, Ink, WinSort + 2);
+        parts.DeathAttempt.Size = new Vector2(420, 60);
+        parts.DeathAttempt.Outline = Color4.Clear;
+        parts.DeathScore = Text(rt, panel, "DeathScore", "", Centre, new Vector2(0, -110), 28, Ink.WithAlpha(0.7f), WinSort + 2);
+        parts.DeathScore.Size = new Vector2(420, 44);
+        parts.DeathScore.Outline = Color4.Clear;
+
+        parts.ContinueButton = IconButton(rt, panel, "ContinueButton", QORVLocalization.getString("continue"), Icons.Play,
+            new Vector2(0, -18), new Vector2(340, 92), ContinueColour, 36, out parts.ContinueIcon);
+        parts.ContinueHint = Text(rt, panel, "ContinueHint", QORVLocalization.getString("watchvideo"), Centre, new Vector2(0, 44), 22, Ink.WithAlpha(0.65f), WinSort + 2);
+        parts.ContinueHint.Size = new Vector2(420, 34);
+        parts.ContinueHint.Outline = Color4.Clear;
+
+        parts.RetryButton = IconButton(rt, panel, "RetryButton", QORVLocalization.getString("tryagain"), Icons.Retry,
+            new Vector2(0, 124), new Vector2(320, 84), Accent, 34, out _);
+        parts.DeathMenuButton = Button(rt, panel, "DeathMenuButton", QORVLocalization.getString("menu"), new Vector2(0, 226), new Vector2(260, 68), Calm, 28);
+        panel.SetShown(false);
+        parts.DeathPanel = panel;
+        gm.deathPanel = panel;
+    }
+
+    /// <summary>The colour of the Continue button; grey while no video can be shown.</summary>
+    public static readonly Color4 ContinueColour = Color4.FromHex(0x2A9D8F), ContinueOff = Color4.FromHex(0xB7C0CC);
+
     public static UIButton Button(Runtime rt, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Color4 colour, float fontSize)
     {
         var o = rt.CreateObject(name, parent);
@@ -174,6 +209,27 @@ public static class LevelHud
         var label = Text(rt, o, name + "Text", caption, Centre, position, fontSize, Color4.White, WinContentSort + 2);
         label.Size = size - new Vector2(16, 8);
         label.Outline = Color4.Clear;
+        return button;
+    }
+
+    /// <summary>
+    /// A button whose white icon stands at its left end, the caption beside it; the icon lets the pointer through.
+    /// </summary>
+    public static UIButton IconButton(Runtime rt, SceneObject parent, string name, string caption, TextureImage icon, Vector2 position, Vector2 size,
+        Color4 colour, float fontSize, out UIImage iconImage)
+    {
+        var button = Button(rt, parent, name, caption, position, size, colour, fontSize);
+        float side = MathF.Round(size.Y * 0.5f), pad = MathF.Round(size.Y * 0.3f);
+        iconImage = Image(rt, button.Object, name + "Icon", Centre, new Vector2(position.X - size.X / 2 + pad + side / 2, position.Y), new Vector2(side, side),
+            Color4.White, 0f, WinContentSort + 2);
+        iconImage.Texture = icon;
+        iconImage.BlocksPointer = false;
+        if (button.Object.Node.FindChild(name + "Text")?.Object.Find<UIText>() is { } label)
+        {
+            // the caption leans away from the icon, clear of it
+            label.Position = position + new Vector2(side / 2, 0);
+            label.Size = new Vector2(size.X - 2 * pad - side, label.Size.Y);
+        }
         return button;
     }
 

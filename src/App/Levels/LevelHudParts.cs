@@ -1,3 +1,4 @@
+using Spindle.Platform.Engine;
 using Spindle.Platform.UI;
 
 namespace Spindle.App.Levels;
@@ -24,4 +25,12 @@ public sealed class LevelHudParts
     public UIButton? NextButton;
     public UIButton? LevelsButton;
     public readonly UIImage?[] Confetti = new UIImage?[72];
+    public SceneObject? DeathPanel;
+    public UIText? DeathAttempt;
+    public UIText? DeathScore;
+    public UIButton? ContinueButton;
+    public UIImage? ContinueIcon;
+    public UIText? ContinueHint;
+    public UIButton? RetryButton;
+    public UIButton? DeathMenuButton;
 }

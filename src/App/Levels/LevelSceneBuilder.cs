@@ -111,6 +111,11 @@ public static class LevelSceneBuilder
         });
         rt.CreateObject("LevelProgress").Attach(new LevelProgressBar { Master = gm, Hud = hud });
         rt.CreateObject("WinScreen").Attach(new WinScreen { Master = gm, Hud = hud, NextLevel = next, ConfettiBurst = new Confetti(hud.Confetti, seed: 29) });
+        rt.CreateObject("DeathScreen").Attach(new DeathScreen { Master = gm, Balls = bm, Hud = hud });
+
+        // a level that is the run's first scene holds the advert hook, as the start-up scene does otherwise
+        if (AdManager.instance is not { IsAttached: true } hook || !SceneObject.Exists(hook.Object) || !ReferenceEquals(hook.Runtime, rt))
+            rt.CreateObject("AdManager").Attach<AdManager>();
     }
 
     /// <summary>The scene after <paramref name="levelName"/> when it is a registered level, else null.</summary>

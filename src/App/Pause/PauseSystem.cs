@@ -13,7 +13,7 @@ namespace Spindle.App.Pause;
 /// the menu. While paused the runtime freezes the game (<see cref="Runtime.Paused"/>). A finished level and a
 /// full-screen advert are not paused, and the button is hidden then.
 /// </summary>
-public sealed class PauseSystem : IRuntimeSystem
+public sealed class PauseSystem : IRuntimeSystem, ILevelEventListener
 {
     private PausePanel? _panel;
     private PauseButton? _button;
@@ -22,13 +22,34 @@ public sealed class PauseSystem : IRuntimeSystem
     private bool _hadFocus = true;
     /// <summary>Frame in which the resume button was clicked; -1 when it was not.</summary>
     private long _resumeClicked = -1;
+    /// <summary>The level loaded last was completed.</summary>
+    private bool _levelCompleted;
+
+    private LevelEvents? _events;
 
     public static void Install(AppSession session) => session.Runtime.AddSystem(new PauseSystem());
+
+    public void OnLevelCompleted(in LevelCompletion e) => _levelCompleted = true;
+
+    public void SceneLoaded(Runtime runtime, string sceneName)
+    {
+        Listen(runtime);
+        _noButtonHere = false;
+        _levelCompleted = false;
+    }
+
+    private void Listen(Runtime runtime)
+    {
+        if (_events is not null) return;
+        _events = LevelEvents.Of(runtime);
+        _events.Subscribe(this);
+    }
 
     public SystemOrder Order => new(SystemStage.Pause);
 
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        Listen(runtime);
         var input = runtime.RawInput;
         bool focusLost = _hadFocus && !input.HasFocus;
         _hadFocus = input.HasFocus;
@@ -48,10 +69,10 @@ public sealed class PauseSystem : IRuntimeSystem
     }
 
     /// <summary>True in a level that is still being played, or in the ring mode, with no full-screen advert up.</summary>
-    public static bool CanPause(Runtime runtime)
+    public bool CanPause(Runtime runtime)
     {
         if (runtime.InputBlocked) return false;
-        if (GameMaster.Live is { } gm) return !(gm.lvlCompletePanel?.ShownSelf ?? false);
+        if (GameMaster.Live is not null) return !_levelCompleted;
         return runtime.FindComponent<Ball>() is not null;
     }
 
@@ -73,8 +94,6 @@ public sealed class PauseSystem : IRuntimeSystem
         if (_button.Object.ShownSelf != canPause) _button.Object.SetShown(canPause);
         return canPause;
     }
-
-    public void SceneLoaded(Runtime runtime, string sceneName) => _noButtonHere = false;
 
     public void Pause(Runtime runtime)
     {

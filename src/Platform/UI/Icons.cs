@@ -19,6 +19,8 @@ public static class Icons
     private static readonly Lazy<TextureImage> MailIcon = new(() => new TextureImage("IconMail", Size, Size, () => PaintMail().Pixels));
     private static readonly Lazy<TextureImage> ShareIcon = new(() => new TextureImage("IconShare", Size, Size, () => PaintShare().Pixels));
     private static readonly Lazy<TextureImage> CloseIcon = new(() => new TextureImage("IconClose", Size, Size, () => PaintClose().Pixels));
+    private static readonly Lazy<TextureImage> PlayIcon = new(() => new TextureImage("IconPlay", Size, Size, () => PaintPlay().Pixels));
+    private static readonly Lazy<TextureImage> RetryIcon = new(() => new TextureImage("IconRetry", Size, Size, () => PaintRetry().Pixels));
 
     /// <summary>A cut diamond in cyan facets.</summary>
     public static TextureImage Gem => GemIcon.Value;
@@ -44,9 +46,13 @@ public static class Icons
     public static TextureImage Share => ShareIcon.Value;
     /// <summary>A white cross (close).</summary>
     public static TextureImage Close => CloseIcon.Value;
+    /// <summary>A white play triangle in a rounded frame (a video to watch).</summary>
+    public static TextureImage Play => PlayIcon.Value;
+    /// <summary>A white circular arrow (try again).</summary>
+    public static TextureImage Retry => RetryIcon.Value;
 
     /// <summary>Every icon.</summary>
-    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star, Pause, Shield, Mail, Share, Close];
+    public static IReadOnlyList<TextureImage> All => [Gem, Lock, Check, SoundOn, SoundOff, Star, Pause, Shield, Mail, Share, Close, Play, Retry];
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -179,5 +185,26 @@ public static class Icons
         p.Line(V(0.24f, 0.24f), V(0.76f, 0.76f), 0.07f, Color4.White);
         p.Line(V(0.76f, 0.24f), V(0.24f, 0.76f), 0.07f, Color4.White);
         return p.ToImage("IconClose");
+    }
+
+    private static TextureImage PaintPlay()
+    {
+        var p = new IconPainter(Size);
+        Vector2[] triangle = [V(0.42f, 0.36f), V(0.66f, 0.5f), V(0.42f, 0.64f)];
+        // a screen with the triangle cut out of it
+        p.Fill(q => q.X >= 0.1f && q.X <= 0.9f && q.Y >= 0.2f && q.Y <= 0.8f
+            && (MathF.Min(q.X - 0.1f, 0.9f - q.X) > 0.06f || MathF.Min(q.Y - 0.2f, 0.8f - q.Y) > 0.06f
+                || Vector2.Distance(q, V(q.X < 0.5f ? 0.16f : 0.84f, q.Y < 0.5f ? 0.26f : 0.74f)) < 0.06f)
+            && !IconPainter.InPolygon(triangle, q), Color4.White);
+        return p.ToImage("IconPlay");
+    }
+
+    private static TextureImage PaintRetry()
+    {
+        var p = new IconPainter(Size);
+        p.Arc(V(0.5f, 0.53f), 0.22f, 0.33f, -60f, 230f, Color4.White);
+        // the arrow head at the open end, pointing on round the circle
+        p.Polygon([V(0.63f, 0.08f), V(0.86f, 0.3f), V(0.56f, 0.36f)], Color4.White);
+        return p.ToImage("IconRetry");
     }
 }

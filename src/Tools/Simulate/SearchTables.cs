@@ -89,19 +89,7 @@ public static class SearchTables
                 w.WriteString("changes", r.Candidate.Changes);
                 w.WriteBoolean("within_limit", r.WithinLimit);
                 w.WriteStartArray("comparison");
-                foreach (var row in r.Estimates.Comparison.Where(x => x.Network is null))
-                {
-                    w.WriteStartObject();
-                    w.WriteString("figure", row.Figure.Name);
-                    w.WriteString("network", StudyJson.All);
-                    Number(w, "a", row.Comparison.A);
-                    Number(w, "b", row.Comparison.B);
-                    Number(w, "difference", row.Comparison.Difference);
-                    Number(w, "ci95_low", row.Comparison.Ci95?.Low);
-                    Number(w, "ci95_high", row.Comparison.Ci95?.High);
-                    w.WriteBoolean("significant", row.Comparison.Significant);
-                    w.WriteEndObject();
-                }
+                foreach (var row in r.Estimates.Comparison.Where(x => x.Network is null)) StudyJson.WriteComparisonRow(w, row);
                 w.WriteEndArray();
                 w.WritePropertyName("adcfg");
                 using (var doc = JsonDocument.Parse(r.Candidate.Text)) doc.RootElement.WriteTo(w);
@@ -112,11 +100,5 @@ public static class SearchTables
         }
         stream.WriteByte((byte)'\n');
         return stream.ToArray();
-    }
-
-    private static void Number(Utf8JsonWriter w, string name, double? value)
-    {
-        if (value is { } v && double.IsFinite(v)) w.WriteNumber(name, v);
-        else w.WriteNull(name);
     }
 }

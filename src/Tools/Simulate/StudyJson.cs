@@ -40,19 +40,7 @@ public static class StudyJson
             w.WriteNumber("pairs", estimates.Pairs);
 
             w.WriteStartArray("comparison");
-            foreach (var row in estimates.Comparison)
-            {
-                w.WriteStartObject();
-                w.WriteString("figure", row.Figure.Name);
-                w.WriteString("network", row.Network ?? All);
-                Number(w, "a", row.Comparison.A);
-                Number(w, "b", row.Comparison.B);
-                Number(w, "difference", row.Comparison.Difference);
-                Number(w, "ci95_low", row.Comparison.Ci95?.Low);
-                Number(w, "ci95_high", row.Comparison.Ci95?.High);
-                w.WriteBoolean("significant", row.Comparison.Significant);
-                w.WriteEndObject();
-            }
+            foreach (var row in estimates.Comparison) WriteComparisonRow(w, row);
             w.WriteEndArray();
 
             w.WriteStartArray("configurations");
@@ -118,7 +106,22 @@ public static class StudyJson
         w.WriteEndObject();
     }
 
-    private static void Number(Utf8JsonWriter w, string name, double? value)
+    /// <summary>One row of a "comparison" list: figure, network, a, b, difference, its interval and significance.</summary>
+    internal static void WriteComparisonRow(Utf8JsonWriter w, ComparisonRow row)
+    {
+        w.WriteStartObject();
+        w.WriteString("figure", row.Figure.Name);
+        w.WriteString("network", row.Network ?? All);
+        Number(w, "a", row.Comparison.A);
+        Number(w, "b", row.Comparison.B);
+        Number(w, "difference", row.Comparison.Difference);
+        Number(w, "ci95_low", row.Comparison.Ci95?.Low);
+        Number(w, "ci95_high", row.Comparison.Ci95?.High);
+        w.WriteBoolean("significant", row.Comparison.Significant);
+        w.WriteEndObject();
+    }
+
+    internal static void Number(Utf8JsonWriter w, string name, double? value)
     {
         if (value is { } v && double.IsFinite(v)) w.WriteNumber(name, v);
         else w.WriteNull(name);

@@ -44,6 +44,8 @@ public sealed class CommandLineTests
     [InlineData("--scene adsdemo", "--scene: no scene named \"adsdemo\" (did you mean AdsDemo?)")]
     [InlineData("--screenshot=s.png", "--screenshot: needs a window: a headless run draws no frame")]
     [InlineData("--players=no-such-model.json", "--players: no-such-model.json: ")]
+    [InlineData("--autoplay --bot robot", "--bot: must be exact or human")]
+    [InlineData("--bot human", "--bot: needs --autoplay: it says how the autoplay bot plays")]
     public void A_bad_flag_or_value_exits_2_with_one_line_naming_it_then_where_the_usage_is(string args, string problem)
     {
         var (code, output, error) = Run(["--headless", .. args.Split(' ')]);

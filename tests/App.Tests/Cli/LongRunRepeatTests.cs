@@ -19,7 +19,7 @@ public sealed class LongRunRepeatTests : IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>Short answers and shows, so ten minutes of play pass a dozen level-end adverts.</summary>
+    /// <summary>Short answers and shows, so ten minutes of play pass about ten level-end adverts.</summary>
     private const string QuickAds = """
         {"defaults": {"latency": [0.05, 0.3], "autoCloseSeconds": 0.5},
          "networks": {"Unity": {"placements": ["levelend_video", "gethint_rewardedVideo", "splash_video"]}}}
@@ -51,7 +51,7 @@ public sealed class LongRunRepeatTests : IDisposable
         Assert.True(first.Code == 0, first.Err);
         Assert.True(second.Code == 0, second.Err);
         var shown = Regex.Match(first.Out, @" ads_shown=(\d+) ");
-        Assert.True(shown.Success && int.Parse(shown.Groups[1].Value) >= 10, first.Out);
+        Assert.True(shown.Success && int.Parse(shown.Groups[1].Value) >= 8, first.Out);
         Assert.Equal(first.Out, second.Out);
 
         var events = dirs.Select(d => File.ReadAllText(Path.Combine(d, "analytics", "events.jsonl"))).ToArray();

@@ -50,6 +50,22 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(d1, "device_id")), File.ReadAllText(Path.Combine(d3, "device_id")));
     }
 
+    [Fact]
+    public void A_human_bot_run_with_a_death_and_a_rewarded_continue_replays_to_the_same_run()
+    {
+        // level 7, seed 3: the human-like bot breaks the ball once, watches the rewarded video and goes on to pass it
+        string file = _dir.File("human.rec"), d1 = NewDataDir(), d2 = NewDataDir();
+        var recorded = SpindleProcess.Run("--headless", "--autoplay", "--bot", "human", "--scene", "7", "--max-levels", "1", "--seed", "3",
+            "--record", file, "--data-dir", d1);
+        var replayed = SpindleProcess.Run("--headless", "--verbose", "--replay", file, "--data-dir", d2);
+        SameRun(recorded, replayed);
+        Assert.Contains(" levels_completed=1 deaths=1 ", replayed.Out);
+        Assert.Contains("\"ADSHOW_gethint_rv_show\"", Analytics(d1));
+        Assert.Equal(Analytics(d1), Analytics(d2));
+        Assert.Contains("\"bot\":\"human\"", File.ReadAllText(file));
+        Assert.Contains("attempt 1 goes on after a rewarded video", File.ReadAllText(Path.Combine(d2, "logs", "spindle.log")));
+    }
+
     [Theory]
     [InlineData("damaged", "damaged: its checksum does not match its content")]
     [InlineData("another version", "recorded in format version 9; this spindle plays version 3 only")]

@@ -95,4 +95,46 @@ public sealed class AdManagerTests : IDisposable
         Assert.Single(_w.Log.Messages, m => m.Contains("initVendor source Admob"));
         Assert.True(_w.Log.Messages.Count(m => m.Contains("isLoadAdvertment placement levelend_it")) > asked);
     }
+
+    [Theory]
+    [InlineData(ShowOutcome.Finished, new[] { true })]
+    [InlineData(ShowOutcome.Skipped, new[] { false })]
+    // the mediation passes no error on: a failed show is never heard of, and whoever asked gives it up
+    [InlineData(ShowOutcome.Failed, new bool[0])]
+    public void The_rewarded_video_tells_whoever_asked_once_whether_it_was_watched_to_its_reward(ShowOutcome outcome, bool[] told)
+    {
+        const string rv = "unit-rv";
+        _sandbox.UseSettings(AdSandboxSettings.Default.WithDefaults(new AdUnitSettings { Manual = true, ShowOutcome = outcome }));
+        ((MemoryPackagedFiles)_w.Services.Files).StreamingAssets["adcfg.json"] = """
+            {"vendorList":[{"name":"Admob","appid":"app"}],
+             "placeList":[{"name":"gethint_rv","type":"RewardVideo","playModel":"Priority","launchTime":0,"show":true,
+               "adList":[{"source":"Admob","adid":"unit-rv","loadSecond":0,"showTimes":0}]}]}
+            """;
+        var hook = StartHook();
+        var heard = new List<bool>();
+        // nothing loaded yet: asking only loads
+        Assert.False(hook.ShowRewarded(heard.Add));
+        Assert.Equal("ADSHOW_gethint_rv_load", _w.Events.Last(e => e!.StartsWith("ADSHOW_")));
+        Assert.True(_sandbox.FillLoad("Admob", rv));
+        _w.Frames(2);
+        Assert.True(hook.IsRewardedLoaded());
+
+        Assert.True(hook.ShowRewarded(heard.Add));
+        Assert.False(hook.ShowRewarded(heard.Add));
+        Assert.Equal("ADSHOW_gethint_rv_show", _w.Events.Last(e => e!.StartsWith("ADSHOW_")));
+        Assert.True(hook.RewardedShowing);
+        if (outcome != ShowOutcome.Failed)
+        {
+            Assert.True(_sandbox.OpenShow("Admob", rv));
+            _w.Frames(2);
+            Assert.True(_sandbox.EndShow("Admob", rv, outcome));
+        }
+        _w.Frames(3);
+        Assert.Equal(told, heard);
+        Assert.Equal(outcome != ShowOutcome.Failed, hook.RewardedOpened);
+        Assert.Equal(outcome == ShowOutcome.Failed, hook.RewardedShowing);
+        hook.CancelRewarded();
+        Assert.False(hook.RewardedShowing);
+        Assert.Equal(outcome == ShowOutcome.Finished, Logged("onAdRewarded"));
+    }
 }

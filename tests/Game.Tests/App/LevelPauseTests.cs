@@ -97,7 +97,7 @@ public sealed class LevelPauseTests : IDisposable
 
         _w.Runtime.LoadScene("33");
         _w.Frames(2);
-        GameMaster.instance!.lvlCompletePanel!.SetShown(true);
+        LevelEvents.Of(_w.Runtime).RaiseLevelCompletion(new LevelCompletion("33", 0));
         _w.Input.KeyDown(InputKey.P);
         _w.Frames(2);
         Assert.False(_w.Runtime.Paused);
@@ -125,7 +125,7 @@ public sealed class LevelPauseTests : IDisposable
         Assert.True(_w.Runtime.Paused);
         _w.Click(Button("ResumeButton"));
         _w.Frames(1);
-        GameMaster.instance!.lvlCompletePanel!.SetShown(true);
+        LevelEvents.Of(_w.Runtime).RaiseLevelCompletion(new LevelCompletion("33", 0));
         _w.Frames(1);
         Assert.False(button.Object.ShownSelf);
     }

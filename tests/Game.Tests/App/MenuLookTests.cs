@@ -152,5 +152,13 @@ public sealed class MenuLookTests : IDisposable
         Assert.Equal(ToastSystem.TextOf(new Toast(LinkNotices.NoMail, "team@x.example")), toasts.Shown);
         _w.Seconds(ToastSystem.ShowSeconds + ToastSystem.FadeSeconds + 0.1f);
         Assert.Null(toasts.Shown);
+
+        // the next press puts a notice away (closing the panel, it would stay over the screen beneath); the press
+        // that posts one shows it
+        _w.Click(about.privacyButton!);
+        _w.Click(about.privacyButton!);
+        Assert.NotNull(toasts.Shown);
+        _w.Click(about.closeButton!);
+        Assert.Null(toasts.Shown);
     }
 }

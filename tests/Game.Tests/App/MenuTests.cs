@@ -180,6 +180,31 @@ public sealed class MenuTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_marker_the_scene_left_hidden_shows_on_the_chosen_ball_and_a_menu_without_balls_hides_it()
+    {
+        GameMenu.activeBall = 0;
+        _w.Runtime.Scenes.Register(MenuSceneSource.Name, rt =>
+        {
+            MenuSceneSource.Build(rt);
+            rt.FindComponent<GameMenu>()!.selectionMarker!.Object.SetShown(false);
+        });
+        _w.Runtime.Scenes.Register("Empty menu", rt =>
+        {
+            MenuSceneSource.Build(rt);
+            rt.FindComponent<GameMenu>()!.balls = [];
+        });
+        _w.Runtime.LoadScene(MenuSceneSource.Name);
+        _w.Frames(1);
+        _menu = _w.Runtime.FindComponent<GameMenu>()!;
+        Assert.True(_menu.selectionMarker!.Object.ShownSelf);
+        Assert.Equal(Ball(0).Position, _menu.selectionMarker.Position);
+
+        _w.Runtime.LoadScene("Empty menu");
+        _w.Frames(1);
+        Assert.False(_w.Runtime.FindComponent<GameMenu>()!.selectionMarker!.Object.ShownSelf);
+    }
+
     [Theory]
     [InlineData("English", "Title", "Skins", "Buy one", "Levels")]
     [InlineData("Chinese", "标题", "皮肤", "买一个", "关卡")]

@@ -6,9 +6,8 @@ using Spindle.Platform.Services;
 namespace Game.Tests.App;
 
 /// <summary>
-/// Level 5 as shipped, with real physics: the gap of the first block turned under the ball, which falls onto the
-/// spikes of the second block. Dropped from a little higher each time, the fall sometimes ends deep enough in the
-/// thin spike plate to touch the piece under it in the same step.
+/// Level 5 as shipped, with real physics: a thin deadly plate on the piece under the ball. Dropped from a little higher
+/// each time, the fall sometimes ends deep enough in the plate to touch the piece under it in the same step.
 /// </summary>
 [Collection("Game")]
 public sealed class SpikeDeathTests : IDisposable
@@ -23,7 +22,7 @@ public sealed class SpikeDeathTests : IDisposable
     }
 
     [Fact]
-    public void A_fall_onto_spikes_kills_the_ball_and_scores_nothing_even_when_it_touches_the_piece_below_in_that_step()
+    public void A_landing_on_something_deadly_kills_the_ball_and_scores_nothing_even_when_it_touches_the_piece_below_in_that_step()
     {
         new LevelSceneSource(new PackagedFiles(_w.Services.Log), _w.Services.Log).Register(_w.Runtime.Scenes);
         for (int k = 0; k < 12; k++)
@@ -31,8 +30,9 @@ public sealed class SpikeDeathTests : IDisposable
             _w.Runtime.LoadScene("5");
             _w.Frames(2);
             var ball = BallManager.instance!;
-            // slot 4 of 8, the gap, faces the ball (slot 0 does at the start)
-            _w.Runtime.Find("Holder")!.Node.Rotation = LevelGeometry.Yaw(-180f);
+            // slot 1 of 8, a piece, faces the ball (slot 0, the opening, does at the start)
+            _w.Runtime.Find("Holder")!.Node.Rotation = LevelGeometry.Yaw(-45f);
+            DeadlyPad.UnderTheBall(_w.Runtime, thickness: 0.06f);
             ball.Node.Position += new Vector3(0, 0.06f + k * 0.0025f, 0);
             _w.Input.Click(new Vector2(270, 480));
             for (int i = 0; i < 300 && ball.Object.ShownSelf; i++) _w.Frames(1);

@@ -116,6 +116,133 @@ public class MediationFiguresTests
         Assert.Equal(0.0, m.Networks[1].Figures.FillsPerRequest);
     }
 
+    /// <summary>
+    /// One unit's events in turn, a second apart: R request, A ready, F failure, S show; "|" ends the session and "&lt;"
+    /// sets the clock back (a new run in the same data folder).
+    /// </summary>
+    private static MediationFigures Play(string events)
+    {
+        var m = new MediationFigures();
+        double at = 100;
+        foreach (var e in events.Split(' '))
+        {
+            switch (e)
+            {
+                case "|": m.EndSession(); continue;
+                case "<": at = 0; continue;
+            }
+            string name = e switch { "R" => "request", "A" => "onAdReady", "F" => "onAdFailed", "S" => "onAdShow", _ => throw new ArgumentException(e) };
+            m.Add(Ad(at++, "Unity-Interstitial", "u1", name, e == "F" ? "no fill" : null));
+        }
+        return m;
+    }
+
+    [Theory]
+    // a failure answering a request, or while nothing is loaded, is a load error (a request of its own when unasked)
+    [InlineData("R F", 1, 1, 0, 0.0)]
+    [InlineData("F", 1, 1, 0, 0.0)]
+    [InlineData("A S F", 2, 1, 0, 0.5)]
+    // a ready ad asked for again is no longer held: the failures after it fail loads
+    [InlineData("A R F F", 3, 2, 0, 1.0 / 3)]
+    // a new session holds nothing of the last one's
+    [InlineData("A | F", 2, 1, 0, 0.5)]
+    [InlineData("A < F", 2, 1, 0, 0.5)]
+    // a failure while a ready ad waits unshown fails its show
+    [InlineData("A F", 1, 0, 1, 1.0)]
+    [InlineData("R A F", 1, 0, 1, 1.0)]
+    [InlineData("A F F", 2, 1, 1, 0.5)]
+    public void A_failure_fails_a_load_unless_a_ready_ad_waits_unshown(string events, int requests, int loadErrors, int showErrors, double fillRate)
+    {
+        var f = Unit(Play(events), "u1");
+        Assert.Equal((requests, loadErrors, showErrors), (f.Requests, f.LoadErrors, f.ShowErrors));
+        Assert.Equal(fillRate, f.FillsPerRequest!.Value, 9);
+        Assert.Equal(events.Count(c => c == 'F'), f.ErrorCount);
+    }
+
+    [Fact]
+    public void A_network_sums_every_figure_of_its_units_and_its_row_shows_them()
+    {
+        var m = new MediationFigures().Add([
+            Ad(0, "Admob-Interstitial", "a1", "request"),
+            Ad(1, "Admob-Interstitial", "a1", "onAdReady"),
+            Ad(2, "Admob-Interstitial", "a1", "onAdShow"),
+            Ad(3, "Admob-Interstitial", "a1", "onAdClosed"),
+            Ad(3, "Admob-Interstitial", "a1", "request"),
+            Ad(4, "Admob-Interstitial", "a1", "onAdFailed", "no fill"),
+            Ad(5, "Admob-Interstitial", "a1", "onAdReady"),
+            Ad(6, "Admob-Interstitial", "a1", "onAdFailed", "show failed"),
+            Ad(6, "Admob-RewardVideo", "a2", "request"),
+            Ad(9, "Admob-RewardVideo", "a2", "onAdReady"),
+            Ad(10, "Admob-RewardVideo", "a2", "onAdShow"),
+            Ad(11, "Admob-RewardVideo", "a2", "onAdClosed"),
+            Ad(11, "Admob-RewardVideo", "a2", "request"),
+            Ad(11.5, "Admob-RewardVideo", "a2", "onAdReady"),
+            Ad(12, "Admob-RewardVideo", "a2", "onAdShow"),
+            Ad(13, "Admob-RewardVideo", "a2", "onAdClosed"),
+            Ad(13, "Admob-RewardVideo", "a2", "onAdFailed", "no fill"),
+        ]);
+        var a1 = Unit(m, "a1");
+        Assert.Equal((3, 1, 2, 1, 1, 1, 1), (a1.Requests, a1.SelfRequests, a1.Fills, a1.LoadErrors, a1.ShowErrors, a1.Shows, a1.Closes));
+
+        var (network, f) = Assert.Single(m.Networks);
+        Assert.Equal("Admob", network);
+        Assert.Equal((6, 2, 4, 2, 1, 3, 3), (f.Requests, f.SelfRequests, f.Fills, f.LoadErrors, f.ShowErrors, f.Shows, f.Closes));
+        Assert.Equal(0, f.Unanswered);
+        Assert.Equal([1.0, 3.0, 0.5], f.LatencySeconds);
+        Assert.Equal(new Dictionary<string, int> { ["no fill"] = 2, ["show failed"] = 1 }, f.Errors);
+        // requests, fills, fills/req, median, p95, shows, closes, load errors, show errors, est. revenue (no prices: "-")
+        Assert.Equal(["Admob", "6", "4", "66.7%", "1.00 s", "2.80 s", "3", "3", "2", "1", "-"], Assert.Single(ReportTables.Networks(m).Rows));
+        Assert.Equal(["Admob", "RewardVideo", "a2", "3", "2", "66.7%", "1.75 s", "2.88 s", "2", "2", "1", "0", "-", "-"], ReportTables.Units(m).Rows[1]);
+        // priced per unit: 1 show at 10 and 2 at 20 per thousand
+        var prices = new Spindle.Platform.AdNetworks.AdSandboxSettings()
+            .WithUnit("Admob", "a1", new() { Ecpm = 10 }).WithUnit("Admob", "a2", new() { Ecpm = 20 });
+        Assert.Equal("0.0500", Assert.Single(ReportTables.Networks(m, prices).Rows)[^1]);
+        Assert.Equal(["0.0400", "20.00"], ReportTables.Units(m, prices).Rows[1][^2..]);
+        Assert.Equal([["Admob", "a1", "no fill", "1"], ["Admob", "a1", "show failed", "1"], ["Admob", "a2", "no fill", "1"]],
+            ReportTables.Errors(m).Rows);
+    }
+
+    public static TheoryData<string, string?, string?> NotAdUnitEvents => new()
+    {
+        { "TopOn-Interstitial", null, "request" },
+        { "TopOn-Interstitial", "t1", null },
+        { "TopOn-Interstitial", "t1", "" },
+        { "-Interstitial", "t1", "request" },
+        { "TopOn-", "t1", "request" },
+        { "TopOnInterstitial", "t1", "request" },
+        { "ADSHOW_levelend_it_show", "t1", "request" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAdUnitEvents))]
+    public void An_event_without_a_network_an_ad_type_a_unit_or_an_event_name_is_only_counted(string name, string? adId, string? eventName)
+    {
+        var fields = new Dictionary<string, string>();
+        if (adId is not null) fields["ad-id"] = adId;
+        if (eventName is not null) fields["event-name"] = eventName;
+        var m = new MediationFigures().Add([new EventRecord(T0, "umeng", name, fields), Ad(1, "TopOn-Interstitial", "t2", "request")]);
+
+        Assert.Equal((2, 1), (m.Events, m.AdEvents));
+        Assert.Equal(new AdUnitKey("TopOn", "Interstitial", "t2"), Assert.Single(m.Units).Unit);
+        Assert.Equal(1, Assert.Single(m.Networks).Figures.Requests);
+    }
+
+    [Fact]
+    public void Without_requests_a_unit_has_no_fill_rate_and_its_rows_show_a_dash()
+    {
+        // a show and a close seen without the load before them (the events file started late)
+        var m = new MediationFigures().Add([
+            Ad(0, "TopOn-Interstitial", "t1", "onAdShow"),
+            Ad(1, "TopOn-Interstitial", "t1", "onAdClosed"),
+        ]);
+        var f = Unit(m, "t1");
+        Assert.Equal((0, 1, 1), (f.Requests, f.Shows, f.Closes));
+        Assert.Null(f.FillsPerRequest);
+        Assert.Null(m.Networks[0].Figures.FillsPerRequest);
+        Assert.Equal(["TopOn", "0", "0", "-", "-", "-", "1", "1", "0", "0", "-"], Assert.Single(ReportTables.Networks(m).Rows));
+        Assert.Equal("-", ReportTables.Units(m).Rows[0][5]);
+    }
+
     [Theory]
     [InlineData(new double[0], 0.5, null)]
     [InlineData(new[] { 3.0 }, 0.95, 3.0)]

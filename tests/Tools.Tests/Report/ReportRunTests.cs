@@ -1,4 +1,5 @@
 using Spindle.App;
+using Spindle.Tools.Report;
 
 namespace Tools.Tests.Report;
 
@@ -68,10 +69,96 @@ public sealed class ReportRunTests : IDisposable
         var noPrices = Report(_folder.Path, "--ads-sandbox", _folder.File("no-sandbox.json"));
         Assert.Equal((1, $"spindle report: --ads-sandbox: {_folder.File("no-sandbox.json")} does not exist"), (noPrices.Code, noPrices.Err.Trim()));
 
-        var missing = Report(_folder.File("nothing-here"));
+        var nowhere = _folder.File("nothing-here");
+        var missing = Report(nowhere);
         Assert.Equal(1, missing.Code);
-        Assert.Contains("no analytics events", missing.Err);
+        Assert.Equal($"spindle report: no analytics events: {Path.Combine(nowhere, "analytics", "events.jsonl")} does not exist " +
+                     $"(run spindle with --data-dir {nowhere} first)", missing.Err.Trim());
         Assert.Equal("", missing.Out);
+    }
+
+    private string WriteEvents(params (double At, string Event, string Params)[] events)
+    {
+        var file = _folder.File("analytics/events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var t0 = new DateTimeOffset(2025, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        File.WriteAllLines(file, events.Select(e => EventLine.Format(t0.AddSeconds(e.At), "umeng", e.Event, e.Params)));
+        return file;
+    }
+
+    [Fact]
+    public void The_report_prints_each_network_and_unit_and_the_errors_by_message_most_frequent_first()
+    {
+        var events = WriteEvents(
+            (0, "ADSHOW_levelend_it_load", "reporter,unity"),
+            (0, "Admob-Interstitial", "ad-id,a1|event-name,request"),
+            (0.5, "Admob-Interstitial", "ad-id,a1|event-name,onAdFailed|event-value,timeout"),
+            (1, "Admob-Interstitial", "ad-id,a1|event-name,request"),
+            (1.25, "Admob-Interstitial", "ad-id,a1|event-name,onAdFailed|event-value,no fill"),
+            (2, "Admob-Interstitial", "ad-id,a1|event-name,request"),
+            (2.5, "Admob-Interstitial", "ad-id,a1|event-name,onAdFailed|event-value,no fill"),
+            (3, "Admob-Interstitial", "ad-id,a0|event-name,request"),
+            (4, "Admob-Interstitial", "ad-id,a0|event-name,onAdReady"),
+            (5, "Admob-Interstitial", "ad-id,a0|event-name,onAdShow"),
+            (6, "Admob-Interstitial", "ad-id,a0|event-name,onAdClosed|event-value,AdClosed"),
+            (1, "Unity-Interstitial", "ad-id,u1|event-name,onAdReady"));
+
+        var (code, output, error) = Report(_folder.Path);
+
+        Assert.True(code == 0, error);
+        Assert.Equal("", error);
+        Assert.Equal($$"""
+            events: {{events}}: 12 events, 11 of ad units, 2 sessions
+            prices: packaged adsandbox.json (est. revenue = shows x "ecpm" / 1000)
+
+            per network (fills/req: fills per load request; load latency, median and p95: from a request to its ready)
+            network  requests  fills  fills/req  median  p95  shows  closes  load errors  show errors  est. revenue
+            Admob           4      1      25.0%  1.00 s    -      1       1            3            0        0.0090
+            Unity           1      1     100.0%       -    -      0       0            0            0        0.0000
+
+            per unit (fills/req: fills per load request; load latency, median and p95: from a request to its ready)
+            network  ad type       unit  requests  fills  fills/req  median  p95  shows  closes  load errors  show errors  est. revenue   eCPM
+            Admob    Interstitial  a0           1      1     100.0%  1.00 s    -      1       1            0            0        0.0090   9.00
+            Admob    Interstitial  a1           3      0       0.0%       -    -      0       0            3            0        0.0000   9.00
+            Unity    Interstitial  u1           1      1     100.0%       -    -      0       0            0            0        0.0000  11.00
+
+            p95: "-" where fewer than 2 loads were timed
+
+            errors by message
+            network  unit  message  count
+            Admob    a1    no fill      2
+            Admob    a1    timeout      1
+
+            """, output.Replace("\r", ""));
+        // the events file itself, given in place of its folder, reads the same
+        Assert.Equal(output, Report(events).Out);
+    }
+
+    [Fact]
+    public void Events_of_no_ad_unit_are_counted_and_said_to_hold_nothing_to_report()
+    {
+        var events = WriteEvents((0, "ADSHOW_levelend_it_load", "reporter,unity"), (1, "level_start", "level,1"));
+        var (code, output, error) = Report(_folder.Path);
+        Assert.True(code == 0, error);
+        Assert.Equal($"events: {events}: 2 events, 0 of ad units, 1 session\nprices: packaged adsandbox.json (est. revenue = shows x \"ecpm\" / 1000)\n\n" +
+                     "no ad unit events: nothing was requested from an ad network\n",
+            output.Replace("\r", ""));
+    }
+
+    [Fact]
+    public void A_chart_that_cannot_be_written_is_an_error_after_the_tables()
+    {
+        WriteEvents((0, "Admob-Banner", "ad-id,b|event-name,request"));
+        var blocker = _folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        var chart = Path.Combine(blocker, "fill.png");
+
+        var (code, output, error) = Report(_folder.Path, "--chart", chart);
+
+        Assert.Equal(1, code);
+        Assert.Contains("per network", output);
+        Assert.StartsWith($"spindle report: cannot write the chart {chart}: ", error);
+        Assert.DoesNotContain("chart:", output);
     }
 
     [Fact]

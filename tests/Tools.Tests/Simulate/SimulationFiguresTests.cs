@@ -149,6 +149,19 @@ public class SimulationFiguresTests
     }
 
     [Fact]
+    public void A_configuration_whose_sessions_all_failed_has_no_rates_or_means_and_its_rows_show_a_dash()
+    {
+        var study = StudyEstimates.Of(Records([SessionResult.Fail(Session(0, 0), "exit code 1, no summary line: no message")]), ["c0.json"], new Bootstrap());
+        var c = study.Configurations[0];
+        Assert.Equal((0, 1), (c.Sessions, c.Failed));
+
+        var rows = Rows(SimulationTables.Configuration(c, "c0", study.Networks));
+        foreach (var figure in new[] { StudyFigures.ShowRate, StudyFigures.RequestFillRate, StudyFigures.AdsPerSession, StudyFigures.LevelsPerSession,
+                     "request to ready, median", "deaths per session" })
+            Assert.Equal(["-"], rows[figure]);
+    }
+
+    [Fact]
     public void The_sandbox_reads_an_ecpm_per_network_and_unit_and_refuses_one_out_of_range()
     {
         var s = AdSandboxSettings.Parse("""

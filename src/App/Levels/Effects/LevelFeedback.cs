@@ -69,7 +69,16 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         if (e.Diamonds > 0) Popup(ScorePopups.TextFor(e.Diamonds), DiamondColour, at, 1);
     }
 
-    public void OnPieceBroken(in PieceBreak e) => Sound?.PlayOneShot(SynthClips.BreakClip);
+    public void OnPieceBroken(in PieceBreak e)
+    {
+        Sound?.PlayOneShot(SynthClips.BreakClip);
+        // what the piece carried goes with it (a pick-up the ball takes is not shown falling)
+        if (RandomPlacer.instance is not { IsAttached: true } placer || !ReferenceEquals(placer.Runtime, Runtime)) return;
+        foreach (var placed in placer.instantiatedPrefab)
+            if (SceneObject.Exists(placed) && ReferenceEquals(placed.Find<getDownObject>()?.belowGO, e.Piece)
+                && placed.Tag is not ("Diamond" or "ExtraPoint"))
+                FallingDebris.Drop(Runtime, placed, placed.Node.Position, 1.2f);
+    }
 
     public void OnPickUp(in PickUp e)
     {
@@ -85,10 +94,39 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         _comboAge = 0f;
     }
 
+    /// <summary>A block the ball fell below: its pieces, and what stood on them, fall away.</summary>
+    public void OnBlockCleared(in BlockClear e)
+    {
+        if (e.Cause != BlockClearCause.FellBelow || !SceneObject.Exists(e.Block)) return;
+        var block = e.Block.Node;
+        for (int c = 0; c < block.ChildCount; c++)
+        {
+            var piece = block.GetChild(c).Object;
+            if (piece.Name is "TopSpikes" or "Locations") continue;
+            FallingDebris.Drop(Runtime, piece, Vector3.Transform(Vector3.UnitX, piece.Node.Rotation), 1.6f);
+        }
+        if (RandomPlacer.instance is { IsAttached: true } placer && ReferenceEquals(placer.Runtime, Runtime))
+            foreach (var placed in placer.instantiatedPrefab)
+                if (SceneObject.Exists(placed)) FallingDebris.Drop(Runtime, placed, placed.Node.Position, 1.6f);
+        Sound?.PlayOneShot(SynthClips.BreakClip);
+    }
+
+    /// <summary>The ball goes on after a death: the shake and the flash end.</summary>
+    public void OnContinued(in BallContinue e)
+    {
+        _dead = false;
+        _started = false;
+        _deathAge = 0;
+        if (View is not null && View.IsAttached) View.ShakeOffset = Vector3.Zero;
+        Hud?.FailFlash?.Object.SetShown(false);
+        if (Hud?.FailText is { } text) text.Object.SetShown(true);
+    }
+
     public void OnDeath(in BallDeath e)
     {
         if (_dead) return;
         _dead = true;
+        _deathAge = 0;
         Runtime.Services.Log.Info($"level {Runtime.ActiveSceneName}: the ball broke (score {Master?.score ?? 0})");
     }
 

@@ -13,7 +13,7 @@ namespace Spindle.App.Scenes.Menu;
 /// level is completed it goes back to the menu. The autoplay bot plays the level in between. Buttons are pressed
 /// through the pointer, and only when nothing (an advert) covers them.
 /// </summary>
-public sealed class MenuAutoplay : IRuntimeSystem
+public sealed class MenuAutoplay : IRuntimeSystem, ILevelEventListener
 {
     /// <summary>Pause before each press, in seconds, so every screen is seen for a moment.</summary>
     public const float Pause = 0.5f;
@@ -26,7 +26,8 @@ public sealed class MenuAutoplay : IRuntimeSystem
     private float _wait;
     private bool _releaseNext;
     private string? _starting;
-    private GameMaster? _completed;
+    private LevelEvents? _events;
+    private bool _levelCompleted;
     private float _completedFor;
     private float _advertUp;
 
@@ -46,8 +47,28 @@ public sealed class MenuAutoplay : IRuntimeSystem
         session.Runtime.AddSystem(new MenuAutoplay(input));
     }
 
+    public void OnLevelCompleted(in LevelCompletion e)
+    {
+        _levelCompleted = true;
+        _completedFor = 0;
+    }
+
+    public void SceneLoaded(Runtime runtime, string sceneName)
+    {
+        Listen(runtime);
+        _levelCompleted = false;
+    }
+
+    private void Listen(Runtime runtime)
+    {
+        if (_events is not null) return;
+        _events = LevelEvents.Of(runtime);
+        _events.Subscribe(this);
+    }
+
     public void BeforeFrame(Runtime runtime, float dt)
     {
+        Listen(runtime);
         // said in the frame whose click (the release before) loads the level
         if (_starting is { } level && !_releaseNext)
         {
@@ -91,12 +112,7 @@ public sealed class MenuAutoplay : IRuntimeSystem
 
     private void LeaveCompletedLevel(Runtime runtime, UISystem ui, GameMaster gm, float dt)
     {
-        if (gm.lvlCompletePanel is not { } panel || !panel.IsShown)
-        {
-            _completed = null;
-            return;
-        }
-        if (!ReferenceEquals(_completed, gm)) { _completed = gm; _completedFor = 0; }
+        if (!_levelCompleted || gm.lvlCompletePanel is not { } panel) return;
         _completedFor += dt;
         if (_completedFor < CompletionPause) return;
         var back = panel.Node.FindChild("MenuButton")?.Object.Find<UIButton>();
@@ -108,7 +124,8 @@ public sealed class MenuAutoplay : IRuntimeSystem
             // no button, or something else covers it: leave the way the back key would
             runtime.LoadScene(MenuSceneSource.Name);
         }
-        _completed = null;
+        // still here after the pause (the press did not take): try again as on a fresh completion
+        _completedFor = 0;
         _wait = Pause;
     }
 

@@ -6,8 +6,10 @@ using Spindle.Platform.Engine;
 namespace Spindle.Game;
 
 /// <summary>
-/// The game's advert hook: starts the SDK, preloads the level-end interstitial and asks for it when a level is
-/// completed. Receives the placement's events as its listener and only logs them. Survives scene loads.
+/// The game's advert hook: starts the SDK, preloads the level-end interstitial and the rewarded video, asks for the
+/// interstitial when a level is completed and shows the rewarded video when the player asks to continue after a death.
+/// Receives the placements' events as their listener: it logs each, and tells the one who asked for the rewarded video
+/// whether it was watched to its reward. Survives scene loads.
 /// With <see cref="useLevelRules"/> (a build setting) it reports each tower level's start, success and failure to the
 /// SDK's level operations instead, and the level rules of the configuration decide whether the advert shows.
 /// </summary>
@@ -37,6 +39,7 @@ public class AdManager : Behaviour, AdvertListener, ILevelEventListener
     public override void OnStart()
     {
         QORVManager.loadAdvertmentIfNot(AD_PLACENAME_INTERSITITAL, Object);
+        LoadRewarded();
         if (useLevelRules) LevelEvents.Of(Runtime).Subscribe(this);
     }
 
@@ -70,12 +73,74 @@ public class AdManager : Behaviour, AdvertListener, ILevelEventListener
         return int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out number);
     }
 
+    // the rewarded show under way: who hears its end, whether it opened and whether it rewarded
+    private Action<bool>? _rewardedEnded;
+    private bool _rewardEarned;
+
+    /// <summary>True when the rewarded video placement holds a loaded advert.</summary>
+    public virtual bool IsRewardedLoaded() => QORVManager.isLoadAdvertment(AD_PLACENAME_REWARDHINT);
+
+    /// <summary>Starts loading the rewarded video unless it holds a loaded advert.</summary>
+    public virtual void LoadRewarded() => QORVManager.loadAdvertmentIfNot(AD_PLACENAME_REWARDHINT, Object);
+
+    /// <summary>True while a rewarded show asked for has not ended.</summary>
+    public bool RewardedShowing => _rewardedEnded is not null;
+
+    /// <summary>
+    /// Shows the rewarded video when one is loaded (the SDK reports "ADSHOW_gethint_rv_show"), otherwise starts loading
+    /// one ("ADSHOW_gethint_rv_load") and answers false. <paramref name="ended"/> hears once, when the advert closes,
+    /// whether it was watched to its reward. The mediation passes no error on to its listener, so a show that fails
+    /// before it opens is never heard of: whoever asked gives up after a while with <see cref="CancelRewarded"/>.
+    /// One show at a time.
+    /// </summary>
+    public virtual bool ShowRewarded(Action<bool> ended)
+    {
+        if (_rewardedEnded is not null) return false;
+        _rewardedEnded = ended;
+        RewardedOpened = _rewardEarned = false;
+        if (QORVManager.showOrLoadAdvertment(AD_PLACENAME_REWARDHINT, Object)) return true;
+        _rewardedEnded = null;
+        return false;
+    }
+
+    /// <summary>True once the rewarded video asked for has opened.</summary>
+    public bool RewardedOpened { get; private set; }
+
+    /// <summary>Forgets the rewarded show asked for; its end, should it still come, rewards no one.</summary>
+    public void CancelRewarded() => _rewardedEnded = null;
+
+    private void EndRewarded()
+    {
+        var ended = _rewardedEnded;
+        _rewardedEnded = null;
+        ended?.Invoke(_rewardEarned);
+    }
+
+    private static bool IsRewarded(string position) => position == AD_PLACENAME_REWARDHINT;
+
     public void onAdLoaded(int type, string position) => Log("onAdLoaded");
-    public void onAdShowed(int type, string position) => Log("onAdShowed");
+
+    public void onAdShowed(int type, string position)
+    {
+        Log("onAdShowed");
+        if (IsRewarded(position) && _rewardedEnded is not null) RewardedOpened = true;
+    }
+
     public void onAdClicked(int type, string position) => Log("onAdClicked");
-    public void onAdRewarded(int type, string position) => Log("onAdRewarded");
+
+    public void onAdRewarded(int type, string position)
+    {
+        Log("onAdRewarded");
+        if (IsRewarded(position) && _rewardedEnded is not null) _rewardEarned = true;
+    }
+
     public void onAdError(int type, string position, string error) => Log("onAdError " + error);
-    public void onAdFinished(int type, string position) => Log("onAdFinished");
+
+    public void onAdFinished(int type, string position)
+    {
+        Log("onAdFinished");
+        if (IsRewarded(position)) EndRewarded();
+    }
 
     private static void Log(string message) => QORVUtil.QORVLog(QORVUtil.LOG_TYPE_DEBUG, TAG, message);
 }

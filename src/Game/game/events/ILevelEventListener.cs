@@ -15,6 +15,7 @@ public interface ILevelEventListener
     void OnBlockCleared(in BlockClear e) { }
     void OnPickUp(in PickUp e) { }
     void OnDeath(in BallDeath e) { }
+    void OnContinued(in BallContinue e) { }
     void OnLevelCompleted(in LevelCompletion e) { }
     void OnRingBounce(in RingBounce e) { }
     void OnRingWon(in RingEnd e) { }

@@ -86,6 +86,8 @@ public sealed class LevelEvents
 
     public void RaiseDeath(in BallDeath e) => Raise(Died, in e, "death");
 
+    public void RaiseContinue(in BallContinue e) => Raise(Continued, in e, "continue");
+
     public void RaiseLevelCompletion(in LevelCompletion e) => Raise(Completed, in e, "level completed");
 
     public void RaiseRingBounce(in RingBounce e) => Raise(RingBounced, in e, "ring bounce");
@@ -105,6 +107,7 @@ public sealed class LevelEvents
     private static readonly Call<BlockClear> BlockCleared = static (ILevelEventListener l, in BlockClear e) => l.OnBlockCleared(in e);
     private static readonly Call<PickUp> PickedUp = static (ILevelEventListener l, in PickUp e) => l.OnPickUp(in e);
     private static readonly Call<BallDeath> Died = static (ILevelEventListener l, in BallDeath e) => l.OnDeath(in e);
+    private static readonly Call<BallContinue> Continued = static (ILevelEventListener l, in BallContinue e) => l.OnContinued(in e);
     private static readonly Call<LevelCompletion> Completed = static (ILevelEventListener l, in LevelCompletion e) => l.OnLevelCompleted(in e);
     private static readonly Call<RingBounce> RingBounced = static (ILevelEventListener l, in RingBounce e) => l.OnRingBounce(in e);
     private static readonly Call<RingEnd> RingWon = static (ILevelEventListener l, in RingEnd e) => l.OnRingWon(in e);

@@ -91,13 +91,21 @@ public class BallManager : Behaviour
             gm.audioSource?.PlayOneShot(gm.step);
             Events.RaiseBounce(new BallBounce(other, Node.Position));
         }
-        if (tag == "Die" && !(gm.lvlCompletePanel?.ShownSelf ?? false) && Object.ShownSelf)
+        if (tag == "Die" && !Won && Object.ShownSelf)
         {
             gm.audioSource?.PlayOneShot(gm.brickBreak);
             Object.SetShown(false);
             if (ballPieces is not null) Runtime.CopyTemplate(ballPieces, Node.Position, Quaternion.Identity);
             Runtime.Stats.Increment("deaths");
-            CallAfter(0.5f, RestartingTheLevel);
+            // the shattered ball stops where it broke: nothing it would touch afterwards scores or breaks
+            move = false;
+            isCollided = false;
+            if (rb is not null)
+            {
+                rb.Velocity = Vector3.Zero;
+                rb.IsKinematic = true;
+            }
+            if (!SceneObject.Exists(gm.deathPanel)) CallAfter(0.5f, RestartingTheLevel);
             Events.RaiseDeath(new BallDeath(other, Node.Position));
         }
     }
@@ -127,6 +135,12 @@ public class BallManager : Behaviour
 
     private LevelEvents Events => LevelEvents.Of(Runtime);
 
+    /// <summary>
+    /// The level is won once its last block is cleared: nothing deadly counts from then on. A ball that fell through
+    /// the last block reaches the base before the completion panel shows, half a second later.
+    /// </summary>
+    private bool Won => gm is not null && (gm.blocks.Count == 0 || (gm.lvlCompletePanel?.ShownSelf ?? false));
+
     /// <summary>A scoring bounce heard by the level's listeners: the bounce, then its points.</summary>
     private void Scored(SceneObject piece, int points, int diamonds)
     {
@@ -146,7 +160,7 @@ public class BallManager : Behaviour
     /// <summary>True when a deadly object that would kill the ball touches it in this physics step.</summary>
     private bool TouchesDeadly()
     {
-        if (gm?.lvlCompletePanel?.ShownSelf ?? false) return false;
+        if (Won) return false;
         _touching.Clear();
         Runtime.Physics().Touching(Object, _touching);
         foreach (var o in _touching)
@@ -182,6 +196,7 @@ public class BallManager : Behaviour
             pieces.Remove(piece);
             Breaking(piece);
             Runtime.Destroy(piece);
+            if (placer is not null) RemovingPlacedObjectsOn(piece, placer);
             return;
         }
         var placed = placer.instantiatedPrefab;
@@ -201,6 +216,22 @@ public class BallManager : Behaviour
             placed.RemoveAt(i);
             Runtime.Destroy(entry);
             return;
+        }
+    }
+
+    /// <summary>
+    /// What was placed on a piece that broke goes with it, as it does above level 32 (where it breaks the piece);
+    /// left alone it would hang in the air over the hole.
+    /// </summary>
+    private void RemovingPlacedObjectsOn(SceneObject piece, RandomPlacer placer)
+    {
+        var placed = placer.instantiatedPrefab;
+        for (int i = placed.Count - 1; i >= 0; i--)
+        {
+            var entry = placed[i];
+            if (!SceneObject.Exists(entry) || !ReferenceEquals(entry.Find<getDownObject>()?.belowGO, piece)) continue;
+            placed.RemoveAt(i);
+            Runtime.Destroy(entry);
         }
     }
 
@@ -243,37 +274,85 @@ public class BallManager : Behaviour
         {
             var script = blocks[i].Find<BlockScript>();
             if (script is null || script.destroyedBlocks.Count != 0) continue;
-            temp = blocks[i];
-            blocks.RemoveAt(i);
-            Events.RaiseBlockClear(new BlockClear(temp, BlockClearCause.PiecesBroken, blocks.Count));
-            Runtime.Destroy(temp);
-            if (blocks.Count > 0)
+            ClearingBlock(i, BlockClearCause.PiecesBroken);
+        }
+    }
+
+    public override void OnPhysicsStep() => CheckingFallenBelowBlock();
+
+    /// <summary>
+    /// A ball that fell through a hole or a gap of the current block clears it: once the whole ball is below the
+    /// block's top, the block's remaining pieces (and what was placed on them) fall away, for no points, and the block
+    /// is cleared as a broken one is (the Holder's move, the next block's spikes, the rotation, the placer, or the
+    /// completion after the last block). Without it the block could never be cleared and the level never won.
+    /// </summary>
+    public void CheckingFallenBelowBlock()
+    {
+        if (!move || gm is null || gm.blocks.Count == 0 || !Object.ShownSelf) return;
+        var block = gm.blocks[0];
+        if (!SceneObject.Exists(block) || BallTop() >= SurfaceOf(block)) return;
+        ClearingBlock(0, BlockClearCause.FellBelow);
+    }
+
+    private float BallTop()
+    {
+        var collider = Object.Find<Collider>();
+        return collider is not null ? collider.Bounds.Max.Y : Node.Position.Y;
+    }
+
+    /// <summary>The top of the block's pieces and opening; the block's own height when none has a collider.</summary>
+    private static float SurfaceOf(SceneObject block)
+    {
+        float top = float.MinValue;
+        var node = block.Node;
+        for (int c = 0; c < node.ChildCount; c++)
+        {
+            var child = node.GetChild(c).Object;
+            if (child.Name is "TopSpikes" or "Locations") continue;
+            var collider = child.Find<Collider>();
+            if (collider is not null) top = MathF.Max(top, collider.Bounds.Max.Y);
+        }
+        return top == float.MinValue ? node.Position.Y : top;
+    }
+
+    /// <summary>Removes block <paramref name="i"/> from the list and destroys it, then readies the next block or completes the level.</summary>
+    private void ClearingBlock(int i, BlockClearCause cause)
+    {
+        var blocks = gm!.blocks;
+        temp = blocks[i];
+        blocks.RemoveAt(i);
+        Events.RaiseBlockClear(new BlockClear(temp, cause, blocks.Count));
+        // what was placed on the pieces that fall away goes with them
+        if (cause == BlockClearCause.FellBelow && RandomPlacer.Live is { } placed)
+            foreach (var o in placed.instantiatedPrefab)
+                if (SceneObject.Exists(o)) Runtime.Destroy(o);
+        Runtime.Destroy(temp);
+        if (blocks.Count > 0)
+        {
+            if (SceneObject.Exists(gm.Holder))
             {
-                if (SceneObject.Exists(gm.Holder))
+                Tweens.Play(TweenKind.MoveTo, gm.Holder!, HolderRise);
+                var top = blocks[0].Node;
+                for (int c = 0; c < top.ChildCount; c++)
                 {
-                    Tweens.Play(TweenKind.MoveTo, gm.Holder!, HolderRise);
-                    var top = blocks[0].Node;
-                    for (int c = 0; c < top.ChildCount; c++)
-                    {
-                        var child = top.GetChild(c).Object;
-                        if (child.Name != "TopSpikes") continue;
-                        Runtime.Destroy(child);
-                        // a destroyed child leaves the list: the next one is at this index now
-                        if (c >= top.ChildCount || top.GetChild(c).Object != child) c--;
-                    }
-                    gm.Holder!.Node.Rotation = Quaternion.Identity;
+                    var child = top.GetChild(c).Object;
+                    if (child.Name != "TopSpikes") continue;
+                    Runtime.Destroy(child);
+                    // a destroyed child leaves the list: the next one is at this index now
+                    if (c >= top.ChildCount || top.GetChild(c).Object != child) c--;
                 }
-                var placer = RandomPlacer.Live;
-                if (placer is not null)
-                {
-                    placer.ClearingTheList();
-                    placer.CreatingandArrangingPrefabs();
-                }
+                gm.Holder!.Node.Rotation = Quaternion.Identity;
             }
-            else
+            var placer = RandomPlacer.Live;
+            if (placer is not null)
             {
-                gm.StartRoutine(gm.LevelCompleted());
+                placer.ClearingTheList();
+                placer.CreatingandArrangingPrefabs();
             }
+        }
+        else
+        {
+            gm.StartRoutine(gm.LevelCompleted());
         }
     }
 
@@ -317,4 +396,35 @@ public class BallManager : Behaviour
     }
 
     public void RestartingTheLevel() => Runtime.LoadScene(Runtime.ActiveSceneName);
+
+    /// <summary>Height above the block's top at which a continued ball waits, as at the level start.</summary>
+    public const float ContinueDrop = 1f;
+
+    /// <summary>
+    /// After a death, the ball goes on from the current block: shown again and still, <see cref="ContinueDrop"/> above
+    /// the block, with the tower turned back as when the block became current (its opening under the ball, clear of
+    /// what is placed on the pieces). It falls at the next tap, with the score and the cleared blocks of the attempt.
+    /// False when there is nothing to go on from (the ball is alive, or no block is left).
+    /// </summary>
+    public bool ContinuingFromCurrentBlock()
+    {
+        if (gm is null || gm.blocks.Count == 0 || Object.ShownSelf || !SceneObject.Exists(gm.blocks[0])) return false;
+        isCollided = false;
+        move = false;
+        if (rb is not null)
+        {
+            rb.IsKinematic = true;
+            rb.Velocity = Vector3.Zero;
+        }
+        if (SceneObject.Exists(gm.Holder)) gm.Holder!.Node.Rotation = Quaternion.Identity;
+        var collider = Object.Find<Collider>();
+        float radius = collider is null ? 0f : collider.Bounds.Size.Y / 2f;
+        var p = Node.Position;
+        Node.Position = new Vector3(p.X, SurfaceOf(gm.blocks[0]) + radius + ContinueDrop, p.Z);
+        Object.SetShown(true);
+        gm.gameStarted = false;
+        if (gm.startTxt is { IsAttached: true } hint) hint.Object.SetShown(true);
+        Events.RaiseContinue(new BallContinue(Node.Position));
+        return true;
+    }
 }

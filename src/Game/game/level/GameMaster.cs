@@ -13,6 +13,9 @@ public class GameMaster : Behaviour
 {
     public static GameMaster? instance;
 
+    /// <summary>Diamonds for the first pass of a level.</summary>
+    public const int FirstPassDiamonds = 1;
+
     public int score;
     public int bestScore;
     public int diamondScore;
@@ -23,6 +26,11 @@ public class GameMaster : Behaviour
     public UIText? lvlCompletedTxt;
     public SceneObject? ingamePanel;
     public SceneObject? lvlCompletePanel;
+    /// <summary>
+    /// The death panel, set in the scene, which shows it after a death. A level with one waits for the player's choice
+    /// (continue, try again, menu) instead of reloading by itself.
+    /// </summary>
+    public SceneObject? deathPanel;
     public SceneObject? Holder;
     public SceneObject? baseBlock;
     public Material? blockMaterial;
@@ -95,10 +103,18 @@ public class GameMaster : Behaviour
         lvlCompletePanel?.SetShown(true);
         string sceneName = Runtime.ActiveSceneName;
         SetText(lvlCompletedTxt, QORVLocalization.getString("level") + " " + sceneName + " " + QORVLocalization.getString("pass"));
+        // the first pass of a level gives a diamond, so skins come within reach from the first levels on
+        int reward = Prefs.GetString(sceneName) == "1" ? 0 : FirstPassDiamonds;
         Prefs.SetString(sceneName, "1");
+        if (reward > 0)
+        {
+            diamondScore += reward;
+            Prefs.SetInt("DiamondScore", diamondScore);
+            SetText(diamondScoreTxt, diamondScore.ToString());
+        }
         Runtime.Stats.Increment("levels_completed");
         AdManager.instance?.ShowUnityAd();
-        LevelEvents.Of(Runtime).RaiseLevelCompletion(new LevelCompletion(sceneName, score));
+        LevelEvents.Of(Runtime).RaiseLevelCompletion(new LevelCompletion(sceneName, score, reward));
     }
 
     public void LevelSelection() => Runtime.LoadScene("Menu");

@@ -52,6 +52,8 @@ public sealed class TestAdCard
     public UIButton ClickArea { get; }
     public UIButton CloseButton { get; }
     public string CountdownText => _countdown?.Text ?? "";
+    /// <summary>A rewarded video whose reward has not come yet: closing it now skips it.</summary>
+    public bool RewardPending => _session.Format == AdFormat.RewardedVideo && !_session.RewardGranted;
 
     /// <summary>Per frame: the countdown of a rewarded video.</summary>
     public void Refresh()
