@@ -7,8 +7,8 @@ using Spindle.Platform.Host;
 namespace Spindle.Bench;
 
 /// <summary>
-/// Loading a level of the real app and running its first two frames (the first physics step puts the tower's pieces
-/// into the simulation): what a level costs before it plays, in time and bytes.
+/// Loading a level of the real app and running its first two frames (the load puts the tower's pieces into the
+/// simulation, the first frame starts the level's behaviours): what a level costs before it plays, in time and bytes.
 /// Run: dotnet run -c Release --project bench/Spindle.Bench -- --filter '*LevelLoadBench*'
 /// </summary>
 [MemoryDiagnoser]

@@ -1,9 +1,11 @@
+using Spindle.Platform.Audio;
 using Spindle.Platform.Engine;
 using Spindle.Platform.Host;
 using Spindle.Platform.Input;
 using Spindle.Platform.Physics;
 using Spindle.Platform.Services;
 using Spindle.Platform.Tweening;
+using Spindle.Platform.UI;
 
 namespace Engine.Tests;
 
@@ -97,6 +99,56 @@ public class HeadlessHostTests
         protected override IFrameClock CreateClock() => clock;
         protected override IFrameRenderer CreateRenderer() => new NoRenderer();
         protected override IInputSource? CreateInput() => null;
+    }
+
+    /// <summary>A host with an audio device: notes when it is opened, against the frames presented.</summary>
+    private sealed class AudioHost(Runtime runtime) : GameHost(runtime)
+    {
+        public readonly List<string> Journal = new();
+        public readonly SilentAudio Device = new();
+        protected override bool OpenWindow() => true;
+        protected override IFrameClock CreateClock() => new ScriptedClock(1 / 60f);
+        protected override IFrameRenderer CreateRenderer() => new JournalRenderer(Journal);
+        protected override IInputSource? CreateInput() => null;
+        protected override IAudioOutput CreateAudio()
+        {
+            Journal.Add("audio");
+            return Device;
+        }
+    }
+
+    private sealed class JournalRenderer(List<string> journal) : IFrameRenderer
+    {
+        public bool Draws => false;
+        public void Draw(Runtime runtime, UISystem ui) { }
+        public void Present() => journal.Add("present");
+        public bool SaveScreenshot(Runtime runtime, UISystem ui, string path) => false;
+        public void Dispose() { }
+    }
+
+    /// <summary>Notes which audio output each frame sees.</summary>
+    private sealed class AudioProbe : IRuntimeSystem
+    {
+        public SystemOrder Order => new(SystemStage.Tools);
+        public List<IAudioOutput> Seen { get; } = new();
+        public void BeforeFrame(Runtime runtime, float dt) => Seen.Add(runtime.Audio);
+    }
+
+    [Fact]
+    public void The_audio_device_opens_once_the_first_frame_is_presented_and_closes_with_the_run()
+    {
+        var w = new TestWorld();
+        var runtime = new Runtime(w.Services, w.Input);
+        var silent = runtime.Audio;
+        var probe = new AudioProbe();
+        runtime.AddSystem(probe);
+        var host = new AudioHost(runtime);
+
+        host.Run((frames, _) => frames == 3 ? "done" : null);
+
+        Assert.Equal(["present", "audio", "present", "present"], host.Journal);
+        Assert.Equal([silent, host.Device, host.Device], probe.Seen);
+        Assert.Same(silent, runtime.Audio);
     }
 
     /// <summary>Notes the frame time each frame runs with and counts physics steps.</summary>

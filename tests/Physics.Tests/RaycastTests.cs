@@ -148,9 +148,33 @@ public class RaycastTests
         Assert.Same(copy, hit.Object);
 
         s.Runtime.LoadScene("A");
+        // in the simulation with the load itself, before any frame or ray
+        Assert.Equal(1, s.Physics.ColliderCount);
         Assert.False(s.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out _));
         Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal("Floor", hit.Object.Name);
         Assert.Equal(1, s.Physics.ColliderCount);
+    }
+
+    private sealed class MoveOnStart : Behaviour
+    {
+        public override void OnStart() => Node.Position = new Vector3(20, 0, 0);
+    }
+
+    [Fact]
+    public void A_body_its_start_moves_is_found_where_it_went_from_the_first_frame()
+    {
+        using var s = new PhysicsScene();
+        s.Runtime.Scenes.Register("B", rt =>
+        {
+            var slab = rt.CreateObject("Slab");
+            slab.Attach(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
+            slab.Attach(new MoveOnStart());
+        });
+        s.Runtime.LoadScene("B");
+        s.Runtime.Step(PhysicsScene.Step);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        Assert.True(s.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Slab", hit.Object.Name);
     }
 }

@@ -25,8 +25,6 @@ internal sealed class RingPlayer
     /// <summary>Seconds the bot looks at a game's end before it taps to play again.</summary>
     public const float DismissSeconds = 1f;
 
-    private enum Kind { Gap, Good, Finish, Bad }
-
     private readonly IBotPointer _pointer;
     private readonly Vector2 _screen;
     private bool _newScene = true;
@@ -37,7 +35,8 @@ internal sealed class RingPlayer
     private bool _dismissed;
     private Vector2 _position;
     private SceneObject? _mappedRing;
-    private Kind[] _map = Array.Empty<Kind>();
+    private RingSurface[] _map = Array.Empty<RingSurface>();
+    private readonly RingMap _mapper = new();
 
     public RingPlayer(IBotPointer pointer, Vector2 screen)
     {
@@ -176,21 +175,15 @@ internal sealed class RingPlayer
         return null;
     }
 
-    /// <summary>Looks down onto the ring all around the ball's lane; the map holds angles on the ring (column yaw removed).</summary>
+    /// <summary>Reads the ring all around the ball's lane; the map holds angles on the ring (column yaw removed).</summary>
     private void Map(Runtime runtime, SceneObject ring, float top, float radius, float columnYaw)
     {
         _mappedRing = ring;
-        if (_map.Length != 360 / SampleStep) _map = new Kind[360 / SampleStep];
-        for (int i = 0; i < _map.Length; i++)
-        {
-            var origin = LevelGeometry.Direction(columnYaw + i * SampleStep) * radius + new Vector3(0, top + 0.4f, 0);
-            _map[i] = runtime.Physics().Raycast(origin, -Vector3.UnitY, out var hit, 1f, "Circles")
-                ? hit.Object.Tag switch { "Good" => Kind.Good, "Finish" => Kind.Finish, _ => Kind.Bad }
-                : Kind.Gap;
-        }
+        if (_map.Length != 360 / SampleStep) _map = new RingSurface[360 / SampleStep];
+        _mapper.Fill(runtime, ring, top, radius, columnYaw, SampleStep, _map);
     }
 
-    private static readonly Kind[] Preference = [Kind.Gap, Kind.Finish, Kind.Good];
+    private static readonly RingSurface[] Preference = [RingSurface.Gap, RingSurface.Finish, RingSurface.Good];
 
     /// <summary>The middle of the widest run of the best kind on the ring: a gap, else the finish, else a safe ring.</summary>
     private float? Target()

@@ -122,7 +122,8 @@ public sealed class BenchSystem : IRuntimeSystem, ILevelEventListener
         }
         if (_loaded) _every.Add(bytes - _lastBytes - _loadBytes);
         _loadBytes = 0;
-        _lastBytes = bytes;
+        // from here: what the recording itself allocated (a count table that grows) is not the next frame's
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         _sinceLoad++;
         if (_reported) return;
         // the same check the loop makes after this frame (frame count and time already include it)

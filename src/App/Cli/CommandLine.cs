@@ -53,9 +53,19 @@ public static class CommandLine
 
     private sealed record Parser(RootCommand Root, HelpOption Help, Dictionary<Command, ICommandDefinition> Definitions);
 
-    private static readonly Lazy<Parser> Built = new(Build);
+    // A command line that names no subcommand is parsed without them: making the subcommands' options is most of the
+    // parser's cost, and a game run needs none of them (a word that is no subcommand's name never reaches one).
+    private static readonly Lazy<Parser> Built = new(() => Build(withSubcommands: true));
+    private static readonly Lazy<Parser> RunOnly = new(() => Build(withSubcommands: false));
 
-    private static Parser Build()
+    private static Parser ParserFor(IReadOnlyList<string> args)
+    {
+        foreach (var arg in args)
+            if (Cli.Subcommands.Names.Contains(arg)) return Built.Value;
+        return RunOnly.Value;
+    }
+
+    private static Parser Build(bool withSubcommands)
     {
         var root = new RootCommand("spindle");
         root.SetAction(_ => ExitCodes.Ok);
@@ -63,7 +73,7 @@ public static class CommandLine
         foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
         var specs = new Dictionary<Command, ICommandDefinition> { [root] = RunCommand };
         RunCommand.AddTo(root);
-        foreach (var definition in Subcommands)
+        foreach (var definition in withSubcommands ? Subcommands : [])
         {
             var command = new Command(definition.Name, definition.Summary);
             definition.AddTo(command);
@@ -76,7 +86,7 @@ public static class CommandLine
     /// <summary>Runs what the arguments ask for and returns the exit code.</summary>
     public static int Execute(IReadOnlyList<string> args, Terminal terminal)
     {
-        var parser = Built.Value;
+        var parser = ParserFor(args);
         var result = parser.Root.Parse(args, Config);
         var definition = parser.Definitions.GetValueOrDefault(result.CommandResult.Command, RunCommand);
         if (result.GetResult(parser.Help) is not null)
@@ -87,7 +97,7 @@ public static class CommandLine
         Func<Terminal, int> run;
         try
         {
-            ThrowFirstError(args, result, definition);
+            ThrowFirstError(args, parser, result, definition);
             run = definition.Bind(result);
         }
         catch (UsageException e)
@@ -100,28 +110,30 @@ public static class CommandLine
     /// <summary>The options of a game run; <see cref="UsageException"/> on a bad option or value.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
-        var result = Built.Value.Root.Parse(args, Config);
-        if (result.CommandResult.Command != Built.Value.Root)
+        var parser = ParserFor(args);
+        var result = parser.Root.Parse(args, Config);
+        if (result.CommandResult.Command != parser.Root)
             throw new UsageException(args[0], "is a command, not an option of a game run");
-        ThrowFirstError(args, result, RunCommand);
+        ThrowFirstError(args, parser, result, RunCommand);
         return RunCommand.Read(result);
     }
 
-    private static void ThrowFirstError(IReadOnlyList<string> args, ParseResult result, ICommandDefinition definition)
+    private static void ThrowFirstError(IReadOnlyList<string> args, Parser parser, ParseResult result, ICommandDefinition definition)
     {
-        var flags = Subcommands.Append(RunCommand).SelectMany(s => s.FlagNames).ToHashSet(StringComparer.Ordinal);
+        HashSet<string>? flags = null;
         foreach (var arg in args.TakeWhile(a => a != "--"))
         {
             int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 && flags.Contains(arg[..eq]))
-                throw new UsageException(arg[..eq], "takes no value");
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || eq <= 2) continue;
+            flags ??= Subcommands.Append(RunCommand).SelectMany(s => s.FlagNames).ToHashSet(StringComparer.Ordinal);
+            if (flags.Contains(arg[..eq])) throw new UsageException(arg[..eq], "takes no value");
         }
 
         var knownOptions = definition.OptionNames.Append("--help").ToList();
         // an option followed by another option: the first one's value is missing
         foreach (var command in new[] { result.RootCommandResult, result.CommandResult }.Distinct())
             foreach (var option in command.Children.OfType<OptionResult>())
-                if (option.Tokens.FirstOrDefault(t => knownOptions.Contains(t.Value) || Built.Value.Root.Options.Any(o => o.Name == t.Value)) is { } next)
+                if (option.Tokens.FirstOrDefault(t => knownOptions.Contains(t.Value) || parser.Root.Options.Any(o => o.Name == t.Value)) is { } next)
                     throw new UsageException(option.Option.Name, $"needs a value (found {next.Value} after it)");
         foreach (var error in result.Errors)
             if (error.SymbolResult is OptionResult option)
@@ -153,7 +165,7 @@ public static class CommandLine
             var name = token.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? token[..eq] : token;
             return new UsageException(name, "unknown option" + Suggestions.Hint(name, knownOptions));
         }
-        var commands = definition == RunCommand ? Subcommands.Select(s => s.Name) : [];
+        var commands = definition == RunCommand ? Cli.Subcommands.Names : [];
         return new UsageException(token, "unexpected argument" + Suggestions.Hint(token, commands));
     }
 }

@@ -120,9 +120,12 @@ public static class AppHost
     {
         var worker = Task.Run(() =>
         {
-            WindowWarmUp.Start();
-            var scenes = SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
-            var start = SceneCatalog.ChooseStart(scenes, null);
+            // the scenes (the level file) and the services (the data folder, the preferences) are made side by side
+            var collecting = Task.Run(() =>
+            {
+                WindowWarmUp.Start();
+                return SceneCatalog.Collect(new PackagedFiles(startupLog), startupLog);
+            });
             AppServices app;
             try
             {
@@ -139,6 +142,17 @@ public static class AppHost
                 stderr.WriteLine($"spindle: cannot use the data folder {options.DataDir ?? "(default)"}: {e.Message}");
                 return (null, null, ExitCodes.Failed);
             }
+            SceneRegistry scenes;
+            try
+            {
+                scenes = collecting.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                app.Dispose();
+                throw;
+            }
+            var start = SceneCatalog.ChooseStart(scenes, null);
             return (app, Prepare(options, options, scenes, start, app, null, null, null), ExitCodes.Ok);
         });
         WindowHost.OpenAhead(RunHost.WindowOptionsFor(options));
@@ -241,6 +255,7 @@ public static class AppHost
                     result = RunHost.Run(composed.Host!, composed.Session.StopCheck(), stderr);
                 }
                 activeScene = composed.Runtime.ActiveSceneName;
+                composed.Runtime.GetSystem<SelfCheckAfterFirstFrame>()?.Complete();
             }
         }
         catch (Exception e)

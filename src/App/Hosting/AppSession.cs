@@ -17,6 +17,9 @@ public sealed class AppSession(AppOptions options, PlatformServices services, Bu
     /// <summary>Where the run prints what it reports besides its log (the bench table).</summary>
     public TextWriter Output { get; init; } = Console.Out;
 
+    /// <summary>The run draws in a window (its host is the window host).</summary>
+    public bool Windowed { get; init; }
+
     /// <summary>The recorded run this one replays, or null.</summary>
     public RecordedRun? Replaying { get; init; }
 

@@ -5,13 +5,19 @@ namespace Spindle.App.Hosting;
 
 /// <summary>
 /// At start-up, the packaged files are checked as `spindle check` checks them: each broken file gets one error line
-/// naming it and its first problem, and the run goes on with what the readers make of it.
+/// naming it and its first problem, and the run goes on with what the readers make of it. A headless run checks them
+/// before its start scene; a window run once its first frame is up (<see cref="SelfCheckAfterFirstFrame"/>).
 /// </summary>
 public static class PackagedSelfCheck
 {
-    public static void Install(AppSession session) =>
-        Run(AssetsRoot(session.Services), session.Log, (session.Services.Files as PackagedFiles)?.Replaced,
-            (session.Services.Files as PackagedFiles)?.ReplacedTexts);
+    public static void Install(AppSession session)
+    {
+        var services = session.Services;
+        var log = session.Log;
+        void Check() => Run(AssetsRoot(services), log, (services.Files as PackagedFiles)?.Replaced, (services.Files as PackagedFiles)?.ReplacedTexts);
+        if (!session.Windowed) Check();
+        else session.Runtime.AddSystem(new SelfCheckAfterFirstFrame(Check));
+    }
 
     public static string AssetsRoot(PlatformServices services) =>
         (services.Files as PackagedFiles)?.Root ?? PackagedFiles.DefaultRoot;

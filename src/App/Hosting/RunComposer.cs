@@ -39,6 +39,7 @@ public static class RunComposer
         SceneCatalog.CopyInto(plan.Scenes ?? SceneCatalog.Collect(services.Files, services.Log), runtime.Scenes);
         var session = new AppSession(plan.Options, services, plan.Settings ?? BuildSettings.Load(null, null, null), runtime)
         {
+            Windowed = plan.Host == RunHostKind.Window,
             Replaying = plan.Replaying,
             Output = plan.Output,
             Control = plan.Control ?? new RunControl(),

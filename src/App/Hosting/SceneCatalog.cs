@@ -1,4 +1,3 @@
-using System.Reflection;
 using Spindle.App.Levels;
 using Spindle.App.Scenes;
 using Spindle.Platform.Engine;
@@ -12,19 +11,26 @@ public static class SceneCatalog
     public const string DefaultStartScene = "Start";
 
     /// <summary>The level scenes of the packaged level file (problems go to <paramref name="log"/>), then the scenes of
-    /// every <see cref="ISceneSource"/> of this assembly that has a public parameterless constructor.</summary>
+    /// every <see cref="Sources"/> entry.</summary>
     public static SceneRegistry Collect(IPackagedFiles files, PlatformLog log)
     {
         var scenes = new SceneRegistry();
         new LevelSceneSource(files, log).Register(scenes);
-        var sources = typeof(ISceneSource).Assembly.GetTypes()
-            .Where(t => typeof(ISceneSource).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
-                        t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        foreach (var type in sources)
-            ((ISceneSource)Activator.CreateInstance(type)!).Register(scenes);
+        foreach (var make in Sources) make().Register(scenes);
         return scenes;
     }
+
+    /// <summary>Every <see cref="ISceneSource"/> of this assembly that has a public parameterless constructor, by full
+    /// type name; listed, so a start loads no other type of the app to find them.</summary>
+    public static readonly IReadOnlyList<Func<ISceneSource>> Sources =
+    [
+        () => new Scenes.AdsDemo.AdsDemoSceneSource(),
+        () => new Scenes.Menu.MenuSceneSource(),
+        () => new Scenes.Rings.RingsSceneSource(),
+        () => new Scenes.Sandbox.SandboxSceneSource(),
+        () => new Scenes.Showcase.ShowcaseScenes(),
+        () => new Scenes.Start.StartSceneSource(),
+    ];
 
     /// <summary>The requested scene, else "Start", else the first registered one, else the placeholder.</summary>
     public static string ChooseStart(SceneRegistry scenes, string? requested)

@@ -152,6 +152,7 @@ public sealed partial class Runtime
 
     internal void OnComponentAdded(Component component)
     {
+        _findVersion++;
         for (int i = 0; i < _trackerList.Count; i++) _trackerList[i].Added(component);
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -290,17 +291,34 @@ public sealed partial class Runtime
     }
 
     /// <summary>First component of type T on an active object, in creation order.</summary>
+    /// <remarks>The answer is kept until a component is added or an object is shown, hidden, re-parented or
+    /// destroyed: the players and systems that ask every frame do not scan the scene each time.</remarks>
     public T? FindComponent<T>() where T : class
     {
-        for (int i = 0; i < _objects.Count; i++)
+        if (!_found.TryGetValue(typeof(T), out var kept)) _found[typeof(T)] = kept = new FoundComponent();
+        else if (kept.Version == _findVersion) return (T?)kept.Component;
+        T? found = null;
+        for (int i = 0; i < _objects.Count && found is null; i++)
         {
             var o = _objects[i];
             if (o.IsDestroyed || !o.IsShown) continue;
-            var c = o.Find<T>();
-            if (c is not null) return c;
+            found = o.Find<T>();
         }
-        return null;
+        kept.Version = _findVersion;
+        kept.Component = found;
+        return found;
     }
+
+    /// <summary>The kept answer for one type (a class: the table's code is the runtime's own, not compiled at start).</summary>
+    private sealed class FoundComponent
+    {
+        public long Version = -1;
+        public object? Component;
+    }
+
+    private readonly Dictionary<Type, FoundComponent> _found = new();
+    /// <summary>Changes whenever an answer of <see cref="FindComponent{T}"/> may have changed.</summary>
+    private long _findVersion;
 
     /// <summary>Every component of type T on active objects, in creation order.</summary>
     public List<T> FindComponents<T>() where T : class

@@ -59,7 +59,11 @@ public sealed partial class Runtime
     /// A reader that saw the same version before knows that every object's <see cref="SceneObject.IsShown"/> stands.</summary>
     public long ShownVersion { get; private set; }
 
-    internal void HierarchyChanged() => ShownVersion++;
+    internal void HierarchyChanged()
+    {
+        ShownVersion++;
+        _findVersion++;
+    }
 
     /// <summary>Set when a node with static colliders at or below it moves, turns, scales, is re-parented, shown or
     /// hidden, or such a collider changes its shape; the physics world clears it when it has looked.</summary>

@@ -110,8 +110,9 @@ public abstract class GameHost
         var replay = Replay;
         var clock = _clock = replay is not null ? new ReplayFrameClock(replay, DeviceClock, ReplayFramesPerSecond) : CreateClock();
         var previousAudio = Runtime.Audio;
-        var audio = CreateAudio();
-        if (audio is not null) Runtime.Audio = audio;
+        // the audio device opens once the first frame is up: the window shows without waiting for it
+        IAudioOutput? audio = null;
+        bool audioOpened = false;
         var previousInput = Runtime.RawInput;
         var replayInput = replay is not null ? new ReplayInput() : null;
         var input = replayInput ?? CreateInput();
@@ -154,6 +155,12 @@ public abstract class GameHost
                 long work = Stopwatch.GetTimestamp() - start;
                 long workCpu = cpu ? ThreadCpu.Nanoseconds() : 0;
                 renderer.Present();
+                if (!audioOpened)
+                {
+                    audioOpened = true;
+                    audio = CreateAudio();
+                    if (audio is not null) Runtime.Audio = audio;
+                }
                 clock.FrameDone();
                 web?.WaitUntilIdle();
                 if (cpu)

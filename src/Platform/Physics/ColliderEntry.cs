@@ -1,4 +1,6 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -181,7 +183,24 @@ internal sealed class ColliderEntry
     /// hull are left for the shape's build to report.</summary>
     public static void PrepareHull(IReadOnlyList<Vector3> points) => MakeHull(points, out _);
 
+    /// <summary>Hulls of read-only point lists, by the list itself: scenes that share one list of points for many
+    /// colliders find its hull without copying or comparing the points.</summary>
+    private static readonly ConditionalWeakTable<ReadOnlyCollection<Vector3>, PointCloudShape> SharedHulls = new();
+
     private static PointCloudShape? MakeHull(IReadOnlyList<Vector3> points, out string? error)
+    {
+        error = null;
+        if (points is ReadOnlyCollection<Vector3> shared)
+        {
+            if (SharedHulls.TryGetValue(shared, out var known)) return known;
+            var hull = MakeHullOf(points, out error);
+            if (hull is not null) SharedHulls.AddOrUpdate(shared, hull);
+            return hull;
+        }
+        return MakeHullOf(points, out error);
+    }
+
+    private static PointCloudShape? MakeHullOf(IReadOnlyList<Vector3> points, out string? error)
     {
         error = null;
         if (points.Count < 4)

@@ -37,16 +37,12 @@ public sealed partial class PhysicsWorld
     /// and their contacts end without callbacks.</summary>
     public void ObjectDestroyed(SceneObject obj) => RemoveObject(obj);
 
-    /// <summary>A new scene: everything is forgotten and the live objects are read again (at the first sync). The hulls
-    /// of the scene's convex colliders are built now, as part of the load, so its first frame finds them made.</summary>
+    /// <summary>A new scene: everything is forgotten and the live objects are read again and brought into the
+    /// simulation now, as part of the load (their hulls, Jitter's bodies and shapes), so its first frame finds them made.</summary>
     public void SceneLoaded(Runtime runtime, string sceneName)
     {
         Clear();
-        runtime.CollectAllObjects(_scan);
-        for (int i = 0; i < _scan.Count; i++)
-            foreach (var component in _scan[i].Components)
-                if (component is ConvexCollider convex) ColliderEntry.PrepareHull(convex.Points);
-        _scan.Clear();
+        Sync(full: false);
     }
 
     private void Clear()

@@ -1,19 +1,18 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
 namespace Spindle.Platform.Services;
 
 /// <summary>Counters of one run, printed in the app's summary line (levels_completed, deaths, ads_shown...).</summary>
 public sealed class RunStats
 {
-    private readonly Dictionary<string, long> _counters = new(StringComparer.Ordinal);
+    // read every frame (the bench, the stop rules): a counter is a box read without a lock
+    private readonly ConcurrentDictionary<string, StrongBox<long>> _counters = new(StringComparer.Ordinal);
 
-    public void Increment(string name, long by = 1)
-    {
-        lock (_counters) _counters[name] = Get(name) + by;
-    }
+    public void Increment(string name, long by = 1) =>
+        Interlocked.Add(ref _counters.GetOrAdd(name, static _ => new StrongBox<long>()).Value, by);
 
-    public long Get(string name)
-    {
-        lock (_counters) return _counters.TryGetValue(name, out var v) ? v : 0;
-    }
+    public long Get(string name) => _counters.TryGetValue(name, out var box) ? Interlocked.Read(ref box.Value) : 0;
 
     private readonly List<KeyValuePair<string, string>> _notes = new();
 

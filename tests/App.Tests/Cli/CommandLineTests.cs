@@ -37,6 +37,8 @@ public sealed class CommandLineTests
     [InlineData("--set server_url=x", "--set: unknown key \"server_url\" (known: config_server, ")]
     [InlineData("--set levelend_advert=rules", "--set: levelend_advert must be \"direct\" or \"level_rules\", not \"rules\"")]
     [InlineData("--headless=yes", "--headless: takes no value")]
+    [InlineData("--search=yes", "--search: takes no value")]   // a subcommand's flag, on a line that names no subcommand
+    [InlineData("simulat", "simulat: unexpected argument (did you mean simulate?)")]
     [InlineData("--scene=NoSuchScene", "--scene: no scene named \"NoSuchScene\" (scenes: 1, 2, ")]
     [InlineData("--scene menu", "--scene: no scene named \"menu\" (did you mean Menu?)")]
     [InlineData("--scene adsdemo", "--scene: no scene named \"adsdemo\" (did you mean AdsDemo?)")]
@@ -85,6 +87,10 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("--headless", output);
         Assert.Equal("", error);
     }
+
+    [Fact]
+    public void The_subcommand_names_known_ahead_are_the_subcommands_names() =>
+        Assert.Equal(Subcommands.All.Select(s => s.Name), Subcommands.Names);
 
     [Fact]
     public void Help_prints_the_usage_and_exits_0()

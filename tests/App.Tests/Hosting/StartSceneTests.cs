@@ -29,6 +29,36 @@ public sealed class StartSceneTests
     }
 
     [Fact]
+    public void The_listed_scene_sources_are_every_one_of_the_app_in_name_order()
+    {
+        var found = typeof(ISceneSource).Assembly.GetTypes()
+            .Where(t => typeof(ISceneSource).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } &&
+                        t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => t.FullName).Order(StringComparer.Ordinal);
+        Assert.Equal(found, SceneCatalog.Sources.Select(make => make().GetType().FullName));
+    }
+
+    [Fact]
+    public void A_window_run_checks_its_packaged_files_once_when_the_second_frame_begins_or_when_it_ends()
+    {
+        var runtime = CoreSystems.NewRuntime(InMemoryPlatform.Create());
+        int checks = 0;
+        var check = new SelfCheckAfterFirstFrame(() => checks++);
+        runtime.AddSystem(check);
+        runtime.Step(1 / 60f);
+        Assert.Equal(0, checks);
+        runtime.Step(1 / 60f);
+        runtime.Step(1 / 60f);
+        check.Complete();
+        Assert.Equal(1, checks);
+
+        var ended = new SelfCheckAfterFirstFrame(() => checks++);
+        ended.Complete();
+        ended.Complete();
+        Assert.Equal(2, checks);
+    }
+
+    [Fact]
     public void Preferences_are_flushed_when_a_scene_loads()
     {
         var prefs = new MemoryPreferenceStore();

@@ -122,19 +122,25 @@ public sealed class RingsSceneSource : ISceneSource
         });
     }
 
+    /// <summary>Every sector's collider pieces, made once: the points are only read, so every sector shares them.</summary>
+    private static readonly Lazy<IReadOnlyList<Vector3>[]> SectorHulls = new(() =>
+    {
+        float solidHalf = 360f / Slots / 2f + SeamOverlap;
+        return [.. ConvexCollider.SplitRingSector(InnerRadius, OuterRadius, RingThickness, -solidHalf, 2 * solidHalf, segmentsPerPiece: 6).Select(p => (IReadOnlyList<Vector3>)Array.AsReadOnly(p))];
+    });
+
     private static void Sector(Runtime rt, SceneObject ring, string name, string tag, int slot, Material material)
     {
         float width = 360f / Slots;
         float half = width / 2f - 0.6f;
         // The drawn sectors keep a thin seam between them; the colliders close it (and overlap a little), so the
         // landing ray, cast from the ball's centre, cannot slip through a seam of every ring in turn.
-        float solidHalf = width / 2f + SeamOverlap;
         var o = rt.CreateObject(name, ring);
         o.Tag = tag;
         o.Layer = Layers.Circles;
         o.Node.LocalPosition = new Vector3(0, RingThickness / 2f, 0);
         o.Node.LocalRotation = LevelGeometry.Yaw(BallYaw + slot * width);
-        foreach (var points in ConvexCollider.SplitRingSector(InnerRadius, OuterRadius, RingThickness, -solidHalf, 2 * solidHalf, segmentsPerPiece: 6))
+        foreach (var points in SectorHulls.Value)
             o.Attach(new ConvexCollider { Points = points });
         o.Attach(new ShapeRenderer
         {
