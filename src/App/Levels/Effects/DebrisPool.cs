@@ -16,8 +16,12 @@ public sealed class DebrisPool
     public const int MaxNames = 64;
 
     private Runtime? _runtime;
-    private readonly Stack<FallingDebris> _free = new();
+    // copies without parts, and those with parts (for sources with child shapes): each source takes its own kind first
+    private readonly Stack<FallingDebris> _flat = new();
+    private readonly Stack<FallingDebris> _parted = new();
     private readonly List<FallingDebris> _all = new();
+    /// <summary>Parts a copy that needs any is given room for (the most a warmed source had), so it grows once.</summary>
+    private int _partsRoom;
     private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
 
     /// <summary>The pool of <paramref name="runtime"/>'s run.</summary>
@@ -30,7 +34,7 @@ public sealed class DebrisPool
 
     /// <summary>Copies kept, and those of them waiting to be handed out.</summary>
     public int Count => _all.Count;
-    public int Free => _free.Count;
+    public int Free => _flat.Count + _parted.Count;
 
     /// <summary>A copy of every shape under <paramref name="source"/> (its own and its children's), placed where they are,
     /// falling outwards along <paramref name="outward"/>.</summary>
@@ -48,8 +52,13 @@ public sealed class DebrisPool
     /// own and <paramref name="parts"/> parts, so the drops of a level that starts now make nothing new.</summary>
     public void Warm(int count, int own, int parts)
     {
-        foreach (var debris in _free) debris.Reserve(own, parts);
-        for (int i = _all.Count; i < Math.Min(count, MaxCopies); i++)
+        if (parts > 0) _partsRoom = Math.Max(_partsRoom, parts);
+        var kind = parts > 0 ? _parted : _flat;
+        int have = 0;
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i].HasParts == parts > 0) have++;
+        foreach (var debris in kind) debris.Reserve(own, parts);
+        for (int i = have; i < count && _all.Count < MaxCopies; i++)
         {
             var debris = Create("Debris");
             debris.Reserve(own, parts);
@@ -70,18 +79,15 @@ public sealed class DebrisPool
     internal void Release(FallingDebris debris)
     {
         debris.Object.SetShown(false);
-        _free.Push(debris);
+        (debris.HasParts ? _parted : _flat).Push(debris);
     }
 
     private FallingDebris Take(SceneObject source)
     {
-        FallingDebris? debris = null;
-        while (debris is null && _free.Count > 0)
-        {
-            debris = _free.Pop();
-            if (!SceneObject.Exists(debris.Object)) debris = null;
-        }
-        debris ??= Create(NameFor(source.Name));
+        var (own, parts) = FallingDebris.ShapesOf(source.Node);
+        bool parted = parts > 0;
+        var debris = Pop(parted ? _parted : _flat) ?? Pop(parted ? _flat : _parted) ?? Create(NameFor(source.Name));
+        if (parted) debris.Reserve(own, Math.Max(parts, _partsRoom));
         var obj = debris.Object;
         obj.Name = NameFor(source.Name);
         obj.Node.Position = source.Node.Position;
@@ -92,6 +98,16 @@ public sealed class DebrisPool
         debris.EndShapes();
         obj.SetShown(true);
         return debris;
+    }
+
+    private static FallingDebris? Pop(Stack<FallingDebris> free)
+    {
+        while (free.Count > 0)
+        {
+            var debris = free.Pop();
+            if (SceneObject.Exists(debris.Object)) return debris;
+        }
+        return null;
     }
 
     private FallingDebris Create(string name)

@@ -26,6 +26,9 @@ public sealed class FallingDebris : Behaviour
     private readonly List<ShapeRenderer> _parts = new();
     private int _ownUsed, _partsUsed;
 
+    /// <summary>True once the copy has room for parts.</summary>
+    internal bool HasParts => _parts.Count > 0;
+
     internal void Launch(Vector3 velocity, Vector3 tipAxis)
     {
         Velocity = velocity;

@@ -32,7 +32,10 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     public CameraView? View;
     public SoundSource? Sound;
 
-    private string[] _comboTexts = Array.Empty<string>();
+    /// <summary>Combo counts with a text of their own; a longer combo shows the last.</summary>
+    private const int ComboTexts = 64;
+    private const string ComboSeparator = " ×";
+    private string _comboWord = "";
     private DebrisPool? _debris;
     private bool _bounced, _dead, _started, _warmed;
     private int _combo;
@@ -46,8 +49,8 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     public override void OnStart()
     {
         string word = QORVLocalization.getString("combo");
-        _comboTexts = new string[64];
-        for (int i = 0; i < _comboTexts.Length; i++) _comboTexts[i] = word + " ×" + i.ToString(CultureInfo.InvariantCulture);
+        _comboWord = word;
+        Runtime.RunState<NumberTexts>().Prepare(word, ComboSeparator, 0, ComboTexts);
         LevelEvents.Of(Runtime).Subscribe(this);
         _debris = DebrisPool.Of(Runtime);
     }
@@ -58,31 +61,39 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     {
         _warmed = true;
         if (Master is null || _debris is null) return;
-        int most = 0, own = 1, parts = 0;
+        int pieces = 0, places = 0, own = 1, parts = PlacedParts;
         foreach (var block in Master.blocks)
         {
             if (!SceneObject.Exists(block)) continue;
             var node = block.Node;
-            int count = node.ChildCount + (block.Find<BlockScript>()?.prefabLocations?.Node.ChildCount ?? 0);
-            most = Math.Max(most, count);
+            int count = 0;
             for (int c = 0; c < node.ChildCount; c++)
             {
                 var piece = node.GetChild(c).Object;
                 if (!Falls(piece)) continue;
+                count++;
                 Widen(piece.Node, ref own, ref parts);
                 _debris.Name(piece.Name);
             }
+            pieces = Math.Max(pieces, count);
+            places = Math.Max(places, block.Find<BlockScript>()?.prefabLocations?.Node.ChildCount ?? 0);
         }
-        if (RandomPlacer.instance is { IsAttached: true } placer && ReferenceEquals(placer.Runtime, Runtime))
-            foreach (var placed in placer.instantiatedPrefab)
+        bool placing = RandomPlacer.instance is { IsAttached: true } placer && ReferenceEquals(placer.Runtime, Runtime);
+        if (placing)
+        {
+            foreach (var placed in RandomPlacer.instance!.instantiatedPrefab)
                 if (SceneObject.Exists(placed)) Widen(placed.Node, ref own, ref parts);
-        foreach (var name in PlacedNames) _debris.Name(name);
-        _debris.Warm(WarmBlocks * most, own, Math.Max(parts, PlacedParts));
+            foreach (var name in PlacedNames) _debris.Name(name);
+        }
+        _debris.Warm(WarmBlocks * pieces, own, 0);
+        if (placing) _debris.Warm(Math.Max(WarmBlocks * places, PlacedCopies), own, parts);
     }
 
     /// <summary>What the placer lays out, each a source of falling copies (and the most parts any of them has).</summary>
     private static readonly string[] PlacedNames = { "Diamond", "ExtraPoint", "triangle", "Obstacle 1", "Obstacle 2", "Obstacle 3" };
     private const int PlacedParts = 4;
+    /// <summary>Copies with parts kept at least once a level places objects (what fell on broken pieces falls too).</summary>
+    private const int PlacedCopies = 24;
     /// <summary>Blocks whose copies may be falling at once (a ball dropping through several blocks in a row).</summary>
     private const int WarmBlocks = 4;
 
@@ -133,7 +144,7 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     {
         _combo = e.Count;
         if (Hud?.Combo is not { } combo) return;
-        combo.Text = _comboTexts[Math.Min(e.Count, _comboTexts.Length - 1)];
+        combo.Text = Runtime.RunState<NumberTexts>().Get(_comboWord, ComboSeparator, Math.Clamp(e.Count, 0, ComboTexts - 1));
         combo.Object.SetShown(true);
         _comboAge = 0f;
     }
