@@ -107,6 +107,12 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         parts = Math.Max(parts, p);
     }
 
+    public override void OnDestroyed()
+    {
+        LevelEvents.Of(Runtime).Unsubscribe(this);
+        _debris?.Recall();
+    }
+
     public void OnPlayStarted(in PlayStart e) => _started = true;
 
     public void OnBounce(in BallBounce e)
