@@ -32,8 +32,12 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     public CameraView? View;
     public SoundSource? Sound;
 
-    private string[] _comboTexts = Array.Empty<string>();
-    private bool _bounced, _dead, _started;
+    /// <summary>Combo counts with a text of their own; a longer combo shows the last.</summary>
+    private const int ComboTexts = 64;
+    private const string ComboSeparator = " ×";
+    private string _comboWord = "";
+    private DebrisPool? _debris;
+    private bool _bounced, _dead, _started, _warmed;
     private int _combo;
     private float _comboAge = ComboSeconds, _deathAge;
 
@@ -45,12 +49,69 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     public override void OnStart()
     {
         string word = QORVLocalization.getString("combo");
-        _comboTexts = new string[64];
-        for (int i = 0; i < _comboTexts.Length; i++) _comboTexts[i] = word + " ×" + i.ToString(CultureInfo.InvariantCulture);
+        _comboWord = word;
+        Runtime.RunState<NumberTexts>().Prepare(word, ComboSeparator, 0, ComboTexts);
         LevelEvents.Of(Runtime).Subscribe(this);
+        _debris = DebrisPool.Of(Runtime);
     }
 
-    public override void OnDestroyed() => LevelEvents.Of(Runtime).Unsubscribe(this);
+    /// <summary>Enough falling copies for <see cref="WarmBlocks"/> blocks falling away at once, made in the level's first frame (once
+    /// its blocks and placements are laid out).</summary>
+    private void WarmDebris()
+    {
+        _warmed = true;
+        if (Master is null || _debris is null) return;
+        int pieces = 0, places = 0, own = 1, parts = PlacedParts;
+        foreach (var block in Master.blocks)
+        {
+            if (!SceneObject.Exists(block)) continue;
+            var node = block.Node;
+            int count = 0;
+            for (int c = 0; c < node.ChildCount; c++)
+            {
+                var piece = node.GetChild(c).Object;
+                if (!Falls(piece)) continue;
+                count++;
+                Widen(piece.Node, ref own, ref parts);
+                _debris.Name(piece.Name);
+            }
+            pieces = Math.Max(pieces, count);
+            places = Math.Max(places, block.Find<BlockScript>()?.prefabLocations?.Node.ChildCount ?? 0);
+        }
+        bool placing = RandomPlacer.instance is { IsAttached: true } placer && ReferenceEquals(placer.Runtime, Runtime);
+        if (placing)
+        {
+            foreach (var placed in RandomPlacer.instance!.instantiatedPrefab)
+                if (SceneObject.Exists(placed)) Widen(placed.Node, ref own, ref parts);
+            foreach (var name in PlacedNames) _debris.Name(name);
+        }
+        _debris.Warm(WarmBlocks * pieces, own, 0);
+        if (placing) _debris.Warm(Math.Max(WarmBlocks * places, PlacedCopies), own, parts);
+    }
+
+    /// <summary>What the placer lays out, each a source of falling copies (and the most parts any of them has).</summary>
+    private static readonly string[] PlacedNames = { "Diamond", "ExtraPoint", "triangle", "Obstacle 1", "Obstacle 2", "Obstacle 3" };
+    private const int PlacedParts = 4;
+    /// <summary>Copies with parts kept at least once a level places objects (what fell on broken pieces falls too).</summary>
+    private const int PlacedCopies = 24;
+    /// <summary>Blocks whose copies may be falling at once (a ball dropping through several blocks in a row).</summary>
+    private const int WarmBlocks = 4;
+
+    /// <summary>The parts of a block that fall away with it (its spikes and placement marks do not).</summary>
+    private static bool Falls(SceneObject piece) => piece.Name is not ("TopSpikes" or "Locations");
+
+    private static void Widen(SceneNode source, ref int own, ref int parts)
+    {
+        var (o, p) = FallingDebris.ShapesOf(source);
+        own = Math.Max(own, o);
+        parts = Math.Max(parts, p);
+    }
+
+    public override void OnDestroyed()
+    {
+        LevelEvents.Of(Runtime).Unsubscribe(this);
+        _debris?.Recall();
+    }
 
     public void OnPlayStarted(in PlayStart e) => _started = true;
 
@@ -77,7 +138,7 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         foreach (var placed in placer.instantiatedPrefab)
             if (SceneObject.Exists(placed) && ReferenceEquals(placed.Find<getDownObject>()?.belowGO, e.Piece)
                 && placed.Tag is not ("Diamond" or "ExtraPoint"))
-                FallingDebris.Drop(Runtime, placed, placed.Node.Position, 1.2f);
+                _debris?.Drop(placed, placed.Node.Position, 1.2f);
     }
 
     public void OnPickUp(in PickUp e)
@@ -89,7 +150,7 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
     {
         _combo = e.Count;
         if (Hud?.Combo is not { } combo) return;
-        combo.Text = _comboTexts[Math.Min(e.Count, _comboTexts.Length - 1)];
+        combo.Text = Runtime.RunState<NumberTexts>().Get(_comboWord, ComboSeparator, Math.Clamp(e.Count, 0, ComboTexts - 1));
         combo.Object.SetShown(true);
         _comboAge = 0f;
     }
@@ -102,12 +163,12 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
         for (int c = 0; c < block.ChildCount; c++)
         {
             var piece = block.GetChild(c).Object;
-            if (piece.Name is "TopSpikes" or "Locations") continue;
-            FallingDebris.Drop(Runtime, piece, Vector3.Transform(Vector3.UnitX, piece.Node.Rotation), 1.6f);
+            if (!Falls(piece)) continue;
+            _debris?.Drop(piece, Vector3.Transform(Vector3.UnitX, piece.Node.Rotation), 1.6f);
         }
         if (RandomPlacer.instance is { IsAttached: true } placer && ReferenceEquals(placer.Runtime, Runtime))
             foreach (var placed in placer.instantiatedPrefab)
-                if (SceneObject.Exists(placed)) FallingDebris.Drop(Runtime, placed, placed.Node.Position, 1.6f);
+                if (SceneObject.Exists(placed)) _debris?.Drop(placed, placed.Node.Position, 1.6f);
         Sound?.PlayOneShot(SynthClips.BreakClip);
     }
 
@@ -134,6 +195,7 @@ public sealed class LevelFeedback : Behaviour, ILevelEventListener
 
     public override void OnAfterFrame()
     {
+        if (!_warmed) WarmDebris();
         if (Balls is null || !Balls.IsAttached) return;
         float dt = Runtime.Time.FrameTime;
         var ball = Balls.Object;

@@ -11,6 +11,13 @@ public class Animations : Behaviour
     public float axisTo;
     public float time;
 
+    // made once: a placed object's loops start without allocating (nothing changes the arguments of a tween)
+    private static readonly TweenArgs DiamondBob = TweenArgs.Named("y", 0.5f, "time", 1f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth, "islocal", true);
+    private static readonly TweenArgs DiamondTurn = TweenArgs.Named("y", 20f, "time", 30f, "easeType", EaseType.Linear, "loopType", LoopType.Repeat, "islocal", true);
+    private static readonly TweenArgs TriangleTurn = TweenArgs.Named("y", 20f, "time", 35f, "easeType", EaseType.Linear, "loopType", LoopType.Repeat);
+    private static readonly TweenArgs ObstacleSquash = TweenArgs.Named("y", 0.1f, "time", 2f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth);
+    private static readonly TweenArgs ObstacleSwing = TweenArgs.Named("z", 65f, "time", 2f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth);
+
     public override void OnStart() => GOAnimations();
 
     public void GOAnimations()
@@ -20,17 +27,17 @@ public class Animations : Behaviour
         switch (go.Name)
         {
             case "Diamond":
-                Tweens.MoveBy(go, TweenArgs.Named("y", 0.5f, "time", 1f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth, "islocal", true));
-                Tweens.RotateBy(go, TweenArgs.Named("y", 20f, "time", 30f, "easeType", EaseType.Linear, "loopType", LoopType.Repeat, "islocal", true));
+                Tweens.Play(TweenKind.MoveBy, go, DiamondBob);
+                Tweens.Play(TweenKind.RotateBy, go, DiamondTurn);
                 break;
             case "triangle":
-                Tweens.RotateBy(go, TweenArgs.Named("y", 20f, "time", 35f, "easeType", EaseType.Linear, "loopType", LoopType.Repeat));
+                Tweens.Play(TweenKind.RotateBy, go, TriangleTurn);
                 break;
             case "Obstacle 2":
-                Tweens.ScaleTo(go, TweenArgs.Named("y", 0.1f, "time", 2f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth));
+                Tweens.Play(TweenKind.ScaleTo, go, ObstacleSquash);
                 break;
             case "Obstacle 3":
-                Tweens.RotateTo(go, TweenArgs.Named("z", 65f, "time", 2f, "easeType", EaseType.Linear, "loopType", LoopType.BackAndForth));
+                Tweens.Play(TweenKind.RotateTo, go, ObstacleSwing);
                 break;
         }
     }

@@ -371,29 +371,18 @@ public class BallManager : Behaviour
         }
     }
 
-    // "best N" for each record this level can reach, made with the level, so that a record in play allocates nothing
-    private string[] _bestTexts = [];
-    private string? _bestPrefix;
-    private int _bestTextsFrom;
-
+    // "best N" for each record this level can reach, made with the level (or kept from an earlier one), so that a
+    // record in play allocates nothing
     private void PrepareBestTexts()
     {
         if (gm is null) return;
         int reachable = 16;
         foreach (var block in gm.blocks)
             reachable += 2 * (block.Find<BlockScript>()?.destroyedBlocks.Count ?? 0);
-        _bestPrefix = Qorv.QORVLocalization.getString("best");
-        _bestTextsFrom = gm.Prefs.GetInt("BestScore") + 1;
-        _bestTexts = new string[Math.Min(reachable, 4096)];
-        for (int i = 0; i < _bestTexts.Length; i++) _bestTexts[i] = _bestPrefix + " " + (_bestTextsFrom + i);
+        Runtime.RunState<NumberTexts>().Prepare(Qorv.QORVLocalization.getString("best"), " ", gm.Prefs.GetInt("BestScore") + 1, Math.Min(reachable, 4096));
     }
 
-    private string BestText(int best)
-    {
-        string prefix = Qorv.QORVLocalization.getString("best");
-        int i = best - _bestTextsFrom;
-        return ReferenceEquals(prefix, _bestPrefix) && (uint)i < (uint)_bestTexts.Length ? _bestTexts[i] : prefix + " " + best;
-    }
+    private string BestText(int best) => Runtime.RunState<NumberTexts>().Get(Qorv.QORVLocalization.getString("best"), " ", best);
 
     public void RestartingTheLevel() => Runtime.LoadScene(Runtime.ActiveSceneName);
 
