@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Spindle.Platform.Host;
 
 // The floor that scripts/bench.sh measures spindle against: a bare raylib window of the game's size and title.
 //   floor                         open the window, draw one frame, print when it was presented, close
